@@ -1,0 +1,196 @@
+namespace Slingjet.Engine;
+
+/// <summary>
+/// A scene object: a named node of the hierarchy carrying components. Destroying it marks it absent at once;
+/// removal from the scene waits for the end of the frame.
+/// </summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = new(4);
+    private bool activeSelf = true;
+
+    public GameObject(string name = "GameObject") : this(name, GameRuntime.Current) { }
+
+    public GameObject(string name, GameRuntime runtime)
+    {
+        Name = name;
+        Runtime = runtime ?? throw new InvalidOperationException("No game runtime is running on this thread.");
+        Transform = new Transform(this);
+        Id = runtime.Register(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public GameRuntime Runtime { get; }
+    internal long Id { get; }
+
+    /// <summary>False once destroyed (at once, before the end-of-frame removal).</summary>
+    public bool IsAlive { get; private set; } = true;
+    internal bool Removed { get; set; }
+
+    /// <summary>Root objects marked so survive scene loads.</summary>
+    public bool KeptAcrossLoads { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void KeepAcrossLoads()
+    {
+        var root = Transform;
+        while (root.Parent != null) root = root.Parent;
+        root.GameObject.KeptAcrossLoads = true;
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>Adds a component and sets authored values on it before its creation step can run.</summary>
+    public T AddComponent<T>(Action<T> author) where T : Component, new()
+    {
+        var component = new T();
+        component.Bind(this);
+        components.Add(component);
+        author(component);
+        Runtime.OnComponentAdded(component);
+        return component;
+    }
+
+    private void Attach(Component component)
+    {
+        component.Bind(this);
+        components.Add(component);
+        Runtime.OnComponentAdded(component);
+    }
+
+    internal void RemoveComponentRecord(Component component) => components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsAlive) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsAlive) results.Add(t);
+    }
+
+    /// <summary>First component of the type on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var go = child.GameObject;
+            if (!go.IsAlive || (!includeInactive && !go.activeSelf)) continue;
+            var found = go.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>All components of the type on this object and its descendants, in hierarchy order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!IsAlive || (!includeInactive && !ActiveInHierarchy)) return;
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            var go = child.GameObject;
+            if (!includeInactive && !go.activeSelf) continue;
+            go.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        OnHierarchyChanged(wasActive);
+    }
+
+    /// <summary>Propagates a change of active-in-hierarchy to this object's and its descendants' components.</summary>
+    internal void OnHierarchyChanged(bool wasActive)
+    {
+        bool isActive = ActiveInHierarchy;
+        if (wasActive == isActive) return;
+        Propagate(isActive);
+    }
+
+    private void Propagate(bool nowActive)
+    {
+        if (!IsAlive) return;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (nowActive) Runtime.OnComponentActivated(c);
+            else Runtime.OnComponentDeactivated(c);
+        }
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            // Children with their own flag off are unaffected either way.
+            var child = children[i].GameObject;
+            if (child.activeSelf) child.Propagate(nowActive);
+        }
+    }
+
+    internal void MarkDestroyed()
+    {
+        if (!IsAlive) return;
+        IsAlive = false;
+        foreach (var c in components) c.MarkDestroyed();
+        foreach (var child in Transform.Children) child.GameObject.MarkDestroyed();
+    }
+
+    public override string ToString() => Name;
+}

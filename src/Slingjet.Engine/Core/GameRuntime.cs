@@ -1,0 +1,363 @@
+using System.Numerics;
+
+namespace Slingjet.Engine;
+
+/// <summary>
+/// The game platform: scene objects and their components, the frame loop, scenes, time, routines, tweens,
+/// physics and input. One runtime per thread; the latest one created on a thread is <see cref="Current"/>.
+/// </summary>
+/// <remarks>
+/// The frame, in this order (<see cref="Frame"/>):
+/// 1. input is sampled (the host or a script has set the pointer before the call);
+/// 2. start steps of components that have not started;
+/// 3. physics steps while the scaled-time accumulator holds one (fixed step of every component, one world
+///    step, contact callbacks), pointer hover, then the per-frame step of every component;
+/// 4. timed routines resume;
+/// 5. tweens advance;
+/// 6. late per-frame steps (camera follow);
+/// 7. deferred destroys, then a requested scene load (objects built, creation steps, scene-loaded notification;
+///    start steps wait for step 2 of the next frame).
+/// Rendering is the host's, after the call.
+/// </remarks>
+public sealed class GameRuntime
+{
+    [ThreadStatic] private static GameRuntime? current;
+
+    private readonly List<GameObject> objects = new();
+    internal readonly List<Camera> cameras = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<Component> pendingCreations = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private int batchDepth;
+    private long nextId;
+    private bool componentsDirty;
+
+    public GameRuntime(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        current = this;
+        Log = options.Log ?? new GameLog(null, echoToConsole: false);
+        Time = new GameTime();
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Paths = options.Paths ?? GamePaths.FromEnvironment();
+        Prefs = options.Prefs ?? new PreferenceStore(null, Log);
+        Physics = new PhysicsWorld(this);
+    }
+
+    /// <summary>The runtime of this thread (the latest created here, or the one made current).</summary>
+    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game runtime on this thread.");
+
+    public static bool HasCurrent => current != null;
+
+    public void MakeCurrent() => current = this;
+
+    public GameTime Time { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public GamePaths Paths { get; }
+    public PreferenceStore Prefs { get; }
+    public GameLog Log { get; }
+
+    /// <summary>Frames per second the game asks the host for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Raised when the game asks the host to release unreferenced resources; does not wait.</summary>
+    public GameEvent ReleaseUnusedResourcesRequested { get; } = new();
+    public void ReleaseUnusedResources() => ReleaseUnusedResourcesRequested.Raise();
+
+    /// <summary>The camera used for screen-to-world conversion: the first live camera tagged "MainCamera", else the first camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.GameObject.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    internal long Register(GameObject gameObject)
+    {
+        objects.Add(gameObject);
+        return nextId++;
+    }
+
+    // ---- frame loop -------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of game logic for a real frame duration in seconds.</summary>
+    public void Frame(float realSeconds)
+    {
+        current = this;
+        Input.BeginFrame(MainCamera);
+        Time.BeginFrame(realSeconds);
+        RunPendingStarts();
+
+        while (Time.TryTakeStep())
+        {
+            Time.InFixedStep = true;
+            ForEachComponent(static c => c.FixedUpdate());
+            Physics.Step(GameTime.FixedStep);
+            Physics.DispatchContacts();
+            Time.InFixedStep = false;
+        }
+
+        Physics.UpdatePointerHover();
+        ForEachComponent(static c => c.Update());
+        Routines.Tick();
+        Tweens.Tick();
+        ForEachComponent(static c => c.LateUpdate());
+        ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+        Input.EndFrame();
+    }
+
+    private void ForEachComponent(Action<Component> step)
+    {
+        // Components added during the walk wait for their start step next frame.
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { step(c); }
+            catch (Exception ex) { Log.Warning($"{c} failed: {ex}"); }
+        }
+    }
+
+    internal void RunPendingStarts()
+    {
+        // Start steps may create objects whose own start belongs to this same pass, so walk by index.
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            if (!c.IsAlive) { pendingStarts.RemoveAt(i--); continue; }
+            if (!c.Created || !c.IsActiveAndEnabled) continue;
+            pendingStarts.RemoveAt(i--);
+            c.Started = true;
+            try { c.OnStart(); }
+            catch (Exception ex) { Log.Warning($"{c} failed to start: {ex}"); }
+        }
+    }
+
+    // ---- creation -----------------------------------------------------------------------------------------
+
+    /// <summary>Runs a build with creation steps held back until the whole batch exists.</summary>
+    public void BuildBatch(Action build)
+    {
+        batchDepth++;
+        try { build(); }
+        finally
+        {
+            batchDepth--;
+            if (batchDepth == 0) FlushCreations();
+        }
+    }
+
+    /// <summary>Copies a template at a world position and rotation (degrees); its creation steps run before this returns.</summary>
+    public GameObject Instantiate(ObjectTemplate template, Vector3 position, float rotation = 0f, Transform? parent = null)
+    {
+        GameObject root = null!;
+        BuildBatch(() =>
+        {
+            root = template.Build(this);
+            if (parent != null) root.Transform.SetParent(parent);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        });
+        return root;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        components.Add(c);
+        pendingStarts.Add(c);
+        if (batchDepth > 0) pendingCreations.Add(c);
+        else if (c.GameObject.ActiveInHierarchy) Create(c);
+    }
+
+    private void FlushCreations()
+    {
+        // Creation steps may add components (outside any batch, so they are created at once).
+        for (int i = 0; i < pendingCreations.Count; i++)
+        {
+            var c = pendingCreations[i];
+            if (c.IsAlive && !c.Created && c.GameObject.ActiveInHierarchy) Create(c);
+        }
+        pendingCreations.Clear();
+    }
+
+    private void Create(Component c)
+    {
+        c.Created = true;
+        try { c.OnCreate(); }
+        catch (Exception ex) { Log.Warning($"{c} failed at creation: {ex}"); }
+        if (c.IsAlive && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCallbackDone)
+        {
+            c.EnabledCallbackDone = true;
+            try { c.OnEnable(); }
+            catch (Exception ex) { Log.Warning($"{c} failed when enabled: {ex}"); }
+        }
+    }
+
+    internal void OnComponentActivated(Component c)
+    {
+        if (!c.IsAlive || batchDepth > 0 && !c.Created) return;
+        if (!c.GameObject.ActiveInHierarchy) return;
+        if (!c.Created) { Create(c); return; }
+        if (c.Enabled && !c.EnabledCallbackDone)
+        {
+            c.EnabledCallbackDone = true;
+            try { c.OnEnable(); }
+            catch (Exception ex) { Log.Warning($"{c} failed when enabled: {ex}"); }
+        }
+    }
+
+    internal void OnComponentDeactivated(Component c)
+    {
+        if (!c.Created) return;
+        if (!c.GameObject.ActiveInHierarchy) Routines.StopAll(c);
+        if (!c.EnabledCallbackDone) return;
+        c.EnabledCallbackDone = false;
+        try { c.OnDisable(); }
+        catch (Exception ex) { Log.Warning($"{c} failed when disabled: {ex}"); }
+    }
+
+    // ---- lookups ------------------------------------------------------------------------------------------
+
+    /// <summary>First live component of the type on an active object (or any object when asked), in creation order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsAlive && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsAlive && (includeInactive || c.GameObject.ActiveInHierarchy)) results.Add(t);
+    }
+
+    /// <summary>The first live, active object carrying the tag, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+            if (o.IsAlive && o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var o in objects)
+            if (o.IsAlive && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    // ---- destruction --------------------------------------------------------------------------------------
+
+    /// <summary>Destroys an object and its descendants: absent at once, removed at the end of the frame.</summary>
+    public void Destroy(GameObject? gameObject)
+    {
+        if (gameObject == null || !gameObject.IsAlive) return;
+        gameObject.MarkDestroyed();
+        destroyQueue.Add(gameObject);
+    }
+
+    /// <summary>Destroys a single component: absent at once, removed at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || !component.IsAlive) return;
+        component.MarkDestroyed();
+        componentDestroyQueue.Add(component);
+    }
+
+    internal void ProcessDestroys()
+    {
+        // Destruction steps may destroy more; keep going until the queues stay empty.
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            for (int i = 0; i < componentDestroyQueue.Count; i++) RemoveComponent(componentDestroyQueue[i], detach: true);
+            componentDestroyQueue.Clear();
+            for (int i = 0; i < destroyQueue.Count; i++) RemoveObjectTree(destroyQueue[i]);
+            destroyQueue.Clear();
+        }
+        if (componentsDirty)
+        {
+            components.RemoveAll(static c => c.Removed);
+            objects.RemoveAll(static o => o.Removed);
+            componentsDirty = false;
+        }
+    }
+
+    private void RemoveObjectTree(GameObject go)
+    {
+        if (go.Removed) return;
+        go.Removed = true;
+        bool wasActive = go.ActiveInHierarchy;
+        foreach (var child in go.Transform.Children.ToArray()) RemoveObjectTree(child.GameObject);
+        foreach (var c in go.Components.ToArray()) RemoveComponent(c, detach: false, wasActive);
+        go.Transform.SetParentSilently(null);
+        componentsDirty = true;
+    }
+
+    private void RemoveComponent(Component c, bool detach, bool objectWasActive = true)
+    {
+        if (c.Removed) return;
+        c.Removed = true;
+        componentsDirty = true;
+        Routines.StopAll(c);
+        Tweens.KillTarget(c);
+        if (c.Created)
+        {
+            if (c.EnabledCallbackDone && objectWasActive)
+            {
+                c.EnabledCallbackDone = false;
+                try { c.OnDisable(); } catch (Exception ex) { Log.Warning($"{c} failed when disabled: {ex}"); }
+            }
+            try { c.OnDestroy(); } catch (Exception ex) { Log.Warning($"{c} failed when destroyed: {ex}"); }
+        }
+        if (detach) c.GameObject.RemoveComponentRecord(c);
+    }
+
+    /// <summary>Destroys every object that is not kept across loads (a scene load replaces the scene).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var o in objects)
+            if (o.IsAlive && o.Transform.Parent == null && !o.KeptAcrossLoads) Destroy(o);
+        ProcessDestroys();
+        pendingStarts.RemoveAll(static c => !c.IsAlive);
+    }
+}
+
+/// <summary>Optional overrides for a runtime: where files live, the log, the preference store.</summary>
+public sealed class EngineOptions
+{
+    public GamePaths? Paths { get; init; }
+    public GameLog? Log { get; init; }
+    public PreferenceStore? Prefs { get; init; }
+}

@@ -1,0 +1,34 @@
+using System.Text;
+
+namespace Slingjet.Engine;
+
+/// <summary>Writes files so that a crash at any moment leaves either the old or the new content, never a mix.</summary>
+public static class AtomicFile
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Writes <paramref name="path"/>.tmp in the same folder, flushes it to disk and renames it over the target.
+    /// When <paramref name="keepBackup"/> is set, the previous file is kept as <paramref name="path"/>.bak.
+    /// </summary>
+    public static void WriteAllText(string path, string text, bool keepBackup = false) =>
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text), keepBackup);
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        string tmp = path + ".tmp";
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        if (keepBackup && File.Exists(path))
+        {
+            // Copy rather than move, so the target never disappears between the two steps.
+            File.Copy(path, path + ".bak", overwrite: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+}

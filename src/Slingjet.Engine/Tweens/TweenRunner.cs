@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Slingjet.Engine;
+
+/// <summary>Creates and advances tweens (scaled time unless a tween asks for real time).</summary>
+public sealed class TweenRunner
+{
+    private readonly GameRuntime runtime;
+    private readonly List<Tween> tweens = new();
+
+    internal TweenRunner(GameRuntime runtime) => this.runtime = runtime;
+
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in tweens) if (t.IsActive) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Animates a float from its current value (read when the tween starts) to <paramref name="to"/>.</summary>
+    public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
+        Add(new FloatTween(getter, setter, to, duration));
+
+    /// <summary>Fades the alpha of a UI group, sprite, image or label; the target is the tween's target.</summary>
+    public Tween Fade(IAlphaTarget target, float to, float duration) =>
+        Add(new FloatTween(() => target.Alpha, a => target.Alpha = a, to, duration)).SetTarget(target);
+
+    /// <summary>Fades only the alpha of something coloured.</summary>
+    public Tween FadeColor(IColorTarget target, float to, float duration) =>
+        Add(new FloatTween(() => target.Color.A, a => target.Color = target.Color.WithAlpha(a), to, duration)).SetTarget(target);
+
+    /// <summary>Turns a transform to a world rotation along the shortest way.</summary>
+    public Tween Rotate(Transform transform, float toDegrees, float duration) =>
+        Add(new AngleTween(transform, toDegrees, duration)).SetTarget(transform);
+
+    public Tween Move(Transform transform, Vector3 to, float duration) =>
+        Add(new MoveTween(transform, to, duration)).SetTarget(transform);
+
+    /// <summary>A new empty sequence, already playing; append its steps right away.</summary>
+    public Sequence Sequence()
+    {
+        var s = new Sequence();
+        Add(s);
+        return s;
+    }
+
+    /// <summary>Calls back after a delay (scaled time unless set otherwise).</summary>
+    public Tween DelayedCall(float seconds, Action callback) => Add(new IntervalTween(seconds)).OnComplete(callback);
+
+    private T Add<T>(T tween) where T : Tween
+    {
+        tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Kills, without completing, every tween whose identifier or target equals the key.</summary>
+    public int Kill(object key)
+    {
+        int killed = 0;
+        foreach (var t in tweens)
+        {
+            if (!t.IsActive) continue;
+            if (Equals(t.Id, key) || ReferenceEquals(t.Target, key)) { t.IsKilled = true; killed++; }
+        }
+        return killed;
+    }
+
+    internal void KillTarget(object target)
+    {
+        foreach (var t in tweens)
+            if (t.IsActive && ReferenceEquals(t.Target, target)) t.IsKilled = true;
+    }
+
+    public bool IsTweening(object key)
+    {
+        foreach (var t in tweens)
+            if (t.IsActive && (Equals(t.Id, key) || ReferenceEquals(t.Target, key))) return true;
+        return false;
+    }
+
+    internal void Tick()
+    {
+        var time = runtime.Time;
+        int count = tweens.Count;
+        bool anyEnded = false;
+        for (int i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.OwnedBySequence) { anyEnded = true; continue; }
+            if (!t.IsActive) { anyEnded = true; continue; }
+            try { t.Advance(t.UsesRealTime ? time.UnscaledDeltaTime : time.FrameDelta); }
+            catch (Exception ex)
+            {
+                t.IsKilled = true;
+                runtime.Log.Warning($"A tween failed and was stopped: {ex}");
+            }
+            if (!t.IsActive) anyEnded = true;
+        }
+        if (anyEnded) tweens.RemoveAll(static t => !t.IsActive || t.OwnedBySequence);
+    }
+}
