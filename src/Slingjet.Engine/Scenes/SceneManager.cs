@@ -95,6 +95,12 @@ public sealed class SceneManager
         if (pendingLoad < 0) return;
         int index = pendingLoad;
         pendingLoad = -1;
+        Load(index);
+    }
+
+    // Kept apart from the per-frame check: the build closure would otherwise be allocated on every call.
+    private void Load(int index)
+    {
         string name = buildList[index];
         var build = FindBuilder(name) ?? throw new InvalidOperationException($"No builder for scene \"{name}\".");
         runtime.DestroySceneObjects();

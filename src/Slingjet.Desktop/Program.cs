@@ -1,0 +1,47 @@
+using Slingjet.Desktop.Runner;
+using Slingjet.Engine;
+using Slingjet.Game;
+
+namespace Slingjet.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        RunnerOptions options;
+        try { options = RunnerOptions.Parse(args); }
+        catch (UsageException ex) { return Fail(ex.Message); }
+        if (options.Help) { Console.WriteLine(RunnerOptions.Usage); return 0; }
+
+        try
+        {
+            var script = options.InputScript != null ? InputScript.Load(options.InputScript) : null;
+            var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
+            var log = GameLog.InFolder(paths.DataFolder);
+            GameRuntime runtime;
+            try { runtime = GameSetup.CreateRuntime(paths, log); }
+            catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
+
+            int startIndex = 0;
+            if (options.Scene != null)
+            {
+                var resolved = GameSetup.ResolveScene(runtime, options.Scene, out var problem);
+                if (resolved == null) return Fail($"--scene: {problem}");
+                startIndex = resolved.Value;
+            }
+            runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+            runtime.Scenes.LoadSceneNow(startIndex);
+
+            if (options.Headless) return HeadlessRunner.Run(options, runtime, script);
+            return WindowLauncher.Run(options, runtime, script);
+        }
+        catch (UsageException ex) { return Fail(ex.Message); }
+    }
+
+    private static int Fail(string message, int exitCode = 2)
+    {
+        Console.Error.WriteLine($"slingjet: {message}");
+        Console.Error.WriteLine("Try --help for the options.");
+        return exitCode;
+    }
+}

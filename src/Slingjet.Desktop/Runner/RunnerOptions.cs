@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Slingjet.Desktop.Runner;
+
+/// <summary>The command line of the game and of its scripted runs.</summary>
+public sealed class RunnerOptions
+{
+    public bool Headless { get; private set; }
+    public float FrameSeconds { get; private set; } = 1f / 60f;
+    public bool FrameSecondsGiven { get; private set; }
+    public long? Frames { get; private set; }
+    public string? Scene { get; private set; }
+    public string? InputScript { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool SizeGiven { get; private set; }
+    public string? TraceFile { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ConfigDir { get; private set; }
+    public bool Stats { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? MapFile { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: Slingjet [options]
+          --headless            run without a window, at a fixed frame time
+          --dt S                frame time in seconds for headless runs (default 1/60)
+          --frames N            exit with code 0 after N frames
+          --scene NAME|INDEX    start in this scene instead of build index 0
+          --map FILE            play a Tiled map file directly as a level
+          --input FILE          pointer script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up", "FRAME key NAME"
+                                (window pixels, origin top-left)
+          --size WxH            virtual screen size for headless runs and scripts (default 1280x720)
+          --trace FILE          write one JSON object per frame
+          --data-dir DIR        folder of the save file and the log
+          --config-dir DIR      folder of the settings
+          --stats               print frame statistics as one JSON line at exit
+          --screenshot FILE     render the frames in the window, save a PNG of the last one and exit
+          --help                show this text
+        """;
+
+    /// <summary>Parses arguments; throws <see cref="UsageException"/> naming the faulty argument.</summary>
+    public static RunnerOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunnerOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--dt":
+                {
+                    string v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0) || dt > 1 || float.IsNaN(dt))
+                        throw new UsageException($"--dt: \"{v}\" is not a frame time in seconds between 0 and 1");
+                    o.FrameSeconds = dt;
+                    o.FrameSecondsGiven = true;
+                    break;
+                }
+                case "--frames":
+                {
+                    string v = Value();
+                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new UsageException($"--frames: \"{v}\" is not a positive whole number");
+                    o.Frames = n;
+                    break;
+                }
+                case "--size":
+                {
+                    string v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 64 || h < 64 || w > 16384 || h > 16384)
+                        throw new UsageException($"--size: \"{v}\" is not a size like 1280x720 (64 to 16384 pixels each way)");
+                    o.Width = w;
+                    o.Height = h;
+                    o.SizeGiven = true;
+                    break;
+                }
+                case "--scene": o.Scene = Value(); break;
+                case "--map": o.MapFile = Value(); break;
+                case "--input": o.InputScript = Value(); break;
+                case "--trace": o.TraceFile = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--config-dir": o.ConfigDir = Value(); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                default: throw new UsageException($"unknown argument \"{a}\"");
+            }
+        }
+        if (o.Scene != null && o.MapFile != null) throw new UsageException("--scene and --map cannot be used together");
+        if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
+        return o;
+    }
+}
+
+/// <summary>A bad command line or script; the message names what was wrong. Exit code 2.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}

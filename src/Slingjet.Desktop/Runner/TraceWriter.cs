@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Slingjet.Engine;
+using Slingjet.Game.Core;
+
+namespace Slingjet.Desktop.Runner;
+
+/// <summary>Writes one JSON object per frame: time, scene, pointer, player and the game events raised in it.</summary>
+public sealed class TraceWriter : IDisposable
+{
+    private readonly FileStream stream;
+    private readonly Utf8JsonWriter writer;
+    private readonly List<string> events = new(32);
+
+    public TraceWriter(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--trace: cannot write \"{path}\": {ex.Message}");
+        }
+        writer = new Utf8JsonWriter(stream, new JsonWriterOptions { SkipValidation = true });
+        EventObserver.Observe(events.Add);
+    }
+
+    /// <summary>Records the frame that has just run.</summary>
+    public void WriteFrame(long frame, GameRuntime runtime)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("frame", frame);
+        writer.WriteNumber("time", runtime.Time.Time);
+        writer.WriteNumber("timeScale", runtime.Time.TimeScale);
+        writer.WriteString("scene", runtime.Scenes.ActiveScene?.Name);
+        writer.WriteStartObject("pointer");
+        writer.WriteNumber("x", runtime.Input.PointerPosition.X);
+        writer.WriteNumber("y", runtime.Input.PointerPosition.Y);
+        writer.WriteBoolean("held", runtime.Input.PointerHeldRaw);
+        writer.WriteEndObject();
+        if (PlayerProbe.TryRead(runtime, out var p))
+        {
+            writer.WriteStartObject("player");
+            writer.WriteNumber("x", p.X);
+            writer.WriteNumber("y", p.Y);
+            writer.WriteNumber("vx", p.VelocityX);
+            writer.WriteNumber("vy", p.VelocityY);
+            writer.WriteBoolean("grounded", p.Grounded);
+            writer.WriteEndObject();
+        }
+        else writer.WriteNull("player");
+        writer.WriteStartArray("events");
+        foreach (var e in events) writer.WriteStringValue(e);
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+        writer.Flush();
+        stream.WriteByte((byte)'\n');
+        writer.Reset();
+        events.Clear();
+    }
+
+    public void Dispose()
+    {
+        EventObserver.Observe(null);
+        writer.Dispose();
+        stream.Dispose();
+    }
+}
