@@ -125,7 +125,12 @@ public sealed class GameRuntime
         Tweens.Tick();
         ForEachComponent(static c => c.LateUpdate());
         ProcessDestroys();
-        Scenes.ProcessPendingLoad();
+        if (Scenes.LoadPending)
+        {
+            Scenes.ProcessPendingLoad();
+            // Duplicates that removed themselves during the load are gone before anything starts.
+            ProcessDestroys();
+        }
         Input.EndFrame();
     }
 

@@ -88,6 +88,7 @@ public sealed class SceneManager
     {
         LoadScene(buildIndex);
         ProcessPendingLoad();
+        runtime.ProcessDestroys();
     }
 
     internal void ProcessPendingLoad()

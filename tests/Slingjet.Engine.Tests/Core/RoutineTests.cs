@@ -1,0 +1,107 @@
+using System.Collections;
+using Slingjet.Engine;
+
+namespace Slingjet.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Host : Component
+    {
+        public readonly List<string> Log = new();
+
+        public IEnumerator Waits(object wait, string label)
+        {
+            Log.Add($"{label} begin");
+            yield return wait;
+            Log.Add($"{label} end");
+        }
+    }
+
+    private static (GameRuntime, Host) Setup()
+    {
+        var runtime = TestRuntime.New();
+        var host = new GameObject("Host").AddComponent<Host>();
+        return (runtime, host);
+    }
+
+    [Fact]
+    public void FirstPartRunsInsideTheStartingCall()
+    {
+        var (_, host) = Setup();
+        host.StartRoutine(host.Waits(new WaitSeconds(1), "a"));
+        Assert.Equal(new[] { "a begin" }, host.Log);
+    }
+
+    [Theory]
+    // time scale, wait kind, frames at 60 fps after which the wait must have ended (null: never within 120 frames)
+    [InlineData(1f, "scaled", 30)]
+    [InlineData(0.1f, "scaled", 300)]
+    [InlineData(0f, "scaled", null)]
+    [InlineData(0f, "real", 30)]
+    [InlineData(0.1f, "real", 30)]
+    public void WaitsFollowTheirClock(float timeScale, string kind, int? framesToEnd)
+    {
+        var (runtime, host) = Setup();
+        runtime.Time.TimeScale = timeScale;
+        object wait = kind == "scaled" ? new WaitSeconds(0.5f) : new WaitRealSeconds(0.5f);
+        var routine = host.StartRoutine(host.Waits(wait, "w"));
+        int limit = framesToEnd ?? 120;
+        // The end is seen within one frame of the exact time; a frame earlier it must still wait.
+        runtime.Run(limit - 2);
+        Assert.False(routine.IsDone);
+        runtime.Run(3);
+        Assert.Equal(framesToEnd != null, routine.IsDone);
+    }
+
+    [Fact]
+    public void FrameWaitResumesOnTheNextFrameNotTheSameOne()
+    {
+        var (runtime, host) = Setup();
+        runtime.Run(1);
+        host.StartRoutine(host.Waits(null!, "f"));
+        runtime.Run(1);
+        Assert.Equal(new[] { "f begin", "f end" }, host.Log);
+    }
+
+    [Fact]
+    public void StoppingByHandleOrDeactivatingTheObjectEndsTheRoutine()
+    {
+        var (runtime, host) = Setup();
+        var a = host.StartRoutine(host.Waits(new WaitSeconds(0.1f), "a"));
+        var b = host.StartRoutine(host.Waits(new WaitSeconds(0.1f), "b"));
+        host.StopRoutine(a);
+        host.GameObject.SetActive(false);
+        runtime.Run(30);
+        host.GameObject.SetActive(true);
+        runtime.Run(30);
+        Assert.True(a.IsDone);
+        Assert.True(b.IsDone);
+        Assert.Equal(new[] { "a begin", "b begin" }, host.Log);
+        host.StopRoutine(a); // stopping an ended routine is harmless
+    }
+
+    [Fact]
+    public void RoutinesOfKeptObjectsSurviveASceneLoad()
+    {
+        var (runtime, host) = Setup();
+        runtime.Scenes.SetBuildList(new[] { "Next" });
+        runtime.Scenes.RegisterBuilder("Next", _ => { });
+        host.GameObject.KeepAcrossLoads();
+        var r = host.StartRoutine(host.Waits(new WaitSeconds(0.2f), "k"));
+        runtime.Scenes.LoadScene(0);
+        runtime.Run(20);
+        Assert.True(r.IsDone);
+        Assert.Equal(new[] { "k begin", "k end" }, host.Log);
+    }
+
+    [Fact]
+    public void AFailingRoutineIsStoppedAndLoggedNotThrown()
+    {
+        var (runtime, host) = Setup();
+        static IEnumerator Boom() { yield return null; throw new InvalidOperationException("boom"); }
+        var r = host.StartRoutine(Boom());
+        runtime.Run(2);
+        Assert.True(r.IsDone);
+        Assert.Contains(runtime.Log.Lines, l => l.Contains("boom"));
+    }
+}
