@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Slingjet.Desktop;
+using Slingjet.Desktop.Runner;
+
+namespace Slingjet.Desktop.Tests;
+
+[Collection("Runner")]
+public class RunnerTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-runner-" + Guid.NewGuid().ToString("N"));
+
+    public RunnerTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string[] Args(params string[] extra) =>
+        new[] { "--headless", "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config") }
+            .Concat(extra).ToArray();
+
+    [Fact]
+    public void ScriptedRunWritesOneTraceLinePerFrameWithBottomLeftPointer()
+    {
+        string script = Path.Combine(folder, "input.txt");
+        File.WriteAllLines(script, new[] { "# press, drag, release", "2 down 100 50", "4 move 300 200", "6 up", "7 key Escape" });
+        string trace = Path.Combine(folder, "trace.jsonl");
+
+        int code = Program.Main(Args("--frames", "10", "--size", "800x600", "--input", script, "--trace", trace));
+
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(10, lines.Length);
+        Assert.Equal(Enumerable.Range(0, 10), lines.Select(l => l.GetProperty("frame").GetInt32()));
+        Assert.False(lines[1].GetProperty("pointer").GetProperty("held").GetBoolean());
+        var pressed = lines[2].GetProperty("pointer");
+        Assert.True(pressed.GetProperty("held").GetBoolean());
+        Assert.Equal(100, pressed.GetProperty("x").GetSingle());
+        Assert.Equal(550, pressed.GetProperty("y").GetSingle());
+        Assert.Equal(400, lines[5].GetProperty("pointer").GetProperty("y").GetSingle());
+        Assert.False(lines[6].GetProperty("pointer").GetProperty("held").GetBoolean());
+        Assert.Equal(10 / 60f, lines[9].GetProperty("time").GetSingle(), 4);
+        Assert.Equal("MainMenu", lines[0].GetProperty("scene").GetString());
+        Assert.Equal(JsonValueKind.Array, lines[0].GetProperty("events").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--dt", "-1")]
+    [InlineData("--size", "big")]
+    [InlineData("--scene", "Nowhere")]
+    [InlineData("--scene", "99")]
+    [InlineData("--bogus")]
+    [InlineData("--trace")]
+    public void BadArgumentsExitWithCodeTwo(params string[] bad)
+    {
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try { Assert.Equal(2, Program.Main(Args(bad))); }
+        finally { Console.SetError(old); }
+        Assert.Contains(bad[0].TrimStart('-').Split('=')[0], error.ToString());
+    }
+
+    [Theory]
+    [InlineData("5 jump", "input.txt:1")]
+    [InlineData("x down 1 2", "input.txt:1")]
+    [InlineData("1 down 1", "input.txt:1")]
+    [InlineData("3 up\n1 up", "input.txt:2")]
+    [InlineData("# fine\n2 key NoSuchKey", "input.txt:2")]
+    public void BadScriptLinesAreNamedAndExitWithCodeTwo(string content, string where)
+    {
+        string script = Path.Combine(folder, "input.txt");
+        File.WriteAllText(script, content.Replace("\\n", "\n"));
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try { Assert.Equal(2, Program.Main(Args("--frames", "3", "--input", script))); }
+        finally { Console.SetError(old); }
+        Assert.Contains(where, error.ToString());
+    }
+
+    [Fact]
+    public void StatsPrintOneJsonLineWithTheFrameCosts()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(0, Program.Main(Args("--frames", "120", "--stats"))); }
+        finally { Console.SetOut(old); }
+        var line = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{'));
+        var stats = JsonDocument.Parse(line).RootElement;
+        Assert.Equal(120, stats.GetProperty("frames").GetInt32());
+        foreach (var name in new[] { "update_ms_p50", "update_ms_p99", "alloc_bytes_per_frame", "peak_mb" })
+            Assert.True(stats.GetProperty(name).GetDouble() >= 0, name);
+    }
+}
