@@ -23,6 +23,10 @@ SHEETS = [
     ('launch_effect', 'gen_effects', 'launch_effect'),
     ('indicator', 'gen_effects', 'indicator'),
     ('radial_timer', 'gen_effects', 'radial_timer'),
+    ('fuel', 'gen_pickups', 'fuel'),
+    ('collectables', 'gen_pickups', 'collectables'),
+    ('checkpoint', 'gen_pickups', 'checkpoint'),
+    ('finish', 'gen_pickups', 'finish'),
 ]
 
 

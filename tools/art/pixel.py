@@ -172,6 +172,21 @@ class Canvas:
                 if col is not None:
                     self.set(x + i, y + j, col)
 
+    def composite(self, other, x, y):
+        """True alpha blending, for previews only (results leave the palette)."""
+        for j in range(other.h):
+            for i in range(other.w):
+                s = other.px[j * other.w + i]
+                if not s[3] or not self.inside(x + i, y + j):
+                    continue
+                k = (y + j) * self.w + x + i
+                d = self.px[k]
+                a = s[3] / 255.0
+                da = d[3] / 255.0
+                oa = a + da * (1 - a)
+                rgb = [int(round((s[n] * a + d[n] * da * (1 - a)) / oa)) for n in range(3)]
+                self.px[k] = (rgb[0], rgb[1], rgb[2], int(round(oa * 255)))
+
     def blit(self, other, x, y, alpha=1.0):
         for j in range(other.h):
             for i in range(other.w):
@@ -391,3 +406,36 @@ def lerp(a, b, t):
 def polar(cx, cy, r, deg):
     a = math.radians(deg)
     return cx + math.cos(a) * r, cy - math.sin(a) * r
+
+
+def point_in_poly(x, y, pts):
+    inside = False
+    n = len(pts)
+    j = n - 1
+    for i in range(n):
+        xi, yi = pts[i]
+        xj, yj = pts[j]
+        if (yi > y) != (yj > y) and x < (xj - xi) * (y - yi) / (yj - yi) + xi:
+            inside = not inside
+        j = i
+    return inside
+
+
+def star_points(cx, cy, r_out, r_in, n=5, start=90):
+    pts = []
+    for k in range(n * 2):
+        r = r_out if k % 2 == 0 else r_in
+        pts.append(polar(cx, cy, r, start + k * 180.0 / n))
+    return pts
+
+
+def fill_poly(cv, pts, col_fn):
+    """Fill a polygon; col_fn(x, y) gives the colour of each covered pixel."""
+    xs = [p[0] for p in pts]
+    ys = [p[1] for p in pts]
+    for y in range(int(min(ys)) - 1, int(max(ys)) + 2):
+        for x in range(int(min(xs)) - 1, int(max(xs)) + 2):
+            if point_in_poly(x + 0.5, y + 0.5, pts):
+                c = col_fn(x, y)
+                if c is not None:
+                    cv.set(x, y, c)

@@ -47,16 +47,16 @@ def sheet_panel(name):
     h = img.h + gap + clip_h
     panel = Canvas(w, h)
     panel.blit(backdrop(img.w, img.h, DARK), 0, 0)
-    panel.blit(img, 0, 0)
+    panel.composite(img, 0, 0)
     panel.blit(backdrop(img.w, img.h, LIGHT), img.w + gap, 0)
-    panel.blit(img, img.w + gap, 0)
+    panel.composite(img, img.w + gap, 0)
     y = img.h + gap
     for r in rows:
         x = 0
         rh = max(f['h'] for f in r)
         for f in r:
             panel.blit(backdrop(f['w'], rh, DARK, 2), x, y)
-            panel.blit(img.crop(f['x'], f['y'], f['w'], f['h']), x, y + rh - f['h'])
+            panel.composite(img.crop(f['x'], f['y'], f['w'], f['h']), x, y + rh - f['h'])
             x += f['w'] + gap
         y += rh + gap
     return panel

@@ -27,9 +27,9 @@ def main(argv):
     for fr in frames:
         crop = img.crop(fr['x'], fr['y'], fr['w'], fr['h'])
         cv.blit(backdrop(fr['w'], fr['h'], DARK, 1 << 30), x, 0)
-        cv.blit(crop, x, 0)
+        cv.composite(crop, x, 0)
         cv.blit(backdrop(fr['w'], fr['h'], LIGHT, 1 << 30), x, fr['h'] + gap)
-        cv.blit(crop, x, fr['h'] + gap)
+        cv.composite(crop, x, fr['h'] + gap)
         x += fr['w'] + gap
     os.makedirs(OUT, exist_ok=True)
     write_png(os.path.join(OUT, 'zoom.png'), cv.scaled(scale))
