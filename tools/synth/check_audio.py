@@ -51,7 +51,7 @@ def read_pcm(path):
     except FileNotFoundError:
         return None, ["missing (run tools/synth/make_audio.py)"]
     except (wave.Error, EOFError, OSError) as e:
-        return None, ["cannot be read as WAV: %s" % e]
+        return None, ["cannot be read as WAV: %s" % (e or "file is truncated")]
     if problems:
         return None, problems
     data = array.array("h")
@@ -106,8 +106,9 @@ def check_loop(name, bpm, bars):
     if len(data) < 4:
         return problems + ["too short"], ""
     problems += check_level(data, MUSIC_PEAK_DB)
-    # The seam must look like any other step in the waveform: compare the jump
-    # from the last sample to the first with the file's own step sizes.
+    # Coarse seam test: the jump from the last sample to the first must look
+    # like an ordinary step of this waveform. It catches gross faults such as a
+    # fade-out or a cut mid-note; --deep proves the seam exactly.
     steps = sorted(abs(data[i + 1] - data[i]) for i in range(len(data) - 1))
     typical = steps[int(len(steps) * 0.999)]
     seam = abs(data[0] - data[-1])

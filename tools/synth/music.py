@@ -380,7 +380,7 @@ def ingame_track(cycles=None):
     L.echo_track("lead", 0.75, 0.28, 4, 2800)
     L.echo_track("arp", 0.75, 0.25, 3, 2200)
     mix = L.mixdown({"bass": 0.5, "lead": 0.36, "double": 0.12, "arp": 0.16,
-                     "pad": 0.16, "kick": 0.62, "snare": 0.3, "hat": 0.11})
+                     "pad": 0.16, "kick": 0.62, "snare": 0.48, "hat": 0.3})
     return L, mix
 
 
@@ -462,7 +462,7 @@ def menu_track(cycles=None):
     L.echo_track("lead", 0.75, 0.35, 5, 2600)
     L.echo_track("stars", 1.5, 0.5, 5, 3000)
     mix = L.mixdown({"bass": 0.45, "pad": 0.2, "arp": 0.13, "lead": 0.34,
-                     "stars": 0.08, "kick": 0.45, "shaker": 0.07})
+                     "stars": 0.08, "kick": 0.45, "shaker": 0.15})
     mix = lowpass(mix, 9000, 1, circular=L.wrap)
     return L, mix
 

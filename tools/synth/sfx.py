@@ -17,8 +17,8 @@ def jump(rng):
     blip = lowpass(blip, 4200)
     body = tone(0.12, exp_sweep(140, 300, 0.1), "triangle", env=perc(0.003, 0.04))
     out = silence(dur)
-    place(out, air, 0.0, 0.9)
-    place(out, blip, 0.01, 0.45)
+    place(out, air, 0.0, 0.6)
+    place(out, blip, 0.01, 0.7)
     place(out, body, 0.0, 0.4)
     return echo(out, 0.045, 0.2, 2, damping=2500)
 
@@ -68,11 +68,11 @@ def death(rng):
     zap = tone(0.42, exp_sweep(1300, 90, 0.4), "square", duty=0.5,
                env=lin_sweep(1.0, 0.3, 0.42), vib_rate=28.0, vib_depth=1.2)
     zap = lowpass(zap, exp_sweep(5000, 900, 0.4))
-    place(out, zap, 0.0, 0.55)
+    place(out, zap, 0.0, 0.9)
     # Crunch: low-rate noise that gets coarser as it fades.
     crunch = noise(0.35, rng, rate=exp_sweep(3000, 600, 0.3), env=perc(0.003, 0.1))
     crunch = lowpass(crunch, 2500)
-    place(out, crunch, 0.24, 0.8)
+    place(out, crunch, 0.24, 0.6)
     thump = tone(0.2, exp_sweep(120, 40, 0.15), "sine", env=perc(0.002, 0.06))
     place(out, thump, 0.24, 0.7)
     return out
@@ -108,15 +108,11 @@ def checkpoint(rng):
 def coin(rng):
     # The two-step ping: a short low note, then the long high one.
     out = silence(0.15)
-    first = tone(0.045, note_hz("B5"), "square", duty=0.5, env=const_env(0.8))
-    second = tone(0.11, note_hz("E6"), "square", duty=0.5, env=perc(0.002, 0.04))
+    first = tone(0.045, note_hz("B5"), "square", duty=0.5, env=adsr(0.002, 0.01, 0.8, 0.006, 0.039))
+    second = tone(0.11, note_hz("E6"), "square", duty=0.5, env=perc(0.003, 0.04))
     place(out, first, 0.0, 0.5)
-    place(out, second, 0.04, 0.55)
+    place(out, second, 0.042, 0.6)
     return lowpass(out, 7000)
-
-
-def const_env(level):
-    return lambda t: level
 
 
 def main_collectable(rng):
@@ -225,9 +221,9 @@ def booster(rng):
     out = silence(0.3)
     sweep = tone(0.26, exp_sweep(220, 1300, 0.2), "square", duty=0.25,
                  env=perc(0.004, 0.09), vib_rate=35.0, vib_depth=0.5)
-    place(out, lowpass(sweep, 3800), 0.0, 0.5)
+    place(out, lowpass(sweep, 3800), 0.0, 0.75)
     air = bandpass(noise(0.3, rng, env=swell(0.02, 0.06, 0.2)), exp_sweep(700, 5000, 0.22), q=1.4)
-    place(out, air, 0.0, 0.7)
+    place(out, air, 0.0, 0.45)
     return echo(out, 0.05, 0.2, 2, damping=3000)
 
 

@@ -125,6 +125,17 @@ def _blep(t, dt):
     return 0.0
 
 
+DECLICK = 0.003  # every voice ends with this short fade so truncated tails never click
+
+
+def _declick(out):
+    m = min(len(out), n_samples(DECLICK))
+    n = len(out)
+    for i in range(m):
+        out[n - 1 - i] *= i / m
+    return out
+
+
 def tone(dur, freq, wave="square", env=None, duty=0.5, vib_rate=0.0,
          vib_depth=0.0, vib_delay=0.0, phase=0.0):
     """One oscillator voice.
@@ -163,7 +174,7 @@ def tone(dur, freq, wave="square", env=None, duty=0.5, vib_rate=0.0,
         ph += dt
         if ph >= 1.0:
             ph -= 1.0
-    return out
+    return _declick(out)
 
 
 def noise(dur, rng, rate=None, env=None):
@@ -187,7 +198,7 @@ def noise(dur, rng, rate=None, env=None):
                 ph -= math.floor(ph)
                 v = rng.uniform(-1.0, 1.0)
         out[i] = v * env(t) if env is not None else v
-    return out
+    return _declick(out)
 
 
 # --- filters -----------------------------------------------------------------
