@@ -3,7 +3,7 @@ make_audio.py trims to length, fades the ends and normalises."""
 
 import math
 
-from synth import (SR, TAU, adsr, add, bandpass, echo, exp_sweep, highpass, lin_sweep,
+from synth import (TAU, adsr, add, bandpass, echo, exp_sweep, highpass, lin_sweep,
                    lowpass, mul, noise, note_hz, perc, place, silence, swell, tone)
 
 
