@@ -47,6 +47,10 @@ public sealed class GameRuntime
         Paths = options.Paths ?? GamePaths.FromEnvironment();
         Prefs = options.Prefs ?? new PreferenceStore(null, Log);
         Physics = new PhysicsWorld(this);
+        Assets = new AssetStore(Paths);
+        Audio = new AudioSystem(options.AudioBackend, Log);
+        Rendering = new RenderWorld();
+        Ui = new UiSystem(this);
     }
 
     /// <summary>The runtime of this thread (the latest created here, or the one made current).</summary>
@@ -65,6 +69,13 @@ public sealed class GameRuntime
     public GamePaths Paths { get; }
     public PreferenceStore Prefs { get; }
     public GameLog Log { get; }
+    /// <summary>Sprite sheets and sounds from the content folder, by name.</summary>
+    public AssetStore Assets { get; }
+    public AudioSystem Audio { get; }
+    /// <summary>What the world shows (sprites, tile maps, particles), for the host to draw.</summary>
+    public RenderWorld Rendering { get; }
+    /// <summary>Screen-space UI: pointer dispatch to widgets and the UI draw list.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>Frames per second the game asks the host for.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -107,6 +118,7 @@ public sealed class GameRuntime
     {
         current = this;
         Input.BeginFrame(MainCamera);
+        Ui.Tick();
         Time.BeginFrame(realSeconds);
         RunPendingStarts();
 
@@ -365,4 +377,6 @@ public sealed class EngineOptions
     public GamePaths? Paths { get; init; }
     public GameLog? Log { get; init; }
     public PreferenceStore? Prefs { get; init; }
+    /// <summary>What plays sound (the host's); silent when not given.</summary>
+    public IAudioBackend? AudioBackend { get; init; }
 }

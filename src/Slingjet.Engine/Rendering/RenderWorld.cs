@@ -1,0 +1,81 @@
+namespace Slingjet.Engine;
+
+/// <summary>What a world draw-list entry is.</summary>
+public enum RenderItemKind { Sprite, TileMap, Particles }
+
+/// <summary>One entry of the world draw list: a sprite, a tile map or a particle system, with its sort keys.</summary>
+public readonly struct RenderItem
+{
+    internal RenderItem(RenderItemKind kind, Component source, int layer, int order, int sequence)
+    {
+        Kind = kind;
+        Source = source;
+        SortingLayer = layer;
+        SortingOrder = order;
+        Sequence = sequence;
+    }
+
+    public RenderItemKind Kind { get; }
+    public Component Source { get; }
+    public int SortingLayer { get; }
+    public int SortingOrder { get; }
+    internal int Sequence { get; }
+
+    public SpriteRenderer? SpriteRenderer => Source as SpriteRenderer;
+    public TileMapRenderer? TileMapRenderer => Source as TileMapRenderer;
+    public ParticleSystem? ParticleSystem => Source as ParticleSystem;
+}
+
+/// <summary>
+/// Everything the world shows, kept for the host. Each frame the host calls <see cref="BuildDrawList"/> and draws
+/// the entries in order (sorting layer, then order in layer, then creation order, so equal keys never flicker).
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<TileMapRenderer> tileMaps = new();
+    private readonly List<ParticleSystem> particles = new();
+    private readonly List<RenderItem> drawList = new();
+    private int nextSequence;
+
+    public IReadOnlyList<SpriteRenderer> Sprites => sprites;
+    public IReadOnlyList<TileMapRenderer> TileMaps => tileMaps;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particles;
+
+    internal void Add(SpriteRenderer r) { r.RenderSequence = nextSequence++; sprites.Add(r); }
+    internal void Remove(SpriteRenderer r) => sprites.Remove(r);
+    internal void Add(TileMapRenderer r) { r.RenderSequence = nextSequence++; tileMaps.Add(r); }
+    internal void Remove(TileMapRenderer r) => tileMaps.Remove(r);
+    internal void Add(ParticleSystem p) { p.RenderSequence = nextSequence++; particles.Add(p); }
+    internal void Remove(ParticleSystem p) => particles.Remove(p);
+
+    /// <summary>Visible sprites, tile maps and particle systems in draw order. The list is reused: read it before the next call.</summary>
+    public IReadOnlyList<RenderItem> BuildDrawList()
+    {
+        drawList.Clear();
+        foreach (var s in sprites)
+            if (s.IsVisible) drawList.Add(new RenderItem(RenderItemKind.Sprite, s, s.SortingLayer, s.SortingOrder, s.RenderSequence));
+        foreach (var t in tileMaps)
+            if (t.IsVisible) drawList.Add(new RenderItem(RenderItemKind.TileMap, t, t.SortingLayer, t.SortingOrder, t.RenderSequence));
+        foreach (var p in particles)
+            if (p.IsActiveAndEnabled && p.ParticleCount > 0) drawList.Add(new RenderItem(RenderItemKind.Particles, p, p.SortingLayer, p.SortingOrder, p.RenderSequence));
+        SortStable(drawList);
+        return drawList;
+    }
+
+    // Sequence breaks ties, so the order is total and the unstable sort is still deterministic.
+    private static void SortStable(List<RenderItem> items) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(new ItemOrder());
+
+    private readonly struct ItemOrder : IComparer<RenderItem>
+    {
+        public int Compare(RenderItem a, RenderItem b) => RenderWorld.Compare(a, b);
+    }
+
+    private static int Compare(in RenderItem a, in RenderItem b)
+    {
+        if (a.SortingLayer != b.SortingLayer) return a.SortingLayer.CompareTo(b.SortingLayer);
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+}
