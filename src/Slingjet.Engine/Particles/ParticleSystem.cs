@@ -130,7 +130,7 @@ public sealed class ParticleSystem : Component
     public void Burst(int count)
     {
         EnsurePool();
-        for (int i = 0; i < count; i++) Emit();
+        for (int i = 0; i < count; i++) Emit(0f);
         if (live > 0) IsPlaying = true;
     }
 
@@ -143,11 +143,13 @@ public sealed class ParticleSystem : Component
         if (IsEmitting)
         {
             playTime += dt;
-            emitAccumulator += dt * MathF.Max(0, EmissionRate);
+            float rate = MathF.Max(0, EmissionRate);
+            emitAccumulator += dt * rate;
             while (emitAccumulator >= 1f)
             {
                 emitAccumulator -= 1f;
-                Emit();
+                // Born part-way through the step: pre-age it, so a long step does not emit a clump.
+                Emit(MathF.Min(emitAccumulator / rate, dt));
             }
             if (!Looping && playTime >= Duration) IsEmitting = false;
         }
@@ -210,7 +212,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private void Emit()
+    private void Emit(float age)
     {
         if (live >= pool.Length || !(StartLifetime > 0)) return;
         ref var p = ref pool[live++];
@@ -225,9 +227,9 @@ public sealed class ParticleSystem : Component
             offset = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
         }
         var origin = SimulationSpace == ParticleSimulationSpace.World ? Transform.Position2D : Vector2.Zero;
-        p.SimPosition = origin + offset;
         p.Velocity = dir * StartSpeed;
-        p.Age = 0;
+        p.SimPosition = origin + offset + p.Velocity * age;
+        p.Age = age;
         p.Lifetime = StartLifetime;
         p.StartSize = StartSize;
         p.Size = StartSize;
