@@ -27,6 +27,7 @@ SHEETS = [
     ('collectables', 'gen_pickups', 'collectables'),
     ('checkpoint', 'gen_pickups', 'checkpoint'),
     ('finish', 'gen_pickups', 'finish'),
+    ('tiles', 'gen_tiles', 'build'),
 ]
 
 

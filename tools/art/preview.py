@@ -62,6 +62,77 @@ def sheet_panel(name):
     return panel
 
 
+SCENE = [
+    "bbbbbbbbbbbbbbbbbbbb",
+    "bbbbbbbbbbwbbbbbbbbb",
+    "bbbbbbbbbbbbbbbbbbbb",
+    "bbbbbbbbbbbbbbbPpQbb",
+    "bbbbbbbbbbbbbbbbbbbb",
+    "bbbbbbbb0123bbbbbbbb",
+    "bbbbbbbbCCCCbbbbbbbb",
+    "bbbTtUbbbbbbbbbbbbbb",
+    "bbbLfRbbbbbbbbbbbbbb",
+    "7tttJfItttttUbbbbbbb",
+    "fffffffffFfffRvvvvLt",
+    "fffFfffffffffRssssLf",
+]
+SCENE_KEY = {
+    'T': 'ground_top_left', 't': 'ground_top', 'U': 'ground_top_right', 'L': 'ground_left',
+    'f': 'ground_fill', 'F': 'ground_fill_1', 'R': 'ground_right', 'J': 'ground_inner_top_right',
+    'I': 'ground_inner_top_left', '7': 'ground_top', 'P': 'metal_platform_left', 'p': 'metal_platform',
+    'Q': 'metal_platform_right', '0': 'metal_0', '1': 'metal_1', '2': 'metal_2', '3': 'metal_3',
+    'C': 'crumble_0', 'v': 'spikes_up', 's': 'metal_0', 'w': 'background_window',
+}
+
+
+def scene_panel():
+    """A little mock level to judge how the tiles join."""
+    with open(os.path.join(SPRITES, 'tiles.json')) as f:
+        desc = json.load(f)
+    img = read_png(os.path.join(SPRITES, desc['image']))
+    tiles = {fr['name']: img.crop(fr['x'], fr['y'], fr['w'], fr['h']) for fr in desc['frames']}
+    w, h = len(SCENE[0]) * 16, len(SCENE) * 16
+    cv = Canvas(w, h)
+    bg_path = os.path.join(SPRITES, 'background.json')
+    if os.path.exists(bg_path):
+        with open(bg_path) as f:
+            bdesc = json.load(f)
+        bimg = read_png(os.path.join(SPRITES, bdesc['image']))
+        for fr in bdesc['frames']:
+            cv.composite(bimg.crop(fr['x'], fr['y'], fr['w'], fr['h']), 0, 0)
+    else:
+        cv.px = [(16, 14, 30, 255)] * (w * h)
+    for j, row in enumerate(SCENE):
+        for i, ch in enumerate(row):
+            name = SCENE_KEY.get(ch)
+            if ch == 'b' or (ch == 'w'):
+                back = 'background_%d' % ((i * 7 + j * 3) % 4) if ch == 'b' else 'background_window'
+                if 2 <= j <= 8 and 5 <= i <= 15:
+                    cv.composite(tiles[back], i * 16, j * 16)
+                continue
+            if name:
+                cv.composite(tiles[name], i * 16, j * 16)
+    extras = []
+    for sheet, frame, x, y in (('player', 'idle_0', 120, 56), ('jetpack', 'full_0', 120, 56),
+                               ('fuel', 'fuel_idle_1', 200, 100), ('collectables', 'coin_idle_0', 40, 132),
+                               ('collectables', 'coin_idle_2', 56, 132), ('collectables', 'main_idle_0', 260, 30),
+                               ('checkpoint', 'lit_1', 16, 120), ('finish', 'flag_wave_0', 288, 128),
+                               ('fuel', 'exploding_idle_1', 230, 60)):
+        p = os.path.join(SPRITES, sheet + '.json')
+        if not os.path.exists(p):
+            continue
+        with open(p) as f:
+            d = json.load(f)
+        im = read_png(os.path.join(SPRITES, d['image']))
+        fr = [q for q in d['frames'] if q['name'] == frame][0]
+        extras.append((im.crop(fr['x'], fr['y'], fr['w'], fr['h']), x, y))
+    # draw the jetpack before the player so it sits behind
+    extras[0], extras[1] = extras[1], extras[0]
+    for im, x, y in extras:
+        cv.composite(im, x, y)
+    return cv
+
+
 def main(argv):
     scale = 4
     names = []
@@ -78,6 +149,10 @@ def main(argv):
         p = sheet_panel(n)
         write_png(os.path.join(OUT, n + '.png'), p.scaled(scale))
         panels.append(p)
+    if os.path.exists(os.path.join(SPRITES, 'tiles.json')):
+        sc = scene_panel()
+        write_png(os.path.join(OUT, 'scene.png'), sc.scaled(scale))
+        panels.insert(0, sc)
     pad = 6
     w = max(p.w for p in panels) + pad * 2
     h = sum(p.h + pad for p in panels) + pad
