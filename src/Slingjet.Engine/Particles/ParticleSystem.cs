@@ -166,7 +166,8 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnDestroy() => Runtime.Rendering.Remove(this);
 
-    protected internal override void Update() => Step(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDelta);
+    // Late, so emission and local-space particles use where the object ended up this frame.
+    protected internal override void LateUpdate() => Step(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDelta);
 
     private void EnsurePool()
     {

@@ -50,7 +50,7 @@ public sealed class RenderWorld
     internal void Remove(ParticleSystem p) => particles.Remove(p);
 
     /// <summary>Visible sprites, tile maps and particle systems in draw order. The list is reused: read it before the next call.</summary>
-    public IReadOnlyList<RenderItem> BuildDrawList()
+    public ListView<RenderItem> BuildDrawList()
     {
         drawList.Clear();
         foreach (var s in sprites)
@@ -60,19 +60,17 @@ public sealed class RenderWorld
         foreach (var p in particles)
             if (p.IsActiveAndEnabled && p.ParticleCount > 0) drawList.Add(new RenderItem(RenderItemKind.Particles, p, p.SortingLayer, p.SortingOrder, p.RenderSequence));
         SortStable(drawList);
-        return drawList;
+        return new ListView<RenderItem>(drawList);
     }
+
+    // A cached delegate: sorting through an IComparer would allocate a new delegate on every call.
+    private static readonly Comparison<RenderItem> ItemOrder = Compare;
 
     // Sequence breaks ties, so the order is total and the unstable sort is still deterministic.
     private static void SortStable(List<RenderItem> items) =>
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(new ItemOrder());
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(ItemOrder);
 
-    private readonly struct ItemOrder : IComparer<RenderItem>
-    {
-        public int Compare(RenderItem a, RenderItem b) => RenderWorld.Compare(a, b);
-    }
-
-    private static int Compare(in RenderItem a, in RenderItem b)
+    private static int Compare(RenderItem a, RenderItem b)
     {
         if (a.SortingLayer != b.SortingLayer) return a.SortingLayer.CompareTo(b.SortingLayer);
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);

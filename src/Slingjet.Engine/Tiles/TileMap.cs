@@ -34,7 +34,7 @@ public sealed class TileMap : Component
     public int Version { get; private set; }
 
     /// <summary>The filled cells, in no particular order.</summary>
-    public IReadOnlyList<TileCell> Cells => cells;
+    public ListView<TileCell> Cells => new(cells);
 
     public int CellCount => cells.Count;
 

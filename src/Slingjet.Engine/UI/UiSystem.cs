@@ -162,7 +162,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The UI to draw this frame, canvases by sort order, each tree parents before children. Reused between calls.</summary>
-    public IReadOnlyList<UiDrawItem> BuildDrawList()
+    public ListView<UiDrawItem> BuildDrawList()
     {
         drawList.Clear();
         SortCanvases();
@@ -172,7 +172,7 @@ public sealed class UiSystem
             if (!IsRootCanvas(canvas)) continue;
             Walk(canvas.Transform, canvas, canvas.ScreenRect, canvas.Scale, 1f, true, true, draw: true);
         }
-        return drawList;
+        return new ListView<UiDrawItem>(drawList);
     }
 
     private void Walk(Transform node, Canvas canvas, RectF parentRect, int scale, float alpha, bool interactable, bool blocks, bool draw)
