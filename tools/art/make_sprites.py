@@ -28,6 +28,7 @@ SHEETS = [
     ('checkpoint', 'gen_pickups', 'checkpoint'),
     ('finish', 'gen_pickups', 'finish'),
     ('tiles', 'gen_tiles', 'build'),
+    ('ui', 'gen_ui', 'build'),
 ]
 
 
