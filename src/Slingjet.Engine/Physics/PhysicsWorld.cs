@@ -1,23 +1,177 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
 namespace Slingjet.Engine;
 
-/// <summary>2D physics of a runtime (placeholder until the physics adapter lands).</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The 2D physics of a runtime, over Aether.Physics2D: rigid bodies and colliders found in the scene, the layer
+/// collision matrix, contact reports, casts and point queries, and pointer hover over colliders.
+/// </summary>
+/// <remarks>
+/// Each physics step first follows what game code changed (moved transforms, layers, destroyed objects), adds the
+/// emulated per-body gravity, steps the Aether world once and writes body positions back to their transforms.
+/// Contacts found during the step are collected and delivered afterwards by <see cref="DispatchContacts"/>, never
+/// from inside the solver. Contacts need at least one dynamic body, as in Aether: a kinematic trigger does not see
+/// static colliders.
+/// </remarks>
+public sealed partial class PhysicsWorld
 {
+    /// <summary>Mask of every layer.</summary>
+    public const int AllLayers = -1;
+
     private readonly GameRuntime runtime;
+    internal readonly AWorld world;
+    private readonly int[] layerMasks = new int[Layers.Count];
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    internal readonly List<Collider> scratchColliders = new();
+    private int lastColliderId;
 
-    internal PhysicsWorld(GameRuntime runtime) => this.runtime = runtime;
+    internal PhysicsWorld(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        // Bodies ignore Aether's gravity; each gets its own share before the step (see RigidBody.GravityScale).
+        world = new AWorld(AVector2.Zero);
+        Array.Fill(layerMasks, AllLayers);
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        overlapPointCallback = OverlapPointCallback;
+        rayCastCallback = RayCastCallback;
+        castCandidateCallback = CastCandidateCallback;
+        hoverCallback = HoverCallback;
+    }
 
-    internal void Step(float dt) { }
-    internal void DispatchContacts() { }
-    internal void UpdatePointerHover() { }
-}
+    /// <summary>World gravity in units per second squared (default (0, -9.81)).</summary>
+    public Vector2 Gravity { get; set; } = new(0, -9.81f);
 
-/// <summary>Base of every 2D collider.</summary>
-public abstract class Collider : Component
-{
-}
+    /// <summary>
+    /// Whether casts, point queries and pointer hover see triggers (default true, as engines usually ship).
+    /// A layer mask that leaves out trigger layers is the way to keep triggers out of one query.
+    /// </summary>
+    public bool QueriesHitTriggers { get; set; } = true;
 
-/// <summary>A collision as reported to contact steps.</summary>
-public sealed class Collision
-{
+    /// <summary>Number of rigid bodies and colliders in the world (for diagnostics).</summary>
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    // ---- layer matrix -----------------------------------------------------------------------------------------
+
+    /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (both ways). All do by default.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (collide) { layerMasks[a] |= 1 << b; layerMasks[b] |= 1 << a; }
+        else { layerMasks[a] &= ~(1 << b); layerMasks[b] &= ~(1 << a); }
+        // Aether re-filters the affected contacts on the next step (ending those that may no longer touch).
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.AppliedLayer == a || c.AppliedLayer == b) c.ApplyFilter(c.AppliedLayer);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (layerMasks[a] & (1 << b)) != 0;
+    }
+
+    internal int LayerMaskOf(int layer) => layerMasks[layer];
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= Layers.Count)
+            throw new ArgumentOutOfRangeException(name, layer, $"A layer is a number from 0 to {Layers.Count - 1}.");
+    }
+
+    // ---- registry ---------------------------------------------------------------------------------------------
+
+    internal int NextColliderId() => ++lastColliderId;
+
+    internal void Register(RigidBody body)
+    {
+        if (body.registryIndex >= 0) return;
+        body.registryIndex = bodies.Count;
+        bodies.Add(body);
+    }
+
+    internal void Unregister(RigidBody body)
+    {
+        int i = body.registryIndex;
+        if (i < 0) return;
+        int last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].registryIndex = i;
+        bodies.RemoveAt(last);
+        body.registryIndex = -1;
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.registryIndex >= 0) return;
+        collider.registryIndex = colliders.Count;
+        colliders.Add(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        int i = collider.registryIndex;
+        if (i < 0) return;
+        int last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].registryIndex = i;
+        colliders.RemoveAt(last);
+        collider.registryIndex = -1;
+    }
+
+    internal void RemoveFixtures(Collider collider, ABody? host, bool keepContacts)
+    {
+        var fixtures = collider.fixtures;
+        if (fixtures.Count == 0 || host == null) { fixtures.Clear(); return; }
+        deferEnds = keepContacts;
+        try
+        {
+            for (int i = 0; i < fixtures.Count; i++)
+            {
+                castProxies.Remove(fixtures[i]);
+                host.Remove(fixtures[i]);
+            }
+        }
+        finally { deferEnds = false; }
+        fixtures.Clear();
+    }
+
+    // ---- stepping ---------------------------------------------------------------------------------------------
+
+    /// <summary>One physics step of <paramref name="dt"/> scaled seconds.</summary>
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+        var gravity = Gravity;
+        // Backwards, so entries leaving the lists on the way (swap removal) are never skipped.
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            if (i >= bodies.Count) continue;
+            var rb = bodies[i];
+            if (!rb.IsAlive) { rb.Detach(); continue; }
+            rb.BeforeStep(dt, gravity);
+        }
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            if (i >= colliders.Count) continue;
+            colliders[i].BeforeStep();
+        }
+
+        world.Step(dt);
+
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        FlushDeferredEnds();
+    }
 }

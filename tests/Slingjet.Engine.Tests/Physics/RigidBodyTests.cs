@@ -1,0 +1,173 @@
+using System.Numerics;
+using Slingjet.Engine;
+
+namespace Slingjet.Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    private const float G = 9.81f;
+    private const float Dt = GameTime.FixedStep;
+
+    [Fact]
+    public void GravityScaleZeroFloatsEvenAfterSleepingAndOneFallsAtWorldGravityAgain()
+    {
+        var runtime = new GameRuntime();
+        var (go, body) = PhysicsScene.Box("Floater", new Vector2(0, 5), gravityScale: 0f);
+
+        runtime.Steps(60); // long enough for an untouched body to fall asleep
+
+        Assert.Equal(5f, go.Transform.Position.Y);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+
+        body.GravityScale = 1f;
+        runtime.Steps(10);
+
+        Assert.Equal(-G * Dt * 10, body.Velocity.Y, 4);
+        // Semi-implicit Euler: the drop after n steps is g·dt²·n(n+1)/2.
+        Assert.Equal(5f - G * Dt * Dt * 55, go.Transform.Position.Y, 4);
+
+        body.GravityScale = 0.5f;
+        var before = body.Velocity.Y;
+        runtime.Steps(4);
+        Assert.Equal(before - 0.5f * G * Dt * 4, body.Velocity.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(1f, 3f, 4f, 3f, 4f)]
+    [InlineData(2.5f, 5f, -10f, 2f, -4f)]
+    [InlineData(0.25f, 0f, 1f, 0f, 4f)]
+    public void ImpulseChangesVelocityByImpulseOverMassWhateverTheColliderArea(float mass, float jx, float jy, float dvx, float dvy)
+    {
+        var runtime = new GameRuntime();
+        var go = new GameObject("Body");
+        var body = go.AddComponent<RigidBody>(b => { b.Mass = mass; b.GravityScale = 0f; });
+        go.AddComponent<BoxCollider>(b => b.Size = new Vector2(3, 2)); // area 6 must not change the mass
+        runtime.Run(1);
+        body.Velocity = new Vector2(1, 1);
+
+        body.AddImpulse(new Vector2(jx, jy));
+
+        Assert.Equal(new Vector2(1 + dvx, 1 + dvy), body.Velocity);
+        runtime.Steps(1);
+        Assert.Equal(1 + dvx, body.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void ImpulseAndVelocitySetBeforeTheBodyExistsAreKept()
+    {
+        var runtime = new GameRuntime();
+        var holder = new GameObject("Holder");
+        holder.SetActive(false);
+        var go = new GameObject("Body");
+        go.Transform.SetParent(holder.Transform);
+        var body = go.AddComponent<RigidBody>(b => { b.Mass = 2f; b.GravityScale = 0f; });
+        body.AddImpulse(new Vector2(4, 0));
+
+        holder.SetActive(true);
+        runtime.Steps(5);
+
+        Assert.Equal(2f, body.Velocity.X, 4);
+        Assert.Equal(2f * Dt * 5, go.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void MovedTransformTeleportsItsBodyBeforeTheNextStepKeepingVelocity()
+    {
+        var runtime = new GameRuntime();
+        var (go, body) = PhysicsScene.Box("Mover", new Vector2(0, 0), gravityScale: 0f);
+        body.Velocity = new Vector2(1, 0);
+        runtime.Steps(1);
+
+        go.Transform.Position = new Vector3(10, 3, 0);
+        runtime.Steps(1);
+
+        Assert.Equal(10f + Dt, body.Position.X, 4);
+        Assert.Equal(3f, body.Position.Y, 4);
+        Assert.Equal(body.Position.X, go.Transform.Position.X);
+        Assert.Equal(new Vector2(1, 0), body.Velocity);
+        // The renderer must not smear the jump across the teleport.
+        Assert.True(body.InterpolatedPosition(0f).X >= 10f);
+    }
+
+    [Fact]
+    public void MovedStaticColliderAndChildColliderFollowTheirTransforms()
+    {
+        var runtime = new GameRuntime();
+        var wall = new GameObject("Wall");
+        wall.AddComponent<BoxCollider>();
+        var player = new GameObject("Player");
+        player.Transform.Position = new Vector3(0, 5, 0);
+        player.AddComponent<RigidBody>(b => b.GravityScale = 0f);
+        var feet = new GameObject("Feet");
+        feet.Transform.SetParent(player.Transform);
+        var feetCollider = feet.AddComponent<CircleCollider>(c => c.Radius = 0.25f);
+        runtime.Steps(1);
+
+        wall.Transform.Position = new Vector3(5, 0, 0);
+        feet.Transform.LocalPosition = new Vector3(0, -2, 0);
+        runtime.Steps(1);
+
+        Assert.Null(runtime.Physics.OverlapPoint(new Vector2(0, 0.3f)));
+        Assert.Same(wall.GetComponent<Collider>(), runtime.Physics.OverlapPoint(new Vector2(5, 0.3f)));
+        Assert.Same(feetCollider, runtime.Physics.OverlapPoint(new Vector2(0, 2.9f)));
+        Assert.Null(runtime.Physics.OverlapPoint(new Vector2(0, 5f)));
+        Assert.Same(player.GetComponent<RigidBody>(), feetCollider.AttachedBody);
+    }
+
+    [Fact]
+    public void ColliderAddedBeforeItsRigidBodyAttachesToItAndScaleSizesTheShape()
+    {
+        var runtime = new GameRuntime();
+        PhysicsScene.Ground();
+        var go = new GameObject("Late");
+        go.Transform.Position = new Vector3(0, 3, 0);
+        go.Transform.LocalScale = new Vector3(2, 2, 1);
+        var box = go.AddComponent<BoxCollider>();
+        Assert.Null(box.AttachedBody);
+        var body = go.AddComponent<RigidBody>(b => b.FixedRotation = true);
+
+        runtime.Run(120);
+
+        Assert.Same(body, box.AttachedBody);
+        // Scaled to 2 × 2, the box rests with its centre 1 above the ground's top (within the solver's skin).
+        Assert.Equal(1.5f, go.Transform.Position.Y, 1);
+        Assert.InRange(go.Transform.Position.Y, 1.49f, 1.52f);
+    }
+
+    [Fact]
+    public void KinematicMovePositionArrivesInOneStepAndPushesWithoutKeepingTheVelocity()
+    {
+        var runtime = new GameRuntime();
+        var go = new GameObject("Platform");
+        var body = go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Kinematic);
+        go.AddComponent<BoxCollider>();
+        runtime.Steps(1);
+
+        body.MovePosition(new Vector2(2, 1));
+        runtime.Steps(1);
+
+        Assert.Equal(2f, go.Transform.Position.X, 4);
+        Assert.Equal(1f, go.Transform.Position.Y, 4);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        runtime.Steps(1);
+        Assert.Equal(2f, go.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void DestroyedBodyLeavesTheSimulationAtOnce()
+    {
+        var runtime = new GameRuntime();
+        var ground = PhysicsScene.Ground();
+        var recorder = ground.AddComponent<ContactRecorder>();
+        var (go, _) = PhysicsScene.Box("Doomed", new Vector2(0, 1.02f));
+        runtime.Steps(5);
+        Assert.Contains("collision begin Doomed", recorder.Journal);
+
+        runtime.Destroy(go);
+        runtime.Steps(1);
+
+        Assert.Equal(0, runtime.Physics.BodyCount);
+        Assert.Null(runtime.Physics.OverlapPoint(new Vector2(0, 1.02f)));
+        Assert.Equal("collision end Doomed", recorder.Journal[^1]);
+    }
+}
