@@ -19,7 +19,7 @@ public static class Program
             var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
             var log = GameLog.InFolder(paths.DataFolder);
             GameRuntime runtime;
-            try { runtime = GameSetup.CreateRuntime(paths, log); }
+            try { runtime = GameSetup.CreateRuntime(paths, log, options.Headless ? null : WindowLauncher.CreateEngineOptions(log)); }
             catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
 
             int startIndex = 0;

@@ -1,14 +1,73 @@
+using Microsoft.Xna.Framework.Graphics;
 using Slingjet.Desktop.Runner;
+using Slingjet.Desktop.Window;
 using Slingjet.Engine;
 
 namespace Slingjet.Desktop;
 
-/// <summary>Opens the game window. Until the window host exists the game runs headless in real time.</summary>
+/// <summary>Opens the game window and runs the game in it until it quits, the window closes or --frames runs out.</summary>
 public static class WindowLauncher
 {
+    /// <summary>Exit code when no window (no display, no OpenGL) can be had.</summary>
+    public const int NoWindowExitCode = 4;
+
+    /// <summary>What the window run adds to the runtime: sound through MonoGame.</summary>
+    public static EngineOptions CreateEngineOptions(GameLog log) => new() { AudioBackend = new MonoGameAudioBackend(log) };
+
     public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script)
     {
-        runtime.Log.Warning("The window is not available in this build; running without one.");
-        return HeadlessRunner.Run(options, runtime, script);
+        PrepareVideoDriver(options);
+        using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile) : null;
+        var stats = options.Stats ? new FrameStats() : null;
+        SlingjetGame? game = null;
+        try
+        {
+            game = new SlingjetGame(options, runtime, script, trace, stats);
+            game.Run();
+        }
+        catch (Exception ex) when (IsNoWindow(ex))
+        {
+            Console.Error.WriteLine($"slingjet: the game window cannot be opened: {ex.Message}");
+            Console.Error.WriteLine("It needs a display (or SDL_VIDEODRIVER=offscreen) and OpenGL (Mesa: libgl1-mesa-dri, libegl-mesa0); --headless runs without one.");
+            return NoWindowExitCode;
+        }
+        finally
+        {
+            game?.Dispose();
+            (runtime.Audio.Backend as IDisposable)?.Dispose();
+        }
+
+        if (stats != null)
+        {
+            Console.WriteLine(stats.ToJson());
+            Console.WriteLine(System.FormattableString.Invariant(
+                $"{{\"window\":{{\"draw_calls\":{game.LastDrawCalls},\"draw_calls_max\":{game.MaxDrawCalls},\"first_frame_ms\":{game.FirstFrameMilliseconds:0}}}}}"));
+        }
+        if (game.ScreenshotError != null)
+        {
+            Console.Error.WriteLine($"slingjet: {game.ScreenshotError}");
+            return 1;
+        }
+        return 0;
     }
+
+    /// <summary>
+    /// With no X or Wayland display, a screenshot or a bounded run still works through SDL's offscreen driver
+    /// (EGL, no window system), unless the caller chose a driver.
+    /// </summary>
+    private static void PrepareVideoDriver(RunnerOptions options)
+    {
+        bool noDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        bool bounded = options.Screenshot != null || options.Frames != null;
+        if (noDisplay && bounded && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+        // A single finger drives SDL's mouse state, which is what the input sampler reads.
+        Environment.SetEnvironmentVariable("SDL_TOUCH_MOUSE_EVENTS", "1");
+    }
+
+    private static bool IsNoWindow(Exception ex) =>
+        ex is NoSuitableGraphicsDeviceException
+        || ex.GetType().Name.Contains("NoSuitableGraphicsDevice", StringComparison.Ordinal)
+        || ex.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase) && ex is InvalidOperationException or PlatformNotSupportedException or Exception { InnerException: DllNotFoundException };
 }

@@ -29,6 +29,7 @@ public static class GameSetup
             Paths = paths,
             Log = log,
             Prefs = PreferenceStore.InFolder(paths.ConfigFolder, log),
+            AudioBackend = extra?.AudioBackend,
         });
         runtime.Scenes.LoadBuildList(Path.Combine(paths.ContentFolder, ScenesFile));
         GameScenes.RegisterAll();

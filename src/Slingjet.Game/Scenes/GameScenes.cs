@@ -13,5 +13,6 @@ public static class GameScenes
         registered = true;
         GameSetup.RegisterCodeScene("MainMenu", StartScene.Build);
         GameSetup.RegisterCodeScene("WorldSelect", StartScene.Build);
+        GameSetup.RegisterCodeScene("Sandbox", SandboxScene.Build);
     }
 }

@@ -1,0 +1,187 @@
+using Microsoft.Xna.Framework.Audio;
+using Slingjet.Engine;
+
+namespace Slingjet.Desktop.Window;
+
+/// <summary>
+/// Plays the engine's voices through MonoGame (OpenAL). Sounds are decoded once per clip; finished voice
+/// instances are reused, so steady play allocates nothing. With no audio device MonoGame throws
+/// <see cref="NoAudioHardwareException"/>: <see cref="HasDevice"/> then says so, or a later call raises
+/// <see cref="AudioDeviceUnavailableException"/>, and the engine runs muted after one warning line.
+/// </summary>
+public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
+{
+    private static readonly object Broken = new();
+
+    private struct Voice
+    {
+        public SoundEffectInstance? Instance;
+        public SoundEffect? Effect;
+        public int Generation;
+    }
+
+    // Voice ids carry their slot in the low bits and a generation above, so a stale id never reaches a reused slot.
+    private const int SlotBits = 12;
+    private const int SlotMask = (1 << SlotBits) - 1;
+
+    private readonly GameLog log;
+    private readonly List<Voice> voices = new();
+    private readonly Dictionary<SoundEffect, List<SoundEffectInstance>> idle = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SoundEffect> loaded = new();
+
+    public MonoGameAudioBackend(GameLog log)
+    {
+        this.log = log;
+        HasDevice = Probe(out var reason);
+        Problem = reason;
+    }
+
+    public bool HasDevice { get; }
+
+    /// <summary>Why there is no device (empty when there is one).</summary>
+    public string Problem { get; }
+
+    private static bool Probe(out string reason)
+    {
+        try
+        {
+            // Creating any sound opens the device; a tenth of a second of silence is enough to find out.
+            using var probe = new SoundEffect(new byte[4410], 22050, AudioChannels.Mono);
+            reason = "";
+            return true;
+        }
+        catch (NoAudioHardwareException ex) { reason = ex.Message; }
+        catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+            reason = ex.Message;
+        }
+        return false;
+    }
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        var effect = Load(clip);
+        if (effect == null) return -1;
+        try
+        {
+            int slot = FreeSlot();
+            if (slot < 0) return -1;
+            var instance = Rent(effect);
+            instance.IsLooped = loop;
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            instance.Pitch = AudioMath.PitchToOctaves(pitch);
+            instance.Play();
+            var v = voices[slot];
+            v.Instance = instance;
+            v.Effect = effect;
+            voices[slot] = v;
+            return slot | (v.Generation << SlotBits);
+        }
+        catch (NoAudioHardwareException ex) { throw new AudioDeviceUnavailableException(ex.Message, ex); }
+        catch (InstancePlayLimitException)
+        {
+            // Too many sounds at once: this one is dropped, the rest play on.
+            return -1;
+        }
+    }
+
+    public void Stop(int voice)
+    {
+        if (!TryGet(voice, out int slot)) return;
+        var v = voices[slot];
+        v.Instance!.Stop();
+        Release(slot);
+    }
+
+    public void SetVoice(int voice, float volume, float pitch)
+    {
+        if (!TryGet(voice, out int slot)) return;
+        var instance = voices[slot].Instance!;
+        instance.Volume = Math.Clamp(volume, 0f, 1f);
+        instance.Pitch = AudioMath.PitchToOctaves(pitch);
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        if (!TryGet(voice, out int slot)) return false;
+        if (voices[slot].Instance!.State != SoundState.Stopped) return true;
+        Release(slot);
+        return false;
+    }
+
+    private SoundEffect? Load(AudioClip clip)
+    {
+        if (clip.BackendData is SoundEffect effect) return effect;
+        if (ReferenceEquals(clip.BackendData, Broken)) return null;
+        try
+        {
+            using var stream = File.OpenRead(clip.Path);
+            effect = SoundEffect.FromStream(stream);
+            clip.BackendData = effect;
+            loaded.Add(effect);
+            return effect;
+        }
+        catch (NoAudioHardwareException ex) { throw new AudioDeviceUnavailableException(ex.Message, ex); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or NotSupportedException or FormatException)
+        {
+            log.Warning($"Sound \"{clip.Path}\" cannot be played ({ex.Message}); it stays silent.");
+            clip.BackendData = Broken;
+            return null;
+        }
+    }
+
+    private SoundEffectInstance Rent(SoundEffect effect)
+    {
+        if (idle.TryGetValue(effect, out var pool) && pool.Count > 0)
+        {
+            var reused = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            return reused;
+        }
+        return effect.CreateInstance();
+    }
+
+    private int FreeSlot()
+    {
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Instance == null) return i;
+            if (v.Instance.State == SoundState.Stopped) { Release(i); return i; }
+        }
+        if (voices.Count > SlotMask) return -1;
+        voices.Add(default);
+        return voices.Count - 1;
+    }
+
+    private void Release(int slot)
+    {
+        var v = voices[slot];
+        if (v.Instance == null) return;
+        if (!idle.TryGetValue(v.Effect!, out var pool)) idle[v.Effect!] = pool = new List<SoundEffectInstance>(4);
+        pool.Add(v.Instance);
+        v.Instance = null;
+        v.Effect = null;
+        v.Generation = (v.Generation + 1) & 0x7FFFF;
+        voices[slot] = v;
+    }
+
+    private bool TryGet(int voice, out int slot)
+    {
+        slot = voice & SlotMask;
+        if (voice < 0 || slot >= voices.Count) return false;
+        var v = voices[slot];
+        return v.Instance != null && v.Generation == voice >> SlotBits;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices) v.Instance?.Dispose();
+        foreach (var pool in idle.Values)
+            foreach (var i in pool) i.Dispose();
+        foreach (var e in loaded) e.Dispose();
+        voices.Clear();
+        idle.Clear();
+        loaded.Clear();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Slingjet.Desktop.Window;
+
+/// <summary>
+/// The pixel-perfect view of the world: the whole-number scale from art pixels to screen pixels, the size of the
+/// art-resolution target, and the world rectangle it shows, its corner snapped to the art-pixel grid so pixel art
+/// never shimmers as the camera moves.
+/// </summary>
+public readonly struct PixelView
+{
+    /// <summary>Art pixels per world unit (every sheet is drawn at this density).</summary>
+    public const float PixelsPerUnit = 16f;
+
+    public PixelView(int scale, int targetWidth, int targetHeight, float left, float bottom)
+    {
+        Scale = scale;
+        TargetWidth = targetWidth;
+        TargetHeight = targetHeight;
+        Left = left;
+        Bottom = bottom;
+    }
+
+    /// <summary>Screen pixels per art pixel.</summary>
+    public int Scale { get; }
+    public int TargetWidth { get; }
+    public int TargetHeight { get; }
+
+    /// <summary>World coordinates of the target's bottom-left corner.</summary>
+    public float Left { get; }
+    public float Bottom { get; }
+
+    public float Right => Left + TargetWidth / PixelsPerUnit;
+    public float Top => Bottom + TargetHeight / PixelsPerUnit;
+
+    /// <summary>
+    /// The largest whole scale at which the camera's requested height still fits on screen (never less than 1),
+    /// so the view shows at least what was asked for.
+    /// </summary>
+    public static int ScaleFor(int screenHeight, float orthographicSize)
+    {
+        if (!(orthographicSize > 0) || screenHeight <= 0) return 1;
+        float artHeight = 2f * orthographicSize * PixelsPerUnit;
+        return Math.Max(1, (int)MathF.Floor(screenHeight / artHeight + 1e-4f));
+    }
+
+    /// <summary>Half the visible height in world units once the scale is whole.</summary>
+    public static float EffectiveOrthographicSize(int screenHeight, int scale) => screenHeight / (2f * scale * PixelsPerUnit);
+
+    /// <summary>The view of a screen for a camera at a centre with a requested orthographic size.</summary>
+    public static PixelView For(int screenWidth, int screenHeight, Vector2 cameraCentre, float orthographicSize)
+    {
+        int scale = ScaleFor(screenHeight, orthographicSize);
+        int w = Math.Max(1, (screenWidth + scale - 1) / scale);
+        int h = Math.Max(1, (screenHeight + scale - 1) / scale);
+        float left = Snap(cameraCentre.X - w / (2f * PixelsPerUnit));
+        float bottom = Snap(cameraCentre.Y - h / (2f * PixelsPerUnit));
+        return new PixelView(scale, w, h, left, bottom);
+    }
+
+    public static float Snap(float world) => MathF.Round(world * PixelsPerUnit) / PixelsPerUnit;
+
+    /// <summary>A world point in target pixels (origin top-left, y down).</summary>
+    public Vector2 ToTarget(Vector2 world) =>
+        new((world.X - Left) * PixelsPerUnit, TargetHeight - (world.Y - Bottom) * PixelsPerUnit);
+
+    /// <summary>Whether a world box (centre, half extents) can touch the view.</summary>
+    public bool Overlaps(Vector2 centre, float halfExtent) =>
+        centre.X + halfExtent >= Left && centre.X - halfExtent <= Right && centre.Y + halfExtent >= Bottom && centre.Y - halfExtent <= Top;
+}

@@ -1,0 +1,92 @@
+using Microsoft.Xna.Framework.Graphics;
+using Slingjet.Engine;
+
+namespace Slingjet.Desktop.Window;
+
+/// <summary>Texture coordinates of a picture: its atlas page and the 0..1 rectangle (top-left origin).</summary>
+public readonly struct TexturePatch
+{
+    public TexturePatch(Texture2D texture, float u0, float v0, float u1, float v1)
+    {
+        Texture = texture;
+        U0 = u0;
+        V0 = v0;
+        U1 = u1;
+        V1 = v1;
+    }
+
+    public Texture2D Texture { get; }
+    public float U0 { get; }
+    public float V0 { get; }
+    public float U1 { get; }
+    public float V1 { get; }
+}
+
+/// <summary>
+/// Gives each sprite sheet its place in the atlas, kept in the sheet's renderer slot so later lookups cost
+/// nothing. A sheet whose image cannot be decoded is reported once and then drawn as nothing.
+/// </summary>
+public sealed class SheetTextures
+{
+    private static readonly object Broken = new();
+
+    private readonly TextureAtlas atlas;
+    private readonly GameLog log;
+
+    public SheetTextures(TextureAtlas atlas, GameLog log)
+    {
+        this.atlas = atlas;
+        this.log = log;
+    }
+
+    public TextureAtlas Atlas => atlas;
+
+    public AtlasImage? ImageFor(SpriteSheet sheet)
+    {
+        var data = sheet.RendererData;
+        if (data is AtlasImage image) return image;
+        if (ReferenceEquals(data, Broken)) return null;
+        try
+        {
+            image = atlas.Load(sheet.ImagePath);
+            sheet.RendererData = image;
+            return image;
+        }
+        catch (Exception ex) // the decoder throws plain exceptions for damaged files
+        {
+            log.Warning($"Sprite sheet \"{sheet.Name}\": the image \"{sheet.ImagePath}\" cannot be loaded ({ex.Message}); its sprites are not drawn.");
+            sheet.RendererData = Broken;
+            return null;
+        }
+    }
+
+    /// <summary>Uploads every sheet loaded so far, so the first frame of a scene does not stall on decoding.</summary>
+    public void Preload(AssetStore assets)
+    {
+        foreach (var sheet in assets.LoadedSheets) ImageFor(sheet);
+    }
+
+    public bool TryGetPatch(Sprite sprite, out TexturePatch patch)
+    {
+        var image = ImageFor(sprite.Sheet);
+        if (image == null) { patch = default; return false; }
+        float inverse = 1f / image.Page.Width;
+        var r = sprite.Rect;
+        patch = new TexturePatch(image.Page,
+            (image.X + r.X) * inverse, (image.Y + r.Y) * inverse,
+            (image.X + r.X + r.Width) * inverse, (image.Y + r.Y + r.Height) * inverse);
+        return true;
+    }
+
+    /// <summary>The centre of the white block, for untextured fills.</summary>
+    public TexturePatch White
+    {
+        get
+        {
+            var w = atlas.White;
+            float inverse = 1f / w.Page.Width;
+            float u = (w.X + w.Width * 0.5f) * inverse, v = (w.Y + w.Height * 0.5f) * inverse;
+            return new TexturePatch(w.Page, u, v, u, v);
+        }
+    }
+}

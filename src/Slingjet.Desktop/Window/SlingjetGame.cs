@@ -1,0 +1,307 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Slingjet.Desktop.Runner;
+using Slingjet.Engine;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Slingjet.Desktop.Window;
+
+/// <summary>
+/// The game window: each frame samples input (or plays the input script), runs one engine frame for the real
+/// time that passed (the engine steps physics in fixed steps itself), then draws the world at art resolution,
+/// scales it up by a whole number and draws the UI on top at full resolution.
+/// </summary>
+public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
+{
+    private readonly GraphicsDeviceManager graphics;
+    private readonly RunnerOptions options;
+    private readonly GameRuntime runtime;
+    private readonly InputScript? script;
+    private readonly WindowSettings settings;
+    private readonly string settingsPath;
+    private readonly bool rememberSettings;
+    private readonly bool fixedFrameTime;
+    private readonly InputSampler sampler;
+    private readonly FrameStats? stats;
+    private readonly TraceWriter? trace;
+    private readonly long frameLimit;
+
+    private TextureAtlas atlas = null!;
+    private TriangleBatch batch = null!;
+    private SheetTextures textures = null!;
+    private PixelFonts fonts = null!;
+    private WorldRenderer world = null!;
+    private UiRenderer ui = null!;
+    private RenderTarget2D? worldTarget;
+    private RenderTarget2D? frameTarget;
+
+    private long frame;
+    private string? sceneDrawn;
+    private bool toggleKeysWereDown;
+    private float requestedOrthographicSize = -1;
+    private float appliedOrthographicSize = -1;
+
+    /// <summary>Draw calls of the latest frame, and the most of any frame after the first.</summary>
+    public int LastDrawCalls { get; private set; }
+    public int MaxDrawCalls { get; private set; }
+
+    /// <summary>Milliseconds from process start to the end of the first frame drawn.</summary>
+    public double FirstFrameMilliseconds { get; private set; } = -1;
+
+    /// <summary>Set when the screenshot could not be written (the run then fails).</summary>
+    public string? ScreenshotError { get; private set; }
+
+    public SlingjetGame(RunnerOptions options, GameRuntime runtime, InputScript? script, TraceWriter? trace, FrameStats? stats)
+    {
+        this.options = options;
+        this.runtime = runtime;
+        this.script = script;
+        this.trace = trace;
+        this.stats = stats;
+        frameLimit = options.Frames ?? long.MaxValue;
+        // Bounded or scripted runs are for tests and screenshots: the same frame time every frame keeps them repeatable.
+        fixedFrameTime = options.Screenshot != null || options.FrameSecondsGiven || script != null;
+        rememberSettings = options.Frames == null && script == null && !options.SizeGiven;
+        sampler = new InputSampler(runtime.Log);
+
+        settingsPath = WindowSettings.PathIn(runtime.Paths.ConfigFolder);
+        settings = WindowSettings.Load(settingsPath, runtime.Log);
+        if (options.SizeGiven || options.Frames != null)
+        {
+            settings.Width = options.Width;
+            settings.Height = options.Height;
+            settings.Fullscreen = false;
+        }
+
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = settings.Width,
+            PreferredBackBufferHeight = settings.Height,
+            // Screenshots and measured runs go as fast as they can; play waits for the display.
+            SynchronizeWithVerticalRetrace = options.Frames == null,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Slingjet";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (settings.Fullscreen) SetFullscreen(true);
+    }
+
+    protected override void LoadContent()
+    {
+        atlas = new TextureAtlas(GraphicsDevice);
+        batch = new TriangleBatch(GraphicsDevice);
+        textures = new SheetTextures(atlas, runtime.Log);
+        fonts = new PixelFonts(atlas, runtime.Paths, runtime.Log);
+        fonts.Preload();
+        textures.Preload(runtime.Assets);
+        world = new WorldRenderer(batch, textures);
+        ui = new UiRenderer(batch, textures, fonts);
+    }
+
+    // ---- logic ------------------------------------------------------------------------------------------------
+
+    protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
+    {
+        if (frame >= frameLimit) return;
+        stats?.BeginFrame();
+        var size = ScreenSize();
+        runtime.Input.ScreenSize = new System.Numerics.Vector2(size.X, size.Y);
+        HandleWindowKeys();
+
+        if (script != null) script.Apply(frame, runtime.Input, size.Y);
+        else sampler.Sample(runtime.Input, IsActive, size.Y);
+
+        float seconds = fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        runtime.Frame(seconds);
+        trace?.WriteFrame(frame, runtime);
+        if (runtime.QuitRequested) Exit();
+    }
+
+    private Point ScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return new Point(Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (!IsActive || script != null) { toggleKeysWereDown = false; return; }
+        var k = Keyboard.GetState();
+        bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        bool down = k.IsKeyDown(Keys.F11) || alt && k.IsKeyDown(Keys.Enter);
+        if (down && !toggleKeysWereDown) SetFullscreen(!graphics.IsFullScreen);
+        toggleKeysWereDown = down;
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = settings.Width;
+            graphics.PreferredBackBufferHeight = settings.Height;
+        }
+        graphics.IsFullScreen = on;
+        graphics.ApplyChanges();
+        settings.Fullscreen = on;
+        SaveSettings();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width < WindowSettings.MinSize || bounds.Height < WindowSettings.MinSize) return;
+        // Keep the back buffer the size of the window, so art pixels map one to one.
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        settings.Width = bounds.Width;
+        settings.Height = bounds.Height;
+    }
+
+    private void SaveSettings()
+    {
+        if (rememberSettings) settings.Save(settingsPath, runtime.Log);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        SaveSettings();
+        base.OnExiting(sender, args);
+    }
+
+    // ---- drawing ----------------------------------------------------------------------------------------------
+
+    protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+    {
+        if (frame >= frameLimit) return;
+        var before = GraphicsDevice.Metrics;
+        batch.DrawCalls = 0;
+        var size = ScreenSize();
+        frame++;
+        bool last = frame >= frameLimit;
+        bool capture = last && options.Screenshot != null;
+
+        var activeScene = runtime.Scenes.ActiveScene?.Name;
+        if (!ReferenceEquals(activeScene, sceneDrawn))
+        {
+            sceneDrawn = activeScene;
+            world.Reset();
+            textures.Preload(runtime.Assets);
+        }
+
+        var camera = runtime.MainCamera;
+        PixelView view = default;
+        if (camera != null)
+        {
+            view = ViewFor(camera, size);
+            EnsureTarget(ref worldTarget, view.TargetWidth, view.TargetHeight);
+            GraphicsDevice.SetRenderTarget(worldTarget);
+            var bg = camera.BackgroundColor;
+            GraphicsDevice.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
+            world.Draw(runtime, view);
+        }
+
+        if (capture) EnsureTarget(ref frameTarget, size.X, size.Y);
+        GraphicsDevice.SetRenderTarget(capture ? frameTarget : null);
+        GraphicsDevice.Clear(XnaColor.Black);
+        batch.Begin(size.X, size.Y);
+        if (camera != null && worldTarget != null)
+        {
+            // Centre the scaled-up art on the screen; it covers it, up to one art pixel of overhang.
+            int w = view.TargetWidth * view.Scale, h = view.TargetHeight * view.Scale;
+            int x = (size.X - w) / 2, y = (size.Y - h) / 2;
+            batch.Rect(worldTarget, x, y, x + w, y + h, 0, 0, 1, 1, XnaColor.White);
+            batch.Flush();
+        }
+        ui.Draw(runtime, size.Y);
+        batch.End();
+
+        if (capture)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            batch.Begin(size.X, size.Y);
+            batch.Rect(frameTarget!, 0, 0, size.X, size.Y, 0, 0, 1, 1, XnaColor.White);
+            batch.End();
+            SaveScreenshot(options.Screenshot!, frameTarget!);
+        }
+
+        LastDrawCalls = (int)(GraphicsDevice.Metrics - before).DrawCount;
+        if (frame > 1) MaxDrawCalls = Math.Max(MaxDrawCalls, LastDrawCalls);
+        base.Draw(gameTime);
+        if (last) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (FirstFrameMilliseconds < 0)
+            FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        stats?.EndFrame();
+    }
+
+    /// <summary>
+    /// The pixel-perfect view for the camera. The camera is told the height actually shown, so pointer-to-world
+    /// conversion matches the picture; what the game asked for is remembered, so the choice never drifts.
+    /// </summary>
+    private PixelView ViewFor(Camera camera, Point size)
+    {
+        float asked = camera.OrthographicSize;
+        if (asked == appliedOrthographicSize && requestedOrthographicSize > 0) asked = requestedOrthographicSize;
+        var centre = camera.Transform.Position;
+        var view = PixelView.For(size.X, size.Y, new System.Numerics.Vector2(centre.X, centre.Y), asked);
+        requestedOrthographicSize = asked;
+        appliedOrthographicSize = PixelView.EffectiveOrthographicSize(size.Y, view.Scale);
+        camera.OrthographicSize = appliedOrthographicSize;
+        return view;
+    }
+
+    private void EnsureTarget(ref RenderTarget2D? target, int width, int height)
+    {
+        if (target != null && target.Width == width && target.Height == height) return;
+        target?.Dispose();
+        target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+    }
+
+    private void SaveScreenshot(string path, RenderTarget2D target)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            string temporary = path + ".tmp";
+            using (var stream = File.Create(temporary)) target.SaveAsPng(stream, target.Width, target.Height);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotError = $"--screenshot: cannot write \"{path}\": {ex.Message}";
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        worldTarget?.Dispose();
+        frameTarget?.Dispose();
+        batch?.Dispose();
+        atlas?.Dispose();
+        base.UnloadContent();
+    }
+}

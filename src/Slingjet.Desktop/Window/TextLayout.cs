@@ -1,0 +1,150 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Slingjet.Engine;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Slingjet.Desktop.Window;
+
+/// <summary>
+/// Lays text out in a rectangle with a pixel font at a whole-number scale: lines break at newlines and, when
+/// wrapping, at spaces; glyphs land on whole screen pixels so every font pixel stays square. Reuses its buffers,
+/// so drawing a label allocates nothing.
+/// </summary>
+public sealed class TextLayout
+{
+    private struct Line
+    {
+        public int Start, End, Width;
+    }
+
+    private readonly List<Line> lines = new(16);
+
+    /// <summary>Width and height in font pixels of a text laid out within a width (font pixels; 0 or less = no wrap).</summary>
+    public (int Width, int Height) Measure(StaticSpriteFont font, string text, int maxWidth)
+    {
+        Break(font, text, maxWidth);
+        int w = 0;
+        for (int i = 0; i < lines.Count; i++) w = Math.Max(w, lines[i].Width);
+        return (w, lines.Count * font.LineHeight);
+    }
+
+    /// <summary>The number of lines of the last layout.</summary>
+    public int LineCount => lines.Count;
+
+    /// <summary>Draws a text in a screen rectangle (bottom-left origin) on a target of the given height.</summary>
+    public void Draw(TriangleBatch batch, StaticSpriteFont font, string text, RectF rect, int targetHeight, int scale,
+                     TextAlignment alignment, bool wrap, XnaColor color)
+    {
+        if (string.IsNullOrEmpty(text) || scale <= 0) return;
+        int maxWidth = wrap ? (int)MathF.Floor(rect.Width / scale) : 0;
+        Break(font, text, maxWidth);
+        int lineHeight = font.LineHeight * scale;
+        int blockHeight = lines.Count * lineHeight;
+
+        float top = targetHeight - rect.YMax;
+        float bottom = targetHeight - rect.YMin;
+        float y = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => top,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => bottom - blockHeight,
+            _ => (top + bottom - blockHeight) * 0.5f,
+        };
+        y = MathF.Round(y);
+
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            int width = line.Width * scale;
+            float x = alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.XMin,
+                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.XMax - width,
+                _ => (rect.XMin + rect.XMax - width) * 0.5f,
+            };
+            x = MathF.Round(x);
+            for (int i = line.Start; i < line.End; i++)
+            {
+                var glyph = Glyph(font, text[i]);
+                if (glyph == null) continue;
+                if (!glyph.IsEmpty && glyph.Texture != null) DrawGlyph(batch, glyph, x, y, scale, color);
+                x += Advance(font, text, i, glyph) * scale;
+            }
+            y += lineHeight;
+        }
+    }
+
+    private static void DrawGlyph(TriangleBatch batch, FontGlyph glyph, float x, float y, int scale, XnaColor color)
+    {
+        Texture2D texture = glyph.Texture;
+        var src = glyph.TextureRectangle;
+        float inverseW = 1f / texture.Width, inverseH = 1f / texture.Height;
+        float x0 = x + glyph.RenderOffset.X * scale, y0 = y + glyph.RenderOffset.Y * scale;
+        batch.Rect(texture, x0, y0, x0 + src.Width * scale, y0 + src.Height * scale,
+                   src.X * inverseW, src.Y * inverseH, (src.X + src.Width) * inverseW, (src.Y + src.Height) * inverseH, color);
+    }
+
+    private static FontGlyph? Glyph(StaticSpriteFont font, char c)
+    {
+        if (font.Glyphs.TryGetValue(c, out var glyph)) return glyph;
+        if (font.DefaultCharacter is int fallback && font.Glyphs.TryGetValue(fallback, out glyph)) return glyph;
+        return null;
+    }
+
+    private static int Advance(StaticSpriteFont font, string text, int i, FontGlyph glyph)
+    {
+        int advance = glyph.XAdvance;
+        if (font.UseKernings && i + 1 < text.Length) advance += font.GetGlyphKernAdvance(glyph.Codepoint, text[i + 1]);
+        return advance;
+    }
+
+    private int Advance(StaticSpriteFont font, string text, int i)
+    {
+        var glyph = Glyph(font, text[i]);
+        return glyph == null ? 0 : Advance(font, text, i, glyph);
+    }
+
+    private void Break(StaticSpriteFont font, string text, int maxWidth)
+    {
+        lines.Clear();
+        int start = 0, width = 0, lastSpace = -1, widthAtSpace = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\r') continue;
+            if (c == '\n')
+            {
+                lines.Add(new Line { Start = start, End = i, Width = width });
+                start = i + 1;
+                width = 0;
+                lastSpace = -1;
+                continue;
+            }
+            int advance = Advance(font, text, i);
+            if (c == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = width;
+            }
+            else if (maxWidth > 0 && width + advance > maxWidth && i > start)
+            {
+                if (lastSpace >= start)
+                {
+                    lines.Add(new Line { Start = start, End = lastSpace, Width = widthAtSpace });
+                    start = lastSpace + 1;
+                    width = 0;
+                    for (int k = start; k < i; k++) width += Advance(font, text, k);
+                }
+                else
+                {
+                    // One word longer than the line: break inside it.
+                    lines.Add(new Line { Start = start, End = i, Width = width });
+                    start = i;
+                    width = 0;
+                }
+                lastSpace = -1;
+            }
+            width += advance;
+        }
+        lines.Add(new Line { Start = start, End = text.Length, Width = width });
+    }
+}

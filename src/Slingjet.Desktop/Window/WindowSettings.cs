@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json;
+using Slingjet.Engine;
+
+namespace Slingjet.Desktop.Window;
+
+/// <summary>
+/// The window's size and mode, remembered in the config folder (window.json). A missing file gives the defaults;
+/// a damaged one gives the defaults and one warning, and is replaced at the next save.
+/// </summary>
+public sealed class WindowSettings
+{
+    public const string FileName = "window.json";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    // Smaller than this the UI's reference height no longer fits; larger than any display we expect.
+    public const int MinSize = 64;
+    public const int MaxSize = 16384;
+
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public bool Fullscreen { get; set; }
+
+    public static string PathIn(string configFolder) => Path.Combine(configFolder, FileName);
+
+    /// <summary>Reads the settings; never throws for a bad file.</summary>
+    public static WindowSettings Load(string path, GameLog log)
+    {
+        var settings = new WindowSettings();
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return settings;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Window settings \"{path}\" cannot be read ({ex.Message}); using {DefaultWidth}x{DefaultHeight} in a window.");
+            return settings;
+        }
+        if (!TryParse(text, settings, out var problem))
+        {
+            log.Warning($"Window settings \"{path}\" are damaged ({problem}); using {DefaultWidth}x{DefaultHeight} in a window.");
+            return new WindowSettings();
+        }
+        return settings;
+    }
+
+    internal static bool TryParse(string text, WindowSettings into, out string problem)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
+            if (!ReadSize(root, "width", out int w, out problem) || !ReadSize(root, "height", out int h, out problem)) return false;
+            bool full = false;
+            if (root.TryGetProperty("fullscreen", out var f))
+            {
+                if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = "\"fullscreen\" is not true or false"; return false; }
+                full = f.GetBoolean();
+            }
+            into.Width = w;
+            into.Height = h;
+            into.Fullscreen = full;
+            problem = "";
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            problem = $"not valid JSON: {ex.Message}";
+            return false;
+        }
+    }
+
+    private static bool ReadSize(JsonElement root, string name, out int value, out string problem)
+    {
+        value = 0;
+        if (!root.TryGetProperty(name, out var e)) { problem = $"\"{name}\" is missing"; return false; }
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out value) || value < MinSize || value > MaxSize)
+        {
+            problem = $"\"{name}\" is not a whole number of pixels from {MinSize} to {MaxSize}";
+            return false;
+        }
+        problem = "";
+        return true;
+    }
+
+    public string ToJson() => string.Format(CultureInfo.InvariantCulture,
+        "{{\n  \"width\": {0},\n  \"height\": {1},\n  \"fullscreen\": {2}\n}}\n", Width, Height, Fullscreen ? "true" : "false");
+
+    /// <summary>Writes atomically; a failure costs only the remembered size, so it is a warning.</summary>
+    public void Save(string path, GameLog log)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllText(path, ToJson());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Window settings \"{path}\" cannot be saved ({ex.Message}).");
+        }
+    }
+}

@@ -1,0 +1,295 @@
+using Microsoft.Xna.Framework.Graphics;
+using Slingjet.Engine;
+using Vector2 = System.Numerics.Vector2;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Slingjet.Desktop.Window;
+
+/// <summary>
+/// Draws the engine's world draw list (sprites, tile maps, particles) at art resolution into a target that the
+/// host then scales up by a whole number. Bodies are drawn between their last two physics steps so motion stays
+/// smooth at any refresh rate; sprites inside a sprite mask are clipped to it exactly (polygon clipping).
+/// </summary>
+public sealed class WorldRenderer
+{
+    // Entries of the body cache whose owner is gone are swept this often (frames).
+    private const int BodyCacheSweepFrames = 600;
+
+    private readonly TriangleBatch batch;
+    private readonly SheetTextures textures;
+    private readonly Dictionary<Component, RigidBody?> bodyOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Component> sweep = new();
+    private int framesSinceSweep;
+    private PixelView view;
+    private float blend;
+
+    public WorldRenderer(TriangleBatch batch, SheetTextures textures)
+    {
+        this.batch = batch;
+        this.textures = textures;
+    }
+
+    /// <summary>Sprites, cells and particles submitted in the last frame.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    /// <summary>Forgets cached per-object lookups (after a scene change).</summary>
+    public void Reset() => bodyOf.Clear();
+
+    public void Draw(GameRuntime runtime, in PixelView pixelView)
+    {
+        view = pixelView;
+        blend = runtime.Time.StepBlend;
+        ItemsDrawn = 0;
+        SweepBodyCache();
+        var list = runtime.Rendering.BuildDrawList();
+        batch.Begin(view.TargetWidth, view.TargetHeight);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            switch (item.Kind)
+            {
+                case RenderItemKind.Sprite: DrawSprite((SpriteRenderer)item.Source); break;
+                case RenderItemKind.TileMap: DrawTileMap((TileMapRenderer)item.Source); break;
+                case RenderItemKind.Particles: DrawParticles((ParticleSystem)item.Source); break;
+            }
+        }
+        batch.End();
+    }
+
+    // ---- sprites --------------------------------------------------------------------------------------------
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        var sprite = renderer.Sprite!;
+        if (!textures.TryGetPatch(sprite, out var patch)) return;
+        renderer.GetDrawQuad(out var position, out var size, out float rotation, out bool flipX, out bool flipY);
+        Interpolate(renderer, ref position, ref rotation);
+
+        float x0 = -sprite.Pivot.X * size.X, x1 = x0 + size.X;
+        float y0 = -sprite.Pivot.Y * size.Y, y1 = y0 + size.Y;
+        if (!view.Overlaps(position, MathF.Max(MathF.Max(-x0, x1), MathF.Max(-y0, y1)) * 1.5f)) return;
+        // A flip mirrors about the pivot, as the sprite's own axes do.
+        if (flipX) (x0, x1) = (-x1, -x0);
+        if (flipY) (y0, y1) = (-y1, -y0);
+        float uL = flipX ? patch.U1 : patch.U0, uR = flipX ? patch.U0 : patch.U1;
+        float vT = flipY ? patch.V1 : patch.V0, vB = flipY ? patch.V0 : patch.V1;
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new Vector2(x0, y1);
+        corners[1] = new Vector2(x1, y1);
+        corners[2] = new Vector2(x1, y0);
+        corners[3] = new Vector2(x0, y0);
+        if (rotation != 0) Rotate(corners, rotation);
+        else position = SnapCorner(position, x0, y0);
+        for (int k = 0; k < 4; k++) corners[k] += position;
+
+        Span<Vector2> uvs = stackalloc Vector2[4];
+        uvs[0] = new Vector2(uL, vT);
+        uvs[1] = new Vector2(uR, vT);
+        uvs[2] = new Vector2(uR, vB);
+        uvs[3] = new Vector2(uL, vB);
+
+        var color = Premultiplied(renderer.Color);
+        var mask = renderer.FindMask();
+        ItemsDrawn++;
+        if (mask != null)
+        {
+            DrawClipped(patch.Texture, corners, uvs, color, mask);
+            return;
+        }
+        batch.Quad(patch.Texture, Xna(view.ToTarget(corners[0])), Xna(view.ToTarget(corners[1])), Xna(view.ToTarget(corners[2])), Xna(view.ToTarget(corners[3])),
+                   Xna(uvs[0]), Xna(uvs[1]), Xna(uvs[2]), Xna(uvs[3]), color);
+    }
+
+    /// <summary>Moves an unturned sprite so its bottom-left corner lies on the art-pixel grid.</summary>
+    private static Vector2 SnapCorner(Vector2 position, float x0, float y0) =>
+        new(PixelView.Snap(position.X + x0) - x0, PixelView.Snap(position.Y + y0) - y0);
+
+    private void Interpolate(Component renderer, ref Vector2 position, ref float rotation)
+    {
+        if (!bodyOf.TryGetValue(renderer, out var body))
+        {
+            body = renderer.GameObject.GetComponentInParent<RigidBody>();
+            bodyOf[renderer] = body;
+        }
+        if (body == null || !body.IsActiveAndEnabled || body.BodyType == BodyType.Static || !body.Simulated) return;
+        var bodyTransform = body.Transform;
+        var at = bodyTransform.Position;
+        position += body.InterpolatedPosition(blend) - new Vector2(at.X, at.Y);
+        if (bodyTransform == renderer.Transform) rotation = body.InterpolatedRotation(blend);
+    }
+
+    private void SweepBodyCache()
+    {
+        if (++framesSinceSweep < BodyCacheSweepFrames) return;
+        framesSinceSweep = 0;
+        sweep.Clear();
+        foreach (var pair in bodyOf)
+            if (!pair.Key.IsAlive || pair.Value != null && !pair.Value.IsAlive) sweep.Add(pair.Key);
+        for (int i = 0; i < sweep.Count; i++) bodyOf.Remove(sweep[i]);
+        sweep.Clear();
+    }
+
+    /// <summary>Clips a quad to a (possibly turned) mask rectangle, carrying the texture coordinates along.</summary>
+    private void DrawClipped(Texture2D texture, Span<Vector2> corners, Span<Vector2> uvs, XnaColor color, SpriteMask mask)
+    {
+        var centre = mask.WorldCenter;
+        var half = mask.WorldSize * 0.5f;
+        float turn = mask.WorldRotation;
+
+        // Work in the mask's own frame, where it is an axis-aligned box.
+        Span<Vector2> a = stackalloc Vector2[12];
+        Span<Vector2> au = stackalloc Vector2[12];
+        Span<Vector2> b = stackalloc Vector2[12];
+        Span<Vector2> bu = stackalloc Vector2[12];
+        for (int k = 0; k < 4; k++) { a[k] = corners[k] - centre; au[k] = uvs[k]; }
+        if (turn != 0) Rotate(a[..4], -turn);
+        int n = 4;
+        n = ClipEdge(a, au, n, b, bu, 0, -half.X, keepAbove: true);
+        n = ClipEdge(b, bu, n, a, au, 0, half.X, keepAbove: false);
+        n = ClipEdge(a, au, n, b, bu, 1, -half.Y, keepAbove: true);
+        n = ClipEdge(b, bu, n, a, au, 1, half.Y, keepAbove: false);
+        if (n < 3) return;
+        if (turn != 0) Rotate(a[..n], turn);
+        Span<XnaVector2> points = stackalloc XnaVector2[n];
+        Span<XnaVector2> coords = stackalloc XnaVector2[n];
+        for (int k = 0; k < n; k++)
+        {
+            points[k] = Xna(view.ToTarget(a[k] + centre));
+            coords[k] = Xna(au[k]);
+        }
+        batch.Polygon(texture, points, coords, color);
+    }
+
+    // One Sutherland-Hodgman pass against the line (axis = value), keeping the side above or below it.
+    private static int ClipEdge(Span<Vector2> src, Span<Vector2> srcUv, int n, Span<Vector2> dst, Span<Vector2> dstUv, int axis, float value, bool keepAbove)
+    {
+        int m = 0;
+        for (int k = 0; k < n; k++)
+        {
+            var p = src[k];
+            var q = src[(k + 1) % n];
+            float dp = (axis == 0 ? p.X : p.Y) - value;
+            float dq = (axis == 0 ? q.X : q.Y) - value;
+            if (!keepAbove) { dp = -dp; dq = -dq; }
+            bool pIn = dp >= 0, qIn = dq >= 0;
+            if (pIn) { dst[m] = p; dstUv[m] = srcUv[k]; m++; }
+            if (pIn != qIn)
+            {
+                float t = dp / (dp - dq);
+                dst[m] = p + (q - p) * t;
+                dstUv[m] = srcUv[k] + (srcUv[(k + 1) % n] - srcUv[k]) * t;
+                m++;
+            }
+        }
+        return m;
+    }
+
+    // ---- tile maps ------------------------------------------------------------------------------------------
+
+    private void DrawTileMap(TileMapRenderer renderer)
+    {
+        var map = renderer.Map!;
+        var transform = map.Transform;
+        var origin3 = transform.Position;
+        var origin = new Vector2(origin3.X, origin3.Y);
+        var scale = transform.LossyScale;
+        float cw = map.CellSize * scale.X, ch = map.CellSize * scale.Y;
+        bool turned = transform.Rotation != 0;
+        var tint = Multiply(renderer.Color, map.Color);
+        var cells = map.Cells;
+        Span<Vector2> c = stackalloc Vector2[4];
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            var sprite = cell.Data.Sprite;
+            if (sprite == null || !textures.TryGetPatch(sprite, out var patch)) continue;
+            Vector2 bl;
+            if (turned)
+            {
+                var p = transform.TransformPoint(new System.Numerics.Vector3(cell.X * map.CellSize, cell.Y * map.CellSize, 0));
+                bl = new Vector2(p.X, p.Y);
+            }
+            else bl = origin + new Vector2(cell.X * cw, cell.Y * ch);
+            var centre = bl + new Vector2(cw, ch) * 0.5f;
+            if (!view.Overlaps(centre, MathF.Max(MathF.Abs(cw), MathF.Abs(ch)))) continue;
+
+            float uL = cell.Data.FlipX ? patch.U1 : patch.U0, uR = cell.Data.FlipX ? patch.U0 : patch.U1;
+            float vT = cell.Data.FlipY ? patch.V1 : patch.V0, vB = cell.Data.FlipY ? patch.V0 : patch.V1;
+            var color = Premultiplied(Multiply(tint, cell.Data.Color));
+            ItemsDrawn++;
+            if (!turned)
+            {
+                var tl = view.ToTarget(new Vector2(bl.X, bl.Y + ch));
+                var br = view.ToTarget(new Vector2(bl.X + cw, bl.Y));
+                batch.Rect(patch.Texture, tl.X, tl.Y, br.X, br.Y, uL, vT, uR, vB, color);
+                continue;
+            }
+            c[0] = new Vector2(0, ch);
+            c[1] = new Vector2(cw, ch);
+            c[2] = new Vector2(cw, 0);
+            c[3] = Vector2.Zero;
+            Rotate(c, transform.Rotation);
+            batch.Quad(patch.Texture, Xna(view.ToTarget(bl + c[0])), Xna(view.ToTarget(bl + c[1])), Xna(view.ToTarget(bl + c[2])), Xna(view.ToTarget(bl + c[3])),
+                       new XnaVector2(uL, vT), new XnaVector2(uR, vT), new XnaVector2(uR, vB), new XnaVector2(uL, vB), color);
+        }
+    }
+
+    // ---- particles ------------------------------------------------------------------------------------------
+
+    private void DrawParticles(ParticleSystem system)
+    {
+        TexturePatch patch;
+        if (system.Sprite == null || !textures.TryGetPatch(system.Sprite, out patch)) patch = textures.White;
+        var particles = system.Particles;
+        Span<Vector2> c = stackalloc Vector2[4];
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float h = p.Size * 0.5f;
+            if (h <= 0 || p.Color.A <= 0 || !view.Overlaps(p.Position, h * 1.5f)) continue;
+            var color = Premultiplied(p.Color);
+            ItemsDrawn++;
+            if (p.Rotation == 0)
+            {
+                var tl = view.ToTarget(new Vector2(p.Position.X - h, p.Position.Y + h));
+                var br = view.ToTarget(new Vector2(p.Position.X + h, p.Position.Y - h));
+                batch.Rect(patch.Texture, tl.X, tl.Y, br.X, br.Y, patch.U0, patch.V0, patch.U1, patch.V1, color);
+                continue;
+            }
+            c[0] = new Vector2(-h, h);
+            c[1] = new Vector2(h, h);
+            c[2] = new Vector2(h, -h);
+            c[3] = new Vector2(-h, -h);
+            Rotate(c, p.Rotation);
+            batch.Quad(patch.Texture, Xna(view.ToTarget(p.Position + c[0])), Xna(view.ToTarget(p.Position + c[1])),
+                       Xna(view.ToTarget(p.Position + c[2])), Xna(view.ToTarget(p.Position + c[3])),
+                       new XnaVector2(patch.U0, patch.V0), new XnaVector2(patch.U1, patch.V0), new XnaVector2(patch.U1, patch.V1), new XnaVector2(patch.U0, patch.V1), color);
+        }
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------------------
+
+    private static void Rotate(Span<Vector2> points, float degrees)
+    {
+        float r = degrees * (MathF.PI / 180f);
+        float cos = MathF.Cos(r), sin = MathF.Sin(r);
+        for (int k = 0; k < points.Length; k++)
+        {
+            var p = points[k];
+            points[k] = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+        }
+    }
+
+    private static XnaVector2 Xna(Vector2 v) => new(v.X, v.Y);
+
+    internal static Engine.Color Multiply(Engine.Color a, Engine.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>An engine colour as the premultiplied colour the batch blends with.</summary>
+    internal static XnaColor Premultiplied(Engine.Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+}
