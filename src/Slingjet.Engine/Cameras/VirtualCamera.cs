@@ -20,11 +20,16 @@ public sealed class VirtualCamera : Component
     private Vector2 previousCorrection;
     private bool placed;
     private object? cachedShape;
+    private Transform? followBodyOf;
+    private RigidBody? followBody;
     private RectF cachedBounds;
     private bool cacheValid;
     private bool cacheHasBounds;
 
     public Transform? Follow { get; set; }
+
+    /// <summary>Follows a rigid body's drawn (interpolated) position rather than its last physics step.</summary>
+    public bool FollowInterpolated { get; set; } = true;
 
     /// <summary>Added to the target's position (world units).</summary>
     public Vector2 FollowOffset { get; set; }
@@ -113,8 +118,20 @@ public sealed class VirtualCamera : Component
 
     private Vector2 Target()
     {
-        var p = Follow!.Position;
-        return new Vector2(p.X, p.Y) + FollowOffset;
+        var follow = Follow!;
+        var p = follow.Position;
+        var target = new Vector2(p.X, p.Y);
+        if (FollowInterpolated)
+        {
+            // Follow the body where the host draws it (between its last two physics steps), or the target judders.
+            if (followBodyOf != follow) { followBodyOf = follow; followBody = follow.GameObject.GetComponentInParent<RigidBody>(); }
+            if (followBody is { IsAlive: true, Simulated: true } body && body.IsActiveAndEnabled && body.BodyType != BodyType.Static)
+            {
+                var at = body.Transform.Position;
+                target += body.InterpolatedPosition(Time.StepBlend) - new Vector2(at.X, at.Y);
+            }
+        }
+        return target + FollowOffset;
     }
 
     private Vector2 HalfExtents(Camera camera)
@@ -145,7 +162,9 @@ public sealed class VirtualCamera : Component
         {
             cachedShape = shape;
             cacheValid = true;
-            cacheHasBounds = shape is IWorldBounds source && source.TryGetWorldBounds(out cachedBounds);
+            cacheHasBounds = shape is Collider collider
+                ? ColliderBounds.TryGet(collider, out cachedBounds)
+                : shape is IWorldBounds source && source.TryGetWorldBounds(out cachedBounds);
         }
         bounds = cachedBounds;
         return cacheHasBounds;

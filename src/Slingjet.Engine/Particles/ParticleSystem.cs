@@ -190,6 +190,13 @@ public sealed class ParticleSystem : Component
     private void Simulate(float dt)
     {
         var gravity = Gravity * GravityModifier;
+        if (SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector2.Zero && Transform.Rotation != 0)
+        {
+            // Local particles live in the object's turned frame; gravity still pulls down in the world.
+            float r = -Transform.Rotation * MathF.PI / 180f;
+            float c = MathF.Cos(r), s = MathF.Sin(r);
+            gravity = new Vector2(gravity.X * c - gravity.Y * s, gravity.X * s + gravity.Y * c);
+        }
         float endFactor = SizeOverLifeEnd;
         var gradient = ColorOverLife;
         for (int i = 0; i < live; i++)

@@ -145,9 +145,10 @@ public sealed class TileMap : Component
     {
         var data = new TileData { Sprite = null, Color = Color.White };
         try { tile.GetTileData(x, y, this, ref data); }
-        catch (Exception ex) when (GameRuntime.HasCurrent)
+        catch (Exception ex)
         {
-            GameRuntime.Current.Log.Warning($"Tile '{tile}' failed to give data for cell ({x}, {y}): {ex.Message}");
+            // One broken tile must not take the whole map down: the cell stays empty.
+            Runtime.Log.Warning($"Tile '{tile}' failed to give data for cell ({x}, {y}): {ex.Message}");
         }
         return data;
     }
