@@ -8,7 +8,8 @@ namespace Slingjet.Engine;
 /// </summary>
 /// <remarks>
 /// The frame, in this order (<see cref="Frame"/>):
-/// 1. input is sampled (the host or a script has set the pointer before the call);
+/// 1. input is sampled (the host or a script has set the pointer before the call), then the UI hands the pointer
+///    to its widgets (hover, press, drag, click);
 /// 2. start steps of components that have not started;
 /// 3. physics steps while the scaled-time accumulator holds one (fixed step of every component, one world
 ///    step, contact callbacks), pointer hover, then the per-frame step of every component;
