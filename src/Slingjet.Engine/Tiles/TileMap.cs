@@ -126,6 +126,16 @@ public sealed class TileMap : Component
         Version++;
     }
 
+    /// <summary>
+    /// Adds the cells whose tile has a collider to a list (for <c>TileMapCollider.SetCells(list, CellSize, origin 0)</c>);
+    /// call it again when <see cref="Version"/> moves.
+    /// </summary>
+    public void CollectSolidCells(List<(int x, int y)> into)
+    {
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].Tile.HasCollider) into.Add((cells[i].X, cells[i].Y));
+    }
+
     /// <summary>World position of a cell's centre.</summary>
     public Vector2 CellCenterWorld(int x, int y)
     {

@@ -28,7 +28,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void A_tile_map_asks_its_tiles_for_cell_data_on_set_and_on_refresh()
+    public void A_tile_map_asks_its_tiles_for_cell_data_on_set_and_on_refresh_and_lists_its_solid_cells()
     {
         var runtime = PresentationFixture.NewRuntime();
         var sheet = PresentationFixture.Sheet(3);
@@ -37,11 +37,16 @@ public class RenderWorldTests
 
         map.SetTile(2, -1, tile);
         map.SetTile(5, 3, tile);
+        map.SetTile(0, 0, new Tile { HasCollider = false });
         Assert.Same(sheet.Frame("f1"), map.Cells[0].Data.Sprite);
         map.RefreshAllTiles();
         map.SetTile(2, -1, null);
+        var solid = new List<(int x, int y)>();
+        map.CollectSolidCells(solid);
+        map.SetTile(0, 0, null);
 
         Assert.Equal(4, tile.Requests);
+        Assert.Equal([(5, 3)], solid);
         Assert.Equal(new CellBounds(5, 3, 5, 3), map.Bounds);
         Assert.Same(tile, map.GetTile(5, 3));
         Assert.Null(map.GetTile(2, -1));
