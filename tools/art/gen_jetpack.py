@@ -90,11 +90,7 @@ def explosion(k):
         cv.set(int(cx + 5), int(cy - 3), 'amber')
         cv.outline()
         return cv
-    # k == 5: last wisps of smoke, no outline so they fade out softly
-    for (dx, dy, r) in [(-6, -7, 2.2), (6, -6, 1.8), (0, 6, 1.5)]:
-        cv.disc(cx + dx, cy + dy, r, (60, 62, 92, 150))
-    for (dx, dy) in [(-11, -2), (10, -1), (-2, -12), (4, 11)]:
-        cv.set(int(cx + dx), int(cy + dy), 'steel')
+    # k == 5: gone. A non-looping clip rests on its last frame, so it is empty.
     return cv
 
 

@@ -1,7 +1,7 @@
 """Fuel canisters, coins, the main star crystal, checkpoints and the finish."""
 import math
 
-from pixel import Canvas, C, Rng, star_points, fill_poly, polar
+from pixel import Canvas, C, polar
 from sheet import Sheet
 
 BOTTOM_MIDDLE = (0.5, 0.0)
@@ -191,7 +191,7 @@ STAR_MASK = [
 STAR_TONES = ['white', 'pink', 'magenta', 'violet', 'grape']
 
 
-def crystal(glint=None, flash=False, dy=0, grow=False):
+def crystal(glint=None, flash=False, dy=0):
     """Faceted star crystal: each arm is split along its ridge, the half that
     faces the upper-left light one tone brighter."""
     cv = Canvas(12, 12)
@@ -219,8 +219,6 @@ def crystal(glint=None, flash=False, dy=0, grow=False):
     if glint is not None:
         gx, gy = glint
         cv.set(gx, gy + dy, 'white')
-    if grow:
-        cv = cv.scaled(1)
     cv.outline()
     return cv
 
@@ -233,7 +231,6 @@ def collectables():
     c1 = Canvas(8, 8)
     c1.art(0, 0, ["...W....", "...L....", "..LWL...", "WLWWWLW.", "..LWL...", "...L....", "...W....", "........"],
            {'W': 'white', 'L': 'lemon'})
-    c1 = c1.shifted(1, 1) if False else c1
     c2 = burst(8, 2, ['lemon', 'amber'], n=4, start=45)
     c3 = burst(8, 3, ['amber', 'lemon'], n=4, start=45)
     sh.anim('coin_collect', [flash, c1, c2, c3], 14, False)

@@ -1,5 +1,5 @@
 """The pilot: a round-helmeted kid in an orange flight suit, facing right."""
-from pixel import Canvas, C, Rng
+from pixel import Canvas
 from sheet import Sheet
 
 KEY = {
@@ -132,7 +132,6 @@ def pilot(dy=0, legs='stand', arm='down', squash=0, helmet_dy=0, blink=False):
 
 def death_frames():
     frames = []
-    base = pilot()
     # 0: shock (whole body jolts up a pixel)
     frames.append(pilot(dy=-1, legs='spread', arm='up'))
     # 1: white flash
@@ -154,21 +153,19 @@ def death_frames():
         (0.0, -1.4, 'white', 'mist'), (-0.6, 1.2, 'steel', 'slate'),
         (0.7, 1.2, 'orange', 'clay'),
     ]
-    for k, (dist, size, ring) in enumerate([(3.5, 2, 6.5), (5.5, 2, 0), (7.0, 1, 0)]):
+    for k, (dist, size, ring) in enumerate([(3.5, 2, 6.5), (5.5, 2, 0)]):
         cv = Canvas(16, 16)
         if ring:
             cv.ring(8, 9, ring - 1.2, ring, 'white')
         for px, py, c1, c2 in pieces:
             x = int(round(8 + px * dist - 1))
             y = int(round(9 + py * dist - 1 + (k * k) * 0.5))
-            if size == 2:
-                cv.rect(x, y, 2, 2, c1)
-                cv.set(x + 1, y + 1, c2)
-            else:
-                cv.set(x, y, c1)
-        if k < 2:
-            cv.outline()
+            cv.rect(x, y, 2, 2, c1)
+            cv.set(x + 1, y + 1, c2)
+        cv.outline()
         frames.append(cv)
+    # 7: gone. The last frame stays up until the respawn, so it is empty.
+    frames.append(Canvas(16, 16))
     return frames
 
 

@@ -1,7 +1,7 @@
 """Level tiles: asteroid ground, metal plates, platforms, spikes, crumbling
 blocks and dark background panels. One uniform 16 x 16 grid, 8 tiles a row,
 no spacing, so Tiled can use tiles.png directly; frame i is tile id i."""
-from pixel import Canvas, C, Rng
+from pixel import Canvas, C
 from sheet import Sheet
 
 T = 16
@@ -40,7 +40,8 @@ def pebble(cv, x, y, w, h, skip):
                 continue
             if skip(x + i, y + j):
                 continue
-            cv.set(x + i, y + j, 'clay' if j == 0 and h > 1 else 'umber')
+            lit = j == 0 and h > 1 and w >= 4 and i == 1
+            cv.set(x + i, y + j, 'clay' if lit else 'umber')
     for i in range(1 if w > 2 else 0, w - (1 if w > 2 else 0)):
         if not skip(x + i, y + h):
             cv.set(x + i, y + h, 'night')
@@ -97,7 +98,6 @@ def ground(top=False, bottom=False, left=False, right=False, inner=None, variant
     # rounded outer corners
     if top and left:
         for (x, y) in ((0, 0), (1, 0), (0, 1)):
-            cv.set(x, y, None)
             cv.put(x, y, (0, 0, 0, 0))
         cv.set(1, 1, 'ink')
         cv.set(2, 1, 'sand')
@@ -115,15 +115,18 @@ def ground(top=False, bottom=False, left=False, right=False, inner=None, variant
         for (x, y) in ((T - 1, T - 1), (T - 2, T - 1), (T - 1, T - 2)):
             cv.put(x, y, (0, 0, 0, 0))
         cv.set(T - 2, T - 2, 'ink')
-    # inner (concave) corners: fill with the tip of the neighbours' crust
+    # inner (concave) corners: the cell whose diagonal neighbour above is open
+    # air. The floor's crust runs into it for one column, the wall's outline ends in it.
     if inner == 'left':
         cv.set(0, 0, 'ink')
-        cv.set(1, 0, 'sand')
-        cv.set(0, 1, 'umber')
+        cv.set(1, 0, 'umber')
+        for d in range(1, len(CRUST)):
+            cv.set(0, d, CRUST[d])
     if inner == 'right':
         cv.set(T - 1, 0, 'ink')
-        cv.set(T - 2, 0, 'sand')
-        cv.set(T - 1, 1, 'night')
+        cv.set(T - 2, 0, 'night')
+        for d in range(1, len(CRUST)):
+            cv.set(T - 1, d, CRUST[d])
     return cv
 
 
@@ -171,7 +174,6 @@ def metal(k):
             cv.hline(3, 12, y, 'night')
             cv.hline(3, 12, y + 1, 'silver')
             cv.set(3, y, 'slate')
-        rivet(cv, 1, 1) if False else None
     else:
         # bolted hatch with a seam
         cv.rect(3, 3, 10, 10, 'slate')
@@ -209,9 +211,6 @@ def platform(part):
         cv.line(x + 7, 6, x + 4, 9, 'slate')
     cv.hline(0, T - 1, 10, 'slate')
     cv.hline(0, T - 1, 11, 'ink')
-    for x in range(T):
-        if cv.get(x, 6)[3] == 0 and cv.get(x, 7)[3]:
-            pass
     if part == 'left':
         cv.vline(0, 1, 4, 'ink')
         cv.vline(0, 10, 10, 'ink')
@@ -295,9 +294,6 @@ def crumble(k):
     chips = {2: [(14, 14), (13, 14), (14, 13)], 3: [(14, 14), (13, 14), (14, 13), (1, 1), (2, 1), (1, 2), (14, 1)]}
     for (x, y) in chips.get(k, []):
         cv.put(x, y, (0, 0, 0, 0))
-    if k == 3:
-        for (x, y) in ((6, 15), (11, 15)):
-            pass
     cv.outline()
     return cv
 

@@ -1,7 +1,7 @@
 """Screen UI at 1x (drawn scaled by an integer). 9-slice frames carry a border."""
 import math
 
-from pixel import Canvas, C
+from pixel import Canvas
 from sheet import Sheet
 from gen_pickups import coin_frame, KEY
 

@@ -29,6 +29,8 @@ SHEETS = [
     ('finish', 'gen_pickups', 'finish'),
     ('tiles', 'gen_tiles', 'build'),
     ('ui', 'gen_ui', 'build'),
+    ('speakers', 'gen_speakers', 'build'),
+    ('background', 'gen_background', 'build'),
 ]
 
 

@@ -72,7 +72,7 @@ SCENE = [
     "bbbbbbbbCCCCbbbbbbbb",
     "bbbTtUbbbbbbbbbbbbbb",
     "bbbLfRbbbbbbbbbbbbbb",
-    "7tttJfItttttUbbbbbbb",
+    "7ttIfJttttttUbbbbbbb",
     "fffffffffFfffRvvvvLt",
     "fffFfffffffffRssssLf",
 ]
