@@ -312,6 +312,7 @@ public abstract class Collider : Component
         f.CollisionCategories = (nkast.Aether.Physics2D.Dynamics.Category)(1 << appliedLayer);
         f.CollidesWith = (nkast.Aether.Physics2D.Dynamics.Category)physics.LayerMaskOf(appliedLayer);
         fixtures.Add(f);
+        physics.PrepareCast(f);
     }
 
     /// <summary>Adds a box given by its centre and size in the object's local space.</summary>

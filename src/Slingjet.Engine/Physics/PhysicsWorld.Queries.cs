@@ -221,6 +221,9 @@ public sealed partial class PhysicsWorld
         return castBoxProxy;
     }
 
+    /// <summary>Builds a fixture's cast proxies with the fixture, so casts allocate nothing while a level runs.</summary>
+    internal void PrepareCast(AFixture fixture) => ProxiesOf(fixture);
+
     private DistanceProxy[] ProxiesOf(AFixture fixture)
     {
         if (castProxies.TryGetValue(fixture, out var proxies)) return proxies;

@@ -59,6 +59,13 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
+    /// <summary>
+    /// Bytes allocated inside Aether's world steps so far (its continuous-collision pass allocates per pair), so
+    /// diagnostics can tell them from the engine's own. The contact hooks running inside the step allocate nothing
+    /// once their pools have grown.
+    /// </summary>
+    internal long AetherAllocatedBytes { get; private set; }
+
     // ---- layer matrix -----------------------------------------------------------------------------------------
 
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (both ways). All do by default.</summary>
@@ -169,7 +176,9 @@ public sealed partial class PhysicsWorld
             colliders[i].BeforeStep();
         }
 
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt);
+        AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         FlushDeferredEnds();
