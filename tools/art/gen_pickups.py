@@ -240,8 +240,8 @@ def collectables():
     sh.anim('main_idle', [crystal(glint=glints[i]) for i in range(4)], 6, True)
     col = [crystal(flash=True), crystal().silhouette('pink')]
     ring = Canvas(12, 12)
-    ring.ring(5.5, 5.5, 4.0, 5.4, 'pink')
-    ring.ring(5.5, 5.5, 4.8, 5.4, 'white')
+    ring.ring(5.5, 5.5, 2.8, 3.8, 'pink')
+    ring.ring(5.5, 5.5, 3.8, 4.8, 'white')
     col.append(ring)
     col.append(burst(12, 2, ['pink', 'white', 'magenta'], n=5, start=90))
     col.append(burst(12, 3, ['pink', 'magenta'], n=5, start=90))
