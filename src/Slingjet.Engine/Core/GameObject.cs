@@ -87,8 +87,8 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t && c.IsAlive) return t;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].IsAlive) return t;
         return null;
     }
 
@@ -100,8 +100,8 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in components)
-            if (c is T t && c.IsAlive) results.Add(t);
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].IsAlive) results.Add(t);
     }
 
     /// <summary>First component of the type on this object or its descendants, depth first.</summary>
@@ -110,9 +110,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var go = child.GameObject;
+            var go = Transform.GetChild(i).GameObject;
             if (!go.IsAlive || (!includeInactive && !go.activeSelf)) continue;
             var found = go.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -132,9 +132,9 @@ public sealed class GameObject
     {
         if (!IsAlive || (!includeInactive && !ActiveInHierarchy)) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var go = child.GameObject;
+            var go = Transform.GetChild(i).GameObject;
             if (!includeInactive && !go.activeSelf) continue;
             go.GetComponentsInChildren(results, includeInactive);
         }
