@@ -1,0 +1,110 @@
+using Slingjet.Engine;
+
+namespace Slingjet.Game.Menus;
+
+/// <summary>
+/// Persistent owner of the music: plays the menu or the in-game track, applies the music and effects settings to
+/// the mixer, and bends the pitch while the player aims in slow motion.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    // Preference keys shared with the settings screen.
+    internal const string MusicPrefKey = "musicPref";
+    internal const string SoundEffectPrefKey = "soundEffectPref";
+
+    private const float MutedDb = -80f;
+
+    [ThreadStatic] private static AudioManager? instance;
+
+    /// <summary>The live instance, or null. One left behind by an earlier runtime counts as absent.</summary>
+    public static AudioManager? Instance =>
+        instance is { IsAlive: true } live && GameRuntime.HasCurrent && live.Runtime == GameRuntime.Current ? live : null;
+
+    /// <summary>Music level in decibels when music is on.</summary>
+    public float musicVolume = -9f;
+
+    /// <summary>Effects level in decibels when effects are on.</summary>
+    public float sfxVolume = 0f;
+
+    public AudioClip? menuTrack;
+    public AudioClip? ingameTrack;
+
+    /// <summary>The mixer whose parameters are set; the runtime's mixer unless authored.</summary>
+    public Mixer? audioMixer;
+
+    /// <summary>The music player's pitch at creation, restored after slow motion.</summary>
+    public float defaultPitch = 1f;
+
+    public AudioSource? audioSource;
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && Instance != this)
+        {
+            Runtime.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        GameObject.KeepAcrossLoads();
+        audioMixer ??= Runtime.Audio.Mixer;
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource != null) defaultPitch = audioSource.Pitch;
+    }
+
+    protected override void OnStart() => LoadAudioOptions();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void LoadAudioOptions()
+    {
+        var prefs = Runtime.Prefs;
+        if (prefs.HasKey(MusicPrefKey))
+        {
+            if (prefs.GetInt(MusicPrefKey) == 1) EnableMusic();
+            else MuteMusic();
+        }
+        if (prefs.HasKey(SoundEffectPrefKey))
+        {
+            if (prefs.GetInt(SoundEffectPrefKey) == 1) EnableSFX();
+            else MuteSFX();
+        }
+    }
+
+    public void EnableMusic() => audioMixer?.SetFloat(Mixer.MusicVolume, musicVolume);
+    public void MuteMusic() => audioMixer?.SetFloat(Mixer.MusicVolume, MutedDb);
+    public void EnableSFX() => audioMixer?.SetFloat(Mixer.SfxVolume, sfxVolume);
+    public void MuteSFX() => audioMixer?.SetFloat(Mixer.SfxVolume, MutedDb);
+
+    public void StartMenuTrack() => StartTrack(menuTrack);
+    public void StartIngameTrack() => StartTrack(ingameTrack);
+
+    private void StartTrack(AudioClip? track)
+    {
+        if (audioSource == null || audioSource.Clip == track) return;
+        audioSource.Stop();
+        audioSource.Clip = track;
+        audioSource.Play();
+    }
+
+    /// <summary>
+    /// Sinks the music player's pitch and raises the mixer's "mixerPitch" by the same step of
+    /// <paramref name="minus"/> per second, scaled by the current step's length.
+    /// </summary>
+    public void ReduceAudioPitch(float minus)
+    {
+        float change = Time.DeltaTime * minus;
+        float pitch = 0f;
+        if (audioMixer == null || !audioMixer.GetFloat(Mixer.MixerPitch, out pitch)) pitch = 0f;
+        audioMixer?.SetFloat(Mixer.MixerPitch, pitch + change);
+        if (audioSource != null) audioSource.Pitch -= change;
+    }
+
+    public void ResetAudioPitch()
+    {
+        audioMixer?.SetFloat(Mixer.MixerPitch, 1f);
+        if (audioSource != null) audioSource.Pitch = defaultPitch;
+    }
+}

@@ -1,0 +1,390 @@
+using System.Collections;
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Core;
+using Slingjet.Game.Objects;
+
+namespace Slingjet.Game.Player;
+
+/// <summary>
+/// Turns the pointer into jumps: press and pull back to aim, release to launch; a quick tap on safe ground hops.
+/// Also owns the ground test, the gravity-free dash after a jump, gravity requests from other components and
+/// the mid-air fuel jump.
+/// </summary>
+public sealed class PlayerMovement : Component, IAnimationEventReceiver
+{
+    /// <summary>Animation event names that switch input (the respawn clip turns it back on).</summary>
+    public const string EnableEvent = "Enable";
+    public const string DisableEvent = "Disable";
+
+    private const float TapSeconds = 0.1f;
+    private const float DegreesPerRadian = 57.29578f;
+    private const float RadiansPerDegree = 0.017453292f;
+
+    private static readonly WaitRealSeconds tapWait = new(TapSeconds);
+    private static bool probeInstalled;
+
+    /// <summary>Cap on the length of the launch velocity.</summary>
+    public float maxVelocity = 20f;
+
+    /// <summary>Screen pixels of drag per unit of launch velocity; 0 or below becomes 1 when first used.</summary>
+    public float speedLimiter = 20f;
+
+    /// <summary>Seconds (scaled) of the gravity-free dash after a jump; also the preview's time.</summary>
+    public float dashTime = 0.2f;
+
+    /// <summary>World units around the press point inside which a release cancels (or hops).</summary>
+    public float maximumCancelDistance = 1f;
+
+    /// <summary>Share of <see cref="dashTime"/> for which gravity stays off after the next jump.</summary>
+    public float timeDiff = 1f;
+
+    public TrajectoryPrediction? trajectoryPrediction;
+    public SlowMotion? slowMotion;
+    public Jetpack? jetpack;
+
+    public Vector2 hopVelocity = new(3f, 5f);
+
+    /// <summary>Extra reach of the ground test below the body (world units).</summary>
+    public float boxCastDistance = 0.3f;
+
+    public readonly GameEvent OnJump = new("OnJump");
+    public readonly GameEvent OnHop = new("OnHop");
+    public readonly GameEvent OnCanJump = new("OnCanJump");
+
+    public RigidBody? body;
+    public SpriteRenderer? spriteRenderer;
+    public bool facingLeft;
+    public bool grounded;
+    public PlayerManager? playerManager;
+    public bool notifiedJump = true;
+    public Vector2 jumpVelocity;
+    public Vector2 baseMousePosition;
+    public Vector2 lastMousePosition;
+    public Vector2 maxVelocityVector;
+
+    /// <summary>The fuel jump: one jump available in mid-air.</summary>
+    public bool slowMotionJumpAvailable { get; set; }
+
+    public bool slowMotionActivated;
+    public bool dragging;
+    public bool inputEnabled = true;
+    public float defaultGravityScale;
+    public bool gravityTemporarilyOff;
+    public bool gravityOff;
+    public SpriteRenderer? jetpackSpriteRenderer;
+    public bool hopping;
+    public bool jumpDisabled;
+
+    private Routine? tapTimer;
+    private int safeGroundMask;
+
+    // ---- lifecycle -------------------------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        if (!probeInstalled)
+        {
+            probeInstalled = true;
+            PlayerProbe.Install(ReadProbe);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        safeGroundMask = Layers.GetMask(LayerNames.SafeGround);
+        playerManager = GetComponent<PlayerManager>();
+        body = GetComponent<RigidBody>();
+        spriteRenderer = GetComponent<SpriteRenderer>();
+        jetpack = GetComponentInChildren<Jetpack>(includeInactive: true);
+        jetpackSpriteRenderer = jetpack?.GetComponent<SpriteRenderer>();
+        defaultGravityScale = body?.GravityScale ?? 0f;
+        // Scenes with a jetpack pickup switch jumps off here until it is taken (DisableJump / OnJetpackPickup).
+    }
+
+    protected override void Update()
+    {
+        if (inputEnabled) HandleInput();
+        SetDirection();
+        grounded = IsGrounded();
+        if (CheckCancelSlowmotionJump()) CancelSlowmotionJump();
+        CheckIfCanJump();
+    }
+
+    // ---- input -----------------------------------------------------------------------------------------------
+
+    public void HandleInput()
+    {
+        if (Runtime.Input.PointerHeld) HandleDrag();
+        else HandleRelease();
+    }
+
+    public void HandleDrag()
+    {
+        var input = Runtime.Input;
+        if (!input.PointerHeld) return;
+        var pointer = input.PointerPosition;
+        if (!dragging)
+        {
+            tapTimer = StartRoutine(TapTimer());
+            baseMousePosition = pointer;
+            dragging = true;
+        }
+        if ((grounded || slowMotionJumpAvailable) && jetpack != null && !jetpack.EngineCharging && jetpack.Enabled)
+            jetpack.Charge();
+        lastMousePosition = pointer;
+        if (ShouldJumpCancel()) return;
+        if (hopping)
+        {
+            StopRoutine(tapTimer);
+            hopping = false;
+        }
+        if (jumpDisabled) return;
+        if (!slowMotionActivated && !grounded && slowMotionJumpAvailable)
+        {
+            slowMotion?.Go();
+            slowMotionActivated = true;
+        }
+        if (!(speedLimiter > 0)) speedLimiter = 1f;
+
+        var raw = (baseMousePosition - pointer) / speedLimiter;
+        float angle = CalculateAngle(raw);
+        maxVelocityVector = CalculateMaxVelocity(maxVelocity, angle);
+        var square = new Vector2(Clamp(raw.X, -maxVelocity, maxVelocity), Clamp(raw.Y, -maxVelocity, maxVelocity));
+        float limitX = MathF.Abs(maxVelocityVector.X);
+        jumpVelocity = new Vector2(Clamp(raw.X, -limitX, limitX), Clamp(raw.Y, -maxVelocityVector.Y, maxVelocityVector.Y));
+        float squareLength = square.Length();
+        timeDiff = squareLength == 0f ? 1f : MathF.Min(jumpVelocity.Length() / squareLength, 1f);
+
+        if (!grounded && !slowMotionJumpAvailable) return;
+        trajectoryPrediction?.UpdateTrajectory(ToWorld(baseMousePosition), jumpVelocity, angle, dashTime, maximumCancelDistance, maxVelocityVector);
+        facingLeft = baseMousePosition.X < pointer.X;
+    }
+
+    public void HandleRelease()
+    {
+        if (Runtime.Input.PointerHeld || !dragging) return;
+        slowMotionActivated = false;
+        dragging = false;
+        var released = ToWorld(lastMousePosition);
+        if (ShouldJumpCancel())
+        {
+            if (hopping && IsGrounded())
+            {
+                float side = released.X < Transform.Position.X ? -1f : 1f;
+                jumpVelocity = new Vector2(hopVelocity.X * side, hopVelocity.Y);
+                Hop();
+            }
+            else CancelJump();
+            return;
+        }
+        if (jumpDisabled) return;
+        trajectoryPrediction?.RemoveIndicators();
+        if (slowMotionJumpAvailable)
+        {
+            slowMotionJumpAvailable = false;
+            slowMotion?.Cancel();
+        }
+        else if (!grounded && !GodMode) return;
+        Jump();
+    }
+
+    /// <summary>True when the press point and the latest pointer point are closer than the cancel radius, in world units.</summary>
+    public bool ShouldJumpCancel() => Vector2.Distance(ToWorld(baseMousePosition), ToWorld(lastMousePosition)) < maximumCancelDistance;
+
+    /// <summary>Marks the press as a tap for a tenth of a second of real time.</summary>
+    public IEnumerator TapTimer()
+    {
+        hopping = true;
+        yield return tapWait;
+        hopping = false;
+    }
+
+    /// <summary>Aim angle in degrees, in (-180, 180]; the zero vector gives no number.</summary>
+    public static float CalculateAngle(Vector2 velocity)
+    {
+        float a = MathF.Atan(velocity.Y / velocity.X) * DegreesPerRadian;
+        if (velocity.X < 0) a += velocity.Y < 0 ? -180f : 180f;
+        return a;
+    }
+
+    /// <summary>Per-component limits of the launch velocity at an aim angle; the y part is never negative.</summary>
+    public static Vector2 CalculateMaxVelocity(float maxVelocity, float angle)
+    {
+        float r = MathF.Abs(angle * RadiansPerDegree);
+        return new Vector2(MathF.Cos(r) * maxVelocity, MathF.Sin(r) * maxVelocity);
+    }
+
+    // ---- jump, cancel ------------------------------------------------------------------------------------------
+
+    public void Jump()
+    {
+        grounded = false;
+        if (jetpack != null && jetpack.Enabled) jetpack.Launch(jumpVelocity, maxVelocityVector);
+        notifiedJump = false;
+        OnJump.Raise();
+        KillVelocity();
+        dragging = false;
+        trajectoryPrediction?.RemoveIndicators();
+        StartRoutine(RemoveGravityTemporarily());
+        body?.AddImpulse(jumpVelocity);
+    }
+
+    /// <summary>Abandons the drag; in mid-air it also spends the fuel jump.</summary>
+    public void CancelJump()
+    {
+        // The flag is cleared before the call so that slow motion's reset, which calls back here, ends the recursion.
+        if (slowMotionJumpAvailable && !grounded)
+        {
+            slowMotionJumpAvailable = false;
+            slowMotion?.Cancel();
+        }
+        if (jetpack != null && jetpack.Enabled) jetpack.TurnOff();
+        dragging = false;
+        trajectoryPrediction?.RemoveIndicators();
+    }
+
+    public bool CheckCancelSlowmotionJump() => slowMotion != null && slowMotion.doingSlowmotion && IsGrounded();
+
+    /// <summary>Landing during slow motion ends it and keeps the fuel jump.</summary>
+    public void CancelSlowmotionJump()
+    {
+        slowMotion?.Cancel();
+        slowMotionJumpAvailable = true;
+    }
+
+    public void CheckIfCanJump()
+    {
+        if ((slowMotionJumpAvailable || grounded) && !notifiedJump)
+        {
+            OnCanJump.Raise();
+            notifiedJump = true;
+        }
+    }
+
+    public void SetDirection()
+    {
+        if (spriteRenderer != null) spriteRenderer.FlipX = facingLeft;
+        if (jetpackSpriteRenderer != null) jetpackSpriteRenderer.FlipX = facingLeft;
+    }
+
+    public void Enable() => inputEnabled = true;
+    public void Disable() => inputEnabled = false;
+
+    public void SetSlowMotionJumpAvailable(bool available) => slowMotionJumpAvailable = available;
+
+    void IAnimationEventReceiver.OnAnimationEvent(string name)
+    {
+        if (name == EnableEvent) Enable();
+        else if (name == DisableEvent) Disable();
+    }
+
+    // ---- ground, hop, gravity ------------------------------------------------------------------------------------
+
+    /// <summary>Standing on safe ground: a short box cast down hits a collider on the layer and with the tag, and the body is not rising.</summary>
+    public bool IsGrounded()
+    {
+        var position = Transform.Position;
+        var scale = Transform.LocalScale;
+        var hit = Runtime.Physics.BoxCast(new Vector2(position.X, position.Y), new Vector2(scale.X * 0.7f, 0.1f), 0f,
+            new Vector2(0f, -1f), boxCastDistance + scale.Y * 0.5f, safeGroundMask);
+        return hit.Collider != null && hit.Collider.GameObject.Tag == Tags.SafeGround && body != null && body.Velocity.Y <= 0f;
+    }
+
+    public void Hop()
+    {
+        grounded = false;
+        facingLeft = jumpVelocity.X < 0;
+        OnHop.Raise();
+        KillVelocity();
+        body?.AddImpulse(jumpVelocity);
+        dragging = false;
+        jetpack?.TurnOff();
+    }
+
+    /// <summary>Gravity off for the dash of a jump; each dash that ends restores it unless another component holds it off.</summary>
+    public IEnumerator RemoveGravityTemporarily()
+    {
+        gravityTemporarilyOff = true;
+        SetGravityScale(0f);
+        yield return new WaitSeconds(dashTime * timeDiff);
+        timeDiff = 1f;
+        gravityTemporarilyOff = false;
+        jetpack?.TurnOff();
+        if (!gravityOff) SetGravityScale(defaultGravityScale);
+    }
+
+    public void RemoveGravity()
+    {
+        gravityOff = true;
+        SetGravityScale(0f);
+    }
+
+    public void RestoreGravity()
+    {
+        gravityOff = false;
+        if (!gravityTemporarilyOff) SetGravityScale(defaultGravityScale);
+    }
+
+    public void KillVelocity()
+    {
+        if (body.Exists()) body!.Velocity = Vector2.Zero;
+    }
+
+    /// <summary>Jumps stay off until the jetpack is picked up; hops still work.</summary>
+    public void DisableJump()
+    {
+        jumpDisabled = true;
+        jetpack?.GameObject.SetActive(false);
+    }
+
+    public void OnJetpackPickup()
+    {
+        jumpDisabled = false;
+        jetpack?.GameObject.SetActive(true);
+        // The picked-up flag of the progress record is set here once the progression manager exists.
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.Tag != Tags.Fuel || slowMotionJumpAvailable) return;
+        slowMotionJumpAvailable = true;
+        var fuel = go.GetComponent<Fuel>();
+        if (fuel != null && body != null) fuel.PickUp(body);
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------------------------
+
+    private bool GodMode => playerManager != null && playerManager.GetGodMode();
+
+    private void SetGravityScale(float scale)
+    {
+        if (body.Exists()) body!.GravityScale = scale;
+    }
+
+    private Vector2 ToWorld(Vector2 screen)
+    {
+        var camera = Runtime.MainCamera;
+        if (camera == null) return screen;
+        var w = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>Below the lower limit gives the lower limit, above the upper gives the upper (no exception for odd limits).</summary>
+    private static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
+
+    private static bool ReadProbe(GameRuntime runtime, out PlayerSnapshot snapshot)
+    {
+        var player = runtime.FindFirst<PlayerMovement>();
+        if (player == null)
+        {
+            snapshot = default;
+            return false;
+        }
+        var p = player.Transform.Position;
+        var v = player.body.Exists() ? player.body!.Velocity : Vector2.Zero;
+        snapshot = new PlayerSnapshot(p.X, p.Y, v.X, v.Y, player.grounded);
+        return true;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Menus;
+using Slingjet.Game.Player;
+
+namespace Slingjet.Game;
+
+/// <summary>
+/// Runs the play room: starts the in-game music and puts the player back at the start on R, or after a fall out
+/// of the room (the room has no deadly zones, and the untagged ledge can strand the player on purpose).
+/// </summary>
+public sealed class PlayRoomDirector : Component
+{
+    /// <summary>Below this height (world units) the player has left the room.</summary>
+    public float fallLimit = -30f;
+
+    public PlayerMovement? player;
+    public Vector3 startPosition;
+
+    protected override void OnStart() => AudioManager.Instance?.StartIngameTrack();
+
+    protected override void Update()
+    {
+        if (!player.Exists()) return;
+        if (Runtime.Input.WasPressed(Key.R) || player!.Transform.Position.Y < fallLimit) ResetPlayer();
+    }
+
+    public void ResetPlayer()
+    {
+        player!.CancelJump();
+        player.KillVelocity();
+        player.RestoreGravity();
+        player.Transform.Position = startPosition;
+        player.Enable();
+    }
+}
