@@ -29,6 +29,11 @@ public static class Program
                 if (resolved == null) return Fail($"--scene: {problem}");
                 startIndex = resolved.Value;
             }
+            if (options.MapFile != null)
+            {
+                try { startIndex = Slingjet.Game.Scenes.Maps.LevelScenes.AddMapScene(runtime, options.MapFile); }
+                catch (Slingjet.Game.Scenes.Maps.MapException ex) { return Fail($"--map: {ex.Message}"); }
+            }
             runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             runtime.Scenes.LoadSceneNow(startIndex);
 

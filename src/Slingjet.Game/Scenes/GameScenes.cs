@@ -14,5 +14,6 @@ public static class GameScenes
         GameSetup.RegisterCodeScene("MainMenu", StartScene.Build);
         GameSetup.RegisterCodeScene("WorldSelect", StartScene.Build);
         GameSetup.RegisterCodeScene("Sandbox", SandboxScene.Build);
+        Scenes.Maps.LevelScenes.Register();
     }
 }
