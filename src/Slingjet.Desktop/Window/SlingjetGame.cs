@@ -37,9 +37,13 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? worldTarget;
     private RenderTarget2D? frameTarget;
 
+    private System.Runtime.InteropServices.PosixSignalRegistration[] quitSignals = Array.Empty<System.Runtime.InteropServices.PosixSignalRegistration>();
+    private volatile bool quitSignalled;
     private long frame;
     private string? sceneDrawn;
     private bool toggleKeysWereDown;
+    private bool fullscreen;
+    private Point? windowedPosition;
     private float requestedOrthographicSize = -1;
     private float appliedOrthographicSize = -1;
 
@@ -81,7 +85,6 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = settings.Height,
             // Screenshots and measured runs go as fast as they can; play waits for the display.
             SynchronizeWithVerticalRetrace = options.Frames == null,
-            HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
@@ -94,6 +97,12 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Ctrl+C or a polite kill closes the window as its close button does: settings saved, exit code 0.
+        quitSignals = new[]
+        {
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnQuitSignal),
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnQuitSignal),
+        };
         if (settings.Fullscreen) SetFullscreen(true);
     }
 
@@ -113,6 +122,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
+        if (quitSignalled) { Exit(); return; }
         if (frame >= frameLimit) return;
         stats?.BeginFrame();
         var size = ScreenSize();
@@ -128,6 +138,13 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         if (runtime.QuitRequested) Exit();
     }
 
+    private void OnQuitSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        // The signal arrives on another thread; the game loop exits on its next update.
+        context.Cancel = true;
+        quitSignalled = true;
+    }
+
     private Point ScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -140,38 +157,47 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         bool down = k.IsKeyDown(Keys.F11) || alt && k.IsKeyDown(Keys.Enter);
-        if (down && !toggleKeysWereDown) SetFullscreen(!graphics.IsFullScreen);
+        if (down && !toggleKeysWereDown) SetFullscreen(!fullscreen);
         toggleKeysWereDown = down;
     }
 
+    /// <summary>
+    /// Borderless fullscreen done by hand: a borderless window the size of the display at its corner. SDL's own
+    /// desktop-fullscreen switch can stall on the way back under some window managers; this never changes mode.
+    /// </summary>
     private void SetFullscreen(bool on)
     {
+        if (on == fullscreen) return;
+        fullscreen = on;
         if (on)
         {
+            windowedPosition = Window.Position;
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.ApplyChanges();
+            Window.Position = Point.Zero;
         }
         else
         {
+            Window.IsBorderless = false;
             graphics.PreferredBackBufferWidth = settings.Width;
             graphics.PreferredBackBufferHeight = settings.Height;
+            graphics.ApplyChanges();
+            if (windowedPosition is { } p) Window.Position = p;
         }
-        graphics.IsFullScreen = on;
-        graphics.ApplyChanges();
         settings.Fullscreen = on;
+        runtime.Log.Info(on ? "Window: borderless fullscreen." : $"Window: {settings.Width}x{settings.Height}.");
         SaveSettings();
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (graphics.IsFullScreen) return;
+        if (fullscreen) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width < WindowSettings.MinSize || bounds.Height < WindowSettings.MinSize) return;
-        // Keep the back buffer the size of the window, so art pixels map one to one.
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
-        graphics.ApplyChanges();
+        // MonoGame resizes the back buffer with the window itself; only remember the size.
         settings.Width = bounds.Width;
         settings.Height = bounds.Height;
     }
@@ -302,6 +328,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         frameTarget?.Dispose();
         batch?.Dispose();
         atlas?.Dispose();
+        foreach (var r in quitSignals) r.Dispose();
         base.UnloadContent();
     }
 }
