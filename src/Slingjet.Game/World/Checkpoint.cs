@@ -8,6 +8,14 @@ namespace Slingjet.Game.World;
 /// </summary>
 public class Checkpoint : Component
 {
+    /// <summary>Animator flag that lights the checkpoint.</summary>
+    public const string IsCollectedFlag = "isCollected";
+
+    /// <summary>Raised when the checkpoint becomes the last checkpoint while another one (or none) was.</summary>
+    public readonly GameEvent OnActivate = new("OnActivate");
+
+    public Animator? animator;
+    public ParticleSystem? particleSystem;
     /// <summary>Identifies the checkpoint within its level; the saved checkpoint is matched by this number alone.</summary>
     public int id;
     /// <summary>The respawn point; it may sit apart from the trigger area itself.</summary>
@@ -20,5 +28,14 @@ public class Checkpoint : Component
         set => checkpointTransform = value;
     }
 
+    protected override void OnCreate()
+    {
+        animator = GetComponentInChildren<Animator>(includeInactive: true);
+        particleSystem = GetComponentInChildren<ParticleSystem>(includeInactive: true);
+    }
+
     public int GetId() => id;
+
+    /// <summary>Dims the checkpoint; another one has become the last checkpoint.</summary>
+    public void DeActivate() => animator?.SetBool(IsCollectedFlag, false);
 }

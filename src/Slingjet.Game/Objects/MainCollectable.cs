@@ -1,0 +1,43 @@
+using Slingjet.Engine;
+using Slingjet.Game.Progression;
+
+namespace Slingjet.Game.Objects;
+
+/// <summary>
+/// One of a level's few main collectables, remembered across visits by its id: one collected in an earlier visit
+/// shows translucent and can be taken again without being saved twice.
+/// </summary>
+public sealed class MainCollectable : Collectable
+{
+    /// <summary>Identity within the level; the saved list is matched on it alone.</summary>
+    public int id;
+    /// <summary>Alpha of the sprite when collected in an earlier visit.</summary>
+    public float opacity = 0.2f;
+    public bool hasBeenCollectedBefore;
+
+    public override void Collect() => base.Collect();
+
+    public override void TurnOff()
+    {
+        base.TurnOff();
+        hasBeenCollectedBefore = true;
+    }
+
+    public bool HasBeenCollectedBefore() => hasBeenCollectedBefore;
+
+    public void SetCollected(bool collected)
+    {
+        hasBeenCollectedBefore = collected;
+        var sprite = GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        if (sprite != null) sprite.Color = new Color(1f, 1f, 1f, opacity);
+    }
+
+    public int GetId() => id;
+
+    public static MinifiedMainCollectable Minify(MainCollectable mainCollectable) => new()
+    {
+        id = mainCollectable.id,
+        name = mainCollectable.GameObject.Name,
+        position = mainCollectable.Transform.Position,
+    };
+}
