@@ -41,9 +41,15 @@ public sealed class SaveStore
     public Progression? Load()
     {
         LoadedFromFile = false;
-        // The writer leaves the save in place at every moment, so a missing file means there is no progress;
-        // a leftover temporary file is an unfinished write and is ignored (the next save replaces it).
-        if (!File.Exists(FilePath)) return null;
+        // A leftover temporary file is an unfinished write and is ignored (the next save replaces it).
+        if (!File.Exists(FilePath))
+        {
+            // Only a save interrupted between its two renames leaves the backup without the file.
+            var interrupted = File.Exists(BackupPath) ? TryParse(TryRead(BackupPath, out _), out _) : null;
+            if (interrupted == null) return null;
+            RestoreFromBackup(interrupted.Value.Bytes, "is missing", keepDamaged: false);
+            return interrupted.Value.Record;
+        }
         var main = TryRead(FilePath, out string? mainProblem);
         if (main != null && IsBlank(main))
         {
@@ -86,7 +92,7 @@ public sealed class SaveStore
         try
         {
             // Put the backup back in place now, so a quit before the next save still finds it.
-            AtomicFile.WriteAllBytes(FilePath, backup);
+            WriteAtomically(backup, keepBackup: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -101,7 +107,7 @@ public sealed class SaveStore
     {
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, writer.Write(progression), keepBackup: true);
+            WriteAtomically(writer.Write(progression), keepBackup: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -134,6 +140,24 @@ public sealed class SaveStore
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes data.json.tmp, flushes it to disk and renames it to data.json. The previous save becomes the
+    /// backup by a rename rather than a copy, which costs nothing; should the game stop between the two
+    /// renames, <see cref="Load"/> finds the backup without the file and continues from it.
+    /// </summary>
+    private void WriteAtomically(ReadOnlySpan<byte> bytes, bool keepBackup)
+    {
+        Directory.CreateDirectory(DataFolder);
+        string temp = FilePath + TempSuffix;
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        if (keepBackup && File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+        File.Move(temp, FilePath, overwrite: true);
+    }
 
     private static byte[]? TryRead(string path, out string? problem)
     {

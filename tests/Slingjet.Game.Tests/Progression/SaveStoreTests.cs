@@ -124,6 +124,21 @@ public class SaveStoreTests
     }
 
     [Fact]
+    public void A_save_interrupted_between_its_renames_continues_from_the_previous_save()
+    {
+        using var world = new ProgressionWorld();
+        world.NewStore().Save(Sample(1));
+        // Where a save of Sample(2) stands after its first rename: the old file is the backup, the new one not yet in place.
+        File.Move(world.SavePath, world.SavePath + ".bak");
+        File.WriteAllText(world.SavePath + ".tmp", SaveFileWriter.ToJson(Sample(2)));
+
+        AssertEqual(Sample(1), world.NewStore().Load()!);
+
+        Assert.Equal(SaveFileWriter.ToJson(Sample(1)), File.ReadAllText(world.SavePath));
+        Assert.Single(world.Warnings, w => w.Contains("missing"));
+    }
+
+    [Fact]
     public void Deleting_removes_the_save_its_backup_and_an_unfinished_write()
     {
         using var world = new ProgressionWorld();
