@@ -66,8 +66,9 @@ public static class WindowLauncher
         Environment.SetEnvironmentVariable("SDL_TOUCH_MOUSE_EVENTS", "1");
     }
 
+    // MonoGame reports a missing GL as NoSuitableGraphicsDeviceException, a failed SDL start as a plain
+    // exception naming SDL, and missing native libraries as DllNotFoundException.
     private static bool IsNoWindow(Exception ex) =>
-        ex is NoSuitableGraphicsDeviceException
-        || ex.GetType().Name.Contains("NoSuitableGraphicsDevice", StringComparison.Ordinal)
-        || ex.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase) && ex is InvalidOperationException or PlatformNotSupportedException or Exception { InnerException: DllNotFoundException };
+        ex is NoSuitableGraphicsDeviceException or DllNotFoundException
+        || ex.GetType() == typeof(Exception) && ex.Message.Contains("SDL", StringComparison.Ordinal);
 }

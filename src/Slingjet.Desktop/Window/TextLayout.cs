@@ -64,6 +64,7 @@ public sealed class TextLayout
             x = MathF.Round(x);
             for (int i = line.Start; i < line.End; i++)
             {
+                if (text[i] == '\r') continue;
                 var glyph = Glyph(font, text[i]);
                 if (glyph == null) continue;
                 if (!glyph.IsEmpty && glyph.Texture != null) DrawGlyph(batch, glyph, x, y, scale, color);

@@ -31,8 +31,13 @@ public static class SandboxScene
     public static readonly Vector2 SliderSize = new(120, 8);
     public static readonly Vector2 FadingGroupSize = new(200, 64);
 
-    private static readonly Color Ink = Color.FromBytes(0xF4, 0xEE, 0xE0);
-    private static readonly Color Accent = Color.FromBytes(0xF2, 0x9E, 0x38);
+    public static readonly Vector2 RegularLabelPosition = new(10, 8);
+    public static readonly Vector2 ReadableLabelPosition = new(10, 38);
+    public static readonly Vector2 LabelSize = new(192, 30);
+
+    public static readonly Color Background = Color.FromBytes(0x1B, 0x1A, 0x33);
+    public static readonly Color Ink = Color.FromBytes(0xF4, 0xEE, 0xE0);
+    public static readonly Color Accent = Color.FromBytes(0xF2, 0x9E, 0x38);
 
     public static void Build(GameRuntime runtime)
     {
@@ -41,7 +46,7 @@ public static class SandboxScene
         var cameraObject = new GameObject("Main Camera", runtime) { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = OrthographicSize;
-        camera.BackgroundColor = Color.FromBytes(0x1B, 0x1A, 0x33);
+        camera.BackgroundColor = Background;
 
         BuildWorld(runtime, assets);
         BuildUi(runtime, assets);
@@ -157,8 +162,8 @@ public static class SandboxScene
         var panel = Element(runtime, "Panel", canvasObject.Transform, PanelPosition, PanelSize);
         panel.AddComponent<UiImage>(i => i.Sprite = assets.Sprite("ui", "panel"));
 
-        Label(runtime, "Regular Label", panel.Transform, new Vector2(10, 8), new Vector2(192, 28), "Regular font: the quick brown fox jumps, 0123456789!", UiText.RegularFont);
-        Label(runtime, "Readable Label", panel.Transform, new Vector2(10, 38), new Vector2(192, 32), "Readable font: b d p q  I l 1  O 0", UiText.DyslexicFont);
+        Label(runtime, "Regular Label", panel.Transform, RegularLabelPosition, LabelSize, "Regular font: the quick brown fox jumps, 0123456789!", UiText.RegularFont);
+        Label(runtime, "Readable Label", panel.Transform, ReadableLabelPosition, LabelSize, "Readable font: b d p q  I l 1  O 0", UiText.DyslexicFont);
 
         // A button that counts its clicks and clicks audibly.
         var button = Element(runtime, "Button", panel.Transform, ButtonPosition, ButtonSize);

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Slingjet.Desktop.Tests;
+
+/// <summary>Runs the built game (Slingjet.dll beside the tests) as its own process, as a player would start it.</summary>
+public static class GameProcess
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public sealed record Result(int ExitCode, string Output, string Error)
+    {
+        public string All => Output + Error;
+    }
+
+    /// <summary>
+    /// Starts the game with no display at all, so SDL draws through its offscreen driver, and with the given
+    /// OpenAL settings (ALSOFT_DRIVERS / ALSOFT_CONF) for its sound.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Slingjet.dll");
+        if (!File.Exists(game)) throw new FileNotFoundException("The game is not built beside the tests.", game);
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(game);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment != null)
+            foreach (var (k, v) in environment) start.Environment[k] = v;
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {Timeout.TotalSeconds} s.\n{error.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+}

@@ -1,0 +1,61 @@
+using Slingjet.Desktop.Window;
+using Slingjet.Engine;
+
+namespace Slingjet.Desktop.Tests;
+
+public sealed class WindowSettingsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-winset-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSettingsTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string File => WindowSettings.PathIn(folder);
+
+    [Fact]
+    public void SavedSizeAndModeComeBackAndTheFileIsReplacedWhole()
+    {
+        var log = new GameLog(null, echoToConsole: false);
+        new WindowSettings { Width = 1600, Height = 900, Fullscreen = true }.Save(File, log);
+        new WindowSettings { Width = 800, Height = 600 }.Save(File, log);
+
+        var loaded = WindowSettings.Load(File, log);
+
+        Assert.Equal((800, 600, false), (loaded.Width, loaded.Height, loaded.Fullscreen));
+        Assert.Empty(log.Lines);
+        Assert.Equal(new[] { WindowSettings.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void MissingFileGivesTheDefaultsQuietly()
+    {
+        var log = new GameLog(null, echoToConsole: false);
+        var loaded = WindowSettings.Load(File, log);
+        Assert.Equal((1280, 720, false), (loaded.Width, loaded.Height, loaded.Fullscreen));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("", "not valid JSON")]
+    [InlineData("{\"width\": 1600, \"height\": 9", "not valid JSON")]
+    [InlineData("[1600, 900]", "not a JSON object")]
+    [InlineData("{\"height\": 900}", "\"width\" is missing")]
+    [InlineData("{\"width\": \"big\", \"height\": 900}", "\"width\"")]
+    [InlineData("{\"width\": 1600.5, \"height\": 900}", "\"width\"")]
+    [InlineData("{\"width\": 1600, \"height\": 10}", "\"height\"")]
+    [InlineData("{\"width\": 99999999, \"height\": 900}", "\"width\"")]
+    [InlineData("{\"width\": 1600, \"height\": 900, \"fullscreen\": \"yes\"}", "\"fullscreen\"")]
+    public void DamagedFileGivesTheDefaultsAndOneWarningNamingTheFault(string text, string named)
+    {
+        System.IO.File.WriteAllText(File, text);
+        var log = new GameLog(null, echoToConsole: false);
+
+        var loaded = WindowSettings.Load(File, log);
+
+        Assert.Equal((1280, 720, false), (loaded.Width, loaded.Height, loaded.Fullscreen));
+        var warning = Assert.Single(log.Lines);
+        Assert.Contains(File, warning);
+        Assert.Contains(named, warning);
+    }
+}
