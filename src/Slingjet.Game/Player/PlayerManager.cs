@@ -1,5 +1,8 @@
 using Slingjet.Engine;
 using Slingjet.Game.Core;
+using Slingjet.Game.Objects;
+using Slingjet.Game.Progression;
+using Slingjet.Game.World;
 
 namespace Slingjet.Game.Player;
 
@@ -20,6 +23,17 @@ public sealed class PlayerManager : Component
     public bool godMode;
 
     public readonly GameEvent<bool> OnGodMode = new("OnGodMode");
+    public readonly GameEvent<Collectable> OnCollectCoin = new("OnCollectCoin");
+    public readonly GameEvent<int> OnSideCollectableIncreased = new("OnSideCollectableIncreased");
+
+    /// <summary>Main collectables of this visit that no earlier visit collected, in collection order.</summary>
+    public readonly List<MinifiedMainCollectable> minifiedMainCollectables = new();
+    public int mainPickups;
+    public int sidePickups;
+    public int deaths;
+
+    public PlayerDeath? playerDeath;
+    private int gridLayer;
 
     private readonly ContactPoint[] contacts = new ContactPoint[ContactsExamined];
 
@@ -28,6 +42,27 @@ public sealed class PlayerManager : Component
         playerMovement = GetComponent<PlayerMovement>();
         body = GetComponent<RigidBody>();
         defaultScale = body?.GravityScale ?? 0f;
+        playerDeath = GetComponent<PlayerDeath>();
+        gridLayer = Layers.NameToLayer(LayerNames.Grid);
+    }
+
+    public MinifiedMainCollectable[] GetMinifiedMainCollectables() => minifiedMainCollectables.ToArray();
+    public int GetMainPickups() => mainPickups;
+    public int GetSidePickups() => sidePickups;
+    public int GetDeaths() => deaths;
+
+    /// <summary>Counts a pickup; the event goes first, so listeners hear it before the counters change.</summary>
+    public void Collect(Collectable collectable)
+    {
+        OnCollectCoin.Raise(collectable);
+        if (collectable is MainCollectable main)
+        {
+            mainPickups++;
+            if (!main.HasBeenCollectedBefore()) minifiedMainCollectables.Add(MainCollectable.Minify(main));
+            return;
+        }
+        sidePickups++;
+        OnSideCollectableIncreased.Raise(sidePickups);
     }
 
     public void EnablePhysics()
@@ -57,9 +92,43 @@ public sealed class PlayerManager : Component
             var contact = contacts[i];
             var other = contact.RigidBody;
             if (other == null) break;
+            if (other.GameObject.Tag == Tags.DeadZone && !godMode)
+            {
+                // Every deadly contact counts; the death itself ignores calls while it runs.
+                playerMovement?.CancelJump();
+                playerMovement?.KillVelocity();
+                deaths++;
+                playerDeath?.Die();
+                return;
+            }
             var own = contact.OtherCollider;
             if (own != null && own.GameObject.Name == FeetName && other.GameObject.Tag == Tags.SafeGround)
                 playerMovement?.KillVelocity();
         }
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.Tag == Tags.RoomEntrance)
+        {
+            playerMovement?.KillVelocity();
+            go.GetComponent<RoomEntrance>()?.Enter(Transform);
+        }
+        if (go.Layer == gridLayer)
+        {
+            var shape = go.GetComponent<Collider>();
+            var cameraManager = Runtime.MainCamera?.GetComponent<CameraManager>();
+            if (shape != null) cameraManager?.SetConfinerBoundingShape(shape);
+            go.GetComponent<Room>()?.OnEnterRoom();
+        }
+    }
+
+    protected override void OnTriggerEnd(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.Layer != gridLayer) return;
+        var shape = go.GetComponent<Collider>();
+        if (shape != null) Runtime.MainCamera?.GetComponent<CameraManager>()?.OnExitCollider(shape);
     }
 }

@@ -12,7 +12,7 @@ public static class GameScenes
         if (registered) return;
         registered = true;
         GameSetup.RegisterCodeScene("MainMenu", StartScene.Build);
-        GameSetup.RegisterCodeScene("WorldSelect", StartScene.Build);
+        GameSetup.RegisterCodeScene("WorldSelect", StartScene.BuildWorldSelect);
         GameSetup.RegisterCodeScene("Sandbox", SandboxScene.Build);
         Scenes.Maps.LevelScenes.Register();
     }

@@ -93,6 +93,11 @@ public static class PlayerTemplate
         jumpSound.AddComponent<AudioSource>(a => a.Clip = assets.Sound("jump"));
         jumpSound.AddComponent<JumpSound>(s => s.playerMovement = movement);
 
+        var death = root.AddComponent<PlayerDeath>(d => d.jetpack = jetpack.GetComponent<Jetpack>());
+        var deathSound = Child("DeathSound", root, Vector3.Zero);
+        deathSound.AddComponent<AudioSource>(a => a.Clip = assets.Sound("death"));
+        deathSound.AddComponent<DeathSound>(s => s.playerDeath = death);
+
         foreach (var trail in root.GetComponentsInChildren<JetTrail>(includeInactive: true)) trail.playerMovement = movement;
         return root;
     }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Flow;
+using Slingjet.Game.Player;
+using Slingjet.Game.Progression;
+
+namespace Slingjet.Game.Menus;
+
+/// <summary>
+/// The pause button and the pause panel of a playable scene. Paused means the panel shows (scale 1) and game
+/// time stands still; resuming gives time and the player's input back. Esc and losing the window's focus pause too.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    private const int MainMenuIndex = 0;
+    private static readonly Vector3 Shown = Vector3.One;
+    private static readonly Vector3 Hidden = Vector3.Zero;
+
+    /// <summary>The panel; shown and hidden by its scale, the object itself stays active.</summary>
+    public GameObject? pauseUI;
+    public GameObject? pauseButton;
+    public UiText? currentLevelPlaceholder;
+    public PlayerMovement? playerMovement;
+    public PlayerManager? playerManager;
+
+    private UiGroup? panelGroup;
+
+    /// <summary>Whether the panel is open.</summary>
+    public bool IsPaused => pauseUI.Exists() && pauseUI!.Transform.LocalScale == Shown;
+
+    protected override void OnCreate()
+    {
+        panelGroup = pauseUI?.GetComponent<UiGroup>();
+        ShowPanel(IsPaused);
+    }
+
+    protected override void OnStart()
+    {
+        var level = ProgressionManager.Instance?.GetLevel(Runtime.Scenes.ActiveScene?.BuildIndex ?? -1);
+        if (currentLevelPlaceholder != null) currentLevelPlaceholder.Text = level?.levelName ?? "";
+    }
+
+    protected override void Update()
+    {
+        // A hit-stop that ends while the panel is open would set time running behind it.
+        if (IsPaused && Time.TimeScale != 0f) Time.TimeScale = 0f;
+        if (!Runtime.Input.WasPressed(Key.Escape)) return;
+        if (IsPaused) Resume();
+        else if (CanPause) Pause();
+    }
+
+    // Only while the pause button is offered: not during a conversation, the finish screen or a hidden menu.
+    private bool CanPause => IsActiveAndEnabled && pauseButton.Exists() && pauseButton!.ActiveInHierarchy;
+
+    /// <summary>The window gained or lost the focus (the host calls it); losing it pauses a running game.</summary>
+    public void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && !IsPaused && CanPause) Pause();
+    }
+
+    /// <summary>Tells every live pause menu of the runtime that the window's focus changed.</summary>
+    public static void NotifyFocusChanged(GameRuntime runtime, bool hasFocus) =>
+        runtime.FindFirst<PauseMenu>()?.OnApplicationFocus(hasFocus);
+
+    public void Pause()
+    {
+        if (pauseButton.Exists()) pauseButton!.SetActive(false);
+        ShowPanel(true);
+        playerMovement?.CancelJump();
+        playerMovement?.Disable();
+        Time.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        if (pauseButton.Exists()) pauseButton!.SetActive(true);
+        ShowPanel(false);
+        playerMovement?.Enable();
+        Time.TimeScale = 1f;
+    }
+
+    public void BackToMenu()
+    {
+        var gameManager = GameManager.Instance;
+        if (gameManager != null) Runtime.Destroy(gameManager.GameObject);
+        Time.TimeScale = 1f;
+        Runtime.Scenes.LoadScene(MainMenuIndex);
+        AudioManager.Instance?.StartMenuTrack();
+    }
+
+    /// <summary>Restarts the level from its beginning with this visit's coins taken back.</summary>
+    public void ResetWorld()
+    {
+        ProgressionManager.Instance?.ResetSideCollectables();
+        Resume();
+        int index = Runtime.Scenes.ActiveScene?.BuildIndex ?? MainMenuIndex;
+        LevelManager.Instance?.LoadScene(index, true, true, true);
+    }
+
+    public void ResetCheckpoint()
+    {
+        Resume();
+        GameManager.Instance?.SendPlayerToLastCheckpoint();
+    }
+
+    public void ToggleGodmode() => playerManager?.SetGodMode(!playerManager.GetGodMode());
+
+    public void SetPlayerMovement(PlayerMovement? movement) => playerMovement = movement;
+    public void SetPlayerManager(PlayerManager? manager) => playerManager = manager;
+
+    public void DisablePauseMenu() => GameObject.SetActive(false);
+    public void EnablePauseMenu() => GameObject.SetActive(true);
+
+    private void ShowPanel(bool show)
+    {
+        if (!pauseUI.Exists()) return;
+        pauseUI!.Transform.LocalScale = show ? Shown : Hidden;
+        // The interface does not pass a parent's scale on to the elements inside it, so the panel's group hides
+        // them together with the scale.
+        if (panelGroup != null)
+        {
+            panelGroup.Alpha = show ? 1f : 0f;
+            panelGroup.Interactable = show;
+        }
+    }
+}
