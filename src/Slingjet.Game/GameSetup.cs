@@ -44,11 +44,22 @@ public static class GameSetup
         problem = null;
         if (int.TryParse(nameOrIndex, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index))
         {
-            if (runtime.Scenes.NameAt(index) != null) return index;
+            var atIndex = runtime.Scenes.NameAt(index);
+            if (atIndex != null && !runtime.Scenes.CanBuild(atIndex))
+            {
+                problem = $"scene \"{atIndex}\" at build index {index} has no content to build";
+                return null;
+            }
+            if (atIndex != null) return index;
             problem = $"there is no scene at build index {index} (the list has {runtime.Scenes.SceneCount})";
             return null;
         }
         int found = runtime.Scenes.IndexOf(nameOrIndex);
+        if (found >= 0 && !runtime.Scenes.CanBuild(nameOrIndex))
+        {
+            problem = $"scene \"{nameOrIndex}\" has no content to build";
+            return null;
+        }
         if (found >= 0) return found;
         problem = $"there is no scene named \"{nameOrIndex}\" (scenes: {string.Join(", ", runtime.Scenes.BuildList)})";
         return null;

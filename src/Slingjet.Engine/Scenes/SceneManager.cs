@@ -71,8 +71,15 @@ public sealed class SceneManager
     /// <summary>Asks for a load at the end of the current frame, replacing the loaded scene.</summary>
     public void LoadScene(int buildIndex)
     {
-        if (NameAt(buildIndex) == null)
+        string? name = NameAt(buildIndex);
+        if (name == null)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"No scene at build index {buildIndex} (the list has {buildList.Count}).");
+        if (FindBuilder(name) == null)
+        {
+            // A listed scene without content is a packaging fault; staying in the current scene beats a crash.
+            runtime.Log.Warning($"Scene \"{name}\" (build index {buildIndex}) has no content to build; the load is skipped.");
+            return;
+        }
         pendingLoad = buildIndex;
     }
 

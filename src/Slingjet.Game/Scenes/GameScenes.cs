@@ -14,6 +14,8 @@ public static class GameScenes
         GameSetup.RegisterCodeScene("MainMenu", StartScene.Build);
         GameSetup.RegisterCodeScene("WorldSelect", StartScene.BuildWorldSelect);
         GameSetup.RegisterCodeScene("Sandbox", SandboxScene.Build);
+        GameSetup.RegisterCodeScene(PlayRoomScene.SceneName, PlayRoomScene.Build);
         Scenes.Maps.LevelScenes.Register();
+        FlowTemplates.RegisterLevelSetup();
     }
 }
