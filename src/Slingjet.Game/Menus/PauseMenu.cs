@@ -36,8 +36,10 @@ public sealed class PauseMenu : Component
 
     protected override void OnStart()
     {
-        var level = ProgressionManager.Instance?.GetLevel(Runtime.Scenes.ActiveScene?.BuildIndex ?? -1);
-        if (currentLevelPlaceholder != null) currentLevelPlaceholder.Text = level?.levelName ?? "";
+        var scene = Runtime.Scenes.ActiveScene;
+        var level = ProgressionManager.Instance?.GetLevel(scene?.BuildIndex ?? -1);
+        // A map played straight from its file has no catalogue record; its scene name still says where one is.
+        if (currentLevelPlaceholder != null) currentLevelPlaceholder.Text = level?.levelName ?? scene?.Name ?? "";
     }
 
     protected override void Update()

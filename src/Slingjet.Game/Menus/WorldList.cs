@@ -34,7 +34,7 @@ public sealed class WorldList : Component
                 world = name;
                 if (y < -30) y -= WorldGap;
                 var heading = UiParts.Element(Runtime, name, listRoot, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(160, 14));
-                UiParts.Label(heading, name, UiParts.DarkInk);
+                UiParts.Label(heading, name, UiParts.LightInk);
                 y -= RowHeight;
             }
             var button = UiParts.Button(Runtime, level.sceneName ?? "Level", listRoot, new Vector2(0.5f, 1), new Vector2(0, y), ButtonSize,

@@ -53,6 +53,13 @@ public static class FlowTemplates
     /// <summary>Puts the game manager into a scene being built (level scenes and test rooms call it).</summary>
     public static GameObject AddGameManager(GameRuntime runtime) => runtime.Instantiate(GameManager, Vector3.Zero);
 
+    /// <summary>Key of the level set-up that gives every level built from a map its game manager.</summary>
+    public const string GameManagerSetup = "GameManager";
+
+    /// <summary>Makes every level built from a map bring its game manager.</summary>
+    public static void RegisterLevelSetup() =>
+        Scenes.Maps.LevelObjectFactories.RegisterSetup(GameManagerSetup, static (runtime, _) => AddGameManager(runtime));
+
     public static readonly ObjectTemplate LevelManager = new("LevelManager", static runtime =>
     {
         var go = new GameObject("LevelManager", runtime);
@@ -136,11 +143,11 @@ public static class FlowTemplates
 
         var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(68, -6), new Vector2(240, 14));
         title.Tag = Tags.SpeakerTitle;
-        UiParts.Label(title, "", UiParts.DarkInk, TextAlignment.Left);
+        UiParts.Label(title, "", UiParts.LightInk, TextAlignment.Left);
 
         var text = UiParts.Element(runtime, "DialogText", box.Transform, TopLeft, new Vector2(68, -22), new Vector2(300, 54));
         text.Tag = Tags.DialogText;
-        UiParts.Label(text, "", UiParts.DarkInk, TextAlignment.TopLeft);
+        UiParts.Label(text, "", UiParts.LightInk, TextAlignment.TopLeft);
 
         var next = UiParts.Button(runtime, "NextDialogButton", box.Transform, BottomRight, new Vector2(-8, 8), new Vector2(48, 16), "Next");
         next.GameObject.Tag = Tags.NextDialogButton;
@@ -179,9 +186,9 @@ public static class FlowTemplates
         var box = UiParts.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(180, 196));
         UiParts.Picture(box, UiParts.TrySprite(runtime, UiParts.Sheet, "panel"));
         var title = UiParts.Element(runtime, "Paused Title", box.Transform, Top, new Vector2(0, -10), new Vector2(160, 14));
-        UiParts.Label(title, "Paused", UiParts.DarkInk);
+        UiParts.Label(title, "Paused", UiParts.LightInk);
         var levelName = UiParts.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(160, 14));
-        var levelLabel = UiParts.Label(levelName, "", UiParts.DarkInk);
+        var levelLabel = UiParts.Label(levelName, "", UiParts.LightInk);
 
         var buttonSize = new Vector2(120, 20);
         float y = -48;

@@ -16,6 +16,7 @@ public static class GameScenes
         GameSetup.RegisterCodeScene("Sandbox", SandboxScene.Build);
         GameSetup.RegisterCodeScene(PlayRoomScene.SceneName, PlayRoomScene.Build);
         Scenes.Maps.LevelScenes.Register();
+        WorldFactories.Register();
         FlowTemplates.RegisterLevelSetup();
     }
 }
