@@ -42,6 +42,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private long frame;
     private string? sceneDrawn;
     private bool toggleKeysWereDown;
+    // Starts false: a window that has not had the focus yet is not "leaving" it.
+    private bool hadFocus;
     private bool fullscreen;
     private Point? windowedPosition;
     private float requestedOrthographicSize = -1;
@@ -132,6 +134,13 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         if (script != null) script.Apply(frame, runtime.Input, size.Y);
         else sampler.Sample(runtime.Input, IsActive, size.Y);
 
+        // Leaving the window pauses a running level; scripted runs keep their own timeline.
+        if (script == null && IsActive != hadFocus)
+        {
+            hadFocus = IsActive;
+            Slingjet.Game.Menus.PauseMenu.NotifyFocusChanged(runtime, hadFocus);
+        }
+
         float seconds = fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         runtime.Frame(seconds);
         trace?.WriteFrame(frame, runtime);
@@ -210,6 +219,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         SaveSettings();
+        // Closing the window in a level keeps the progress made there.
+        Slingjet.Game.Flow.GameManager.Instance?.OnApplicationQuit();
         base.OnExiting(sender, args);
     }
 
