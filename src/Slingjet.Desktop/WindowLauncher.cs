@@ -31,6 +31,13 @@ public static class WindowLauncher
             Console.Error.WriteLine("It needs a display (or SDL_VIDEODRIVER=offscreen) and OpenGL (Mesa: libgl1-mesa-dri, libegl-mesa0); --headless runs without one.");
             return NoWindowExitCode;
         }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault of the host itself: the details go to the log, the player gets a plain line and an exit code.
+            runtime.Log.Warning($"The window stopped on an unexpected error: {ex}");
+            Console.Error.WriteLine($"slingjet: the window stopped on an unexpected error: {ex.Message}");
+            return 1;
+        }
         finally
         {
             game?.Dispose();
