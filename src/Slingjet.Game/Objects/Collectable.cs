@@ -51,6 +51,7 @@ public abstract class Collectable : Component
         if (ownCollider != null) ownCollider.Enabled = false;
         animator?.SetTrigger(CollectTrigger);
         if (!player.Exists()) player = Runtime.FindFirst<PlayerManager>();
+        player?.Collect(this);
     }
 
     /// <summary>Plays the pickup sound, its pitch raised by the collection streak's addition (which stays).</summary>

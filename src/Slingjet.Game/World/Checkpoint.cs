@@ -1,4 +1,6 @@
 using Slingjet.Engine;
+using Slingjet.Game.Flow;
+using Slingjet.Game.Progression;
 
 namespace Slingjet.Game.World;
 
@@ -35,6 +37,28 @@ public class Checkpoint : Component
     }
 
     public int GetId() => id;
+
+    // Which colliders can reach the trigger is the physics layers' business; only the player is meant to.
+    protected override void OnTriggerBegin(Collider other) => Check();
+
+    /// <summary>
+    /// Makes this the last checkpoint. A new activation (also the first touch after a scene load, when the game
+    /// manager's last checkpoint is gone) raises <see cref="OnActivate"/>, plays the sparks and saves it.
+    /// </summary>
+    public void Check()
+    {
+        var gameManager = GameManager.Instance;
+        var last = gameManager?.LastCheckpoint;
+        if (!ReferenceEquals(last, this))
+        {
+            OnActivate.Raise();
+            particleSystem?.Play();
+            ProgressionManager.Instance?.SetLastActivatedCheckpoint(this);
+        }
+        // Re-touching the current one switches its flag off here and on again below, so it stays lit.
+        gameManager?.SetLastCheckpoint(this);
+        animator?.SetBool(IsCollectedFlag, true);
+    }
 
     /// <summary>Dims the checkpoint; another one has become the last checkpoint.</summary>
     public void DeActivate() => animator?.SetBool(IsCollectedFlag, false);

@@ -1,0 +1,35 @@
+using Slingjet.Engine;
+using Slingjet.Game.Flow;
+using Slingjet.Game.Menus;
+using Slingjet.Game.Player;
+using Slingjet.Game.Progression;
+
+namespace Slingjet.Game.Objects;
+
+/// <summary>
+/// The end-of-world clean-up: clears every level's saved checkpoint and removes what would otherwise survive the
+/// next scene load (pause menu, player, game manager, dialog manager, progression manager). The next playable
+/// scene's game manager brings them back. Runs before the first frame of a scene that holds one.
+/// </summary>
+public sealed class StarDestroyer : Component
+{
+    protected override void OnStart() => DestroyTheStars();
+
+    public static void DestroyTheStars()
+    {
+        var runtime = GameRuntime.Current;
+        // Cleared in memory; the game manager saves the record as it goes.
+        ProgressionManager.Instance?.ResetCheckpoints();
+        DestroyObjectOf(runtime, runtime.FindFirst<PauseMenu>(includeInactive: true));
+        DestroyObjectOf(runtime, runtime.FindFirst<PlayerManager>(includeInactive: true));
+        DestroyObjectOf(runtime, runtime.FindFirst<GameManager>(includeInactive: true));
+        // The dialog manager is the component that takes the dialog box's next button.
+        DestroyObjectOf(runtime, runtime.FindFirst<IDialogButtonReceiver>(includeInactive: true) as Component);
+        DestroyObjectOf(runtime, runtime.FindFirst<ProgressionManager>(includeInactive: true));
+    }
+
+    private static void DestroyObjectOf(GameRuntime runtime, Component? component)
+    {
+        if (component.Exists()) runtime.Destroy(component!.GameObject);
+    }
+}

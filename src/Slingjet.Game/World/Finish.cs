@@ -1,0 +1,86 @@
+using Slingjet.Engine;
+using Slingjet.Game.Core;
+using Slingjet.Game.Player;
+using Slingjet.Game.Progression;
+using Slingjet.Game.UI;
+
+namespace Slingjet.Game.World;
+
+/// <summary>
+/// The trigger at the end of a level. The player's body reaching it records the level as completed with this
+/// visit's collectables and deaths, sends the next visit back to the start, and flies the player away on the
+/// rocket (when there is one) before the finish screen opens.
+/// </summary>
+public sealed class Finish : Component
+{
+    public FinishScreen? finishScreen;
+    public bool finished;
+    public PlayerMovement? playerMovement;
+    public PlayerManager? playerManager;
+    public Level? level;
+    public UiGroup? coinUI;
+    public FinishRocket? finishRocket;
+
+    /// <summary>Raised when the finish fires, before the progress is recorded.</summary>
+    public readonly GameEvent OnLevelFinished = new("OnLevelFinished");
+
+    private static int bodyLayer = -1;
+
+    protected override void OnCreate()
+    {
+        if (bodyLayer < 0) bodyLayer = Layers.NameToLayer(LayerNames.Body);
+    }
+
+    protected override void OnStart()
+    {
+        var coinCounter = Runtime.FindFirst<CoinUI>(includeInactive: true);
+        coinUI = coinCounter?.GetComponent<UiGroup>();
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        // Only the body fires the finish, once per visit.
+        if (other.GameObject.Layer != bodyLayer || finished) return;
+        finished = true;
+        playerMovement = other.GetComponentInParent<PlayerMovement>();
+        playerManager = other.GetComponentInParent<PlayerManager>();
+        FinishLevel();
+    }
+
+    public void FinishLevel()
+    {
+        OnLevelFinished.Raise();
+        var progression = ProgressionManager.Instance;
+        progression?.SetLastActivatedCheckpoint(Runtime.FindFirst<WorldManager>(includeInactive: true)?.GetInitialCheckpoint());
+        playerMovement?.Disable();
+        GetComponentInChildren<ParticleSystem>()?.Play();
+        GetComponent<AudioSource>()?.Play();
+        level = progression?.GetLevel(Runtime.Scenes.ActiveScene?.Name);
+        if (level != null) level.completed = true;
+        if (coinUI != null) coinUI.Alpha = 0f;
+        UpdateProgression();
+        if (finishRocket.Exists()) finishRocket!.Fly(OpenFinishScreen);
+        else OpenFinishScreen();
+    }
+
+    public void UpdateProgression()
+    {
+        var progression = ProgressionManager.Instance;
+        if (progression == null || playerManager == null) return;
+        progression.IncreaseAmountOfMainCollectables(playerManager.GetMinifiedMainCollectables());
+        progression.IncreaseAmountOfSideCollectables(playerManager.GetSidePickups());
+        progression.IncreaseAmountOfDeaths(playerManager.GetDeaths());
+    }
+
+    public void OpenFinishScreen()
+    {
+        Runtime.FindFirst<CollectionStreakManager>(includeInactive: true)?.EndLevel();
+        if (finishScreen == null) return;
+        // A map played without a catalogue record still shows its scene's name and full sliders.
+        finishScreen.SetLevelName(level?.levelName ?? Runtime.Scenes.ActiveScene?.Name);
+        finishScreen.SetMainCollectables(playerManager?.GetMainPickups() ?? 0, level?.totalAmountOfMainCollectables ?? 0);
+        finishScreen.SetSideCollectables(playerManager?.GetSidePickups() ?? 0, level?.totalAmountOfSideCollectables ?? 0);
+        finishScreen.SetDeathCounter(playerManager?.GetDeaths() ?? 0);
+        finishScreen.GameObject.SetActive(true);
+    }
+}

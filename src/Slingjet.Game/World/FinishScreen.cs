@@ -1,0 +1,80 @@
+using System.Globalization;
+using Slingjet.Engine;
+using Slingjet.Game.Flow;
+using Slingjet.Game.Objects;
+using Slingjet.Game.Progression;
+
+namespace Slingjet.Game.World;
+
+/// <summary>
+/// The results panel shown after a level's finish: the level's name, this visit's main and side collectables
+/// against the level's totals (as text and as sliders) and the deaths; its continue control moves on.
+/// </summary>
+public sealed class FinishScreen : Component
+{
+    /// <summary>Seconds the panel takes to fade in.</summary>
+    public float fadeInTime = 0.3f;
+    /// <summary>Build index of the world selection, loaded at the end of a world.</summary>
+    public int worldSelectionIndex = 1;
+
+    public UiText? mainCollectablesText;
+    public UiText? sideCollectablesText;
+    public UiText? deathCounterText;
+    public UiText? levelNameText;
+    public UiSlider? mainSlider;
+    public UiSlider? sideSlider;
+
+    private UiGroup? group;
+
+    /// <summary>Raised when the continue control is used, before the next scene is asked for.</summary>
+    public readonly GameEvent<bool> OnContinue = new("OnContinue");
+
+    protected override void OnEnable()
+    {
+        group ??= GetComponent<UiGroup>();
+        if (group == null || fadeInTime <= 0f) return;
+        group.Alpha = 0f;
+        Runtime.Tweens.Fade(group, 1f, fadeInTime);
+    }
+
+    public void SetLevelName(string? text)
+    {
+        if (levelNameText != null) levelNameText.Text = text ?? "";
+    }
+
+    public void SetMainCollectables(int collected, int total) => Show(mainCollectablesText, mainSlider, collected, total);
+
+    public void SetSideCollectables(int collected, int total) => Show(sideCollectablesText, sideSlider, collected, total);
+
+    public void SetDeathCounter(int deaths)
+    {
+        if (deathCounterText != null) deathCounterText.Text = deaths.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"collected / total" and the fraction; a level with nothing to collect shows a full slider.</summary>
+    private static void Show(UiText? text, UiSlider? slider, int collected, int total)
+    {
+        if (text != null) text.Text = Fraction(collected, total);
+        if (slider != null) slider.Value = SliderValue(collected, total);
+    }
+
+    public static string Fraction(int collected, int total) =>
+        collected.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
+
+    // Nothing to collect means nothing was missed.
+    public static float SliderValue(int collected, int total) => total == 0 ? 1f : (float)collected / total;
+
+    /// <summary>Moves on: the next level, or at the end of a world the clean-up and the world selection.</summary>
+    public void Continue(bool endOfWorld)
+    {
+        OnContinue.Raise(endOfWorld);
+        ProgressionManager.Instance?.ResetSideCollectablesAll();
+        if (!endOfWorld)
+        {
+            LevelManager.Instance?.LoadNextScene(loadingIndicator: true, resetLevel: true, fade: true);
+            return;
+        }
+        StarDestroyer.DestroyTheStars();
+        LevelManager.Instance?.LoadScene(worldSelectionIndex, loadingIndicator: true, resetLevel: false, fade: true);
+    }
+}
