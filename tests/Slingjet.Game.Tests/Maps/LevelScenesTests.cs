@@ -1,0 +1,57 @@
+using Slingjet.Engine;
+using Slingjet.Game.Scenes.Maps;
+using static Slingjet.Game.Tests.Maps.MapFixture;
+
+namespace Slingjet.Game.Tests.Maps;
+
+public class LevelScenesTests : IDisposable
+{
+    private readonly MapFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void AShippedLevelIsASceneOfTheGameBuiltFromItsMap()
+    {
+        var paths = new GamePaths(Path.Combine(fixture.Root, "data"), Path.Combine(fixture.Root, "config"), ShippedContent);
+        var runtime = GameSetup.CreateRuntime(paths, new GameLog(null, echoToConsole: false));
+
+        runtime.Scenes.LoadSceneNow(runtime.Scenes.IndexOf("W1-1"));
+
+        Assert.Equal("W1-1", runtime.Scenes.ActiveScene!.Name);
+        Assert.NotNull(runtime.FindByName("Hangar"));
+        Assert.Equal("SafeGround", runtime.FindByName("Ground")!.Tag);
+        Assert.Null(LevelScenes.BuilderFor(paths, "MainMenu"));
+        Assert.Null(LevelScenes.BuilderFor(paths, "../scenes"));
+    }
+
+    [Fact]
+    public void AMapFileBecomesASceneAtTheEndOfTheList()
+    {
+        File.WriteAllText(fixture.MapFile, SmallMap().ToJsonString());
+        var runtime = fixture.NewRuntime();
+        runtime.Scenes.SetBuildList(new[] { "MainMenu" });
+
+        int index = LevelScenes.AddMapScene(runtime, fixture.MapFile);
+        runtime.Scenes.LoadSceneNow(index);
+
+        Assert.Equal(1, index);
+        Assert.Equal(MapName, runtime.Scenes.ActiveScene!.Name);
+        Assert.NotNull(runtime.FindByName("Hall"));
+    }
+
+    [Fact]
+    public void ABadMapFileIsRefusedBeforeAnySceneExists()
+    {
+        var map = SmallMap();
+        ObjectById(map, 1).Remove("properties");
+        File.WriteAllText(fixture.MapFile, map.ToJsonString());
+        var runtime = fixture.NewRuntime();
+        runtime.Scenes.SetBuildList(new[] { "MainMenu" });
+
+        var ex = Assert.Throws<MapException>(() => LevelScenes.AddMapScene(runtime, fixture.MapFile));
+
+        Assert.Contains("\"Hall\" (id 1)", ex.Message);
+        Assert.Equal(1, runtime.Scenes.SceneCount);
+    }
+}

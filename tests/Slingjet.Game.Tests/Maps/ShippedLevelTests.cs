@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Slingjet.Engine;
+using Slingjet.Game.Scenes.Maps;
+
+namespace Slingjet.Game.Tests.Maps;
+
+/// <summary>The levels that ship: each loads and checks, uses what a level needs, and agrees with the catalogue.</summary>
+public class ShippedLevelTests
+{
+    private static GamePaths Paths => new(Path.GetTempPath(), Path.GetTempPath(), MapFixture.ShippedContent);
+
+    private static string[] LevelNames() =>
+        Directory.GetFiles(Path.Combine(MapFixture.ShippedContent, "levels"), "*.tmj")
+            .Select(f => Path.GetFileNameWithoutExtension(f)).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
+    public static TheoryData<string> ShippedLevels() => new(LevelNames());
+
+    private static LevelMap Load(string name) =>
+        LevelMapLoader.Load(Paths, Path.Combine("levels", name + LevelMapLoader.MapExtension), new LevelFactoryTable());
+
+    [Fact]
+    public void WorldOneShips() =>
+        Assert.Equal(new[] { "W1-1", "W1-2", "W1-3" }, LevelNames().Where(n => n.StartsWith("W1-")));
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void EveryShippedLevelLoadsAndHasWhatALevelNeeds(string name)
+    {
+        var map = Load(name);
+
+        Assert.True(map.ObjectsOfClass(ObjectClasses.Room).Count >= 2, "several rooms");
+        Assert.True(map.ObjectsOfClass(ObjectClasses.RoomEntrance).Count >= 2, "entrances");
+        Assert.True(map.ObjectsOfClass(ObjectClasses.Checkpoint).Count >= 2, "two or more checkpoints");
+        Assert.Equal(3, map.ObjectsOfClass(ObjectClasses.MainCollectable).Count);
+        Assert.NotEmpty(map.ObjectsOfClass(ObjectClasses.Coin));
+        Assert.NotEmpty(map.ObjectsOfClass(ObjectClasses.Fuel));
+        Assert.Single(map.ObjectsOfClass(ObjectClasses.PlayerStart));
+        var finish = Assert.Single(map.ObjectsOfClass(ObjectClasses.Finish));
+        Assert.NotNull(finish.Properties.GetObject("rocket"));
+        Assert.Contains(map.TileLayers, l => l.Kind == TileLayerKind.Hazards && l.FilledCount > 0);
+        Assert.Contains(map.TileLayers, l => l.Kind == TileLayerKind.Ground && l.FilledCount > 0);
+
+        // The player starts inside the room of the initial checkpoint, and every checkpoint lies in some room.
+        var rooms = map.ObjectsOfClass(ObjectClasses.Room);
+        var start = map.FirstOfClass(ObjectClasses.PlayerStart)!;
+        Assert.Contains(rooms, r => LevelMapValidator.Contains(r, start.Position) && LevelMapValidator.Contains(r, map.InitialCheckpoint!.Position));
+        foreach (var cp in map.ObjectsOfClass(ObjectClasses.Checkpoint))
+            Assert.Contains(rooms, r => LevelMapValidator.Contains(r, cp.Position));
+    }
+
+    [Fact]
+    public void TheSceneListAndTheCatalogueAgreeWithTheMaps()
+    {
+        var scenes = JsonSerializer.Deserialize<List<string>>(File.ReadAllText(Path.Combine(MapFixture.ShippedContent, "scenes.json")))!;
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(MapFixture.ShippedContent, "levels.json")));
+
+        foreach (var name in LevelNames())
+        {
+            var record = catalogue.RootElement.EnumerateArray().Single(l => l.GetProperty("sceneName").GetString() == name);
+            Assert.Equal(scenes.IndexOf(name), record.GetProperty("buildIndex").GetInt32());
+            var map = Load(name);
+            Assert.Equal(map.ObjectsOfClass(ObjectClasses.MainCollectable).Count, record.GetProperty("totalAmountOfMainCollectables").GetInt32());
+            Assert.Equal(map.ObjectsOfClass(ObjectClasses.Coin).Count, record.GetProperty("totalAmountOfSideCollectables").GetInt32());
+            Assert.Equal(map.Properties.GetString(ObjectClasses.MapLevelName), record.GetProperty("levelName").GetString());
+        }
+    }
+
+    [Fact]
+    public void TheLastLevelOfTheWorldEndsIt()
+    {
+        Assert.False(Load("W1-1").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
+        Assert.False(Load("W1-2").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
+        Assert.True(Load("W1-3").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
+    }
+}
