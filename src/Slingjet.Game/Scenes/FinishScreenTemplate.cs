@@ -14,7 +14,7 @@ public static class FinishScreenTemplate
     /// <summary>Above the in-game canvas, below the pause menu and the fader.</summary>
     public const int SortOrder = 15;
 
-    private static readonly Vector2 PanelSize = new(232, 196);
+    private static readonly Vector2 PanelSize = new(232, 216);
     private const float Inset = 18f;
     private const float RowWidth = 232f - 2 * Inset;
     private static readonly Vector2 ButtonSize = new(104, 26);
@@ -105,7 +105,8 @@ public static class FinishScreenTemplate
                 f.Pivot = new Vector2(0f, 0.5f);
                 f.Size = Vector2.Zero;
             });
-            UiParts.Picture(fillObject, track, fillColor);
+            // The aim indicator's bar is white, so it takes the fill colour as it is.
+            UiParts.Picture(fillObject, UiParts.TrySprite(runtime, "indicator", "fill") ?? track, fillColor);
             slider = bar.AddComponent<UiSlider>(s =>
             {
                 // A display of the result, not a control.
