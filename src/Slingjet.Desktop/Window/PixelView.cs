@@ -12,19 +12,25 @@ public readonly struct PixelView
     /// <summary>Art pixels per world unit (every sheet is drawn at this density).</summary>
     public const float PixelsPerUnit = 16f;
 
-    public PixelView(int scale, int targetWidth, int targetHeight, float left, float bottom)
+    public PixelView(int scale, int targetWidth, int targetHeight, float left, float bottom, int screenX = 0, int screenY = 0)
     {
         Scale = scale;
         TargetWidth = targetWidth;
         TargetHeight = targetHeight;
         Left = left;
         Bottom = bottom;
+        ScreenX = screenX;
+        ScreenY = screenY;
     }
 
     /// <summary>Screen pixels per art pixel.</summary>
     public int Scale { get; }
     public int TargetWidth { get; }
     public int TargetHeight { get; }
+
+    /// <summary>Where the scaled-up target's top-left corner goes on screen (pixels, top-left origin; may be negative).</summary>
+    public int ScreenX { get; }
+    public int ScreenY { get; }
 
     /// <summary>World coordinates of the target's bottom-left corner.</summary>
     public float Left { get; }
@@ -47,15 +53,22 @@ public readonly struct PixelView
     /// <summary>Half the visible height in world units once the scale is whole.</summary>
     public static float EffectiveOrthographicSize(int screenHeight, int scale) => screenHeight / (2f * scale * PixelsPerUnit);
 
-    /// <summary>The view of a screen for a camera at a centre with a requested orthographic size.</summary>
+    /// <summary>
+    /// The view of a screen for a camera at a centre with a requested orthographic size. The target is one art
+    /// pixel larger than the screen needs, so placing it to the screen pixel never leaves an edge uncovered, and it
+    /// is placed so that the camera's centre lands on the screen's centre, as the engine's pointer conversion assumes.
+    /// </summary>
     public static PixelView For(int screenWidth, int screenHeight, Vector2 cameraCentre, float orthographicSize)
     {
         int scale = ScaleFor(screenHeight, orthographicSize);
-        int w = Math.Max(1, (screenWidth + scale - 1) / scale);
-        int h = Math.Max(1, (screenHeight + scale - 1) / scale);
+        int w = Math.Max(1, (screenWidth + scale - 1) / scale + 1);
+        int h = Math.Max(1, (screenHeight + scale - 1) / scale + 1);
         float left = Snap(cameraCentre.X - w / (2f * PixelsPerUnit));
         float bottom = Snap(cameraCentre.Y - h / (2f * PixelsPerUnit));
-        return new PixelView(scale, w, h, left, bottom);
+        float top = bottom + h / PixelsPerUnit;
+        int x = (int)MathF.Round(screenWidth * 0.5f + (left - cameraCentre.X) * PixelsPerUnit * scale);
+        int y = (int)MathF.Round(screenHeight * 0.5f - (top - cameraCentre.Y) * PixelsPerUnit * scale);
+        return new PixelView(scale, w, h, left, bottom, x, y);
     }
 
     public static float Snap(float world) => MathF.Round(world * PixelsPerUnit) / PixelsPerUnit;

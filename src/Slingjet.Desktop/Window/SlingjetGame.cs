@@ -262,10 +262,9 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         batch.Begin(size.X, size.Y);
         if (camera != null && worldTarget != null)
         {
-            // Centre the scaled-up art on the screen; it covers it, up to one art pixel of overhang.
+            // Scaled up by a whole number and placed to the screen pixel, overhanging the edges a little.
             int w = view.TargetWidth * view.Scale, h = view.TargetHeight * view.Scale;
-            int x = (size.X - w) / 2, y = (size.Y - h) / 2;
-            batch.Rect(worldTarget, x, y, x + w, y + h, 0, 0, 1, 1, XnaColor.White);
+            batch.Rect(worldTarget, view.ScreenX, view.ScreenY, view.ScreenX + w, view.ScreenY + h, 0, 0, 1, 1, XnaColor.White);
             batch.Flush();
         }
         ui.Draw(runtime, size.Y);

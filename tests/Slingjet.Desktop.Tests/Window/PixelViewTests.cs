@@ -21,18 +21,26 @@ public class PixelViewTests
     }
 
     [Fact]
-    public void ViewCornerSitsOnTheArtPixelGridWhereverTheCameraIs()
+    public void ViewCornerSitsOnTheArtPixelGridAndTheCameraOnTheScreenCentre()
     {
         for (float x = -3f; x < 3f; x += 0.0137f)
         {
-            var view = PixelView.For(1281, 721, new Vector2(x, -x * 0.7f), 5.625f);
-            Assert.Equal(4, view.Scale);
-            Assert.Equal((321, 181), (view.TargetWidth, view.TargetHeight));
+            var camera = new Vector2(x, -x * 0.7f);
+            var view = PixelView.For(1281, 721, camera, 2.0454545f);
+            Assert.Equal(11, view.Scale);
+            Assert.Equal((118, 67), (view.TargetWidth, view.TargetHeight));
             float px = view.Left * PixelView.PixelsPerUnit, py = view.Bottom * PixelView.PixelsPerUnit;
             Assert.Equal(MathF.Round(px), px, 3);
             Assert.Equal(MathF.Round(py), py, 3);
-            // The camera stays within half an art pixel of the view's centre.
-            Assert.InRange((view.Left + view.Right) * 0.5f - x, -0.5f / 16, 0.5f / 16);
+            // Where the camera's centre is drawn: within half a screen pixel of the screen's centre, which is where
+            // the engine's pointer conversion puts it.
+            var target = view.ToTarget(camera);
+            float screenX = view.ScreenX + target.X * view.Scale, screenY = view.ScreenY + target.Y * view.Scale;
+            Assert.InRange(screenX - 1281 / 2f, -0.5f, 0.5f);
+            Assert.InRange(screenY - 721 / 2f, -0.5f, 0.5f);
+            // And the scaled target covers the whole screen.
+            Assert.True(view.ScreenX <= 0 && view.ScreenY <= 0);
+            Assert.True(view.ScreenX + view.TargetWidth * view.Scale >= 1281 && view.ScreenY + view.TargetHeight * view.Scale >= 721);
         }
     }
 
@@ -40,8 +48,11 @@ public class PixelViewTests
     public void WorldPointsMapToTargetPixelsWithYDown()
     {
         var view = PixelView.For(1280, 720, Vector2.Zero, 5.625f);
-        Assert.Equal(new Vector2(0, 180), view.ToTarget(new Vector2(-10, -5.625f)));
-        Assert.Equal(new Vector2(320, 0), view.ToTarget(new Vector2(10, 5.625f)));
-        Assert.Equal(new Vector2(160, 90), view.ToTarget(Vector2.Zero));
+        // 321 x 181 art pixels (one spare each way), the corner snapped half a pixel out.
+        Assert.Equal((321, 181), (view.TargetWidth, view.TargetHeight));
+        Assert.Equal(new Vector2(0, 181), view.ToTarget(new Vector2(view.Left, view.Bottom)));
+        Assert.Equal(new Vector2(16, 165), view.ToTarget(new Vector2(view.Left + 1, view.Bottom + 1)));
+        var centre = view.ToTarget(Vector2.Zero);
+        Assert.Equal(new Vector2(640, 360), new Vector2(view.ScreenX, view.ScreenY) + centre * view.Scale);
     }
 }
