@@ -72,4 +72,22 @@ public class ShippedLevelTests
         Assert.False(Load("W1-2").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
         Assert.True(Load("W1-3").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
     }
+
+    [Fact]
+    public void TheDesignersGuideDocumentsEveryClassPropertyAndLayerKind()
+    {
+        string guide = File.ReadAllText(Path.Combine(MapFixture.ShippedContent, "README.md"));
+        var missing = new List<string>();
+        foreach (var spec in ObjectClasses.All)
+        {
+            if (!guide.Contains($"`{spec.Name}`")) missing.Add(spec.Name);
+            foreach (var p in spec.Properties)
+                if (!guide.Contains($"`{p.Name}`")) missing.Add($"{spec.Name}.{p.Name}");
+        }
+        foreach (var p in ObjectClasses.MapProperties)
+            if (!guide.Contains($"`{p.Name}`")) missing.Add($"map.{p.Name}");
+        foreach (var kind in Enum.GetNames<TileLayerKind>())
+            if (!guide.Contains($"`{kind}`")) missing.Add($"layer {kind}");
+        Assert.Empty(missing);
+    }
 }

@@ -65,10 +65,10 @@ public static class LevelMapLoader
         return fullPath.StartsWith(root, StringComparison.Ordinal);
     }
 
-    /// <summary>How a file is named in messages: from the content folder when inside it.</summary>
+    /// <summary>How a file is named in messages: from the content folder when inside one, else in full.</summary>
     internal static string Display(GamePaths paths, string fullFile) =>
-        IsInside(paths.ContentFolder, fullFile)
-            ? Path.Combine(Path.GetFileName(paths.ContentFolder), Path.GetRelativePath(paths.ContentFolder, fullFile)).Replace('\\', '/')
+        IsInside(paths.ContentFolder, fullFile) && Path.GetFileName(paths.ContentFolder) == "content"
+            ? Path.Combine("content", Path.GetRelativePath(paths.ContentFolder, fullFile)).Replace('\\', '/')
             : fullFile;
 
     private sealed class Reader

@@ -23,10 +23,10 @@ public static class LevelSceneBuilder
     /// <summary>Name of the child object of a checkpoint at which the player respawns.</summary>
     public const string RespawnPointName = "RespawnPoint";
 
-    public const string SafeGroundTag = "SafeGround";
-    public const string DeadZoneTag = "DeadZone";
-    public const string RoomEntranceTag = "RoomEntrance";
-    public const string FuelTag = "Fuel";
+    public const string SafeGroundTag = Core.Tags.SafeGround;
+    public const string DeadZoneTag = Core.Tags.DeadZone;
+    public const string RoomEntranceTag = Core.Tags.RoomEntrance;
+    public const string FuelTag = Core.Tags.Fuel;
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Builds the level into the runtime's current scene; returns what was built.</summary>
@@ -77,7 +77,7 @@ public static class LevelSceneBuilder
 
         switch (layer.Kind)
         {
-            case TileLayerKind.Ground: MakeSolid(go, layer, SafeGroundTag, Layers.NameToLayer("SafeGround")); break;
+            case TileLayerKind.Ground: MakeSolid(go, layer, SafeGroundTag, Layers.NameToLayer(Core.LayerNames.SafeGround)); break;
             case TileLayerKind.Metal: MakeSolid(go, layer, GameObject.Untagged, Layers.Default); break;
             case TileLayerKind.Hazards: MakeSolid(go, layer, DeadZoneTag, Layers.NameToLayer("Hazard")); break;
         }
@@ -158,7 +158,7 @@ public static class LevelSceneBuilder
         switch (obj.Class)
         {
             case ObjectClasses.Room:
-                go.Layer = Layers.NameToLayer("Grid");
+                go.Layer = Layers.NameToLayer(Core.LayerNames.Grid);
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.RoomEntrance:
