@@ -109,20 +109,12 @@ public sealed class GameManager : Component
         if (canvas != null) canvas.GameObject.GetComponentsInChildren(groups);
         if (groups.Count == 0) return;
         // The overlay may come first or second; whichever of the two is not it is the dialog box.
-        UiGroup slowMotionGroup, dialogGroup;
-        bool firstIsSlowMotion = groups[0].GameObject.Tag == Tags.SlowMotionGroup;
+        UiGroup first = groups[0];
         UiGroup? second = groups.Count > 1 ? groups[1] : null;
-        if (firstIsSlowMotion)
-        {
-            slowMotionGroup = groups[0];
-            dialogGroup = second!;
-        }
-        else
-        {
-            dialogGroup = groups[0];
-            slowMotionGroup = second!;
-        }
         groups.Clear();
+        bool firstIsOverlay = first.GameObject.Tag == Tags.SlowMotionGroup;
+        UiGroup? slowMotionGroup = firstIsOverlay ? first : second;
+        UiGroup? dialogGroup = firstIsOverlay ? second : first;
 
         if (slowMotionGroup != null) uiManager?.SetSlowMotionGroup(slowMotionGroup);
         if (dialogGroup == null) return;
