@@ -122,6 +122,8 @@ public sealed class SaveStore
     {
         foreach (var file in new[] { FilePath, BackupPath, FilePath + TempSuffix })
         {
+            // A first launch has no data folder yet: nothing to delete is not a fault.
+            if (!File.Exists(file)) continue;
             try { File.Delete(file); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
