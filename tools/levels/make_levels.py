@@ -303,8 +303,8 @@ def w1_3():
     # Room A, the foundry: x 0-25.
     g.put("P", 2, 15)
     g.put("C", 3, 15)
-    g.fill("=", 8, 13, 2, 3)                 # metal block with spikes on top: jump over it
-    g.fill("^", 8, 12, 2, 1)
+    g.fill("=", 8, 14, 2, 2)                 # metal block with spikes on top: jump over it
+    g.fill("^", 8, 13, 2, 1)
     g.fill("#", 12, 12, 5, 4)                # step, top row 12
     g.row("c", 12, 11, (0, 2, 4))
     g.fill("v", 12, 1, 12, 1)                # spiked ceiling
