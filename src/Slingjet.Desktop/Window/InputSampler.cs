@@ -66,9 +66,11 @@ public sealed class InputSampler
     private void ReadKeys(InputState input)
     {
         var keyboard = Keyboard.GetState();
+        // Alt+Enter belongs to the window (fullscreen), not to the game.
+        bool alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
         for (int i = 0; i < KeyMap.Length; i++)
         {
-            bool down = keyboard.IsKeyDown(KeyMap[i].Xna);
+            bool down = keyboard.IsKeyDown(KeyMap[i].Xna) && !(alt && KeyMap[i].Key == EngineKey.Enter);
             if (down && !wasDown[i]) input.PressKey(KeyMap[i].Key);
             else if (!down && wasDown[i]) input.ReleaseKey(KeyMap[i].Key);
             wasDown[i] = down;
