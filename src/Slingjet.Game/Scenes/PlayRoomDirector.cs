@@ -1,13 +1,12 @@
 using System.Numerics;
 using Slingjet.Engine;
-using Slingjet.Game.Menus;
 using Slingjet.Game.Player;
 
 namespace Slingjet.Game;
 
 /// <summary>
-/// Runs the play room: starts the in-game music and puts the player back at the start on R, or after a fall out
-/// of the room (the room has no deadly zones, and the untagged ledge can strand the player on purpose).
+/// Puts the player back at the start on R, or after a fall out of the room: the room has no deadly zones, and the
+/// untagged ledge can strand the player on purpose.
 /// </summary>
 public sealed class PlayRoomDirector : Component
 {
@@ -16,8 +15,6 @@ public sealed class PlayRoomDirector : Component
 
     public PlayerMovement? player;
     public Vector3 startPosition;
-
-    protected override void OnStart() => AudioManager.Instance?.StartIngameTrack();
 
     protected override void Update()
     {

@@ -8,7 +8,7 @@ namespace Slingjet.Game;
 /// <summary>
 /// A room to try the player's controls in: safe ground at several heights, a metal ledge that is on the
 /// ground layer but not tagged (it cannot be jumped from), both kinds of fuel in mid-air, the hit-stop, the camera
-/// following the player and the slow-motion overlay.
+/// following the player, and through the game manager the hit-stop, the music, the slow-motion overlay and the pause menu.
 /// </summary>
 public static class PlayRoomScene
 {
@@ -24,13 +24,14 @@ public static class PlayRoomScene
 
     private static readonly Block[] Blocks =
     {
-        new("Floor", -14, -5, 13, -1, true),
-        new("LeftWall", -17, -5, -15, 16, false),
-        new("Step", 14, -5, 19, 2, true),
-        new("Tower", 20, -5, 25, 7, true),
-        new("RightWall", 26, -5, 28, 18, false),
+        new("Floor", -18, -12, 40, -1, true),
+        new("LeftWall", -18, 0, -15, 24, false),
+        new("Step", 14, 0, 19, 2, true),
+        new("Tower", 20, 0, 25, 7, true),
+        new("RightWall", 37, 0, 40, 26, false),
         new("FloatingLeft", -11, 4, -6, 5, true),
         new("FloatingHigh", 6, 10, 10, 11, true),
+        new("Summit", 27, 14, 32, 15, true),
     };
 
     /// <summary>The untagged ledge: cells x0..x1 on row y.</summary>
@@ -50,9 +51,6 @@ public static class PlayRoomScene
         });
         BuildBackdrop(runtime, cameraObject);
 
-        runtime.Instantiate(AudioManagerTemplate.Template, Vector3.Zero);
-        runtime.Instantiate(FreezeManagerTemplate.Template, Vector3.Zero);
-
         var player = runtime.Instantiate(PlayerTemplate.Player, StartPosition);
         cameraObject.AddComponent<VirtualCamera>(v =>
         {
@@ -66,18 +64,16 @@ public static class PlayRoomScene
         runtime.Instantiate(FuelTemplate.Default, DefaultFuelPosition);
         runtime.Instantiate(FuelTemplate.Exploding, ExplodingFuelPosition);
 
-        var canvas = new GameObject("InGameCanvas", runtime);
-        canvas.AddComponent<Canvas>();
-        var overlay = PlayerTemplate.BuildSlowMotionOverlay(runtime, canvas);
-        // What the scene bootstrap does in a level: hand the overlay group to the interface manager.
-        canvas.AddComponent<UIManager>(u => u.SetSlowMotionGroup(overlay));
-
         var director = new GameObject("PlayRoomDirector", runtime);
         director.AddComponent<PlayRoomDirector>(d =>
         {
             d.player = player.GetComponent<PlayerMovement>();
             d.startPosition = StartPosition;
         });
+
+        // The bootstrap adds what every playable scene has: the freeze manager, the music, the in-game canvas
+        // with the slow-motion overlay, the pause menu and the fader.
+        FlowTemplates.AddGameManager(runtime);
     }
 
     private static void BuildBackdrop(GameRuntime runtime, GameObject cameraObject)
@@ -106,18 +102,21 @@ public static class PlayRoomScene
         var map = mapObject.AddComponent<TileMap>();
         mapObject.AddComponent<TileMapRenderer>();
 
+        // The blocks are drawn as one ground, so walls and floors join without seams.
+        var solid = new HashSet<(int, int)>();
+        foreach (var b in Blocks)
+            for (int y = b.Y0; y <= b.Y1; y++)
+                for (int x = b.X0; x <= b.X1; x++)
+                    solid.Add((x, y));
+        foreach (var (x, y) in solid) map.SetTile(x, y, TileFor(GroundFrame(solid, x, y)));
+
         int safeLayer = Layers.NameToLayer(LayerNames.SafeGround);
         foreach (var b in Blocks)
         {
-            for (int y = b.Y0; y <= b.Y1; y++)
-                for (int x = b.X0; x <= b.X1; x++)
-                    map.SetTile(x, y, TileFor(GroundFrame(b, x, y)));
             var go = SolidBlock(runtime, b.Name, b.X0, b.Y0, b.X1, b.Y1);
-            if (b.Safe)
-            {
-                go.Tag = Tags.SafeGround;
-                go.Layer = safeLayer;
-            }
+            if (!b.Safe) continue;
+            go.Tag = Tags.SafeGround;
+            go.Layer = safeLayer;
         }
 
         for (int x = LedgeX0; x <= LedgeX1; x++)
@@ -127,12 +126,18 @@ public static class PlayRoomScene
         ledge.Layer = safeLayer;
     }
 
-    private static string GroundFrame(Block b, int x, int y)
+    /// <summary>The ground frame of a cell from its neighbours: grass on open tops, edges on open sides.</summary>
+    private static string GroundFrame(HashSet<(int, int)> solid, int x, int y)
     {
-        string column = x == b.X0 ? "_left" : x == b.X1 ? "_right" : "";
-        if (y == b.Y1) return "ground_top" + column;
-        if (y == b.Y0) return "ground_bottom" + column;
-        if (column.Length > 0) return "ground" + column;
+        bool up = solid.Contains((x, y + 1)), down = solid.Contains((x, y - 1));
+        bool left = solid.Contains((x - 1, y)), right = solid.Contains((x + 1, y));
+        string side = !left ? "_left" : !right ? "_right" : "";
+        if (!up) return "ground_top" + side;
+        if (!down) return "ground_bottom" + side;
+        if (side.Length > 0) return "ground" + side;
+        // Where a wall rises from a floor, the floor's grass turns the corner.
+        if (!solid.Contains((x - 1, y + 1))) return "ground_inner_top_left";
+        if (!solid.Contains((x + 1, y + 1))) return "ground_inner_top_right";
         // A little variety in the fill, the same on every run.
         return ((x * 7 + y * 13) & 3) == 0 ? "ground_fill_1" : "ground_fill";
     }

@@ -33,8 +33,8 @@ public static class PlayerTemplate
     /// <summary>Radial timer size in UI pixels.</summary>
     private const float TimerSize = 16f;
 
-    /// <summary>The cancel marker is drawn at twice its art size so its hover circle is the whole cancel radius.</summary>
-    private const float CancelMarkerScale = 2f;
+    /// <summary>Height in UI pixels of the dark bars the slow-motion overlay slides over the top and bottom.</summary>
+    private const float OverlayBarHeight = 22f;
 
     public static readonly ObjectTemplate Player = new("Player", BuildPlayer);
     public static readonly ObjectTemplate LaunchEffect = new("LaunchEffect", BuildLaunchEffect);
@@ -287,7 +287,6 @@ public static class PlayerTemplate
     private static GameObject BuildCancelMarker(GameRuntime runtime)
     {
         var marker = new GameObject("CancelMarker", runtime);
-        marker.Transform.LocalScale = new Vector3(CancelMarkerScale, CancelMarkerScale, 1f);
         marker.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = runtime.Assets.Sprite("indicator", "cancel_marker");
@@ -304,7 +303,8 @@ public static class PlayerTemplate
 
     /// <summary>
     /// Builds the slow-motion overlay under an in-game canvas: a UI group tagged "SlowMotionGroup", faded out, that
-    /// darkens the view while a fuel jump is aimed. The scene bootstrap hands it to <see cref="UIManager"/>.
+    /// tints the view cold and closes dark bars over its top and bottom while a fuel jump is aimed. The scene
+    /// bootstrap hands it to <see cref="UIManager"/>.
     /// </summary>
     public static UiGroup BuildSlowMotionOverlay(GameRuntime runtime, GameObject canvas)
     {
@@ -317,9 +317,21 @@ public static class PlayerTemplate
             g.Interactable = false;
             g.BlocksPointer = false;
         });
-        var shade = Child("Shade", overlay, Vector3.Zero);
-        shade.AddComponent<UiRect>(r => r.Stretch());
-        shade.AddComponent<UiImage>(i => i.Color = new Color(0.05f, 0.08f, 0.2f, 0.35f));
+        var tint = Child("Tint", overlay, Vector3.Zero);
+        tint.AddComponent<UiRect>(r => r.Stretch());
+        tint.AddComponent<UiImage>(i => i.Color = new Color(0.3f, 0.5f, 1f, 0.14f));
+        foreach (var top in new[] { true, false })
+        {
+            var bar = Child(top ? "TopBar" : "BottomBar", overlay, Vector3.Zero);
+            bar.AddComponent<UiRect>(r =>
+            {
+                r.AnchorMin = new Vector2(0f, top ? 1f : 0f);
+                r.AnchorMax = new Vector2(1f, top ? 1f : 0f);
+                r.Pivot = new Vector2(0.5f, top ? 1f : 0f);
+                r.Size = new Vector2(0f, OverlayBarHeight);
+            });
+            bar.AddComponent<UiImage>(i => i.Color = new Color(0.02f, 0.02f, 0.06f, 0.7f));
+        }
         return group;
     }
 
