@@ -179,6 +179,9 @@ public sealed class UiSystem
     {
         var go = node.GameObject;
         if (!go.IsAlive || !go.ActiveInHierarchy) return;
+        // A panel scaled to nothing hides its whole subtree (menus are shown and hidden through their scale).
+        var localScale = node.LocalScale;
+        if (localScale.X == 0f || localScale.Y == 0f) return;
 
         var group = go.GetComponent<UiGroup>();
         if (group is { Enabled: true })

@@ -129,6 +129,24 @@ public class UiTests
     }
 
     [Fact]
+    public void A_panel_scaled_to_nothing_hides_and_disarms_its_children()
+    {
+        var runtime = NewUi(out var canvas);
+        var panel = Element(canvas.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(200, 100));
+        var (_, clicks) = CenterButton(panel.Transform);
+        panel.Transform.LocalScale = Vector3.Zero;
+
+        Assert.Equal(0, runtime.Ui.BuildDrawList().Count);
+        Press(runtime, new Vector2(640, 360));
+        Assert.True(runtime.Input.PointerHeld);
+        Release(runtime, new Vector2(640, 360));
+        Assert.Equal(0, clicks.Count);
+
+        panel.Transform.LocalScale = Vector3.One;
+        Assert.Equal(1, runtime.Ui.BuildDrawList().Count);
+    }
+
+    [Fact]
     public void Releasing_away_from_the_button_does_not_click()
     {
         var runtime = NewUi(out var canvas);
