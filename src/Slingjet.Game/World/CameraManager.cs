@@ -37,7 +37,8 @@ public sealed class CameraManager : Component
     {
         cameraConfiner?.InvalidateConfinerCache();
         StartRoutine(TriggerConfinerDamping());
-        if (currentCollider.Exists()) previousCollider = currentCollider;
+        // The same shape again (the player's feet report the touch its body reported) keeps the shape to fall back to.
+        if (currentCollider.Exists() && !ReferenceEquals(currentCollider, collider)) previousCollider = currentCollider;
         currentCollider = collider;
         if (cameraConfiner != null) cameraConfiner.BoundingShape = collider;
     }

@@ -17,6 +17,9 @@ public sealed class RoomEntrance : Component
     public float offset = 2f;
     public Collider? entranceCollider;
 
+    // The player's body and feet colliders both report the same touch; one push per physics step is the push.
+    private float pushedAtStep = -1f;
+
     protected override void OnCreate() => entranceCollider = GetComponent<Collider>();
 
     /// <summary>The unit direction of the push.</summary>
@@ -27,6 +30,9 @@ public sealed class RoomEntrance : Component
     /// <summary>Pushes the player's position holder into the room.</summary>
     public void Enter(Transform player)
     {
+        float step = Time.FixedTime;
+        if (step == pushedAtStep) return;
+        pushedAtStep = step;
         // A moved transform carries its rigid body along at the next physics step.
         player.Position += Direction * offset;
     }
