@@ -3,6 +3,7 @@ using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
 using Slingjet.Game.Objects;
+using Slingjet.Game.Progression;
 
 namespace Slingjet.Game.Player;
 
@@ -342,7 +343,8 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver
     {
         jumpDisabled = false;
         jetpack?.GameObject.SetActive(true);
-        // The picked-up flag of the progress record is set here once the progression manager exists.
+        var progression = ProgressionManager.Instance;
+        if (progression.Exists()) progression!.SetPickedUpJetpack(true);
     }
 
     protected override void OnTriggerBegin(Collider other)
