@@ -131,59 +131,21 @@ public sealed class WorldRenderer
         sweep.Clear();
     }
 
-    /// <summary>Clips a quad to a (possibly turned) mask rectangle, carrying the texture coordinates along.</summary>
+    /// <summary>Draws a quad cut to its (possibly turned) mask rectangle.</summary>
     private void DrawClipped(Texture2D texture, Span<Vector2> corners, Span<Vector2> uvs, XnaColor color, SpriteMask mask)
     {
-        var centre = mask.WorldCenter;
-        var half = mask.WorldSize * 0.5f;
-        float turn = mask.WorldRotation;
-
-        // Work in the mask's own frame, where it is an axis-aligned box.
-        Span<Vector2> a = stackalloc Vector2[12];
-        Span<Vector2> au = stackalloc Vector2[12];
-        Span<Vector2> b = stackalloc Vector2[12];
-        Span<Vector2> bu = stackalloc Vector2[12];
-        for (int k = 0; k < 4; k++) { a[k] = corners[k] - centre; au[k] = uvs[k]; }
-        if (turn != 0) Rotate(a[..4], -turn);
-        int n = 4;
-        n = ClipEdge(a, au, n, b, bu, 0, -half.X, keepAbove: true);
-        n = ClipEdge(b, bu, n, a, au, 0, half.X, keepAbove: false);
-        n = ClipEdge(a, au, n, b, bu, 1, -half.Y, keepAbove: true);
-        n = ClipEdge(b, bu, n, a, au, 1, half.Y, keepAbove: false);
+        Span<Vector2> clipped = stackalloc Vector2[MaskClip.MaxPoints + 4];
+        Span<Vector2> clippedUvs = stackalloc Vector2[MaskClip.MaxPoints + 4];
+        int n = MaskClip.Clip(corners, uvs, mask.WorldCenter, mask.WorldSize * 0.5f, mask.WorldRotation, clipped, clippedUvs);
         if (n < 3) return;
-        if (turn != 0) Rotate(a[..n], turn);
-        Span<XnaVector2> points = stackalloc XnaVector2[n];
-        Span<XnaVector2> coords = stackalloc XnaVector2[n];
+        Span<XnaVector2> points = stackalloc XnaVector2[MaskClip.MaxPoints];
+        Span<XnaVector2> coords = stackalloc XnaVector2[MaskClip.MaxPoints];
         for (int k = 0; k < n; k++)
         {
-            points[k] = Xna(view.ToTarget(a[k] + centre));
-            coords[k] = Xna(au[k]);
+            points[k] = Xna(view.ToTarget(clipped[k]));
+            coords[k] = Xna(clippedUvs[k]);
         }
-        batch.Polygon(texture, points, coords, color);
-    }
-
-    // One Sutherland-Hodgman pass against the line (axis = value), keeping the side above or below it.
-    private static int ClipEdge(Span<Vector2> src, Span<Vector2> srcUv, int n, Span<Vector2> dst, Span<Vector2> dstUv, int axis, float value, bool keepAbove)
-    {
-        int m = 0;
-        for (int k = 0; k < n; k++)
-        {
-            var p = src[k];
-            var q = src[(k + 1) % n];
-            float dp = (axis == 0 ? p.X : p.Y) - value;
-            float dq = (axis == 0 ? q.X : q.Y) - value;
-            if (!keepAbove) { dp = -dp; dq = -dq; }
-            bool pIn = dp >= 0, qIn = dq >= 0;
-            if (pIn) { dst[m] = p; dstUv[m] = srcUv[k]; m++; }
-            if (pIn != qIn)
-            {
-                float t = dp / (dp - dq);
-                dst[m] = p + (q - p) * t;
-                dstUv[m] = srcUv[k] + (srcUv[(k + 1) % n] - srcUv[k]) * t;
-                m++;
-            }
-        }
-        return m;
+        batch.Polygon(texture, points[..n], coords[..n], color);
     }
 
     // ---- tile maps ------------------------------------------------------------------------------------------
@@ -271,16 +233,7 @@ public sealed class WorldRenderer
 
     // ---- helpers --------------------------------------------------------------------------------------------
 
-    private static void Rotate(Span<Vector2> points, float degrees)
-    {
-        float r = degrees * (MathF.PI / 180f);
-        float cos = MathF.Cos(r), sin = MathF.Sin(r);
-        for (int k = 0; k < points.Length; k++)
-        {
-            var p = points[k];
-            points[k] = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
-        }
-    }
+    private static void Rotate(Span<Vector2> points, float degrees) => MaskClip.Rotate(points, degrees);
 
     private static XnaVector2 Xna(Vector2 v) => new(v.X, v.Y);
 
