@@ -1,0 +1,39 @@
+using Slingjet.Engine;
+using Slingjet.Game.Flow;
+using Slingjet.Game.Objects;
+using Slingjet.Game.Player;
+using Slingjet.Game.Progression;
+using Slingjet.Game.Tests.Flow;
+
+namespace Slingjet.Game.Tests.World;
+
+public class StarDestroyerTests
+{
+    [Fact]
+    public void A_scene_holding_one_clears_the_checkpoints_and_removes_what_survives_loads_before_its_first_frame()
+    {
+        // The dialog manager lives across loads too; the probe stands in for it.
+        using var world = WorldScenes.Load(rt =>
+        {
+            var dialogObject = new GameObject("Dialog", rt);
+            dialogObject.KeepAcrossLoads();
+            dialogObject.AddComponent<DialogProbe>();
+        });
+        world.Step();
+        var progression = world.Progress;
+        progression.GetLevel("L2")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 };
+        var dialog = world.Runtime.FindFirst<DialogProbe>()!;
+        world.Define("Plain", rt => new GameObject("End", rt).AddComponent<StarDestroyer>());
+
+        world.Load(FlowWorld.Plain);
+        world.Step();
+
+        Assert.All(progression.progression.levels, l => Assert.Null(l.latestCheckpoint));
+        Assert.Null(GameManager.Instance);
+        Assert.False(world.Runtime.FindFirst<PlayerManager>(includeInactive: true).Exists());
+        Assert.False(progression.Exists());
+        Assert.False(dialog.Exists());
+        // Scene loading and the fader stay: the next load needs them.
+        Assert.True(LevelManager.Instance.Exists() && DarthFader.Instance.Exists());
+    }
+}
