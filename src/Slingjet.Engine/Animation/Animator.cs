@@ -61,10 +61,10 @@ public sealed class Animator : Component
     }
 
     /// <summary>Raised with the name of each frame event, after the receivers got it.</summary>
-    public GameEvent<string> EventRaised { get; } = new("AnimationEvent");
+    public GameEvent<string> EventRaised { get; } = new();
 
     /// <summary>Raised when a non-looping clip reaches its end (or a looping one completes a play).</summary>
-    public GameEvent<AnimationClip> ClipEnded { get; } = new("ClipEnded");
+    public GameEvent<AnimationClip> ClipEnded { get; } = new();
 
     public bool IsInState(string name) => CurrentState != null && CurrentState.Name == name;
 

@@ -13,12 +13,13 @@ namespace Slingjet.Game;
 public static class PlayerTemplate
 {
     // Game feel. Mass 1 makes a launch impulse the launch speed itself.
-    public const float MaxVelocity = 20f;
+    public const float MaxVelocity = 16f;
     public const float Mass = 1f;
     public const float GravityScale = 3f;
 
     // Character layout in world units (16 art pixels each); the sprite is one unit square, centred.
-    private static readonly Vector2 BodySize = new(0.6f, 0.8f);
+    // The body is a little wider than the 0.7-unit ground test, so the test never reaches into a wall beside the player.
+    private static readonly Vector2 BodySize = new(0.72f, 0.8f);
     private static readonly Vector2 BodyOffset = new(0f, 0.05f);
     private static readonly Vector2 FeetSize = new(0.5f, 0.15f);
     private const float FeetY = -0.425f;

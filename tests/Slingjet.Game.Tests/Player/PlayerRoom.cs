@@ -15,6 +15,7 @@ internal sealed class PlayerRoom : IDisposable
 {
     public const float Dt = 1f / 60f;
     public const float PixelsPerUnit = 72f;
+    public const float MaxVelocity = 20f;
     public static readonly Vector2 Centre = new(640, 360);
 
     private readonly string folder;
@@ -35,6 +36,9 @@ internal sealed class PlayerRoom : IDisposable
 
         Player = Runtime.Instantiate(PlayerTemplate.Player, start ?? new Vector3(0f, 0.6f, 0f));
         Movement = Player.GetComponent<PlayerMovement>()!;
+        // The cases are worked out for a cap of 20 (above 15, so every preview colour is reachable),
+        // whatever the template's tuning is.
+        Movement.maxVelocity = MaxVelocity;
         SlowMotion = Player.GetComponent<SlowMotion>()!;
         Manager = Player.GetComponent<PlayerManager>()!;
         Trajectory = Player.GetComponent<TrajectoryPrediction>()!;
