@@ -31,6 +31,7 @@ public static class GameSetup
             Prefs = PreferenceStore.InFolder(paths.ConfigFolder, log),
             AudioBackend = extra?.AudioBackend,
         });
+        Core.PhysicsSetup.Apply(runtime.Physics);
         runtime.Scenes.LoadBuildList(Path.Combine(paths.ContentFolder, ScenesFile));
         GameScenes.RegisterAll();
         foreach (var (name, build) in codeScenes) runtime.Scenes.RegisterBuilder(name, build);

@@ -11,7 +11,7 @@ public static class Layers
 
     static Layers()
     {
-        string[] defaults = { "Default", "Body", "SafeGround", "Grid", "UI", "Collectable", "Hazard", "Effects", "Ignore Raycast", "Trigger", "Background" };
+        string[] defaults = { "Default", "Body", "SafeGround", "Grid", "UI", "Collectable", "Hazard", "Effects", "Ignore Raycast", "Trigger", "Background", "Feet" };
         for (int i = 0; i < defaults.Length; i++) names[i] = defaults[i];
     }
 

@@ -28,4 +28,7 @@ public static class LayerNames
 
     /// <summary>Room bounding shapes.</summary>
     public const string Grid = "Grid";
+
+    /// <summary>The player's foot collider: it stands on ground but leaves triggers to the body.</summary>
+    public const string Feet = "Feet";
 }

@@ -65,6 +65,7 @@ public static class PlayerTemplate
         root.AddComponent<Animator>(a => a.Controller = PlayerController(assets));
 
         var feet = Child("Feet", root, new Vector3(0f, FeetY, 0f));
+        feet.Layer = Layers.NameToLayer(LayerNames.Feet);
         feet.AddComponent<BoxCollider>(c => c.Size = FeetSize);
 
         var jetpack = BuildJetpack(runtime, root, sprite);

@@ -1,0 +1,18 @@
+using Slingjet.Engine;
+
+namespace Slingjet.Game.Core;
+
+/// <summary>The project's layer collision matrix.</summary>
+public static class PhysicsSetup
+{
+    /// <summary>
+    /// The feet only need the ground: were they to touch rooms, entrances, pickups and checkpoints too, each of
+    /// those would hear the player twice (once per collider).
+    /// </summary>
+    public static void Apply(PhysicsWorld physics)
+    {
+        int feet = Layers.NameToLayer(LayerNames.Feet);
+        foreach (var other in new[] { LayerNames.Grid, "Trigger", "Collectable" })
+            physics.SetLayerCollision(feet, Layers.NameToLayer(other), false);
+    }
+}
