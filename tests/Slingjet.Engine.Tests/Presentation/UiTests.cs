@@ -136,14 +136,16 @@ public class UiTests
         var (_, clicks) = CenterButton(panel.Transform);
         panel.Transform.LocalScale = Vector3.Zero;
 
-        Assert.Equal(0, runtime.Ui.BuildDrawList().Count);
+        int drawnWhileHidden = runtime.Ui.BuildDrawList().Count;
+        Assert.Equal(0, drawnWhileHidden);
         Press(runtime, new Vector2(640, 360));
         Assert.True(runtime.Input.PointerHeld);
         Release(runtime, new Vector2(640, 360));
         Assert.Equal(0, clicks.Count);
 
         panel.Transform.LocalScale = Vector3.One;
-        Assert.Equal(1, runtime.Ui.BuildDrawList().Count);
+        int drawnWhenShown = runtime.Ui.BuildDrawList().Count;
+        Assert.Equal(1, drawnWhenShown);
     }
 
     [Fact]
