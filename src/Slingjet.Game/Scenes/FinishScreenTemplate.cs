@@ -40,10 +40,10 @@ public static class FinishScreenTemplate
         root.AddComponent<UiGroup>();
 
         var backdrop = UiParts.Stretched(runtime, "Backdrop", root.Transform);
-        UiParts.Picture(backdrop, UiParts.TrySprite(runtime, UiParts.Sheet, "fader"), Backdrop);
+        UiParts.Picture(backdrop, OptionalArt.TrySprite(runtime, UiParts.Sheet, "fader"), Backdrop);
 
         var panel = UiParts.Element(runtime, "Panel", root.Transform, Middle, Vector2.Zero, PanelSize);
-        UiParts.Picture(panel, UiParts.TrySprite(runtime, UiParts.Sheet, "panel"));
+        UiParts.Picture(panel, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
         var p = panel.Transform;
 
         var heading = UiParts.Element(runtime, "Heading", p, Top, new Vector2(0, -14), new Vector2(RowWidth, 12));
@@ -84,7 +84,7 @@ public static class FinishScreenTemplate
         var row = UiParts.Element(runtime, name, panel, Top, new Vector2(0, y), new Vector2(RowWidth, 16), Top);
         var r = row.Transform;
         var iconObject = UiParts.Element(runtime, name + " Icon", r, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16, 16));
-        UiParts.Picture(iconObject, UiParts.TrySprite(runtime, UiParts.Sheet, icon)).PreserveAspect = true;
+        UiParts.Picture(iconObject, OptionalArt.TrySprite(runtime, UiParts.Sheet, icon)).PreserveAspect = true;
         var captionObject = UiParts.Element(runtime, name + " Caption", r, new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(100, 16));
         UiParts.Label(captionObject, caption, UiParts.LightInk, TextAlignment.Left);
         var valueObject = UiParts.Element(runtime, name + " Value", r, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(100, 16));
@@ -94,7 +94,7 @@ public static class FinishScreenTemplate
         if (fill is { } fillColor)
         {
             var bar = UiParts.Element(runtime, name + " Bar", r, new Vector2(0.5f, 0f), new Vector2(0, -6), new Vector2(RowWidth, 6), Top);
-            var track = UiParts.TrySprite(runtime, UiParts.Sheet, "slider_track");
+            var track = OptionalArt.TrySprite(runtime, UiParts.Sheet, "slider_track");
             UiParts.Picture(bar, track, Track);
             var fillObject = new GameObject(name + " Fill", runtime) { Layer = bar.Layer };
             fillObject.Transform.SetParent(bar.Transform);
@@ -106,7 +106,7 @@ public static class FinishScreenTemplate
                 f.Size = Vector2.Zero;
             });
             // The aim indicator's bar is white, so it takes the fill colour as it is.
-            UiParts.Picture(fillObject, UiParts.TrySprite(runtime, "indicator", "fill") ?? track, fillColor);
+            UiParts.Picture(fillObject, OptionalArt.TrySprite(runtime, "indicator", "fill") ?? track, fillColor);
             slider = bar.AddComponent<UiSlider>(s =>
             {
                 // A display of the result, not a control.

@@ -135,7 +135,7 @@ public static class FlowTemplates
         var box = UiParts.Element(runtime, "DialogGroup", parent, Bottom, new Vector2(0, 8), new Vector2(440, 84));
         box.Tag = Tags.DialogGroup;
         box.AddComponent<UiGroup>(g => g.Alpha = 0f);
-        UiParts.Picture(box, UiParts.TrySprite(runtime, UiParts.Sheet, "panel"));
+        UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
 
         var speakerImage = UiParts.Element(runtime, "SpeakerImage", box.Transform, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(48, 48));
         speakerImage.Tag = Tags.SpeakerImage;
@@ -159,7 +159,7 @@ public static class FlowTemplates
         var counter = UiParts.Element(runtime, "CoinCounter", parent, TopLeft, new Vector2(8, -8), new Vector2(64, 16));
         counter.AddComponent<UiGroup>();
         var icon = UiParts.Element(runtime, "Coin Icon", counter.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(16, 16));
-        UiParts.Picture(icon, UiParts.TrySprite(runtime, UiParts.Sheet, "icon_coin"));
+        UiParts.Picture(icon, OptionalArt.TrySprite(runtime, UiParts.Sheet, "icon_coin"));
         var count = UiParts.Element(runtime, "Coin Count", counter.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(44, 16));
         var label = UiParts.Label(count, "0", UiParts.LightInk, TextAlignment.Left);
         counter.AddComponent<CoinUI>(c => c.coinCounterText = label);
@@ -174,7 +174,7 @@ public static class FlowTemplates
         root.AddComponent<Canvas>(c => c.SortOrder = PauseMenuSortOrder);
 
         var pauseButtonObject = UiParts.Element(runtime, "PauseButton", root.Transform, TopRight, new Vector2(-8, -8), new Vector2(24, 24));
-        var pauseImage = UiParts.Picture(pauseButtonObject, UiParts.TrySprite(runtime, UiParts.Sheet, "pause_button"));
+        var pauseImage = UiParts.Picture(pauseButtonObject, OptionalArt.TrySprite(runtime, UiParts.Sheet, "pause_button"));
         var pauseButton = pauseButtonObject.AddComponent<UiButton>(b => b.TargetGraphic = pauseImage);
 
         var panel = UiParts.Stretched(runtime, "PauseUI", root.Transform);
@@ -184,7 +184,7 @@ public static class FlowTemplates
         panel.Transform.LocalScale = Vector3.Zero;
 
         var box = UiParts.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(180, 196));
-        UiParts.Picture(box, UiParts.TrySprite(runtime, UiParts.Sheet, "panel"));
+        UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
         var title = UiParts.Element(runtime, "Paused Title", box.Transform, Top, new Vector2(0, -10), new Vector2(160, 14));
         UiParts.Label(title, "Paused", UiParts.LightInk);
         var levelName = UiParts.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(160, 14));

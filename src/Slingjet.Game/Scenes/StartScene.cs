@@ -35,7 +35,7 @@ public static class StartScene
     {
         var canvas = Common(runtime, "World List");
         var panel = UiParts.Element(runtime, "World Panel", canvas.Transform, Middle, new Vector2(0, 14), new Vector2(200, 280));
-        UiParts.Picture(panel, UiParts.TrySprite(runtime, UiParts.Sheet, "panel"));
+        UiParts.Picture(panel, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
         var list = canvas.AddComponent<WorldList>(w => w.listRoot = panel.Transform);
         var back = UiParts.Button(runtime, "Back Button", canvas.Transform, new Vector2(0.5f, 0), new Vector2(0, 12), ButtonSize, "Back");
         back.OnClick.Subscribe(list.Return);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Slingjet.Engine;
 
+using static Slingjet.Game.OptionalArt;
+
 namespace Slingjet.Game;
 
 /// <summary>Small builders for the interface templates: placed elements, labels, pictures and buttons.</summary>
@@ -63,24 +65,5 @@ internal static class UiParts
         return button;
     }
 
-    /// <summary>A frame of a sheet, or null with one warning when the art is missing (the element then draws as a plain rectangle).</summary>
-    public static Sprite? TrySprite(GameRuntime runtime, string sheet, string frame)
-    {
-        try { return runtime.Assets.Sprite(sheet, frame); }
-        catch (Exception ex) when (ex is ContentException or IOException)
-        {
-            runtime.Log.Warning($"Interface art missing: {ex.Message}");
-            return null;
-        }
-    }
 
-    public static AudioClip? TrySound(GameRuntime runtime, string name)
-    {
-        try { return runtime.Assets.Sound(name); }
-        catch (Exception ex) when (ex is ContentException or IOException)
-        {
-            runtime.Log.Warning($"Sound missing: {ex.Message}");
-            return null;
-        }
-    }
 }

@@ -3,6 +3,8 @@ using Slingjet.Engine;
 using Slingjet.Game.Objects;
 using Slingjet.Game.World;
 
+using static Slingjet.Game.OptionalArt;
+
 namespace Slingjet.Game;
 
 /// <summary>
@@ -195,33 +197,6 @@ public static class WorldParts
         return go;
     }
 
-    public static Sprite? TrySprite(GameRuntime runtime, string sheet, string frame)
-    {
-        try { return runtime.Assets.Sprite(sheet, frame); }
-        catch (Exception ex) when (ex is ContentException or IOException)
-        {
-            runtime.Log.Warning($"Art missing: {ex.Message}");
-            return null;
-        }
-    }
 
-    public static AnimationClip? TryClip(GameRuntime runtime, string sheet, string clip)
-    {
-        try { return runtime.Assets.Clip(sheet, clip); }
-        catch (Exception ex) when (ex is ContentException or IOException)
-        {
-            runtime.Log.Warning($"Animation missing: {ex.Message}");
-            return null;
-        }
-    }
 
-    public static AudioClip? TrySound(GameRuntime runtime, string name)
-    {
-        try { return runtime.Assets.Sound(name); }
-        catch (Exception ex) when (ex is ContentException or IOException)
-        {
-            runtime.Log.Warning($"Sound missing: {ex.Message}");
-            return null;
-        }
-    }
 }
