@@ -12,8 +12,7 @@ public sealed class DarthFader : Component
     [ThreadStatic] private static DarthFader? instance;
 
     /// <summary>The live fader, or null; one destroyed or left behind by an earlier runtime counts as absent.</summary>
-    public static DarthFader? Instance =>
-        instance is { IsAlive: true } live && GameRuntime.HasCurrent && live.Runtime == GameRuntime.Current ? live : null;
+    public static DarthFader? Instance => Core.Singleton.Live(instance);
 
     /// <summary>Shown while a load is under way; inactive otherwise.</summary>
     public GameObject? loadingIndicator;

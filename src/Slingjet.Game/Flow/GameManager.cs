@@ -20,8 +20,7 @@ public sealed class GameManager : Component
     [ThreadStatic] private static GameManager? instance;
 
     /// <summary>The live game manager, or null; one destroyed or left behind by an earlier runtime counts as absent.</summary>
-    public static GameManager? Instance =>
-        instance is { IsAlive: true } live && GameRuntime.HasCurrent && live.Runtime == GameRuntime.Current ? live : null;
+    public static GameManager? Instance => Core.Singleton.Live(instance);
 
     /// <summary>The checkpoint the player touched last in this scene.</summary>
     public Checkpoint? lastCheckpoint;

@@ -14,8 +14,7 @@ public sealed class LevelManager : Component
     [ThreadStatic] private static LevelManager? instance;
 
     /// <summary>The live scene changer, or null; one destroyed or left behind by an earlier runtime counts as absent.</summary>
-    public static LevelManager? Instance =>
-        instance is { IsAlive: true } live && GameRuntime.HasCurrent && live.Runtime == GameRuntime.Current ? live : null;
+    public static LevelManager? Instance => Core.Singleton.Live(instance);
 
     /// <summary>Seconds of the fade-out before a load and of the fade-in after it.</summary>
     public float fadeTime = 1f;

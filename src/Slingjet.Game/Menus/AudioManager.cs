@@ -17,8 +17,7 @@ public sealed class AudioManager : Component
     [ThreadStatic] private static AudioManager? instance;
 
     /// <summary>The live instance, or null. One left behind by an earlier runtime counts as absent.</summary>
-    public static AudioManager? Instance =>
-        instance is { IsAlive: true } live && GameRuntime.HasCurrent && live.Runtime == GameRuntime.Current ? live : null;
+    public static AudioManager? Instance => Core.Singleton.Live(instance);
 
     /// <summary>Music level in decibels when music is on.</summary>
     public float musicVolume = -9f;
