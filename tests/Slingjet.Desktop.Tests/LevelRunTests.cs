@@ -1,0 +1,88 @@
+using System.Text.Json;
+using Slingjet.Desktop;
+
+namespace Slingjet.Desktop.Tests;
+
+/// <summary>
+/// Plays each shipped level through the command-line runner, as a player would start it: the level loads, the
+/// player lands on the ground and stays there, and a scripted launch moves the player.
+/// </summary>
+[Collection("Runner")]
+public class LevelRunTests : IDisposable
+{
+    // The player is placed a little above the start checkpoint and drops onto the floor within a few frames.
+    private const int SettledFrame = 50;
+    private const int PressFrame = 60;
+    private const int ReleaseFrame = 66;
+    private const int Frames = 110;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-levelrun-" + Guid.NewGuid().ToString("N"));
+
+    public LevelRunTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static TheoryData<string> Levels => new() { "W1-1", "W1-2", "W1-3" };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void LevelLoadsThePlayerStandsAndAScriptedLaunchMovesIt(string level)
+    {
+        // Pull down and slightly left from the screen centre: a steep launch up and to the right, well under the
+        // cap, so it stays clear of every level's ceiling.
+        string script = Path.Combine(folder, "jump.txt");
+        File.WriteAllLines(script, new[]
+        {
+            $"{PressFrame} down 640 360",
+            $"{PressFrame + 3} move 630 420",
+            $"{PressFrame + 5} move 620 560",
+            $"{ReleaseFrame} up",
+        });
+        string trace = Path.Combine(folder, "trace.jsonl");
+
+        int code = Program.Main(new[]
+        {
+            "--headless", "--scene", level, "--frames", Frames.ToString(), "--input", script, "--trace", trace,
+            "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"),
+        });
+
+        Assert.Equal(0, code);
+        var frames = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(Frames, frames.Length);
+        Assert.All(frames, f => Assert.Equal(level, f.GetProperty("scene").GetString()));
+
+        // Standing: grounded and at rest from the settling frame until the press.
+        var rest = Player(frames[SettledFrame]);
+        for (int i = SettledFrame; i < PressFrame; i++)
+        {
+            var p = Player(frames[i]);
+            Assert.True(p.GetProperty("grounded").GetBoolean(), $"{level}: not grounded at frame {i}");
+            Assert.Equal(0f, p.GetProperty("vy").GetSingle(), 3);
+            Assert.Equal(rest.GetProperty("y").GetSingle(), p.GetProperty("y").GetSingle(), 3);
+        }
+
+        var jumps = frames.Where(f => Events(f).Contains("OnJump")).Select(f => f.GetProperty("frame").GetInt32()).ToArray();
+        Assert.Equal(new[] { ReleaseFrame }, jumps);
+
+        float x0 = rest.GetProperty("x").GetSingle(), y0 = rest.GetProperty("y").GetSingle();
+        float farthest = 0f;
+        foreach (var f in frames.Skip(ReleaseFrame))
+        {
+            var p = Player(f);
+            float moved = MathF.Max(MathF.Abs(p.GetProperty("x").GetSingle() - x0), MathF.Abs(p.GetProperty("y").GetSingle() - y0));
+            farthest = MathF.Max(farthest, moved);
+        }
+        Assert.True(farthest > 1f, $"{level}: the launch moved the player only {farthest} units");
+        Assert.DoesNotContain(frames, f => Events(f).Contains("OnDeath"));
+    }
+
+    private static JsonElement Player(JsonElement frame)
+    {
+        var player = frame.GetProperty("player");
+        Assert.Equal(JsonValueKind.Object, player.ValueKind);
+        return player;
+    }
+
+    private static string[] Events(JsonElement frame) =>
+        frame.GetProperty("events").EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+}
