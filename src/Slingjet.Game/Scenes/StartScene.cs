@@ -41,10 +41,43 @@ public static class StartScene
         back.OnClick.Subscribe(list.Return);
     }
 
+    private const float BackdropHalfHeight = 180f / 16f / 2f;
+
+    private static void BuildBackdrop(GameRuntime runtime)
+    {
+        AddBackdropLayer(runtime, "space", order: 0);
+        AddBackdropLayer(runtime, "nebula", order: 1);
+        // The pilot idles on the menu, where the title leaves room for it.
+        var pilot = new GameObject("Menu Pilot", runtime);
+        pilot.Transform.Position = new Vector3(0f, 1.75f, 0f);
+        pilot.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var idle = OptionalArt.TryClip(runtime, "player", "idle");
+        pilot.AddComponent<SpriteRenderer>(r => r.Sprite = OptionalArt.TrySprite(runtime, "player", "idle_0"));
+        if (idle != null)
+        {
+            var controller = new AnimatorController();
+            controller.AddState("Idle", idle);
+            pilot.AddComponent<Animator>(a => a.Controller = controller);
+        }
+    }
+
+    private static void AddBackdropLayer(GameRuntime runtime, string frame, int order)
+    {
+        var layer = new GameObject("Backdrop " + frame, runtime);
+        layer.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = OptionalArt.TrySprite(runtime, "background", frame);
+            r.SortingLayer = SortingLayers.Background;
+            r.SortingOrder = order;
+        });
+    }
+
     private static GameObject Common(GameRuntime runtime, string canvasName)
     {
         var camera = new GameObject("Main Camera", runtime) { Tag = "MainCamera" };
-        camera.AddComponent<Camera>();
+        // The backdrop is 320x180 art pixels: half its height in units is the view that shows it whole.
+        camera.AddComponent<Camera>(c => c.OrthographicSize = BackdropHalfHeight);
+        BuildBackdrop(runtime);
         new GameObject("Menu Bootstrap", runtime).AddComponent<MenuBootstrap>();
         var canvas = new GameObject(canvasName, runtime) { Layer = Layers.NameToLayer("UI") };
         canvas.AddComponent<Canvas>();
