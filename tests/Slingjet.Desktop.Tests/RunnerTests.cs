@@ -79,6 +79,32 @@ public class RunnerTests : IDisposable
         Assert.Contains(where, error.ToString());
     }
 
+    [Theory]
+    [InlineData("{ not a map", "not")]
+    [InlineData("{\"orientation\":\"isometric\",\"infinite\":false,\"width\":2,\"height\":2,\"tilewidth\":16,\"tileheight\":16,\"layers\":[],\"tilesets\":[]}", "orthogonal")]
+    public void ABadMapIsRefusedWithItsFileNamedAndCodeTwo(string content, string problemWord)
+    {
+        string map = Path.Combine(folder, "broken.tmj");
+        File.WriteAllText(map, content);
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try { Assert.Equal(2, Program.Main(Args("--frames", "3", "--map", map))); }
+        finally { Console.SetError(old); }
+        Assert.Contains("broken.tmj", error.ToString());
+        Assert.Contains(problemWord, error.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void AShippedMapPlaysDirectlyAsALevel()
+    {
+        string map = Path.Combine(AppContext.BaseDirectory, "content", "levels", "W1-1.tmj");
+        string trace = Path.Combine(folder, "map-trace.jsonl");
+        Assert.Equal(0, Program.Main(Args("--frames", "30", "--map", map, "--trace", trace)));
+        var last = JsonDocument.Parse(File.ReadAllLines(trace).Last()).RootElement;
+        Assert.Equal(JsonValueKind.Object, last.GetProperty("player").ValueKind);
+    }
+
     [Fact]
     public void StatsPrintOneJsonLineWithTheFrameCosts()
     {
