@@ -17,6 +17,7 @@ public static class GameScenes
         GameSetup.RegisterCodeScene(PlayRoomScene.SceneName, PlayRoomScene.Build);
         Scenes.Maps.LevelScenes.Register();
         WorldFactories.Register();
+        FuelFactory.Register();
         FlowTemplates.RegisterLevelSetup();
     }
 }
