@@ -19,8 +19,10 @@ public static class PlayerTemplate
 
     // Character layout in world units (16 art pixels each); the sprite is one unit square, centred.
     // The body is a little wider than the 0.7-unit ground test, so the test never reaches into a wall beside the player.
-    private static readonly Vector2 BodySize = new(0.72f, 0.8f);
-    private static readonly Vector2 BodyOffset = new(0f, 0.05f);
+    // It reaches down as far as the feet: a body ending above them let a ledge's corner hold the player up by the
+    // body while the narrower feet hung against the ledge's side and stopped every launch towards it.
+    private static readonly Vector2 BodySize = new(0.72f, 0.95f);
+    private static readonly Vector2 BodyOffset = new(0f, -0.025f);
     private static readonly Vector2 FeetSize = new(0.5f, 0.15f);
     private const float FeetY = -0.425f;
 
