@@ -48,6 +48,30 @@ public class CollectionTests
         }
     }
 
+    public static TheoryData<float, float> GapsAtTheLimit => new()
+    {
+        // how much the allowed gap falls short of the measured one, pitch added to the second pickup
+        { 0f, 0.2f },      // a gap of exactly the limit keeps the streak
+        { 1e-3f, 0.1f },   // just over it starts again
+    };
+
+    [Theory]
+    [MemberData(nameof(GapsAtTheLimit))]
+    public void A_gap_of_exactly_the_limit_keeps_the_streak(float shortBy, float expected)
+    {
+        using var world = Level1();
+        var streak = world.Runtime.FindFirst<CollectionStreakManager>()!;
+        world.Player.Collect(Pickup<SideCollectable>(world));
+        world.Run(1f);
+        // The limit becomes the very gap the next pickup measures, free of clock rounding.
+        streak.intervalToStreakEnd = world.Runtime.Time.Time - streak.lastPickUpTime - shortBy;
+
+        var second = Pickup<SideCollectable>(world);
+        world.Player.Collect(second);
+
+        Assert.Equal(expected, PitchAdded(second), 3);
+    }
+
     [Fact]
     public void The_streak_stops_listening_when_the_level_ends()
     {

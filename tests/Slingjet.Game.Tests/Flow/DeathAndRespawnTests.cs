@@ -9,23 +9,26 @@ namespace Slingjet.Game.Tests.Flow;
 
 public class DeathAndRespawnTests
 {
-    /// <summary>Two deadly blocks side by side right under the initial checkpoint, so the player lands on both at once.</summary>
-    private static void DeadlyFloor(GameRuntime runtime)
+    /// <summary>
+    /// Two deadly blocks side by side right under the initial checkpoint, so the player lands on both at once.
+    /// Without rigid bodies they are tagged colliders only.
+    /// </summary>
+    private static Action<GameRuntime> DeadlyFloor(bool withBodies = true) => runtime =>
     {
         var under = ThreeCheckpoints[0].Respawn;
         foreach (float dx in new[] { -0.25f, 0.25f })
         {
             var block = new GameObject("Spikes", runtime) { Tag = Tags.DeadZone };
             block.Transform.Position = new Vector3(under.X + dx, under.Y - 0.9f, 0);
-            block.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
+            if (withBodies) block.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
             block.AddComponent<BoxCollider>(c => c.Size = new Vector2(0.5f, 1f));
         }
-    }
+    };
 
-    private static FlowWorld LevelWithSpikes()
+    private static FlowWorld LevelWithSpikes(bool withBodies = true)
     {
         var world = new FlowWorld();
-        world.Define("L1", rt => Level(rt, withGameManager: true, extra: DeadlyFloor));
+        world.Define("L1", rt => Level(rt, withGameManager: true, extra: DeadlyFloor(withBodies)));
         world.Load(FlowWorld.L1);
         return world;
     }
@@ -48,11 +51,20 @@ public class DeathAndRespawnTests
         Assert.Equal("Death", world.Player.GetComponent<Animator>()!.CurrentStateName);
     }
 
-    [Fact]
-    public void Deadly_blocks_do_nothing_in_god_mode()
+    public static TheoryData<bool, bool> HarmlessSpikes => new()
     {
-        using var world = LevelWithSpikes();
-        world.Player.SetGodMode(true);
+        // god mode on, the spikes have rigid bodies
+        { true, true },
+        // A contact without a rigid body ends the look at the collision, tag or not.
+        { false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HarmlessSpikes))]
+    public void Deadly_blocks_do_nothing_in_god_mode_or_without_a_rigid_body(bool godMode, bool withBodies)
+    {
+        using var world = LevelWithSpikes(withBodies);
+        world.Player.SetGodMode(godMode);
 
         world.Run(0.5f);
 
