@@ -100,7 +100,8 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver
         jetpack = GetComponentInChildren<Jetpack>(includeInactive: true);
         jetpackSpriteRenderer = jetpack?.GetComponent<SpriteRenderer>();
         defaultGravityScale = body?.GravityScale ?? 0f;
-        // Scenes with a jetpack pickup switch jumps off here until it is taken (DisableJump / OnJetpackPickup).
+        // No jetpack pickup exists yet, so every scene starts with jumps on; the pickup's start-up check
+        // (DisableJump until it is taken, OnJetpackPickup) belongs here once it does.
     }
 
     protected override void Update()

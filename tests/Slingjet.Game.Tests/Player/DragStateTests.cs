@@ -50,6 +50,21 @@ public class DragStateTests
         Assert.Equal(Vector2.Zero, room.Body.Velocity);
     }
 
+    /// <summary>A release cancels only strictly inside the one-unit radius (72 px here); on its edge it jumps.</summary>
+    [Theory]
+    [InlineData(71f, false)]
+    [InlineData(72f, true)]
+    public void A_release_on_the_edge_of_the_cancel_radius_jumps(float pull, bool jumps)
+    {
+        using var room = new PlayerRoom();
+        room.Press(PlayerRoom.Centre);
+        room.Run(10); // past the tap time, so inside the radius it is a cancel, not a hop
+        room.MoveTo(PlayerRoom.Centre + new Vector2(-pull, 0f));
+        room.Release();
+        Assert.Equal(jumps, room.Events.Contains("OnJump"));
+        Assert.DoesNotContain("OnHop", room.Events);
+    }
+
     [Fact]
     public void Pulling_out_and_back_in_freezes_the_preview_and_the_release_cancels()
     {

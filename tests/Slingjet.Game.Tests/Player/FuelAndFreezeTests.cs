@@ -75,6 +75,26 @@ public class FuelAndFreezeTests
     }
 
     [Fact]
+    public void Fuel_picked_up_again_while_fading_in_drops_out_of_sight_at_once()
+    {
+        using var room = new PlayerRoom();
+        var fuelObject = room.Runtime.Instantiate(FuelTemplate.Default, new Vector3(10f, 3f, 0f));
+        var fuel = fuelObject.GetComponent<Fuel>()!;
+        var sprite = fuelObject.GetComponent<SpriteRenderer>()!;
+        room.Run(1);
+        fuel.PickUp(room.Body);
+        room.RunSeconds(2.4f); // back after 2 s (a little more with the freeze), fading in over 0.5 s
+        Assert.True(fuelObject.GetComponent<Collider>()!.Enabled);
+        Assert.InRange(sprite.Color.A, 0.05f, 0.95f);
+
+        fuel.PickUp(room.Body);
+        Assert.Equal(0f, sprite.Color.A);
+        room.Run(5); // the earlier fade was stopped, not left running
+        Assert.Equal(0f, sprite.Color.A);
+        Assert.False(fuelObject.GetComponent<Collider>()!.Enabled);
+    }
+
+    [Fact]
     public void Fuel_touched_while_a_fuel_jump_is_held_stays_untouched()
     {
         using var room = new PlayerRoom();

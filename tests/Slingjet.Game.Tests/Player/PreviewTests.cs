@@ -9,6 +9,7 @@ public class PreviewTests
     /// <summary>Fill width is the launch speed × 0.05 with the default dash time; the cap is 20.</summary>
     [Theory]
     [InlineData(100f, 99, 199, 77)]   // speed 5: width 0.25
+    [InlineData(200f, 99, 199, 77)]   // speed 10: width 0.5, the last green
     [InlineData(240f, 247, 118, 34)]  // speed 12: width 0.6
     [InlineData(300f, 247, 118, 34)]  // speed 15: width 0.75, the last orange
     [InlineData(2000f, 228, 59, 68)]  // capped at 20: width 1

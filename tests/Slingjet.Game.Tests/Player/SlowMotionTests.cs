@@ -26,6 +26,7 @@ public class SlowMotionTests
     {
         using var room = AimingFuelJump();
         Assert.True(room.SlowMotion.doingSlowmotion);
+        Assert.True(room.Runtime.Tweens.IsTweening("slowmotionTween"));
         Assert.Equal(new[] { "OnSlowMotionActivated" }, room.Events);
         Assert.Equal(0f, room.Body.GravityScale);
         Assert.True(room.SlowMotion.radialFill!.ActiveSelf);
@@ -39,11 +40,19 @@ public class SlowMotionTests
         Assert.NotNull(room.Trajectory.activeIndicators);
     }
 
-    [Fact]
-    public void Running_out_of_time_cancels_the_aim_and_spends_the_fuel_jump()
+    /// <summary>The time-out and an outside cancel (pause, death, a conversation) end the aim the same way.</summary>
+    [Theory]
+    [InlineData("time-out")]
+    [InlineData("outside cancel")]
+    public void Ending_the_aim_in_mid_air_cancels_it_and_spends_the_fuel_jump(string ending)
     {
         using var room = AimingFuelJump();
-        room.RunSeconds(2.05f);
+        if (ending == "time-out") room.RunSeconds(2.05f);
+        else
+        {
+            room.Run(5);
+            room.Movement.CancelJump();
+        }
         Assert.Equal(new[] { "OnSlowMotionActivated", "OnSlowMotionDeActivated" }, room.Events);
         Assert.False(room.SlowMotion.doingSlowmotion);
         Assert.False(room.Movement.slowMotionJumpAvailable);
@@ -69,7 +78,12 @@ public class SlowMotionTests
         Assert.False(room.Movement.slowMotionJumpAvailable);
         Assert.Equal(7.5f, room.Body.Velocity.X, 2);
         Assert.Equal(10f, room.Body.Velocity.Y, 2);
-        Assert.False(room.Runtime.Tweens.IsTweening(SlowMotion.SlowMotionTweenId));
+        // The timer is killed where it stood, not run on to empty.
+        float killedAt = room.SlowMotion.fill!.FillAmount;
+        Assert.False(room.Runtime.Tweens.IsTweening("slowmotionTween"));
+        room.Run(5);
+        Assert.InRange(killedAt, 0.4f, 0.7f);
+        Assert.Equal(killedAt, room.SlowMotion.fill.FillAmount);
     }
 
     [Fact]
