@@ -44,11 +44,16 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        // A hit-stop that ends while the panel is open would set time running behind it.
-        if (IsPaused && Time.TimeScale != 0f) Time.TimeScale = 0f;
         if (!Runtime.Input.WasPressed(Key.Escape)) return;
         if (IsPaused) Resume();
         else if (CanPause) Pause();
+    }
+
+    protected override void LateUpdate()
+    {
+        // A hit-stop that ends while the panel is open would set time running behind it. Its routine resumes
+        // after the per-frame steps, so this runs late: time is stopped again before the next physics step.
+        if (IsPaused && Time.TimeScale != 0f) Time.TimeScale = 0f;
     }
 
     // Only while the pause button is offered: not during a conversation, the finish screen or a hidden menu.

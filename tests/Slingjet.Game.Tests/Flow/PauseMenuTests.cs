@@ -103,10 +103,15 @@ public class PauseMenuTests
         using var world = Level1();
         world.Runtime.FindFirst<FreezeManager>()!.Freeze(0.05f);
         Menu(world).Pause();
+        float pausedAt = world.Runtime.Time.Time;
 
-        world.Step(10);
-
-        Assert.Equal(0f, world.Runtime.Time.TimeScale);
+        // Checked after every frame: not even one frame of game time may run behind the panel.
+        for (int frame = 0; frame < 10; frame++)
+        {
+            world.Step(1);
+            Assert.Equal(0f, world.Runtime.Time.TimeScale);
+        }
+        Assert.Equal(pausedAt, world.Runtime.Time.Time);
     }
 
     [Fact]
