@@ -187,7 +187,12 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver
             slowMotionJumpAvailable = false;
             slowMotion?.Cancel();
         }
-        else if (!grounded && !GodMode) return;
+        else if (!grounded && !GodMode)
+        {
+            // No jump from mid-air; the jets charged at the press would otherwise burn on until the next jump.
+            if (jetpack != null && jetpack.Enabled) jetpack.TurnOff();
+            return;
+        }
         Jump();
     }
 

@@ -114,6 +114,19 @@ public class DragStateTests
     }
 
     [Fact]
+    public void Jets_charged_on_the_ground_stop_when_a_release_in_mid_air_cannot_jump()
+    {
+        using var room = new PlayerRoom();
+        room.Press(PlayerRoom.Centre);
+        Assert.True(room.Jetpack.EngineRunning);
+        room.Hover(new Vector3(0f, 4f, 0f));
+        room.MoveTo(PlayerRoom.Centre + Launch);
+        room.Release();
+        Assert.DoesNotContain("OnJump", room.Events);
+        Assert.False(room.Jetpack.EngineRunning);
+    }
+
+    [Fact]
     public void With_god_mode_a_mid_air_release_jumps_without_a_preview()
     {
         using var room = new PlayerRoom();
