@@ -10,7 +10,8 @@ cells with the legend below, then split into Tiled layers and objects:
     C  checkpoint (bottom cell of a 1 x 2 area)       P  player start
     F  finish (bottom-left cell of a 2 x 3 area)      R  finish rocket (stands on the cell's floor)
 
-Rooms, entrances and dead zones are listed per level. Usage:
+Rooms, entrances and dead zones are listed per level. The catalogue's totals (content/levels.json) are updated
+from the maps written, and a level whose walls have a seam the player could hang on is refused. Usage:
     python3 tools/levels/make_levels.py           # write the files
     python3 tools/levels/make_levels.py --show    # also print each level as text
 """
@@ -175,8 +176,8 @@ def w1_1():
     g.row("c", 7, 9, (1, 3))
     g.fill("#", 13, 7, 4, 1)                 # ledge, top row 7
     g.row("c", 13, 6, (0, 3))
-    g.fill("#", 18, 4, 4, 1)                 # high ledge, top row 4
-    g.put("*", 20, 3)
+    g.fill("#", 18, 5, 4, 1)                 # high ledge, top row 5
+    g.put("*", 20, 4)
     g.row("^", 16, 14, range(5))             # spike strip in the floor
     g.row("c", 16, 11, (0, 2, 4))
     g.fill("=", 25, 1, 1, 8)                 # metal partition, doorway below it (rows 9-13)
@@ -185,11 +186,11 @@ def w1_1():
     # Room B: x 26-51.
     g.put("C", 28, 13)
     g.row("^", 31, 14, range(14))            # the pit: x 31-44
-    g.row("c", 31, 12, (1,))
-    g.row("c", 31, 11, (3,))
-    g.put("f", 36, 10)                       # fuel over the pit: the mid-air jump crosses it
-    g.fill("#", 39, 7, 4, 1)                 # ledge in mid-air, top row 7
-    g.put("*", 41, 4)
+    g.put("f", 33, 11)                       # fuel over the near end of the pit: the mid-air jump crosses it
+    g.put("c", 36, 8)                        # on the way from the fuel to the ledge
+    g.put("c", 37, 7)
+    g.fill("#", 39, 9, 4, 1)                 # ledge in mid-air, top row 9
+    g.put("*", 41, 5)
     g.row("c", 45, 9, (0, 2))
     g.fill("v", 35, 1, 8, 1)                 # spikes along the ceiling over the pit
     g.fill("=", 51, 1, 1, 8)                 # metal partition, doorway below it
@@ -199,16 +200,15 @@ def w1_1():
     g.put("C", 54, 13)
     g.fill("#", 58, 11, 4, 3)                # first step, top row 11
     g.row("^", 62, 14, range(4))
-    g.fill("#", 63, 8, 4, 1)                 # second step, top row 8
-    g.row("c", 63, 7, (1, 3))
-    g.put("<", 62, 8)                        # spikes on the step's left face
-    g.fill("#", 69, 5, 8, 1)                 # finish ledge, top row 5
-    g.put("F", 72, 4)
-    g.put("R", 75, 4)
-    g.fill("=", 69, 6, 1, 5)                 # metal lintel under the ledge's edge, a low way in below it
-    g.put("*", 73, 13)                       # under the ledge: walk in along the floor
-    g.row("c", 70, 13, (1,))
-    g.row("c", 74, 13, (1, 2))
+    g.fill("#", 63, 10, 4, 1)                # second step, top row 10
+    g.row("c", 63, 9, (1, 3))
+    g.fill("#", 66, 13, 11, 1)               # a raised floor from the steps to the wall, low enough to climb back from
+    g.fill("#", 69, 6, 8, 1)                 # finish ledge, top row 6, a tile past the lintel (no seam in its face)
+    g.put("F", 72, 5)
+    g.put("R", 75, 5)
+    g.fill("=", 70, 7, 1, 4)                 # metal lintel under the ledge, a low way in below it
+    g.put("*", 73, 12)                       # under the ledge: hop in along the floor
+    g.row("c", 71, 12, (0, 3, 4))
     lv.room("Launch Pad", 52, 0, 26, 16)
 
     lv.doorway("Hangar", "Spike Pit", 9, 5)
@@ -245,6 +245,7 @@ def w1_2():
     g.fill("#", 26, 0, 26, 1)                # ceiling
     g.fill("#", 26, 17, 26, 2)               # floor, top row 17
     g.fill("#", 26, 1, 1, 12)                # wall over the doorway (rows 13-16 open)
+    g.put("#", 27, 12)                       # a lip over the doorway, so the wall's face has no seam to catch on
     g.put("C", 29, 16)
     g.row("^", 33, 17, range(12))            # spikes along the floor x 33-44
     g.put("f", 38, 13)
@@ -260,6 +261,8 @@ def w1_2():
     g.fill("#", 52, 0, 26, 1)
     g.fill("#", 52, 17, 7, 2)                # floor left of the hole
     g.fill("#", 63, 17, 15, 2)               # floor right of the hole
+    g.put("#", 59, 17)                       # lips over the hole, so its sides have no seam to catch on
+    g.put("#", 62, 17)
     g.fill("#", 77, 1, 1, 16)                # right wall
     g.put("C", 54, 16)
     g.row("^", 66, 17, range(5))
@@ -322,8 +325,7 @@ def w1_3():
     g.row("c", 33, 12, (0,))
     g.row("c", 39, 11, (0, 1))
     g.fill("#", 42, 16, 10, 2)
-    g.fill("=", 44, 6, 1, 7)                 # a metal pillar hanging from above
-    g.fill("#", 44, 1, 1, 5)
+    g.fill("=", 44, 1, 1, 12)                # a metal pillar hanging from above, one piece so its faces are smooth
     g.put("<", 43, 9)
     g.put(">", 45, 9)
     g.fill("#", 47, 12, 4, 1)                # ledge, top row 12
@@ -347,6 +349,7 @@ def w1_3():
 
     # Room D, the exit: x 78-103.
     g.fill("#", 78, 6, 6, 10)                # the exit ledge continues as a block, top row 6
+    g.put("#", 84, 6)                        # its lip, so the block's right face has no seam to catch on
     g.put("C", 80, 5)
     g.row("^", 84, 16, range(8))
     g.put("f", 88, 9)
@@ -364,6 +367,63 @@ def w1_3():
 
 
 LEVELS = [w1_1, w1_2, w1_3]
+
+
+# ---- checks ---------------------------------------------------------------------------------------------------
+
+def merged_boxes(cells):
+    """The boxes the game's tile-map collider makes of a layer's solid cells (y up): each row's runs, a run
+    stacked on the same run of the row below joining its box."""
+    cells = sorted(set(cells), key=lambda c: (c[1], c[0]))
+    rects, below, i = [], {}, 0
+    while i < len(cells):
+        y, row = cells[i][1], {}
+        while i < len(cells) and cells[i][1] == y:
+            x0 = x1 = cells[i][0]
+            i += 1
+            while i < len(cells) and cells[i][1] == y and cells[i][0] == x1 + 1:
+                x1 += 1
+                i += 1
+            r = below.get((x0, x1))
+            if r is not None and rects[r][3] == y - 1:
+                rects[r] = (x0, x1, rects[r][2], y)
+            else:
+                r = len(rects)
+                rects.append((x0, x1, y, y))
+            row[(x0, x1)] = r
+        below = row
+    return rects
+
+
+def wall_seams(lv):
+    """Places where an open wall face is made of two boxes, one above the other. Sliding down such a face, the
+    player's corner can catch on the lower box's top and hang there in mid-air, unable to jump: build walls so
+    that a face running past a change of width is hidden under an overhang instead."""
+    g, H = lv.g, lv.g.h
+    owner = {}
+    for layer, chars in (("ground", "#"), ("metal", "=-")):
+        cells = [(x, H - 1 - r) for r in range(H) for x in range(g.w) if g.cells[r][x] in chars]
+        for n, (x0, x1, y0, y1) in enumerate(merged_boxes(cells)):
+            for x in range(x0, x1 + 1):
+                for y in range(y0, y1 + 1):
+                    owner[(x, y)] = (layer, n)
+
+    def open_cell(x, row):
+        if g.get(x, row) not in ".cfx*CPFR":
+            return False
+        in_room = any(rx <= x < rx + rw and ry <= row < ry + rh for _, rx, ry, rw, rh in lv.rooms)
+        in_pit = any(dx <= x < dx + dw and dy <= row < dy + dh for _, dx, dy, dw, dh in lv.dead_zones)
+        return in_room and not in_pit
+
+    found = []
+    for (x, y), box in owner.items():
+        above = owner.get((x, y + 1))
+        if above is None or above == box:
+            continue
+        for side in (-1, 1):
+            if open_cell(x + side, H - 1 - y) and open_cell(x + side, H - 2 - y):
+                found.append((x + (1 if side > 0 else 0), y + 1))
+    return sorted(found)
 
 
 # ---- output -------------------------------------------------------------------------------------------------
@@ -532,16 +592,35 @@ def write(path, text):
         f.write(text)
 
 
+def update_catalogue(summaries):
+    """Keeps the totals of content/levels.json in step with the maps just written (a test compares them)."""
+    path = os.path.join(CONTENT, "levels.json")
+    with open(path, encoding="utf-8") as f:
+        catalogue = json.load(f)
+    for record in catalogue:
+        summary = summaries.get(record.get("sceneName"))
+        if summary:
+            record["totalAmountOfMainCollectables"] = summary["mainCollectables"]
+            record["totalAmountOfSideCollectables"] = summary["coins"]
+    write(path, json.dumps(catalogue, indent=2, ensure_ascii=False) + "\n")
+
+
 def main():
     show = "--show" in sys.argv
     write(os.path.join(CONTENT, "tilesets", "tiles.tsj"), dump(tileset()))
+    summaries = {}
     for make in LEVELS:
         lv = make()
+        seams = wall_seams(lv)
+        if seams:
+            sys.exit(f"{lv.name}: wall faces with a seam the player can hang on (x, y in tiles, y up): {seams}")
         data, summary = build_map(lv)
         write(os.path.join(CONTENT, "levels", lv.name + ".tmj"), dump(data))
+        summaries[lv.name] = summary
         print(f"{lv.name} \"{lv.level_name}\": {lv.g.w} x {lv.g.h} tiles, {summary}")
         if show:
             print(lv.g.text())
+    update_catalogue(summaries)
 
 
 if __name__ == "__main__":
