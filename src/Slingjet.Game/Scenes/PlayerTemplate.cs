@@ -20,9 +20,15 @@ public static class PlayerTemplate
     // Character layout in world units (16 art pixels each); the sprite is one unit square, centred.
     // The body is a little wider than the 0.7-unit ground test, so the test never reaches into a wall beside the player.
     // It reaches down as far as the feet: a body ending above them let a ledge's corner hold the player up by the
-    // body while the narrower feet hung against the ledge's side and stopped every launch towards it.
-    private static readonly Vector2 BodySize = new(0.72f, 0.95f);
-    private static readonly Vector2 BodyOffset = new(0f, -0.025f);
+    // body while the narrower feet hung against the ledge's side and stopped every launch towards it. Its lower
+    // corners are cut back, steeply, to inside the ground test's width: a square corner could come to rest on the
+    // very corner of a ledge, beyond the ground test's reach, where the player could neither fall nor jump. A steep
+    // cut lets the player slip off such a corner without throwing it sideways.
+    private const float BodyHalfWidth = 0.36f;
+    private const float BodyTop = 0.45f;
+    private const float BodyBottom = -0.5f;
+    private const float BevelWidth = 0.015f;
+    private const float BevelHeight = 0.12f;
     private static readonly Vector2 FeetSize = new(0.5f, 0.15f);
     private const float FeetY = -0.425f;
 
@@ -57,10 +63,14 @@ public static class PlayerTemplate
             b.FixedRotation = true;
         });
         // No friction on the body, so the character slides down walls instead of sticking to them.
-        root.AddComponent<BoxCollider>(c =>
+        root.AddComponent<PolygonCollider>(c =>
         {
-            c.Size = BodySize;
-            c.Offset = BodyOffset;
+            c.Points = new[]
+            {
+                new Vector2(-BodyHalfWidth, BodyTop), new Vector2(-BodyHalfWidth, BodyBottom + BevelHeight),
+                new Vector2(-BodyHalfWidth + BevelWidth, BodyBottom), new Vector2(BodyHalfWidth - BevelWidth, BodyBottom),
+                new Vector2(BodyHalfWidth, BodyBottom + BevelHeight), new Vector2(BodyHalfWidth, BodyTop),
+            };
             c.Friction = 0f;
         });
         var sprite = root.AddComponent<SpriteRenderer>(r => r.Sprite = assets.Sprite("player", "idle_0"));

@@ -36,4 +36,24 @@ public class LedgeCornerTests
         room.Run(30);
         Assert.True(room.Player.Transform.Position.X - rest.X > 1f, $"the launch from {rest} ended at {room.Player.Transform.Position}");
     }
+
+    /// <summary>
+    /// Stopped against a ledge's side just below its top while still rising, the player comes down beside the
+    /// face: it must not come to rest on the very corner, out of the ground test's reach, unable to fall or jump.
+    /// </summary>
+    [Theory]
+    [InlineData(0.005f)]
+    [InlineData(0.015f)]
+    [InlineData(0.03f)]
+    public void A_player_coming_down_beside_a_ledge_face_does_not_perch_on_its_corner(float gap)
+    {
+        using var room = new PlayerRoom();
+        room.AddGround(new Vector2(LedgeLeft + 2f, LedgeTop - 0.25f), new Vector2(4f, 0.5f));
+        room.Player.Transform.Position = new Vector3(LedgeLeft - 0.36f - gap, LedgeTop + 0.52f, 0f);
+        room.Body.Velocity = Vector2.Zero;
+        room.Run(60);
+
+        var rest = room.Player.Transform.Position;
+        Assert.True(room.Movement.grounded, $"held up at {rest} where no jump can start");
+    }
 }
