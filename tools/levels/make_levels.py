@@ -184,7 +184,7 @@ def w1_1():
     lv.room("Hangar", 0, 0, 26, 16)
 
     # Room B: x 26-51.
-    g.put("C", 28, 13)
+    g.put("C", 27, 13)                       # where the doorway's push sets the player down
     g.row("^", 31, 14, range(14))            # the pit: x 31-44
     g.put("f", 33, 11)                       # fuel over the near end of the pit: the mid-air jump crosses it
     g.put("c", 36, 8)                        # on the way from the fuel to the ledge
@@ -197,7 +197,7 @@ def w1_1():
     lv.room("Spike Pit", 26, 0, 26, 16)
 
     # Room C: x 52-77.
-    g.put("C", 54, 13)
+    g.put("C", 53, 13)                       # where the doorway's push sets the player down
     g.fill("#", 58, 11, 4, 3)                # first step, top row 11
     g.row("^", 62, 14, range(4))
     g.fill("#", 63, 10, 4, 1)                # second step, top row 10
@@ -233,7 +233,7 @@ def w1_2():
     g.fill("#", 14, 22, 5, 1)                # ledge b, top row 22
     g.fill("#", 4, 19, 6, 1)                 # ledge c, top row 19
     g.row("c", 5, 18, (0, 2, 4))
-    g.put("*", 3, 15)
+    g.put("*", 6, 15)                        # over ledge c: a jump straight up takes it
     g.put("f", 13, 17)                       # fuel to reach the doorway ledge
     g.fill("#", 18, 17, 8, 1)                # doorway ledge, top row 17
     g.fill("=", 25, 18, 1, 10)               # metal wall under the doorway
@@ -246,30 +246,31 @@ def w1_2():
     g.fill("#", 26, 17, 26, 2)               # floor, top row 17
     g.fill("#", 26, 1, 1, 12)                # wall over the doorway (rows 13-16 open)
     g.put("#", 27, 12)                       # a lip over the doorway, so the wall's face has no seam to catch on
-    g.put("C", 29, 16)
+    g.put("C", 27, 16)                       # where the doorway's push sets the player down
     g.row("^", 33, 17, range(12))            # spikes along the floor x 33-44
-    g.put("f", 38, 13)
-    g.row("c", 34, 14, (1, 3))
-    g.fill("#", 40, 9, 5, 1)                 # high ledge, top row 9
-    g.put("*", 42, 6)
-    g.row("c", 40, 8, (0, 4))
+    g.put("f", 35, 13)                       # fuel left of the high ledge, so the mid-air jump can go round its end
+    g.put("c", 33, 14)
+    g.put("c", 37, 11)
+    g.fill("#", 40, 11, 5, 1)                # high ledge, top row 11
+    g.put("*", 42, 8)
+    g.row("c", 40, 10, (0, 4))
     g.fill("v", 33, 1, 6, 1)
     g.fill("=", 51, 1, 1, 12)                # metal partition, doorway rows 13-16
     lv.room("Gantry", 26, 0, 26, 18)
 
-    # Room C, the hatch: x 52-77, rows 0-17; the floor has a hole at x 59-62.
+    # Room C, the hatch: x 52-77, rows 0-17; the floor has a hole at x 59-62 (58-63 under its lips).
     g.fill("#", 52, 0, 26, 1)
-    g.fill("#", 52, 17, 7, 2)                # floor left of the hole
-    g.fill("#", 63, 17, 15, 2)               # floor right of the hole
-    g.put("#", 59, 17)                       # lips over the hole, so its sides have no seam to catch on
-    g.put("#", 62, 17)
+    g.fill("#", 52, 17, 6, 2)                # floor left of the hole
+    g.fill("#", 64, 17, 14, 2)               # floor right of the hole
+    g.put("#", 58, 17)                       # lips over the hole, so its sides have no seam to catch on
+    g.put("#", 63, 17)
     g.fill("#", 77, 1, 1, 16)                # right wall
-    g.put("C", 54, 16)
+    g.put("C", 53, 16)                       # where the doorway's push sets the player down
     g.row("^", 66, 17, range(5))
     g.put("x", 68, 15)                       # exploding fuel low over the spikes: touch it and be thrown back
     g.row("c", 67, 12, (0, 1, 2))            # over it, for a higher jump
-    g.fill("#", 73, 13, 4, 1)                # shelf at the far end, top row 13
-    g.row("c", 73, 12, (1, 3))
+    g.fill("#", 73, 14, 4, 1)                # shelf at the far end, top row 14
+    g.row("c", 73, 13, (1, 3))
     g.row("c", 59, 15, (1, 2))
     lv.room("Hatch", 52, 0, 26, 18)
 
@@ -277,7 +278,7 @@ def w1_2():
     g.fill("#", 52, 28, 26, 2)               # floor, top row 28
     g.fill("#", 52, 19, 1, 9)                # walls
     g.fill("#", 77, 19, 1, 9)
-    g.put("C", 56, 27)
+    g.put("C", 60, 27)                       # under the hatch, where the player lands
     g.fill("#", 64, 24, 4, 1)                # ledge over spikes, top row 24
     g.put("*", 65, 22)
     g.row("^", 63, 28, range(6))
@@ -289,7 +290,7 @@ def w1_2():
 
     lv.doorway("Shaft", "Gantry", 13, 4)
     lv.doorway("Gantry", "Hatch", 13, 4)
-    lv.hatch("Hatch", "Reactor", 59, 4)
+    lv.hatch("Hatch", "Reactor", 58, 6)
     return lv
 
 
@@ -306,35 +307,36 @@ def w1_3():
     # Room A, the foundry: x 0-25.
     g.put("P", 2, 15)
     g.put("C", 3, 15)
-    g.fill("=", 8, 14, 2, 2)                 # metal block with spikes on top: jump over it
-    g.fill("^", 8, 13, 2, 1)
-    g.fill("#", 12, 12, 5, 4)                # step, top row 12
-    g.row("c", 12, 11, (0, 2, 4))
+    g.fill("=", 7, 15, 2, 1)                 # low metal block with spikes on top: jump over it
+    g.fill("^", 7, 14, 2, 1)
+    g.fill("#", 13, 13, 4, 3)                # step, top row 13
+    g.row("c", 13, 12, (0, 3))
+    g.put("c", 10, 11)                       # over the gap between the block and the step
     g.fill("v", 12, 1, 12, 1)                # spiked ceiling
-    g.fill("#", 19, 8, 4, 1)                 # ledge, top row 8
-    g.put("*", 21, 6)
+    g.fill("#", 19, 9, 4, 1)                 # ledge, top row 9
+    g.put("*", 21, 7)
     g.row("^", 17, 16, range(4))
     g.fill("=", 25, 1, 1, 10)                # metal partition, doorway rows 11-15
     lv.room("Foundry", 0, 0, 26, 18)
 
     # Room B, the press: x 26-51, a bottomless pit at x 32-41.
-    g.put("C", 28, 15)
+    g.put("C", 27, 15)                       # where the doorway's push sets the player down
     g.fill(".", 32, 16, 10, 2)               # no floor: falling out of the map is death
     lv.dead_zones.append(("Pit", 32, 17, 10, 1))
     g.put("f", 36, 12)
     g.row("c", 33, 12, (0,))
     g.row("c", 39, 11, (0, 1))
     g.fill("#", 42, 16, 10, 2)
-    g.fill("=", 44, 1, 1, 12)                # a metal pillar hanging from above, one piece so its faces are smooth
-    g.put("<", 43, 9)
-    g.put(">", 45, 9)
-    g.fill("#", 47, 12, 4, 1)                # ledge, top row 12
-    g.put("*", 49, 10)
+    g.fill("=", 43, 1, 1, 12)                # a metal pillar hanging from above, one piece so its faces are smooth
+    g.put("<", 42, 9)
+    g.put(">", 44, 9)
+    g.fill("#", 47, 12, 3, 1)                # ledge, top row 12
+    g.put("*", 48, 10)
     g.fill("=", 51, 1, 1, 10)
     lv.room("Press", 26, 0, 26, 18)
 
     # Room C, the chimney: x 52-77, climb to a high exit on fuel.
-    g.put("C", 54, 15)
+    g.put("C", 53, 15)                       # where the doorway's push sets the player down
     g.row("^", 58, 16, range(19))            # spiked floor x 58-76
     g.put("f", 60, 11)
     g.fill("#", 63, 9, 3, 1)                 # perch, top row 9
@@ -350,7 +352,7 @@ def w1_3():
     # Room D, the exit: x 78-103.
     g.fill("#", 78, 6, 6, 10)                # the exit ledge continues as a block, top row 6
     g.put("#", 84, 6)                        # its lip, so the block's right face has no seam to catch on
-    g.put("C", 80, 5)
+    g.put("C", 79, 5)                        # where the doorway's push sets the player down
     g.row("^", 84, 16, range(8))
     g.put("f", 88, 9)
     g.fill("#", 92, 12, 11, 4)               # finish ground, top row 12
