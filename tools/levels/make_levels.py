@@ -330,8 +330,7 @@ def w1_3():
     g.fill("=", 43, 1, 1, 12)                # a metal pillar hanging from above, one piece so its faces are smooth
     g.put("<", 42, 9)
     g.put(">", 44, 9)
-    g.fill("#", 47, 12, 3, 1)                # ledge, top row 12
-    g.put("*", 48, 10)
+    g.put("*", 43, 14)                       # under the press: thread the gap below the pillar
     g.fill("=", 51, 1, 1, 10)
     lv.room("Press", 26, 0, 26, 18)
 
