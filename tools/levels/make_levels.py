@@ -185,8 +185,8 @@ def w1_1():
 
     # Room B: x 26-51.
     g.put("C", 27, 13)                       # where the doorway's push sets the player down
-    g.row("^", 31, 14, range(14))            # the pit: x 31-44
-    g.put("f", 33, 11)                       # fuel over the near end of the pit: the mid-air jump crosses it
+    g.row("^", 34, 14, range(13))            # the pit: x 34-46, too wide for one jump
+    g.put("f", 33, 10)                       # fuel over the last of the floor: a late press lands safely
     g.put("c", 36, 8)                        # on the way from the fuel to the ledge
     g.put("c", 37, 7)
     g.fill("#", 39, 9, 4, 1)                 # ledge in mid-air, top row 9
@@ -248,12 +248,12 @@ def w1_2():
     g.put("#", 27, 12)                       # a lip over the doorway, so the wall's face has no seam to catch on
     g.put("C", 27, 16)                       # where the doorway's push sets the player down
     g.row("^", 33, 17, range(12))            # spikes along the floor x 33-44
-    g.put("f", 35, 13)                       # fuel left of the high ledge, so the mid-air jump can go round its end
+    g.put("f", 32, 12)                       # fuel over the last of the floor, left of the high ledge
     g.put("c", 33, 14)
     g.put("c", 37, 11)
-    g.fill("#", 40, 11, 5, 1)                # high ledge, top row 11
-    g.put("*", 42, 8)
-    g.row("c", 40, 10, (0, 4))
+    g.fill("#", 38, 11, 5, 1)                # high ledge, top row 11
+    g.put("*", 40, 8)
+    g.row("c", 38, 10, (0, 4))
     g.fill("v", 33, 1, 6, 1)
     g.fill("=", 51, 1, 1, 12)                # metal partition, doorway rows 13-16
     lv.room("Gantry", 26, 0, 26, 18)
