@@ -94,10 +94,11 @@ public sealed class PlayerManager : Component
             if (other == null) break;
             if (other.GameObject.Tag == Tags.DeadZone && !godMode)
             {
-                // Every deadly contact counts; the death itself ignores calls while it runs.
+                // One death counts once, however many deadly contacts it makes: the body and the feet meet the same
+                // spikes together, and counting each contact showed twice the deaths on the finish screen.
                 playerMovement?.CancelJump();
                 playerMovement?.KillVelocity();
-                deaths++;
+                if (playerDeath == null || !playerDeath.dying) deaths++;
                 playerDeath?.Die();
                 return;
             }

@@ -34,7 +34,7 @@ public class DeathAndRespawnTests
     }
 
     [Fact]
-    public void Landing_on_two_deadly_blocks_counts_both_contacts_but_dies_once()
+    public void Landing_on_two_deadly_blocks_dies_and_counts_once()
     {
         using var world = LevelWithSpikes();
         var death = world.Player.GetComponent<PlayerDeath>()!;
@@ -44,7 +44,7 @@ public class DeathAndRespawnTests
         world.Run(0.5f);
 
         Assert.Equal(1, deaths);
-        Assert.True(world.Player.GetDeaths() >= 2);
+        Assert.Equal(1, world.Player.GetDeaths());
         Assert.True(death.dying);
         Assert.False(world.Movement.inputEnabled);
         Assert.Equal(0f, world.Movement.body!.GravityScale);
