@@ -16,7 +16,7 @@ namespace Slingjet.Engine;
 /// the object's position, rotation and scale. Switching it off (or its object inactive) removes it from the world and
 /// ends its contacts; switching it on restores it.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IRegistryMember
 {
     /// <summary>Friction most engines give a collider without a material.</summary>
     public const float DefaultFriction = 0.4f;
@@ -34,6 +34,7 @@ public abstract class Collider : Component
     private ABody? host;
     private ABody? ownStaticBody;
     internal int registryIndex = -1;
+    int IRegistryMember.RegistryIndex { get => registryIndex; set => registryIndex = value; }
     internal int id;
     private long placementSignature;
     private int appliedLayer;

@@ -102,40 +102,28 @@ public sealed partial class PhysicsWorld
 
     internal int NextColliderId() => ++lastColliderId;
 
-    internal void Register(RigidBody body)
+    internal void Register(RigidBody body) => Add(bodies, body);
+    internal void Unregister(RigidBody body) => Remove(bodies, body);
+    internal void Register(Collider collider) => Add(colliders, collider);
+    internal void Unregister(Collider collider) => Remove(colliders, collider);
+
+    // Members remember their slot, so removal is a swap with the last entry instead of a search.
+    private static void Add<T>(List<T> list, T member) where T : class, IRegistryMember
     {
-        if (body.registryIndex >= 0) return;
-        body.registryIndex = bodies.Count;
-        bodies.Add(body);
+        if (member.RegistryIndex >= 0) return;
+        member.RegistryIndex = list.Count;
+        list.Add(member);
     }
 
-    internal void Unregister(RigidBody body)
+    private static void Remove<T>(List<T> list, T member) where T : class, IRegistryMember
     {
-        int i = body.registryIndex;
+        int i = member.RegistryIndex;
         if (i < 0) return;
-        int last = bodies.Count - 1;
-        bodies[i] = bodies[last];
-        bodies[i].registryIndex = i;
-        bodies.RemoveAt(last);
-        body.registryIndex = -1;
-    }
-
-    internal void Register(Collider collider)
-    {
-        if (collider.registryIndex >= 0) return;
-        collider.registryIndex = colliders.Count;
-        colliders.Add(collider);
-    }
-
-    internal void Unregister(Collider collider)
-    {
-        int i = collider.registryIndex;
-        if (i < 0) return;
-        int last = colliders.Count - 1;
-        colliders[i] = colliders[last];
-        colliders[i].registryIndex = i;
-        colliders.RemoveAt(last);
-        collider.registryIndex = -1;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list[i].RegistryIndex = i;
+        list.RemoveAt(last);
+        member.RegistryIndex = -1;
     }
 
     internal void RemoveFixtures(Collider collider, ABody? host, bool keepContacts)
@@ -183,4 +171,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         FlushDeferredEnds();
     }
+}
+
+/// <summary>Something kept in one of the world's lists, knowing its slot there (-1 when not listed).</summary>
+internal interface IRegistryMember
+{
+    int RegistryIndex { get; set; }
 }

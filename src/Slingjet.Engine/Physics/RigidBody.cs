@@ -25,7 +25,7 @@ public enum BodyType
 /// <see cref="PhysicsWorld.Gravity"/> × <see cref="GravityScale"/> as a velocity change before each step.
 /// Values set before the body exists (authoring, inactive objects) are applied when it is created.
 /// </remarks>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, IRegistryMember
 {
     /// <summary>Default turn damping, as most engines ship it, so a spun body settles.</summary>
     private const float DefaultAngularDamping = 0.05f;
@@ -43,6 +43,7 @@ public sealed class RigidBody : Component
     internal ABody? body;
     internal readonly List<Collider> attachedColliders = new(2);
     internal int registryIndex = -1;
+    int IRegistryMember.RegistryIndex { get => registryIndex; set => registryIndex = value; }
     private bool detaching;
     private long placementSignature;
     private Vector3 appliedScale;
