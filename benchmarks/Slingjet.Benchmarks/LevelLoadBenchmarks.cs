@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Slingjet.Engine;
 using Slingjet.Game;
-using Slingjet.Game.Scenes.Maps;
+using Slingjet.Game.Levels;
 
 namespace Slingjet.Benchmarks;
 

@@ -31,8 +31,8 @@ public static class Program
             }
             if (options.MapFile != null)
             {
-                try { startIndex = Slingjet.Game.Scenes.Maps.LevelScenes.AddMapScene(runtime, options.MapFile); }
-                catch (Slingjet.Game.Scenes.Maps.MapException ex) { return Fail($"--map: {ex.Message}"); }
+                try { startIndex = Slingjet.Game.Levels.LevelScenes.AddMapScene(runtime, options.MapFile); }
+                catch (Slingjet.Game.Levels.MapException ex) { return Fail($"--map: {ex.Message}"); }
             }
             runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             runtime.Scenes.LoadSceneNow(startIndex);

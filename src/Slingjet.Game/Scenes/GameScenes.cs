@@ -15,7 +15,7 @@ public static class GameScenes
         GameSetup.RegisterCodeScene("WorldSelect", StartScene.BuildWorldSelect);
         GameSetup.RegisterCodeScene("Sandbox", SandboxScene.Build);
         GameSetup.RegisterCodeScene(PlayRoomScene.SceneName, PlayRoomScene.Build);
-        Scenes.Maps.LevelScenes.Register();
+        Levels.LevelScenes.Register();
         WorldFactories.Register();
         FuelFactory.Register();
         FlowTemplates.RegisterLevelSetup();

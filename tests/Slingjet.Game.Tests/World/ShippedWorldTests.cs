@@ -1,7 +1,7 @@
 using Slingjet.Engine;
 using Slingjet.Game.Objects;
-using Slingjet.Game.Scenes.Maps;
-using Slingjet.Game.Tests.Maps;
+using Slingjet.Game.Levels;
+using Slingjet.Game.Tests.Levels;
 using Slingjet.Game.World;
 
 namespace Slingjet.Game.Tests.World;

@@ -58,7 +58,7 @@ public static class FlowTemplates
 
     /// <summary>Makes every level built from a map bring its game manager.</summary>
     public static void RegisterLevelSetup() =>
-        Scenes.Maps.LevelObjectFactories.RegisterSetup(GameManagerSetup, static (runtime, _) => AddGameManager(runtime));
+        Levels.LevelObjectFactories.RegisterSetup(GameManagerSetup, static (runtime, _) => AddGameManager(runtime));
 
     public static readonly ObjectTemplate LevelManager = new("LevelManager", static runtime =>
     {

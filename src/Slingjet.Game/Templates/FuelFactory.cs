@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Objects;
-using Slingjet.Game.Scenes.Maps;
+using Slingjet.Game.Levels;
 
 namespace Slingjet.Game;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>
 /// A level read from a Tiled map: its tile layers, its objects by class, its tilesets. Plain data; the scene is

@@ -1,4 +1,4 @@
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>What a tile layer is in the game; taken from the layer's class, or its name when it has none.</summary>
 public enum TileLayerKind

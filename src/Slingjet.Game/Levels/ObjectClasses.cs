@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>A custom property a class of map objects understands.</summary>
 /// <param name="Default">Filled in when the map leaves the property out; null leaves it out (for optional values with no default).</param>

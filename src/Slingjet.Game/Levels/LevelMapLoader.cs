@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Slingjet.Engine;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>
 /// Reads Tiled JSON maps (.tmj) with their external tilesets (.tsj) into a <see cref="LevelMap"/> and checks them,

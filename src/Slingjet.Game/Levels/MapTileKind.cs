@@ -1,6 +1,6 @@
 using Slingjet.Engine;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>A tileset tile as the tile map draws it, with the flips the map gave its cells.</summary>
 public sealed class MapTileKind : Tile

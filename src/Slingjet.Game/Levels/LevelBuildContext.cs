@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slingjet.Engine;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>
 /// What a factory sees while a level is built: the map, the scene objects made so far, references between map

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slingjet.Engine;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>
 /// Turns a <see cref="LevelMap"/> into scene objects: tile layers into drawn (and, for solid kinds, colliding)

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Slingjet.Engine;
-using Slingjet.Game.Scenes.Maps;
-using static Slingjet.Game.Tests.Maps.MapFixture;
+using Slingjet.Game.Levels;
+using static Slingjet.Game.Tests.Levels.MapFixture;
 
-namespace Slingjet.Game.Tests.Maps;
+namespace Slingjet.Game.Tests.Levels;
 
 public class LevelSceneBuilderTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>
 /// The rules a map must follow beyond being readable: known classes with the right shapes and properties,

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using Slingjet.Engine;
-using Slingjet.Game.Scenes.Maps;
+using Slingjet.Game.Levels;
 
-namespace Slingjet.Game.Tests.Maps;
+namespace Slingjet.Game.Tests.Levels;
 
 /// <summary>
 /// A content folder of its own holding the shipped tileset (a copy, so a test may break it) and the shipped art,

@@ -1,4 +1,4 @@
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>The value types of Tiled's custom properties that maps may use.</summary>
 public enum MapPropertyType

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Objects;
-using Slingjet.Game.Scenes.Maps;
-using static Slingjet.Game.Tests.Maps.MapFixture;
+using Slingjet.Game.Levels;
+using static Slingjet.Game.Tests.Levels.MapFixture;
 
-namespace Slingjet.Game.Tests.Maps;
+namespace Slingjet.Game.Tests.Levels;
 
 /// <summary>Fuel placed in a map becomes a canister of its kind, drawn, with the authored values.</summary>
 public class FuelFactoryTests : IDisposable

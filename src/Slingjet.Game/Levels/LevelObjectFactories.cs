@@ -1,6 +1,6 @@
 using Slingjet.Engine;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>Makes the scene object of one map object; may return null to leave the object out of the scene.</summary>
 public delegate GameObject? LevelObjectFactory(GameRuntime runtime, MapObject mapObject, LevelBuildContext context);

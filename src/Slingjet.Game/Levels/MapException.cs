@@ -1,4 +1,4 @@
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>
 /// A level map that cannot be played, naming the file, the object (when one is at fault) and the problem, so a

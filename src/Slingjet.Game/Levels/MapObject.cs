@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>The shape of a Tiled object.</summary>
 public enum MapShape

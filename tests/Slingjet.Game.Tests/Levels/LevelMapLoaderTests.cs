@@ -1,10 +1,10 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Slingjet.Game.Scenes.Maps;
-using static Slingjet.Game.Tests.Maps.MapFixture;
+using Slingjet.Game.Levels;
+using static Slingjet.Game.Tests.Levels.MapFixture;
 
-namespace Slingjet.Game.Tests.Maps;
+namespace Slingjet.Game.Tests.Levels;
 
 public class LevelMapLoaderTests : IDisposable
 {
@@ -91,10 +91,10 @@ public class LevelMapLoaderTests : IDisposable
     public void BrokenJsonAndMissingFilesAreRefusedWithTheirFile()
     {
         File.WriteAllText(fixture.MapFile, "{ \"type\": \"map\", ");
-        var broken = Assert.Throws<MapException>(() => Scenes.Maps.LevelMapLoader.Load(fixture.Paths, fixture.MapFile));
+        var broken = Assert.Throws<MapException>(() => Slingjet.Game.Levels.LevelMapLoader.Load(fixture.Paths, fixture.MapFile));
         Assert.StartsWith(Shown + ": the file is not valid JSON", broken.Message);
 
-        var missing = Assert.Throws<MapException>(() => Scenes.Maps.LevelMapLoader.Load(fixture.Paths, "levels/none.tmj"));
+        var missing = Assert.Throws<MapException>(() => Slingjet.Game.Levels.LevelMapLoader.Load(fixture.Paths, "levels/none.tmj"));
         Assert.StartsWith("content/levels/none.tmj: cannot read the map", missing.Message);
 
         // A broken external tileset is named itself, not the map that uses it.

@@ -1,6 +1,6 @@
 using Slingjet.Engine;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>A rectangle in pixels inside a tile, origin at the tile's top-left corner, y down (as Tiled stores it).</summary>
 public readonly record struct TileRect(float X, float Y, float Width, float Height);

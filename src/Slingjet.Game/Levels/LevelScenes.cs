@@ -1,6 +1,6 @@
 using Slingjet.Engine;
 
-namespace Slingjet.Game.Scenes.Maps;
+namespace Slingjet.Game.Levels;
 
 /// <summary>
 /// Level scenes from map files: a scene named like a map in content/levels/ is built from that map, and

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Slingjet.Engine;
-using Slingjet.Game.Scenes.Maps;
+using Slingjet.Game.Levels;
 
-namespace Slingjet.Game.Tests.Maps;
+namespace Slingjet.Game.Tests.Levels;
 
 /// <summary>The levels that ship: each loads and checks, uses what a level needs, and agrees with the catalogue.</summary>
 public class ShippedLevelTests
