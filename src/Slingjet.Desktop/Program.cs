@@ -16,10 +16,19 @@ public static class Program
         try
         {
             var script = options.InputScript != null ? InputScript.Load(options.InputScript) : null;
+            if (script != null) options.TakeDefaultsFrom(script.Header);
             var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
             var log = GameLog.InFolder(paths.DataFolder);
+            ulong seed = options.ResolveSeed(scripted: script != null);
             GameRuntime runtime;
-            try { runtime = GameSetup.CreateRuntime(paths, log, options.Headless ? null : WindowLauncher.CreateEngineOptions(log)); }
+            try
+            {
+                runtime = GameSetup.CreateRuntime(paths, log, new EngineOptions
+                {
+                    AudioBackend = options.Headless ? null : WindowLauncher.CreateAudioBackend(log),
+                    Seed = seed,
+                });
+            }
             catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
 
             int startIndex = 0;

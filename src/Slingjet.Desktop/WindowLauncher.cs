@@ -12,7 +12,7 @@ public static class WindowLauncher
     public const int NoWindowExitCode = 4;
 
     /// <summary>What the window run adds to the runtime: sound through MonoGame.</summary>
-    public static EngineOptions CreateEngineOptions(GameLog log) => new() { AudioBackend = new MonoGameAudioBackend(log) };
+    public static IAudioBackend CreateAudioBackend(GameLog log) => new MonoGameAudioBackend(log);
 
     public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script)
     {

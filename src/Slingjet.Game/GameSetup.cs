@@ -30,6 +30,7 @@ public static class GameSetup
             Log = log,
             Prefs = PreferenceStore.InFolder(paths.ConfigFolder, log),
             AudioBackend = extra?.AudioBackend,
+            Seed = extra?.Seed ?? EngineOptions.DefaultSeed,
         });
         Core.PhysicsSetup.Apply(runtime.Physics);
         runtime.Scenes.LoadBuildList(Path.Combine(paths.ContentFolder, ScenesFile));

@@ -11,11 +11,13 @@ public static class HeadlessRunner
         using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile) : null;
         var stats = options.Stats ? new FrameStats() : null;
         long limit = options.Frames ?? long.MaxValue;
+        var focus = new FocusFollower(runtime);
         for (long frame = 0; frame < limit && !runtime.QuitRequested; frame++)
         {
-            script?.Apply(frame, runtime.Input, options.Height);
+            script?.Apply(frame, runtime);
+            focus.Follow(script?.Focused);
             stats?.BeginFrame();
-            runtime.Frame(options.FrameSeconds);
+            runtime.Frame(script?.FrameSeconds ?? options.FrameSeconds);
             stats?.EndFrame();
             trace?.WriteFrame(frame, runtime);
         }

@@ -20,6 +20,8 @@ public sealed class RunnerOptions
     public bool Stats { get; private set; }
     public string? Screenshot { get; private set; }
     public string? MapFile { get; private set; }
+    public ulong? Seed { get; private set; }
+    public string? RecordFile { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -30,7 +32,10 @@ public sealed class RunnerOptions
           --scene NAME|INDEX    start in this scene instead of build index 0
           --map FILE            play a Tiled map file directly as a level
           --input FILE          pointer script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up", "FRAME key NAME"
-                                (window pixels, origin top-left)
+                                (window pixels, origin top-left), or a replay written by --record
+          --record FILE         write a replay of the run (input, frame times, seed, scene) to FILE
+          --seed N              seed of the run's random numbers (default: the replay's, else 1 for bounded
+                                runs and a fresh one for play)
           --size WxH            virtual screen size for headless runs and scripts (default 1280x720)
           --trace FILE          write one JSON object per frame
           --data-dir DIR        folder of the save file and the log
@@ -78,17 +83,22 @@ public sealed class RunnerOptions
                 case "--size":
                 {
                     string v = Value();
-                    var parts = v.Split('x', 'X');
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                        || w < 64 || h < 64 || w > 16384 || h > 16384)
+                    if (!ReplayHeader.TryParseSize(v, out var w, out var h))
                         throw new UsageException($"--size: \"{v}\" is not a size like 1280x720 (64 to 16384 pixels each way)");
                     o.Width = w;
                     o.Height = h;
                     o.SizeGiven = true;
                     break;
                 }
+                case "--seed":
+                {
+                    string v = Value();
+                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--seed: \"{v}\" is not a whole number of 0 or more");
+                    o.Seed = seed;
+                    break;
+                }
+                case "--record": o.RecordFile = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--map": o.MapFile = Value(); break;
                 case "--input": o.InputScript = Value(); break;
@@ -99,10 +109,33 @@ public sealed class RunnerOptions
                 default: throw new UsageException($"unknown argument \"{a}\"");
             }
         }
+        if (o.RecordFile != null && o.InputScript != null && Path.GetFullPath(o.RecordFile) == Path.GetFullPath(o.InputScript))
+            throw new UsageException("--record would overwrite the --input file it plays");
         if (o.Scene != null && o.MapFile != null) throw new UsageException("--scene and --map cannot be used together");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         return o;
     }
+
+    /// <summary>Fills what the command line left open from a replay's header: the command line wins.</summary>
+    public void TakeDefaultsFrom(ReplayHeader header)
+    {
+        if (Scene == null && MapFile == null)
+        {
+            Scene = header.Scene;
+            MapFile = header.Scene == null ? header.Map : null;
+        }
+        Seed ??= header.Seed;
+        if (!SizeGiven && header.Width is int w && header.Height is int h)
+        {
+            Width = w;
+            Height = h;
+        }
+        if (!FrameSecondsGiven && header.FrameSeconds is float dt) FrameSeconds = dt;
+    }
+
+    /// <summary>The run's seed: chosen, else fixed for runs that must repeat (headless, bounded, scripted), else fresh.</summary>
+    public ulong ResolveSeed(bool scripted) =>
+        Seed ?? (Headless || Frames != null || Screenshot != null || scripted ? Slingjet.Engine.EngineOptions.DefaultSeed : Slingjet.Engine.GameRandom.FreshSeed());
 }
 
 /// <summary>A bad command line or script; the message names what was wrong. Exit code 2.</summary>

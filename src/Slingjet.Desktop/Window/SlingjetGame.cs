@@ -42,8 +42,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private long frame;
     private string? sceneDrawn;
     private bool toggleKeysWereDown;
-    // Starts false: a window that has not had the focus yet is not "leaving" it.
-    private bool hadFocus;
+    private readonly FocusFollower focus;
     private bool fullscreen;
     private Point? windowedPosition;
     private float requestedOrthographicSize = -1;
@@ -71,6 +70,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         fixedFrameTime = options.Screenshot != null || options.FrameSecondsGiven || script != null;
         rememberSettings = options.Frames == null && script == null && !options.SizeGiven;
         sampler = new InputSampler(runtime.Log);
+        focus = new FocusFollower(runtime);
 
         settingsPath = WindowSettings.PathIn(runtime.Paths.ConfigFolder);
         settings = WindowSettings.Load(settingsPath, runtime.Log);
@@ -131,17 +131,14 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         runtime.Input.ScreenSize = new System.Numerics.Vector2(size.X, size.Y);
         HandleWindowKeys();
 
-        if (script != null) script.Apply(frame, runtime.Input, size.Y);
+        if (script != null) script.Apply(frame, runtime);
         else sampler.Sample(runtime.Input, IsActive, size.Y);
 
-        // Leaving the window pauses a running level; scripted runs keep their own timeline.
-        if (script == null && IsActive != hadFocus)
-        {
-            hadFocus = IsActive;
-            Slingjet.Game.Menus.PauseMenu.NotifyFocusChanged(runtime, hadFocus);
-        }
+        // Leaving the window pauses a running level; scripted runs keep their own timeline (a replay's included).
+        focus.Follow(script != null ? script.Focused : IsActive);
 
-        float seconds = fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float seconds = script?.FrameSeconds
+                        ?? (fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds);
         runtime.Frame(seconds);
         trace?.WriteFrame(frame, runtime);
         if (runtime.QuitRequested) Exit();
