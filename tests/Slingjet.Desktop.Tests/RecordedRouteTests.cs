@@ -38,11 +38,15 @@ public class RecordedRouteTests : IDisposable
         });
 
         Assert.Equal(0, code);
-        AssertSameTrace(File.ReadAllLines(Recorded(level + ".jsonl")), File.ReadAllLines(trace), level);
+        TraceAssert.Same(File.ReadAllLines(Recorded(level + ".jsonl")), File.ReadAllLines(trace), level);
     }
+}
 
+/// <summary>Trace comparison shared by the route tests.</summary>
+public static class TraceAssert
+{
     /// <summary>Compares line by line, so a failure names the first frame that differs.</summary>
-    public static void AssertSameTrace(IReadOnlyList<string> expected, IReadOnlyList<string> actual, string what)
+    public static void Same(IReadOnlyList<string> expected, IReadOnlyList<string> actual, string what)
     {
         for (int i = 0; i < Math.Min(expected.Count, actual.Count); i++)
             if (expected[i] != actual[i])
