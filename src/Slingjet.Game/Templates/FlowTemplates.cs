@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
+using Slingjet.Game.Dialog;
 using Slingjet.Game.Flow;
 using Slingjet.Game.Menus;
 using Slingjet.Game.Player;
@@ -123,6 +124,8 @@ public static class FlowTemplates
         UiParts.Label(cheat, "", new Color(1f, 0.85f, 0.3f, 1f));
 
         root.AddComponent<CanvasManager>(c => c.nextButton = nextButton);
+        root.AddComponent<DialogManager>();
+        root.AddComponent<DialogUIManager>();
         root.AddComponent<UIManager>();
         root.AddComponent<CheatUIManager>();
         root.AddComponent<CollectionStreakManager>();
