@@ -36,6 +36,8 @@ public static class GameSetup
         GameScenes.RegisterAll();
         foreach (var (name, build) in codeScenes) runtime.Scenes.RegisterBuilder(name, build);
         foreach (var p in providers) runtime.Scenes.AddProvider(p(runtime));
+        // Read now, so damaged dialog content stops the game at start with its message instead of mid-level.
+        Dialog.DialogLibrary.Of(runtime);
         return runtime;
     }
 

@@ -16,6 +16,9 @@ public sealed class DialogLibrary
     public const string SpeakersFile = "speakers.json";
     public const string PortraitSheet = "speakers";
 
+    /// <summary>Bound on one dialog file; the shipped ones are a few kilobytes.</summary>
+    private const long MaxFileBytes = 1L << 20;
+
     private static readonly ConditionalWeakTable<GameRuntime, DialogLibrary> perRuntime = new();
 
     private readonly Dictionary<string, Conversation> conversations;
@@ -180,7 +183,7 @@ public sealed class DialogLibrary
     private static JsonDocument Parse(string shown, string file)
     {
         string json;
-        try { json = File.ReadAllText(file); }
+        try { json = ContentFile.ReadAllText(file, MaxFileBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(shown, File.Exists(file) ? $"cannot be read ({ex.Message})" : "is missing");

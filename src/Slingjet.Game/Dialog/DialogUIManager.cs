@@ -37,7 +37,11 @@ public sealed class DialogUIManager : Component
             dialogManager.OnEndDialog.Subscribe(HideDialog);
             dialogManager.OnNewDialog.Subscribe(SetDialog);
         }
-        if (dialogGroup != null) dialogGroup.Alpha = 0f;
+        if (dialogGroup != null)
+        {
+            dialogGroup.Alpha = 0f;
+            dialogGroup.BlocksPointer = false;
+        }
     }
 
     protected override void Update()
@@ -65,12 +69,15 @@ public sealed class DialogUIManager : Component
 
     public void DisplayDialog()
     {
+        if (dialogGroup.Exists()) dialogGroup!.BlocksPointer = true;
         Fade(1f);
         if (pauseMenu.Exists()) pauseMenu!.DisablePauseMenu();
     }
 
     public void HideDialog()
     {
+        // The box fading out no longer catches presses: the player's next drag may begin on it.
+        if (dialogGroup.Exists()) dialogGroup!.BlocksPointer = false;
         Fade(0f);
         if (pauseMenu.Exists()) pauseMenu!.EnablePauseMenu();
     }
