@@ -87,9 +87,9 @@ public sealed class DialogLibrary
         {
             index++;
             string where = $"speaker {index}";
-            Only(entry, shown, where, "id", "name", "portrait");
             string id = Text(entry, "id", shown, where);
             where = $"speaker \"{id}\"";
+            Only(entry, shown, where, "id", "name", "portrait");
             string name = Text(entry, "name", shown, where);
             string portrait = Text(entry, "portrait", shown, where);
             if (result.ContainsKey(id)) throw new ContentException(shown, $"{where} is named twice");
@@ -126,9 +126,9 @@ public sealed class DialogLibrary
         {
             index++;
             string where = $"conversation {index}";
-            Only(entry, shown, where, "id", "tutorial", "lines");
             string id = Text(entry, "id", shown, where);
             where = $"conversation \"{id}\"";
+            Only(entry, shown, where, "id", "tutorial", "lines");
             if (origin.TryGetValue(id, out var first))
                 throw new ContentException(shown, first == shown ? $"{where} is written twice" : $"{where} is already written in {first}");
             bool tutorial = false;
