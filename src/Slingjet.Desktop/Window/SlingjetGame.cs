@@ -53,9 +53,6 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     public int LastDrawCalls { get; private set; }
     public int MaxDrawCalls { get; private set; }
 
-    /// <summary>Milliseconds from process start to the end of the first frame drawn.</summary>
-    public double FirstFrameMilliseconds { get; private set; } = -1;
-
     /// <summary>Set when the screenshot could not be written (the run then fails).</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -110,12 +107,18 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        var startup = stats?.Startup;
+        startup?.Mark("window_and_device");
+        long t = Stopwatch.GetTimestamp();
         atlas = new TextureAtlas(GraphicsDevice);
-        batch = new TriangleBatch(GraphicsDevice);
         textures = new SheetTextures(atlas, runtime.Log);
+        textures.Preload(runtime.Assets);
+        startup?.AddContent("atlas", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        t = Stopwatch.GetTimestamp();
         fonts = new PixelFonts(atlas, runtime.Paths, runtime.Log);
         fonts.Preload();
-        textures.Preload(runtime.Assets);
+        startup?.AddContent("fonts", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        batch = new TriangleBatch(GraphicsDevice);
         world = new WorldRenderer(batch, textures);
         ui = new UiRenderer(batch, textures, fonts);
     }
@@ -288,8 +291,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (FirstFrameMilliseconds < 0)
-            FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        stats?.Startup?.FirstFramePresented();
         stats?.EndFrame();
     }
 
