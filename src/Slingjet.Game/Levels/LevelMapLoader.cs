@@ -558,9 +558,16 @@ public static class LevelMapLoader
                 throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" is an absolute path; paths in maps must be relative and stay inside the content folder");
             string combined = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(fromFile) ?? paths.ContentFolder, relative));
             try { return paths.ResolveContent(Path.GetRelativePath(paths.ContentFolder, combined)); }
-            catch (ContentException)
+            catch (ContentException ex)
             {
-                throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" leads outside the content folder ({paths.ContentFolder})");
+                // Nothing of the target is shown: the message names the path as written, never what lies there.
+                string problem = ex.Problem switch
+                {
+                    GamePaths.TextLeadsOutside => $"leads outside the content folder ({paths.ContentFolder})",
+                    GamePaths.LinkLeadsOutside => $"leads outside the content folder ({paths.ContentFolder}) through a link",
+                    _ => ex.Problem,
+                };
+                throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" {problem}");
             }
         }
 

@@ -27,3 +27,43 @@ public class ContentFileTests
         Assert.Contains("4097 bytes or more", ex.Message);
     }
 }
+
+public class ContentConfinementTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "slingjet-links-" + Guid.NewGuid().ToString("N"));
+
+    public ContentConfinementTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "content", "sprites"));
+        Directory.CreateDirectory(Path.Combine(root, "outside"));
+        File.WriteAllText(Path.Combine(root, "content", "sprites", "a.json"), "{}");
+        File.WriteAllText(Path.Combine(root, "outside", "secret.json"), "{}");
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private GamePaths Paths(string content = "content") => new(root, root, Path.Combine(root, content));
+
+    [Theory]
+    [InlineData("sprites/out.json", "../../outside/secret.json", false)] // a file linked out
+    [InlineData("linked", "../outside", false)]                          // a folder linked out (read as linked/secret.json)
+    [InlineData("sprites/alias.json", "a.json", true)]                    // a link that stays inside
+    [InlineData("sprites/loop.json", "loop.json", false)]                 // a link to itself
+    public void ALinkIsFollowedAndWhereItReallyLeadsIsWhatIsConfined(string link, string target, bool allowed)
+    {
+        string at = Path.Combine(root, "content", link);
+        File.CreateSymbolicLink(at, target);
+        string read = Directory.Exists(at) ? Path.Combine(link, "secret.json") : link;
+
+        if (allowed) Assert.Equal(Path.Combine(root, "content", read), Paths().ResolveContent(read));
+        else Assert.Throws<ContentException>(() => Paths().ResolveContent(read));
+    }
+
+    [Fact]
+    public void TheContentFolderMayItselfBeALink()
+    {
+        Directory.CreateSymbolicLink(Path.Combine(root, "installed"), "content");
+
+        Assert.Equal(Path.Combine(root, "installed", "sprites", "a.json"), Paths("installed").ResolveContent("sprites/a.json"));
+    }
+}

@@ -143,3 +143,49 @@ public class DamagedMapTests : IDisposable
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8 << 20, "the layer was unpacked past its size");
     }
 }
+
+public class MapPathConfinementTests : IDisposable
+{
+    private const string Secret = "SECRET-FIRST-LINE";
+    private readonly MapFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATilesetLinkedOutsideTheContentFolderIsRefusedShowingNothingOfIt(bool linkTheFolder)
+    {
+        string outside = Path.Combine(fixture.Root, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "tiles.tsj"), Secret);
+        var map = MapFixture.SmallMap();
+        if (linkTheFolder)
+        {
+            Directory.CreateSymbolicLink(Path.Combine(fixture.Content, "shared"), outside);
+            map["tilesets"]![0]!["source"] = "../shared/tiles.tsj";
+        }
+        else
+        {
+            File.CreateSymbolicLink(Path.Combine(fixture.Content, "tilesets", "linked.tsj"), Path.Combine(outside, "tiles.tsj"));
+            map["tilesets"]![0]!["source"] = "../tilesets/linked.tsj";
+        }
+
+        var ex = Assert.Throws<MapException>(() => fixture.Load(map));
+
+        Assert.Contains("leads outside the content folder", ex.Message);
+        Assert.Contains("through a link", ex.Message);
+        Assert.DoesNotContain("SECRET", ex.Message);
+        Assert.DoesNotContain("'S'", ex.Message);
+    }
+
+    [Fact]
+    public void ALinkThatStaysInsideTheContentFolderIsFollowed()
+    {
+        File.CreateSymbolicLink(Path.Combine(fixture.Content, "tilesets", "alias.tsj"), "tiles.tsj");
+        var map = MapFixture.SmallMap();
+        map["tilesets"]![0]!["source"] = "../tilesets/alias.tsj";
+
+        Assert.Single(fixture.Load(map).Tilesets);
+    }
+}
