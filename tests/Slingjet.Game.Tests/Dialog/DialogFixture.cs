@@ -53,11 +53,11 @@ internal sealed class DialogLevel : IDisposable
     /// <summary>Presses the next button as a player would: its click.</summary>
     public void PressNext() => Manager.button!.Click();
 
+    /// <summary>A tap of the key: pressed in one frame, released in the next.</summary>
     public void PressKey(Key key)
     {
-        Runtime.Input.PressKey(key);
-        World.Step();
-        Runtime.Input.ReleaseKey(key);
+        Runtime.Input.TapKey(key);
+        World.Step(2);
     }
 
     public void Dispose() => World.Dispose();

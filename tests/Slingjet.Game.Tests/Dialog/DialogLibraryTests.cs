@@ -19,7 +19,7 @@ public class DialogLibraryTests
         {
             var content = Path.Combine(Root, "content");
             Directory.CreateDirectory(Path.Combine(content, DialogLibrary.Folder));
-            Directory.CreateSymbolicLink(Path.Combine(content, "sprites"), Path.Combine(AppContext.BaseDirectory, "content", "sprites"));
+            ContentCopy.Add(content, "sprites");
             foreach (var (file, json) in files) File.WriteAllText(Path.Combine(content, DialogLibrary.Folder, file), json);
             Paths = new GamePaths(Path.Combine(Root, "data"), Path.Combine(Root, "config"), content);
         }

@@ -43,7 +43,7 @@ public class StarDestroyerTests
     {
         ProgressionManager.Instance = null;
         var runtime = new GameRuntime(new EngineOptions { Log = new GameLog(null, echoToConsole: false) });
-        var dialog = new GameObject("Dialog", runtime).AddComponent<DialogProbe>();
+        var dialog = new GameObject("Dialog", runtime).AddComponent<DialogManager>();
 
         var ex = Record.Exception(StarDestroyer.DestroyTheStars);
 
