@@ -11,10 +11,15 @@ public static class GameScenes
     {
         if (registered) return;
         registered = true;
-        GameSetup.RegisterCodeScene("MainMenu", StartScene.Build);
-        GameSetup.RegisterCodeScene("WorldSelect", StartScene.BuildWorldSelect);
+        GameSetup.RegisterCodeScene(MainMenuScene.SceneName, MainMenuScene.Build);
+        GameSetup.RegisterCodeScene(WorldSelectScene.SceneName, WorldSelectScene.Build);
+        GameSetup.RegisterCodeScene(SettingsScene.SceneName, SettingsScene.Build);
+        GameSetup.RegisterCodeScene(IntroScene.SceneName, IntroScene.Build);
+        GameSetup.RegisterCodeScene(ThankYouScene.SceneName, ThankYouScene.Build);
         GameSetup.RegisterCodeScene("Sandbox", SandboxScene.Build);
         GameSetup.RegisterCodeScene(PlayRoomScene.SceneName, PlayRoomScene.Build);
+        // Every world's level selection, named in the world list.
+        GameSetup.RegisterProvider(static runtime => name => LevelSelectScene.BuilderFor(runtime, name));
         Levels.LevelScenes.Register();
         WorldFactories.Register();
         FuelFactory.Register();
