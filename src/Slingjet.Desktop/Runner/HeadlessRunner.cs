@@ -8,7 +8,7 @@ public static class HeadlessRunner
     public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script)
     {
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
-        using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile) : null;
+        using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile, runtime) : null;
         var stats = options.Stats ? new FrameStats() : null;
         long limit = options.Frames ?? long.MaxValue;
         for (long frame = 0; frame < limit && !runtime.QuitRequested; frame++)
@@ -17,7 +17,7 @@ public static class HeadlessRunner
             stats?.BeginFrame();
             runtime.Frame(options.FrameSeconds);
             stats?.EndFrame();
-            trace?.WriteFrame(frame, runtime);
+            trace?.WriteFrame(frame);
         }
         if (stats != null) Console.WriteLine(stats.ToJson());
         return 0;

@@ -29,11 +29,11 @@ public class StarDestroyerTests
         world.Step();
 
         Assert.All(progression.progression.levels, l => Assert.Null(l.latestCheckpoint));
-        Assert.Null(GameManager.Instance);
+        Assert.Null(GameManager.Instance(world.Runtime));
         Assert.False(world.Runtime.FindFirst<PlayerManager>(includeInactive: true).Exists());
         Assert.False(progression.Exists());
         Assert.False(dialog.Exists());
         // Scene loading and the fader stay: the next load needs them.
-        Assert.True(LevelManager.Instance.Exists() && DarthFader.Instance.Exists());
+        Assert.True(LevelManager.Instance(world.Runtime).Exists() && DarthFader.Instance(world.Runtime).Exists());
     }
 }
