@@ -36,4 +36,16 @@ public class StarDestroyerTests
         // Scene loading and the fader stay: the next load needs them.
         Assert.True(LevelManager.Instance(world.Runtime).Exists() && DarthFader.Instance(world.Runtime).Exists());
     }
+
+    [Fact]
+    public void Objects_missing_from_the_scene_are_skipped_and_the_rest_still_go()
+    {
+        var runtime = new GameRuntime(new EngineOptions { Log = new GameLog(null, echoToConsole: false) });
+        var dialog = new GameObject("Dialog", runtime).AddComponent<DialogProbe>();
+
+        var ex = Record.Exception(() => StarDestroyer.DestroyTheStars(runtime));
+
+        Assert.Null(ex);
+        Assert.False(dialog.Exists());
+    }
 }
