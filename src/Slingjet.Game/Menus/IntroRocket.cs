@@ -27,7 +27,7 @@ public sealed class IntroRocket : Component
 
     public void FinishIntro()
     {
-        if (SceneExit.TryLeave(this)) LevelManager.Instance?.LoadNextScene(false, false, true);
+        if (SceneExit.TryLeave(this)) LevelManager.Instance(Runtime)?.LoadNextScene(false, false, true);
     }
 
     private static void SetShown(GameObject? part, bool shown)

@@ -37,7 +37,7 @@ public sealed class LevelPreview : Component
     {
         if (setUp) return;
         setUp = true;
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         level = string.IsNullOrEmpty(sceneName) ? null : progression?.GetLevel(sceneName);
         reachable = level != null && progression != null && PreviousCompleted(progression.progression.levels, level);
         spriteRenderer ??= GetComponent<UiImage>();

@@ -112,7 +112,7 @@ public sealed class LevelSelecter : Component
         var level = preview?.GetLevel();
         if (level == null || !preview!.IsUnlocked) return;
         if (SceneExit.TryLeave(this))
-            LevelManager.Instance?.LoadScene(MainMenu.SceneIndexOf(Runtime, level), true, true, true);
+            LevelManager.Instance(Runtime)?.LoadScene(MainMenu.SceneIndexOf(Runtime, level), true, true, true);
     }
 
     /// <summary>Back to the world selection by its own index, wherever this scene sits in the list.</summary>

@@ -15,8 +15,8 @@ public sealed class MainMenu : Component
 
     protected override void OnStart()
     {
-        AudioManager.Instance?.StartMenuTrack();
-        var level = ProgressionManager.Instance?.GetFirstUnfinishedLevel();
+        AudioManager.Instance(Runtime)?.StartMenuTrack();
+        var level = ProgressionManager.Instance(Runtime)?.GetFirstUnfinishedLevel();
         if (level != null) firstSceneIndex = SceneIndexOf(Runtime, level);
     }
 
@@ -28,18 +28,18 @@ public sealed class MainMenu : Component
             Runtime.Log.Warning("There is no level to play: the level catalogue is empty.");
             return;
         }
-        if (SceneExit.TryLeave(this)) LevelManager.Instance?.LoadScene(firstSceneIndex, true, true, true);
+        if (SceneExit.TryLeave(this)) LevelManager.Instance(Runtime)?.LoadScene(firstSceneIndex, true, true, true);
     }
 
     public void SelectLevel()
     {
-        if (SceneExit.TryLeave(this)) LevelManager.Instance?.LoadScene(WorldSelectionIndex, false, false, true);
+        if (SceneExit.TryLeave(this)) LevelManager.Instance(Runtime)?.LoadScene(WorldSelectionIndex, false, false, true);
     }
 
     public void OpenSettings()
     {
         if (Runtime.Scenes.NameAt(settingsSceneIndex) == null) return;
-        if (SceneExit.TryLeave(this)) LevelManager.Instance?.LoadScene(settingsSceneIndex, false, false, false);
+        if (SceneExit.TryLeave(this)) LevelManager.Instance(Runtime)?.LoadScene(settingsSceneIndex, false, false, false);
     }
 
     public void ExitGame() => Runtime.Quit();

@@ -41,23 +41,23 @@ public sealed class SettingsScript : Component
     {
         bool on = toggleMusic?.IsOn ?? true;
         Runtime.Prefs.SetInt(MUSICPREF, on ? 1 : 0);
-        if (on) AudioManager.Instance?.EnableMusic();
-        else AudioManager.Instance?.MuteMusic();
+        if (on) AudioManager.Instance(Runtime)?.EnableMusic();
+        else AudioManager.Instance(Runtime)?.MuteMusic();
     }
 
     public void ToggleSoundEffects()
     {
         bool on = toggleSoundEffects?.IsOn ?? true;
         Runtime.Prefs.SetInt(SOUNDEFFECTSPREF, on ? 1 : 0);
-        if (on) AudioManager.Instance?.EnableSFX();
-        else AudioManager.Instance?.MuteSFX();
+        if (on) AudioManager.Instance(Runtime)?.EnableSFX();
+        else AudioManager.Instance(Runtime)?.MuteSFX();
     }
 
     public void ShowDeleteProgressionPopUp() => ShowPanel(false);
 
     public void DeleteProgression()
     {
-        ProgressionManager.Instance?.DeleteProgression();
+        ProgressionManager.Instance(Runtime)?.DeleteProgression();
         ShowPanel(true);
     }
 
@@ -66,7 +66,7 @@ public sealed class SettingsScript : Component
     public void BackToMenu()
     {
         if (!SceneExit.TryLeave(this)) return;
-        ProgressionManager.Instance?.SaveProgression();
+        ProgressionManager.Instance(Runtime)?.SaveProgression();
         Runtime.Scenes.LoadScene(MainMenuIndex);
     }
 
@@ -76,7 +76,7 @@ public sealed class SettingsScript : Component
     public void OpenMoreSettings()
     {
         if (!HasMoreSettings || !SceneExit.TryLeave(this)) return;
-        ProgressionManager.Instance?.SaveProgression();
+        ProgressionManager.Instance(Runtime)?.SaveProgression();
         Runtime.Scenes.LoadScene(moreSettingsScene!);
     }
 

@@ -67,7 +67,7 @@ public static class WorldSelectScene
     }
 
     internal static IReadOnlyList<Level> ProgressionLevels(GameRuntime runtime) =>
-        ProgressionManager.Instance?.progression.levels ?? (IReadOnlyList<Level>?)LevelCatalogue.For(runtime).Read() ?? Array.Empty<Level>();
+        ProgressionManager.Instance(runtime)?.progression.levels ?? (IReadOnlyList<Level>?)LevelCatalogue.For(runtime).Read() ?? Array.Empty<Level>();
 
     private static GameObject Point(GameRuntime runtime, string name, Transform parent, float x, float scale)
     {

@@ -73,7 +73,7 @@ public sealed class FinishScreen : Component
     /// </summary>
     public void Continue(bool endOfWorld)
     {
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         var levels = progression?.progression.levels ?? new List<Level>();
         string? scene = Runtime.Scenes.ActiveScene?.Name;
         var worlds = WorldCatalogue.For(Runtime);
@@ -86,14 +86,14 @@ public sealed class FinishScreen : Component
         if (!ends)
         {
             // A level of no world (a map played from its file, a test room) goes on to the next scene in the list.
-            if (next != null) LevelManager.Instance?.LoadScene(Menus.MainMenu.SceneIndexOf(Runtime, next), true, true, true);
-            else LevelManager.Instance?.LoadNextScene(loadingIndicator: true, resetLevel: true, fade: true);
+            if (next != null) LevelManager.Instance(Runtime)?.LoadScene(Menus.MainMenu.SceneIndexOf(Runtime, next), true, true, true);
+            else LevelManager.Instance(Runtime)?.LoadNextScene(loadingIndicator: true, resetLevel: true, fade: true);
             return;
         }
-        StarDestroyer.DestroyTheStars();
+        StarDestroyer.DestroyTheStars(Runtime);
         int thankYou = Runtime.Scenes.IndexOf(thankYouSceneName);
         bool last = inWorld && worlds.IsInLastPlayableWorld(scene, levels, Runtime.Scenes);
         int target = last && thankYou >= 0 ? thankYou : worldSelectionIndex;
-        LevelManager.Instance?.LoadScene(target, loadingIndicator: true, resetLevel: false, fade: true);
+        LevelManager.Instance(Runtime)?.LoadScene(target, loadingIndicator: true, resetLevel: false, fade: true);
     }
 }
