@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Slingjet.Engine;
 
@@ -18,8 +17,6 @@ public sealed class DialogLibrary
 
     /// <summary>Bound on one dialog file; the shipped ones are a few kilobytes.</summary>
     private const long MaxFileBytes = 1L << 20;
-
-    private static readonly ConditionalWeakTable<GameRuntime, DialogLibrary> perRuntime = new();
 
     private readonly Dictionary<string, Conversation> conversations;
     private readonly Dictionary<string, DialogSpeaker> speakers;
@@ -46,13 +43,11 @@ public sealed class DialogLibrary
     /// <summary>The runtime's library, read on first use with the runtime's own sprites; throws <see cref="ContentException"/>.</summary>
     public static DialogLibrary Of(GameRuntime runtime)
     {
-        lock (perRuntime)
-        {
-            if (perRuntime.TryGetValue(runtime, out var library)) return library;
-            library = Load(runtime.Paths, runtime.Assets);
-            perRuntime.Add(runtime, library);
-            return library;
-        }
+        var library = runtime.Services.Get<DialogLibrary>();
+        if (library != null) return library;
+        library = Load(runtime.Paths, runtime.Assets);
+        runtime.Services.Set(library);
+        return library;
     }
 
     /// <summary>Reads and checks every dialog file under the content folder; throws <see cref="ContentException"/>.</summary>
