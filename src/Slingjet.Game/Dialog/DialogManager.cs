@@ -40,7 +40,7 @@ public sealed class DialogManager : Component
 
     public void StartConversation(Conversation conversation)
     {
-        if (conversation.IsTutorial() && ProgressionManager.Instance is { } progression && progression.GetDisplayedTutorial()) return;
+        if (conversation.IsTutorial() && ProgressionManager.Instance(Runtime) is { } progression && progression.GetDisplayedTutorial()) return;
         Canvas?.EnableNextButton();
         playing = true;
         OnStartDialog.Raise();
