@@ -161,7 +161,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         float seconds = fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         runtime.Frame(seconds);
         if (runtime.Pacing.Revision != appliedPacingRevision) ApplyPacing();
-        trace?.WriteFrame(frame, runtime);
+        trace?.WriteFrame(frame);
         if (runtime.QuitRequested) Exit();
     }
 
@@ -245,7 +245,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     {
         SaveSettings();
         // Closing the window in a level keeps the progress made there.
-        Slingjet.Game.Flow.GameManager.Instance?.OnApplicationQuit();
+        Slingjet.Game.Flow.GameManager.Instance(runtime)?.OnApplicationQuit();
         base.OnExiting(sender, args);
     }
 
