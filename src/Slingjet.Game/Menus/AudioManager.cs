@@ -3,8 +3,8 @@ using Slingjet.Engine;
 namespace Slingjet.Game.Menus;
 
 /// <summary>
-/// Persistent owner of the music: plays the menu or the in-game track, applies the music and effects settings to
-/// the mixer, and bends the pitch while the player aims in slow motion.
+/// Persistent owner of the music: plays the menu track or the track of the current level's world, applies the
+/// music and effects settings to the mixer, and bends the pitch while the player aims in slow motion.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -26,7 +26,10 @@ public sealed class AudioManager : Component
     public float sfxVolume = 0f;
 
     public AudioClip? menuTrack;
+    /// <summary>The track of levels whose world has no track of its own.</summary>
     public AudioClip? ingameTrack;
+    /// <summary>Each world's track by the world's name (content/music.json).</summary>
+    public Dictionary<string, AudioClip> worldTracks = new(StringComparer.Ordinal);
 
     /// <summary>The mixer whose parameters are set; the runtime's mixer unless authored.</summary>
     public Mixer? audioMixer;
@@ -48,12 +51,23 @@ public sealed class AudioManager : Component
         audioMixer ??= Runtime.Audio.Mixer;
         audioSource = GetComponent<AudioSource>();
         if (audioSource != null) defaultPitch = audioSource.Pitch;
+        onSceneLoaded = OnSceneLoaded;
+        Runtime.Scenes.SceneLoaded.Subscribe(onSceneLoaded);
+    }
+
+    private Action<Scene>? onSceneLoaded;
+
+    // Each world has its own track: a level of another world changes it, one of the same world keeps it going.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (Runtime.FindFirst<World.WorldManager>(includeInactive: true) != null) StartIngameTrack();
     }
 
     protected override void OnStart() => LoadAudioOptions();
 
     protected override void OnDestroy()
     {
+        if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
         if (instance == this) instance = null;
     }
 
@@ -78,7 +92,23 @@ public sealed class AudioManager : Component
     public void MuteSFX() => audioMixer?.SetFloat(Mixer.SfxVolume, MutedDb);
 
     public void StartMenuTrack() => StartTrack(menuTrack);
-    public void StartIngameTrack() => StartTrack(ingameTrack);
+
+    /// <summary>
+    /// Plays the track of the current level's world (its map's "worldName", else the world its scene name says),
+    /// or <see cref="ingameTrack"/>; moving between levels of one world keeps the music going.
+    /// </summary>
+    public void StartIngameTrack() => StartTrack(TrackFor(CurrentWorldName()) ?? ingameTrack);
+
+    /// <summary>The track of a world, or null when it has none of its own.</summary>
+    public AudioClip? TrackFor(string? worldName) =>
+        worldName != null && worldTracks.TryGetValue(worldName, out var track) ? track : null;
+
+    private string CurrentWorldName()
+    {
+        var world = Runtime.FindFirst<World.WorldManager>(includeInactive: true);
+        if (world != null && !string.IsNullOrEmpty(world.worldName)) return world.worldName;
+        return WorldList.WorldNameOf(Runtime.Scenes.ActiveScene?.Name);
+    }
 
     private void StartTrack(AudioClip? track)
     {
