@@ -14,10 +14,8 @@ public sealed class AudioManager : Component
 
     private const float MutedDb = -80f;
 
-    [ThreadStatic] private static AudioManager? instance;
-
-    /// <summary>The live instance, or null. One left behind by an earlier runtime counts as absent.</summary>
-    public static AudioManager? Instance => Core.Singleton.Live(instance);
+    /// <summary>The music owner of a runtime while it lives, or null; a destroyed one counts as absent.</summary>
+    public static AudioManager? Instance(GameRuntime runtime) => Core.Singleton.Live<AudioManager>(runtime);
 
     /// <summary>Music level in decibels when music is on.</summary>
     public float musicVolume = -9f;
@@ -41,12 +39,12 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this)
+        if (Instance(Runtime) is { } other && other != this)
         {
             Runtime.Destroy(GameObject);
             return;
         }
-        instance = this;
+        Runtime.Services.Set(this);
         GameObject.KeepAcrossLoads();
         audioMixer ??= Runtime.Audio.Mixer;
         audioSource = GetComponent<AudioSource>();
@@ -68,7 +66,7 @@ public sealed class AudioManager : Component
     protected override void OnDestroy()
     {
         if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
-        if (instance == this) instance = null;
+        Runtime.Services.Clear(this);
     }
 
     public void LoadAudioOptions()

@@ -37,7 +37,7 @@ public sealed class PauseMenu : Component
     protected override void OnStart()
     {
         var scene = Runtime.Scenes.ActiveScene;
-        var level = ProgressionManager.Instance?.GetLevel(scene?.BuildIndex ?? -1);
+        var level = ProgressionManager.Instance(Runtime)?.GetLevel(scene?.BuildIndex ?? -1);
         // A map played straight from its file has no catalogue record; its scene name still says where one is.
         if (currentLevelPlaceholder != null) currentLevelPlaceholder.Text = level?.levelName ?? scene?.Name ?? "";
     }
@@ -88,26 +88,26 @@ public sealed class PauseMenu : Component
 
     public void BackToMenu()
     {
-        var gameManager = GameManager.Instance;
+        var gameManager = GameManager.Instance(Runtime);
         if (gameManager != null) Runtime.Destroy(gameManager.GameObject);
         Time.TimeScale = 1f;
         Runtime.Scenes.LoadScene(MainMenuIndex);
-        AudioManager.Instance?.StartMenuTrack();
+        AudioManager.Instance(Runtime)?.StartMenuTrack();
     }
 
     /// <summary>Restarts the level from its beginning with this visit's coins taken back.</summary>
     public void ResetWorld()
     {
-        ProgressionManager.Instance?.ResetSideCollectables();
+        ProgressionManager.Instance(Runtime)?.ResetSideCollectables();
         Resume();
         int index = Runtime.Scenes.ActiveScene?.BuildIndex ?? MainMenuIndex;
-        LevelManager.Instance?.LoadScene(index, true, true, true);
+        LevelManager.Instance(Runtime)?.LoadScene(index, true, true, true);
     }
 
     public void ResetCheckpoint()
     {
         Resume();
-        GameManager.Instance?.SendPlayerToLastCheckpoint();
+        GameManager.Instance(Runtime)?.SendPlayerToLastCheckpoint();
     }
 
     public void ToggleGodmode() => playerManager?.SetGodMode(!playerManager.GetGodMode());

@@ -14,8 +14,8 @@ public sealed class StartMenu : Component
 
     protected override void OnStart()
     {
-        AudioManager.Instance?.StartMenuTrack();
-        var progression = ProgressionManager.Instance;
+        AudioManager.Instance(Runtime)?.StartMenuTrack();
+        var progression = ProgressionManager.Instance(Runtime);
         var level = progression?.GetFirstUnfinishedLevel();
         // With every level finished, play opens the first level again.
         if (level == null && progression != null && progression.progression.levels.Count > 0) level = progression.progression.levels[0];
@@ -29,10 +29,10 @@ public sealed class StartMenu : Component
             Runtime.Log.Warning("There is no level to play: the level catalogue is empty.");
             return;
         }
-        LevelManager.Instance?.LoadScene(firstSceneIndex, true, true, true);
+        LevelManager.Instance(Runtime)?.LoadScene(firstSceneIndex, true, true, true);
     }
 
-    public void SelectLevel() => LevelManager.Instance?.LoadScene(WorldSelectIndex, false, false, true);
+    public void SelectLevel() => LevelManager.Instance(Runtime)?.LoadScene(WorldSelectIndex, false, false, true);
 
     public void ExitGame() => Runtime.Quit();
 

@@ -21,8 +21,8 @@ public sealed class WorldList : Component
 
     protected override void OnStart()
     {
-        AudioManager.Instance?.StartMenuTrack();
-        var progression = ProgressionManager.Instance;
+        AudioManager.Instance(Runtime)?.StartMenuTrack();
+        var progression = ProgressionManager.Instance(Runtime);
         if (progression == null || listRoot == null) return;
         float y = -30;
         string? world = null;
@@ -47,7 +47,7 @@ public sealed class WorldList : Component
     }
 
     public void GoTo(Level level) =>
-        LevelManager.Instance?.LoadScene(StartMenu.SceneIndexOf(Runtime, level), true, true, true);
+        LevelManager.Instance(Runtime)?.LoadScene(StartMenu.SceneIndexOf(Runtime, level), true, true, true);
 
     public void Return() => Runtime.Scenes.LoadScene(StartSceneIndex);
 

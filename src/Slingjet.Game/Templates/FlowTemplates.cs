@@ -56,10 +56,6 @@ public static class FlowTemplates
     /// <summary>Key of the level set-up that gives every level built from a map its game manager.</summary>
     public const string GameManagerSetup = "GameManager";
 
-    /// <summary>Makes every level built from a map bring its game manager.</summary>
-    public static void RegisterLevelSetup() =>
-        Levels.LevelObjectFactories.RegisterSetup(GameManagerSetup, static (runtime, _) => AddGameManager(runtime));
-
     public static readonly ObjectTemplate LevelManager = new("LevelManager", static runtime =>
     {
         var go = new GameObject("LevelManager", runtime);

@@ -50,7 +50,7 @@ public sealed class Finish : Component
     public void FinishLevel()
     {
         OnLevelFinished.Raise();
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         progression?.SetLastActivatedCheckpoint(Runtime.FindFirst<WorldManager>(includeInactive: true)?.GetInitialCheckpoint());
         playerMovement?.Disable();
         GetComponentInChildren<ParticleSystem>()?.Play();
@@ -65,7 +65,7 @@ public sealed class Finish : Component
 
     public void UpdateProgression()
     {
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         if (progression == null || playerManager == null) return;
         progression.IncreaseAmountOfMainCollectables(playerManager.GetMinifiedMainCollectables());
         progression.IncreaseAmountOfSideCollectables(playerManager.GetSidePickups());

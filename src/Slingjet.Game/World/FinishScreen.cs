@@ -68,13 +68,13 @@ public sealed class FinishScreen : Component
     public void Continue(bool endOfWorld)
     {
         OnContinue.Raise(endOfWorld);
-        ProgressionManager.Instance?.ResetSideCollectablesAll();
+        ProgressionManager.Instance(Runtime)?.ResetSideCollectablesAll();
         if (!endOfWorld)
         {
-            LevelManager.Instance?.LoadNextScene(loadingIndicator: true, resetLevel: true, fade: true);
+            LevelManager.Instance(Runtime)?.LoadNextScene(loadingIndicator: true, resetLevel: true, fade: true);
             return;
         }
-        StarDestroyer.DestroyTheStars();
-        LevelManager.Instance?.LoadScene(worldSelectionIndex, loadingIndicator: true, resetLevel: false, fade: true);
+        StarDestroyer.DestroyTheStars(Runtime);
+        LevelManager.Instance(Runtime)?.LoadScene(worldSelectionIndex, loadingIndicator: true, resetLevel: false, fade: true);
     }
 }

@@ -21,7 +21,9 @@ public class MusicTests
     private static Action<GameRuntime> LevelOf(string worldName) =>
         rt => Level(rt, withGameManager: true, r => r.FindFirst<WorldManager>()!.worldName = worldName);
 
-    private static AudioSource Music => AudioManager.Instance!.audioSource!;
+    
+
+    private static AudioSource Music(FlowWorld world) => AudioManager.Instance(world.Runtime)!.audioSource!;
 
     [Fact]
     public void Each_world_plays_its_own_track_and_levels_of_one_world_keep_it_going()
@@ -33,11 +35,11 @@ public class MusicTests
 
         world.Load(FlowWorld.L1);
         world.Step();
-        Assert.Equal("music_world1", Music.Clip?.Name);
+        Assert.Equal("music_world1", Music(world).Clip?.Name);
 
         world.Load(FlowWorld.L2);
         world.Step();
-        var secondWorld = Music.Clip;
+        var secondWorld = Music(world).Clip;
         Assert.Equal("music_world2", secondWorld?.Name);
         Assert.True(secondWorld!.Path.EndsWith(".ogg", StringComparison.Ordinal), secondWorld.Path);
 
@@ -45,11 +47,11 @@ public class MusicTests
         world.Load(FlowWorld.L3);
         world.Step();
         // Same world: the same clip, not started again.
-        Assert.Same(secondWorld, Music.Clip);
-        Assert.True(Music.IsPlaying);
+        Assert.Same(secondWorld, Music(world).Clip);
+        Assert.True(Music(world).IsPlaying);
 
-        AudioManager.Instance!.StartMenuTrack();
-        Assert.Equal("music_menu", Music.Clip?.Name);
+        AudioManager.Instance(world.Runtime)!.StartMenuTrack();
+        Assert.Equal("music_menu", Music(world).Clip?.Name);
     }
 
     [Fact]
@@ -62,7 +64,7 @@ public class MusicTests
         world.Step();
         world.Load(FlowWorld.L2);
         world.Step();
-        Assert.Equal("music_world1", Music.Clip?.Name);
+        Assert.Equal("music_world1", Music(world).Clip?.Name);
     }
 
     [Theory]
@@ -89,6 +91,6 @@ public class MusicTests
         world.Load(FlowWorld.L1);
         world.Step();
         Assert.Single(lines, l => l.Contains("Music table", StringComparison.Ordinal));
-        Assert.Equal(MusicTable.DefaultLevelTrack, Music.Clip?.Name);
+        Assert.Equal(MusicTable.DefaultLevelTrack, Music(world).Clip?.Name);
     }
 }
