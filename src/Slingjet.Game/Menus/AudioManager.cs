@@ -74,12 +74,13 @@ public sealed class AudioManager : Component
         var prefs = Runtime.Prefs;
         if (prefs.HasKey(MusicPrefKey))
         {
-            if (prefs.GetInt(MusicPrefKey) == 1) EnableMusic();
+            // Non-zero is on, as the settings' toggle shows it: a stored 2 must not mute behind a toggle shown on.
+            if (prefs.GetInt(MusicPrefKey) != 0) EnableMusic();
             else MuteMusic();
         }
         if (prefs.HasKey(SoundEffectPrefKey))
         {
-            if (prefs.GetInt(SoundEffectPrefKey) == 1) EnableSFX();
+            if (prefs.GetInt(SoundEffectPrefKey) != 0) EnableSFX();
             else MuteSFX();
         }
     }
@@ -123,8 +124,9 @@ public sealed class AudioManager : Component
     public void ReduceAudioPitch(float minus)
     {
         float change = Time.DeltaTime * minus;
-        float pitch = 0f;
-        if (audioMixer == null || !audioMixer.GetFloat(Mixer.MixerPitch, out pitch)) pitch = 0f;
+        // A mixer that cannot report the pitch is taken to be at the normal 1, not at a silent 0.
+        float pitch = 1f;
+        if (audioMixer == null || !audioMixer.GetFloat(Mixer.MixerPitch, out pitch)) pitch = 1f;
         audioMixer?.SetFloat(Mixer.MixerPitch, pitch + change);
         if (audioSource != null) audioSource.Pitch -= change;
     }
