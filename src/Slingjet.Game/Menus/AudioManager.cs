@@ -93,7 +93,8 @@ public sealed class AudioManager : Component
     public void StartMenuTrack() => StartTrack(menuTrack);
 
     /// <summary>
-    /// Plays the track of the current level's world (its map's "worldName", else the world its scene name says),
+    /// Plays the track of the current level's world (its map's "worldName", else the world of content/worlds.json
+    /// whose level prefix its scene name has),
     /// or <see cref="ingameTrack"/>; moving between levels of one world keeps the music going.
     /// </summary>
     public void StartIngameTrack() => StartTrack(TrackFor(CurrentWorldName()) ?? ingameTrack);
@@ -102,11 +103,16 @@ public sealed class AudioManager : Component
     public AudioClip? TrackFor(string? worldName) =>
         worldName != null && worldTracks.TryGetValue(worldName, out var track) ? track : null;
 
-    private string CurrentWorldName()
+    private string? CurrentWorldName()
     {
         var world = Runtime.FindFirst<World.WorldManager>(includeInactive: true);
         if (world != null && !string.IsNullOrEmpty(world.worldName)) return world.worldName;
-        return WorldList.WorldNameOf(Runtime.Scenes.ActiveScene?.Name);
+        string? scene = Runtime.Scenes.ActiveScene?.Name;
+        // Content without a world list (tests, tools) has no worlds to ask; the world selection reports a missing one.
+        if (!File.Exists(Path.Combine(Runtime.Paths.ContentFolder, Progression.WorldCatalogue.FileName))) return null;
+        foreach (var info in Progression.WorldCatalogue.For(Runtime).Worlds)
+            if (info.Holds(scene)) return info.WorldName;
+        return null;
     }
 
     private void StartTrack(AudioClip? track)

@@ -10,11 +10,13 @@ public class ShippedMusicTests
     private static string Audio(string track, string extension) => Path.Combine(MapFixture.ShippedContent, "audio", track + extension);
 
     [Fact]
-    public void Every_world_in_the_catalogue_has_its_own_ogg_track_apart_from_the_menus()
+    public void Every_world_with_levels_has_its_own_ogg_track_apart_from_the_menus()
     {
         var table = MusicTable.Parse(File.ReadAllText(Path.Combine(MapFixture.ShippedContent, MusicTable.FileName)));
         var levels = LevelCatalogue.Parse(File.ReadAllText(Path.Combine(MapFixture.ShippedContent, LevelCatalogue.FileName)));
-        var worlds = levels.Select(l => WorldList.WorldNameOf(l.sceneName)).Distinct().ToList();
+        var list = WorldCatalogue.Parse(File.ReadAllText(Path.Combine(MapFixture.ShippedContent, WorldCatalogue.FileName)));
+        var worlds = list.Worlds.Where(w => levels.Any(l => w.Holds(l.sceneName))).Select(w => w.WorldName).ToList();
+        Assert.NotEmpty(worlds);
 
         Assert.All(worlds, w => Assert.True(table.Worlds.ContainsKey(w), $"{w} has no track in {MusicTable.FileName}"));
         var tracks = table.Worlds.Values.Append(table.MenuTrack).Append(table.LevelTrack).Distinct().ToList();
