@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var startup = new StartupTimes();
         RunnerOptions options;
         try { options = RunnerOptions.Parse(args); }
         catch (UsageException ex) { return Fail(ex.Message); }
@@ -19,17 +20,15 @@ public static class Program
             if (script != null) options.TakeDefaultsFrom(script.Header);
             var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
             var log = GameLog.InFolder(paths.DataFolder);
-            ulong seed = options.ResolveSeed(scripted: script != null);
+            uint seed = options.ResolveSeed(scripted: script != null);
             GameRuntime runtime;
             try
             {
-                runtime = GameSetup.CreateRuntime(paths, log, new EngineOptions
-                {
-                    AudioBackend = options.Headless ? null : WindowLauncher.CreateAudioBackend(log),
-                    Seed = seed,
-                });
+                var engine = options.Headless ? new EngineOptions() : WindowLauncher.CreateEngineOptions(log, startup);
+                runtime = GameSetup.CreateRuntime(paths, log, new EngineOptions { AudioBackend = engine.AudioBackend, Seed = seed });
             }
             catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
+            startup.Mark("game_setup");
 
             int startIndex = 0;
             if (options.Scene != null)
@@ -45,9 +44,10 @@ public static class Program
             }
             runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             runtime.Scenes.LoadSceneNow(startIndex);
+            startup.Mark("first_scene");
 
             if (options.Headless) return HeadlessRunner.Run(options, runtime, script);
-            return WindowLauncher.Run(options, runtime, script);
+            return WindowLauncher.Run(options, runtime, script, startup);
         }
         catch (UsageException ex) { return Fail(ex.Message); }
     }

@@ -17,6 +17,23 @@ public sealed class Workspace : IDisposable
     }
 
     public string ContentFolder { get; }
+
+    private int folders;
+    [ThreadStatic] private static (Workspace Owner, string Folder)? threadFolder;
+
+    /// <summary>This thread's data folder, emptied: each game starts with no save, as a new player does.</summary>
+    public string FreshDataFolder()
+    {
+        if (threadFolder is not { } t || t.Owner != this)
+        {
+            string folder = Path.Combine(Root, "data-" + Interlocked.Increment(ref folders));
+            Directory.CreateDirectory(folder);
+            threadFolder = (this, folder);
+            return folder;
+        }
+        foreach (var file in Directory.GetFiles(t.Folder)) File.Delete(file);
+        return t.Folder;
+    }
     public string Root { get; }
     public string DataFolder { get; }
     public string ConfigFolder { get; }

@@ -21,7 +21,7 @@ public sealed class Pilot
     public const int Width = 1280;
     public const int Height = 720;
     public const float FrameSeconds = 1f / 60f;
-    public const ulong Seed = EngineOptions.DefaultSeed;
+    public const uint Seed = GameRandom.DefaultSeed;
 
     /// <summary>Screen pixels of pull per unit of launch speed, and the fastest launch (the player's tuning).</summary>
     public const float PixelsPerSpeed = 20f;
@@ -58,7 +58,8 @@ public sealed class Pilot
 
     public static Pilot Start(LevelTarget level, List<Step> steps, ReplayHeader header)
     {
-        var paths = new GamePaths(level.Workspace.DataFolder, level.Workspace.ConfigFolder, level.Workspace.ContentFolder);
+        // A fresh data folder each time: no game may start from a save another one wrote.
+        var paths = new GamePaths(level.Workspace.FreshDataFolder(), level.Workspace.ConfigFolder, level.Workspace.ContentFolder);
         var runtime = GameSetup.CreateRuntime(paths, new GameLog(null, echoToConsole: false), new EngineOptions { Seed = header.Seed ?? Seed });
         int index;
         if (level.MapFile != null) index = LevelScenes.AddMapScene(runtime, level.MapFile);

@@ -5,9 +5,11 @@ using Slingjet.Engine;
 namespace Slingjet.Desktop.Runner;
 
 /// <summary>
-/// A scripted pointer and keyboard: lines "FRAME down X Y", "FRAME move X Y", "FRAME up", "FRAME key NAME",
-/// in window pixels with the origin at the top-left. Blank lines and lines starting with '#' are skipped.
-/// Frames count from 0; a line applies before the logic of its frame.
+/// Scripted input: lines "FRAME down X Y", "FRAME move X Y", "FRAME up" (the pointer, in window pixels with the
+/// origin at the top-left), "FRAME key NAME" (a tap), "FRAME keydown NAME", "FRAME keyup NAME", "FRAME pad BUTTON"
+/// (a tap), "FRAME paddown BUTTON", "FRAME padup BUTTON" and "FRAME stick X Y" (the left stick, -1..1, y up).
+/// Blank lines and lines starting with '#' are skipped. Frames count from 0; a line applies before the logic of
+/// its frame, through the same input queue as the devices.
 /// A replay (what --record writes) is such a script with header lines before the steps ("version", "game",
 /// "seed", "scene" or "map", "size", "dt") and steps for everything else the run depended on: "FRAME dt S" (the
 /// frame time from that frame on), "FRAME focus on|off" (the window gained or lost the focus) and
@@ -15,9 +17,9 @@ namespace Slingjet.Desktop.Runner;
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, Key, FrameTime, Focus, Size }
+    public enum Kind { Down, Move, Up, Key, KeyDown, KeyUp, Pad, PadDown, PadUp, Stick, FrameTime, Focus, Size }
 
-    public readonly record struct Step(long Frame, Kind Kind, Vector2 WindowPosition, Key Key, float Value = 0f);
+    public readonly record struct Step(long Frame, Kind Kind, Vector2 WindowPosition, Key Key, PadButton Button = PadButton.None, float Value = 0f);
 
     private readonly List<Step> steps;
     private int next;
@@ -80,32 +82,40 @@ public sealed class InputScript
             string action = parts[1].ToLowerInvariant();
             switch (action)
             {
-                case "down" or "move":
+                case "down" or "move" or "stick":
                     if (parts.Length != 4
                         || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
                         || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
                         || !float.IsFinite(x) || !float.IsFinite(y))
                         throw new UsageException($"{where}: \"{action}\" needs two numbers X Y (line \"{line}\")");
-                    steps.Add(new Step(frame, action == "down" ? Kind.Down : Kind.Move, new Vector2(x, y), Key.None));
+                    if (action == "stick" && (MathF.Abs(x) > 1 || MathF.Abs(y) > 1))
+                        throw new UsageException($"{where}: \"stick\" needs X and Y from -1 to 1 (line \"{line}\")");
+                    var kind = action switch { "down" => Kind.Down, "move" => Kind.Move, _ => Kind.Stick };
+                    steps.Add(new Step(frame, kind, new Vector2(x, y), Key.None));
                     break;
                 case "up":
                     if (parts.Length != 2) throw new UsageException($"{where}: \"up\" takes no values (line \"{line}\")");
                     steps.Add(new Step(frame, Kind.Up, default, Key.None));
                     break;
-                case "key":
+                case "key" or "keydown" or "keyup":
                     if (parts.Length != 3 || !InputState.TryParseKey(parts[2], out var key))
-                        throw new UsageException($"{where}: \"key\" needs a known key name (line \"{line}\")");
-                    steps.Add(new Step(frame, Kind.Key, default, key));
+                        throw new UsageException($"{where}: \"{action}\" needs a known key name (line \"{line}\")");
+                    steps.Add(new Step(frame, action == "key" ? Kind.Key : action == "keydown" ? Kind.KeyDown : Kind.KeyUp, default, key));
+                    break;
+                case "pad" or "paddown" or "padup":
+                    if (parts.Length != 3 || !InputState.TryParsePadButton(parts[2], out var button))
+                        throw new UsageException($"{where}: \"{action}\" needs a controller button (A, B, X, Y, Start, Back, DPadUp...) (line \"{line}\")");
+                    steps.Add(new Step(frame, action == "pad" ? Kind.Pad : action == "paddown" ? Kind.PadDown : Kind.PadUp, default, Key.None, button));
                     break;
                 case "dt":
                     if (parts.Length != 3 || !ReplayHeader.TryParseFrameTime(parts[2], out var seconds))
                         throw new UsageException($"{where}: \"dt\" needs a frame time in seconds between 0 and 1 (line \"{line}\")");
-                    steps.Add(new Step(frame, Kind.FrameTime, default, Key.None, seconds));
+                    steps.Add(new Step(frame, Kind.FrameTime, default, Key.None, Value: seconds));
                     break;
                 case "focus":
                     if (parts.Length != 3 || parts[2] is not ("on" or "off"))
                         throw new UsageException($"{where}: \"focus\" needs on or off (line \"{line}\")");
-                    steps.Add(new Step(frame, Kind.Focus, default, Key.None, parts[2] == "on" ? 1f : 0f));
+                    steps.Add(new Step(frame, Kind.Focus, default, Key.None, Value: parts[2] == "on" ? 1f : 0f));
                     break;
                 case "size":
                     if (parts.Length != 3 || !ReplayHeader.TryParseSize(parts[2], out var w, out var h))
@@ -113,7 +123,7 @@ public sealed class InputScript
                     steps.Add(new Step(frame, Kind.Size, new Vector2(w, h), Key.None));
                     break;
                 default:
-                    throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up, key, dt, focus or size)");
+                    throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up, key, keydown, keyup, pad, paddown, padup, stick, dt, focus or size)");
             }
         }
         return new InputScript(steps, header);
@@ -148,15 +158,23 @@ public sealed class InputScript
                     break;
                 case Kind.Move:
                     lastPosition = ToBottomLeft(s.WindowPosition, screenHeight);
-                    input.SetPointer(input.PointerHeldRaw, lastPosition);
+                    input.MovePointer(lastPosition);
                     break;
                 case Kind.Up:
                     input.SetPointer(false, lastPosition);
                     break;
                 case Kind.Key:
-                    input.PressKey(s.Key);
-                    input.ReleaseKey(s.Key);
+                    input.TapKey(s.Key);
                     break;
+                case Kind.KeyDown: input.PressKey(s.Key); break;
+                case Kind.KeyUp: input.ReleaseKey(s.Key); break;
+                case Kind.Pad:
+                    input.Enqueue(InputEvent.PadDown(s.Button));
+                    input.Enqueue(InputEvent.PadUp(s.Button));
+                    break;
+                case Kind.PadDown: input.Enqueue(InputEvent.PadDown(s.Button)); break;
+                case Kind.PadUp: input.Enqueue(InputEvent.PadUp(s.Button)); break;
+                case Kind.Stick: input.Enqueue(InputEvent.PadStick(s.WindowPosition)); break;
             }
         }
     }
@@ -174,6 +192,12 @@ public sealed class InputScript
                 Kind.Move => $"{frame} move {Number(s.WindowPosition.X)} {Number(s.WindowPosition.Y)}",
                 Kind.Up => $"{frame} up",
                 Kind.Key => $"{frame} key {s.Key}",
+                Kind.KeyDown => $"{frame} keydown {s.Key}",
+                Kind.KeyUp => $"{frame} keyup {s.Key}",
+                Kind.Pad => $"{frame} pad {s.Button}",
+                Kind.PadDown => $"{frame} paddown {s.Button}",
+                Kind.PadUp => $"{frame} padup {s.Button}",
+                Kind.Stick => $"{frame} stick {Number(s.WindowPosition.X)} {Number(s.WindowPosition.Y)}",
                 Kind.FrameTime => $"{frame} dt {ReplayHeader.FormatSeconds(s.Value)}",
                 Kind.Focus => $"{frame} focus {(s.Value != 0 ? "on" : "off")}",
                 Kind.Size => string.Create(c, $"{frame} size {(int)s.WindowPosition.X}x{(int)s.WindowPosition.Y}"),

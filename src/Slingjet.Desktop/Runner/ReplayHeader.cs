@@ -14,7 +14,7 @@ public sealed record ReplayHeader
 
     public int? Version { get; init; }
     public string? Game { get; init; }
-    public ulong? Seed { get; init; }
+    public uint? Seed { get; init; }
     public string? Scene { get; init; }
     public string? Map { get; init; }
     public int? Width { get; init; }
@@ -59,7 +59,7 @@ public sealed record ReplayHeader
                 if (rest.Length == 0) throw Bad("the game's version");
                 return header with { Game = rest };
             case "seed":
-                if (!ulong.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) throw Bad("a whole number");
+                if (!uint.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) throw Bad("a whole number");
                 return header with { Seed = seed };
             case "scene":
                 if (rest.Length == 0) throw Bad("a scene name");

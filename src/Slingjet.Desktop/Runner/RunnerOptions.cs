@@ -20,9 +20,11 @@ public sealed class RunnerOptions
     public bool Stats { get; private set; }
     public string? Screenshot { get; private set; }
     public string? MapFile { get; private set; }
-    public ulong? Seed { get; private set; }
+    public uint? Seed { get; private set; }
     public string? RecordFile { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Frames per second the window holds (0: no limit); null leaves it to the settings.</summary>
+    public int? Fps { get; private set; }
 
     public const string Usage = """
         Usage: Slingjet [options]
@@ -31,16 +33,19 @@ public sealed class RunnerOptions
           --frames N            exit with code 0 after N frames
           --scene NAME|INDEX    start in this scene instead of build index 0
           --map FILE            play a Tiled map file directly as a level
-          --input FILE          pointer script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up", "FRAME key NAME"
-                                (window pixels, origin top-left), or a replay written by --record
+          --input FILE          input script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up" (window pixels,
+                                origin top-left), "FRAME key|keydown|keyup NAME", "FRAME pad|paddown|padup BUTTON",
+                                "FRAME stick X Y"; or a replay written by --record
           --record FILE         write a replay of the run (input, frame times, seed, scene) to FILE
-          --seed N              seed of the run's random numbers (default: the replay's, else 1 for bounded
-                                runs and a fresh one for play)
+          --seed N              seed of the run's random numbers (default: the replay's, else a fixed one for
+                                headless, bounded and scripted runs and a fresh one for play)
           --size WxH            virtual screen size for headless runs and scripts (default 1280x720)
           --trace FILE          write one JSON object per frame
           --data-dir DIR        folder of the save file and the log
           --config-dir DIR      folder of the settings
           --stats               print frame statistics as one JSON line at exit
+          --fps N               hold the window at N frames per second (0: no limit); --frames runs are
+                                otherwise unlimited, play follows window.json's vsync and frameCap
           --screenshot FILE     render the frames in the window, save a PNG of the last one and exit
           --help                show this text
         """;
@@ -80,6 +85,14 @@ public sealed class RunnerOptions
                     o.Frames = n;
                     break;
                 }
+                case "--fps":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                        throw new UsageException($"--fps: \"{v}\" is not a whole number of frames per second from 0 (no limit) to 1000");
+                    o.Fps = fps;
+                    break;
+                }
                 case "--size":
                 {
                     string v = Value();
@@ -93,7 +106,7 @@ public sealed class RunnerOptions
                 case "--seed":
                 {
                     string v = Value();
-                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    if (!uint.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
                         throw new UsageException($"--seed: \"{v}\" is not a whole number of 0 or more");
                     o.Seed = seed;
                     break;
@@ -112,6 +125,7 @@ public sealed class RunnerOptions
         if (o.RecordFile != null && o.InputScript != null && Path.GetFullPath(o.RecordFile) == Path.GetFullPath(o.InputScript))
             throw new UsageException("--record would overwrite the --input file it plays");
         if (o.Scene != null && o.MapFile != null) throw new UsageException("--scene and --map cannot be used together");
+        if (o.Fps != null && o.Headless) throw new UsageException("--fps paces the window; headless runs step at --dt");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         return o;
     }
@@ -129,13 +143,14 @@ public sealed class RunnerOptions
         {
             Width = w;
             Height = h;
+            SizeGiven = true;
         }
         if (!FrameSecondsGiven && header.FrameSeconds is float dt) FrameSeconds = dt;
     }
 
     /// <summary>The run's seed: chosen, else fixed for runs that must repeat (headless, bounded, scripted), else fresh.</summary>
-    public ulong ResolveSeed(bool scripted) =>
-        Seed ?? (Headless || Frames != null || Screenshot != null || scripted ? Slingjet.Engine.EngineOptions.DefaultSeed : Slingjet.Engine.GameRandom.FreshSeed());
+    public uint ResolveSeed(bool scripted) =>
+        Seed ?? (Headless || Frames != null || Screenshot != null || scripted ? Slingjet.Engine.GameRandom.DefaultSeed : Slingjet.Engine.GameRandom.FreshSeed());
 }
 
 /// <summary>A bad command line or script; the message names what was wrong. Exit code 2.</summary>

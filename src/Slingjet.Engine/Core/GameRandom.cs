@@ -1,65 +1,79 @@
 namespace Slingjet.Engine;
 
 /// <summary>
-/// The run's one source of random numbers, owned by the runtime and seeded once: the same seed, input and frame
-/// times give the same run, which is what makes replays and the solver exact. Game code never makes its own
-/// generator and never reads the clock for a random choice. Integer arithmetic only, so every machine draws the
-/// same numbers.
+/// The run's seeded generator: every random choice that changes what is drawn or simulated draws from it, so the
+/// same seed, input and frame times give the same run. Not thread-safe; one per runtime.
 /// </summary>
 public sealed class GameRandom
 {
-    private ulong state;
+    /// <summary>Seed of a runtime created without one.</summary>
+    public const uint DefaultSeed = 0x5EED_2026;
 
-    public GameRandom(ulong seed) => Reseed(seed);
+    private uint state;
 
-    /// <summary>The seed the run started from (what a replay records).</summary>
-    public ulong Seed { get; private set; }
+    public GameRandom(uint seed = DefaultSeed) => Reset(seed);
 
-    /// <summary>Starts the sequence again from a seed.</summary>
-    public void Reseed(ulong seed)
+    /// <summary>The seed the generator started from (or was last reset to).</summary>
+    public uint Seed { get; private set; }
+
+    public void Reset(uint seed)
     {
         Seed = seed;
-        state = seed;
+        state = seed == 0 ? 0x9E3779B9u : seed;
     }
 
-    /// <summary>The next 32 random bits (splitmix64, upper half).</summary>
-    public uint NextUInt() => (uint)(Mix(state += 0x9E3779B97F4A7C15UL) >> 32);
+    public uint NextUInt()
+    {
+        // xorshift32: tiny state, no allocation, good enough for looks and choices.
+        uint x = state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        state = x;
+        return x;
+    }
 
-    /// <summary>Uniform in [0, 1).</summary>
-    public float Value() => (NextUInt() >> 8) * (1f / 16777216f);
-
-    /// <summary>A whole number uniform in [min, max); min when the range is empty.</summary>
+    /// <summary>A whole number from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> − 1; the lower bound when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
-        ulong span = (ulong)((long)maxExclusive - minInclusive);
-        return (int)(minInclusive + (long)((NextUInt() * span) >> 32));
+        return minInclusive + (int)(NextUInt() % (uint)(maxExclusive - minInclusive));
     }
 
-    /// <summary>A number uniform in [min, max], both ends included.</summary>
-    public float Range(float minInclusive, float maxInclusive) =>
-        (float)(minInclusive + (maxInclusive - (double)minInclusive) * (NextUInt() / (double)uint.MaxValue));
+    /// <summary>Uniform in [0, 1).</summary>
+    public float NextFloat() => (NextUInt() >> 8) * (1f / 16777216f);
+
+    /// <summary>Uniform in [min, max].</summary>
+    public float Range(float min, float max) => min + (max - min) * NextFloat();
 
     /// <summary>
-    /// A seed for a stream of its own (a particle system, a tile map's pictures), fixed by the run's seed and a
-    /// stable key: it draws nothing from this sequence, so adding such a stream changes no other random choice.
+    /// A seed for a stream of its own (a particle system), fixed by the run's seed and a stable key: it draws
+    /// nothing from this sequence, so adding such a stream changes no other random choice.
     /// </summary>
     public uint DeriveSeed(string key)
     {
         // FNV-1a of the key, stable across runs unlike string.GetHashCode.
-        ulong h = 14695981039346656037UL;
-        foreach (char c in key) { h ^= c; h *= 1099511628211UL; }
-        uint derived = (uint)(Mix(Seed ^ h) >> 32);
+        uint h = 2166136261;
+        foreach (char c in key) { h ^= c; h *= 16777619; }
+        uint derived = Hash((int)h, (int)Seed, 0x51A7u);
         return derived == 0 ? 1u : derived;
     }
 
-    /// <summary>A seed for a new run when the player did not choose one: not a game-state clock, only a start.</summary>
-    public static ulong FreshSeed() => (ulong)System.Random.Shared.NextInt64(1, long.MaxValue);
+    /// <summary>A seed for a run whose player chose none: only where the run starts, never a clock read by the game.</summary>
+    public static uint FreshSeed() => (uint)System.Random.Shared.Next(1, int.MaxValue);
 
-    private static ulong Mix(ulong z)
+    /// <summary>A well-mixed number from a pair of whole numbers (a cell position): the same pair always gives the same number.</summary>
+    public static uint Hash(int x, int y, uint salt = 0)
     {
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+        unchecked
+        {
+            uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ salt * 0xCB1AB31Fu;
+            h ^= h >> 16;
+            h *= 0x7FEB352Du;
+            h ^= h >> 15;
+            h *= 0x846CA68Bu;
+            h ^= h >> 16;
+            return h;
+        }
     }
 }

@@ -32,7 +32,7 @@ public sealed class SceneManager
     public void LoadBuildList(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = ContentFile.ReadAllText(path, ContentFile.MaxSceneListBytes); }
         catch (Exception ex) { throw new ContentException(path, $"cannot read the scene list: {ex.Message}"); }
         SetBuildList(ParseBuildList(text, path));
     }
@@ -93,9 +93,14 @@ public sealed class SceneManager
     /// <summary>Loads at once (start-up, tests); outside a frame.</summary>
     public void LoadSceneNow(int buildIndex)
     {
-        LoadScene(buildIndex);
-        ProcessPendingLoad();
-        runtime.ProcessDestroys();
+        var outer = EventObserver.Enter(runtime.EventObserver);
+        try
+        {
+            LoadScene(buildIndex);
+            ProcessPendingLoad();
+            runtime.ProcessDestroys();
+        }
+        finally { EventObserver.Leave(outer); }
     }
 
     internal void ProcessPendingLoad()
