@@ -18,9 +18,14 @@ public static class Program
         {
             var script = options.InputScript != null ? InputScript.Load(options.InputScript) : null;
             if (script != null) options.TakeDefaultsFrom(script.Header);
-            var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
+            // A replay plays in folders of its own, holding the save and settings it was recorded with: it repeats
+            // exactly and never touches the player's files.
+            using var replayFolders = script?.Header.Version != null ? ReplayFolders.Create(script.Header) : null;
+            var paths = replayFolders?.Paths ?? GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
             var log = GameLog.InFolder(paths.DataFolder);
             uint seed = options.ResolveSeed(scripted: script != null);
+            // Read before the game loads them: the save and settings the run starts from.
+            var recordHeader = ReplayRecorder.HeaderFor(options, paths, seed, startScene: null);
             GameRuntime runtime;
             try
             {
@@ -43,11 +48,16 @@ public static class Program
                 catch (Slingjet.Game.Levels.MapException ex) { return Fail($"--map: {ex.Message}"); }
             }
             runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+            var recorder = new ReplayRecorder(recordHeader with { Scene = options.MapFile == null ? runtime.Scenes.NameAt(startIndex) : null });
             runtime.Scenes.LoadSceneNow(startIndex);
             startup.Mark("first_scene");
 
-            if (options.Headless) return HeadlessRunner.Run(options, runtime, script);
-            return WindowLauncher.Run(options, runtime, script, startup);
+            int code = options.Headless
+                ? HeadlessRunner.Run(options, runtime, script, options.RecordFile != null ? recorder : null)
+                : WindowLauncher.Run(options, runtime, script, startup, recorder);
+            if (options.RecordFile != null && recorder.TryWrite(options.RecordFile) is { } problem2)
+                return Fail($"--record: {problem2}", exitCode: 1);
+            return code;
         }
         catch (UsageException ex) { return Fail(ex.Message); }
     }

@@ -79,6 +79,8 @@ public sealed class Explorer
     private string stopReason = "";
     private volatile bool stop;
     private long prefixFrames;
+    private long startTicks;
+    private long starts;
     private readonly long[] outcomes = new long[4];
     private readonly long[] outcomeFrames = new long[4];
 
@@ -86,7 +88,7 @@ public sealed class Explorer
     public string Breakdown()
     {
         var sb = new System.Text.StringBuilder();
-        sb.Append($"prefix {prefixFrames:N0} frames");
+        sb.Append($"{starts} games started, {Stopwatch.GetElapsedTime(0, startTicks).TotalSeconds:0.0} s in all; prefix {prefixFrames:N0} frames");
         for (int i = 0; i < 4; i++) sb.Append($"; {(Outcome)i} {outcomes[i]:N0} actions, {outcomeFrames[i]:N0} frames");
         return sb.ToString();
     }
@@ -163,7 +165,10 @@ public sealed class Explorer
                 cell.Tried++;
                 chains++;
             }
+            long t0 = Stopwatch.GetTimestamp();
             var pilot = Pilot.Start(level, new List<Step>(cell.Steps));
+            Interlocked.Add(ref startTicks, Stopwatch.GetTimestamp() - t0);
+            Interlocked.Increment(ref starts);
             pilot.RunTo(cell.Frame);
             long chainFrames = pilot.Frame;
             if (!pilot.AtRest)

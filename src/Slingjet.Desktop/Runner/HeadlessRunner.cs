@@ -5,10 +5,10 @@ namespace Slingjet.Desktop.Runner;
 /// <summary>Runs the game without a window at a fixed frame time: the base of scripted tests and replays.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script)
+    public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, ReplayRecorder? recorder = null)
     {
         var stats = options.Stats ? new FrameStats() : null;
-        using (var game = new HeadlessGame(options, runtime, script, stats))
+        using (var game = new HeadlessGame(options, runtime, script, stats) { Recorder = recorder })
             while (!game.Finished) game.Step();
         if (stats != null) Console.WriteLine(stats.ToJson());
         return 0;
@@ -42,6 +42,9 @@ public sealed class HeadlessGame : IDisposable
 
     public GameRuntime Runtime { get; }
 
+    /// <summary>Records the run as a replay (--record), frame by frame.</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
     /// <summary>Frames run so far.</summary>
     public long Frame { get; private set; }
 
@@ -52,7 +55,9 @@ public sealed class HeadlessGame : IDisposable
         script?.Apply(Frame, Runtime);
         focus.Follow(script?.Focused);
         stats?.BeginFrame();
-        Runtime.Frame(script?.FrameSeconds ?? options.FrameSeconds);
+        float seconds = script?.FrameSeconds ?? options.FrameSeconds;
+        Runtime.Frame(seconds);
+        Recorder?.Capture(Frame, Runtime, seconds, script?.Focused);
         stats?.EndFrame();
         trace?.WriteFrame(Frame);
         Frame++;

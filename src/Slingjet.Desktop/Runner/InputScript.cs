@@ -17,7 +17,7 @@ namespace Slingjet.Desktop.Runner;
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, Key, KeyDown, KeyUp, Pad, PadDown, PadUp, Stick, FrameTime, Focus, Size }
+    public enum Kind { Down, Move, Up, Key, KeyDown, KeyUp, Pad, PadDown, PadUp, Stick, PadConnect, FrameTime, Focus, Size }
 
     public readonly record struct Step(long Frame, Kind Kind, Vector2 WindowPosition, Key Key, PadButton Button = PadButton.None, float Value = 0f);
 
@@ -108,9 +108,14 @@ public sealed class InputScript
                     steps.Add(new Step(frame, action == "pad" ? Kind.Pad : action == "paddown" ? Kind.PadDown : Kind.PadUp, default, Key.None, button));
                     break;
                 case "dt":
-                    if (parts.Length != 3 || !ReplayHeader.TryParseFrameTime(parts[2], out var seconds))
-                        throw new UsageException($"{where}: \"dt\" needs a frame time in seconds between 0 and 1 (line \"{line}\")");
+                    if (parts.Length != 3 || !ReplayHeader.TryParseRecordedFrameTime(parts[2], out var seconds))
+                        throw new UsageException($"{where}: \"dt\" needs a frame time in seconds, 0 or more (line \"{line}\")");
                     steps.Add(new Step(frame, Kind.FrameTime, default, Key.None, Value: seconds));
+                    break;
+                case "padconnect":
+                    if (parts.Length != 3 || parts[2] is not ("on" or "off"))
+                        throw new UsageException($"{where}: \"padconnect\" needs on or off (line \"{line}\")");
+                    steps.Add(new Step(frame, Kind.PadConnect, default, Key.None, Value: parts[2] == "on" ? 1f : 0f));
                     break;
                 case "focus":
                     if (parts.Length != 3 || parts[2] is not ("on" or "off"))
@@ -123,7 +128,7 @@ public sealed class InputScript
                     steps.Add(new Step(frame, Kind.Size, new Vector2(w, h), Key.None));
                     break;
                 default:
-                    throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up, key, keydown, keyup, pad, paddown, padup, stick, dt, focus or size)");
+                    throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up, key, keydown, keyup, pad, paddown, padup, stick, padconnect, dt, focus or size)");
             }
         }
         return new InputScript(steps, header);
@@ -175,6 +180,7 @@ public sealed class InputScript
                 case Kind.PadDown: input.Enqueue(InputEvent.PadDown(s.Button)); break;
                 case Kind.PadUp: input.Enqueue(InputEvent.PadUp(s.Button)); break;
                 case Kind.Stick: input.Enqueue(InputEvent.PadStick(s.WindowPosition)); break;
+                case Kind.PadConnect: input.Enqueue(InputEvent.PadConnection(s.Value != 0)); break;
             }
         }
     }
@@ -198,6 +204,7 @@ public sealed class InputScript
                 Kind.PadDown => $"{frame} paddown {s.Button}",
                 Kind.PadUp => $"{frame} padup {s.Button}",
                 Kind.Stick => $"{frame} stick {Number(s.WindowPosition.X)} {Number(s.WindowPosition.Y)}",
+                Kind.PadConnect => $"{frame} padconnect {(s.Value != 0 ? "on" : "off")}",
                 Kind.FrameTime => $"{frame} dt {ReplayHeader.FormatSeconds(s.Value)}",
                 Kind.Focus => $"{frame} focus {(s.Value != 0 ? "on" : "off")}",
                 Kind.Size => string.Create(c, $"{frame} size {(int)s.WindowPosition.X}x{(int)s.WindowPosition.Y}"),

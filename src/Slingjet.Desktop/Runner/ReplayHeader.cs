@@ -5,7 +5,9 @@ namespace Slingjet.Desktop.Runner;
 /// <summary>
 /// The header of a replay: what a run needs besides its input to be played again exactly. Lines "version N" (the
 /// replay format), "game TEXT" (the game's version that recorded it), "seed N", "scene NAME" or "map FILE",
-/// "size WxH" (the screen) and "dt S" (the frame time of frames before the first "dt" step).
+/// "size WxH" (the screen), "dt S" (the frame time of frames before the first "dt" step), "frames N" (how long the
+/// run lasted), and "save BASE64" and "prefs BASE64": the save file and the preferences the run started from, so
+/// that it plays the same on a machine with other progress or settings.
 /// </summary>
 public sealed record ReplayHeader
 {
@@ -20,6 +22,10 @@ public sealed record ReplayHeader
     public int? Width { get; init; }
     public int? Height { get; init; }
     public float? FrameSeconds { get; init; }
+    public long? Frames { get; init; }
+    /// <summary>The bytes of the save file and of the preferences at the start (null: none there).</summary>
+    public byte[]? Save { get; init; }
+    public byte[]? Prefs { get; init; }
 
     /// <summary>The game's own version, as a replay records it.</summary>
     public static string GameVersion =>
@@ -37,6 +43,9 @@ public sealed record ReplayHeader
         if (Map != null) yield return $"map {Map}";
         if (Width != null && Height != null) yield return string.Create(c, $"size {Width}x{Height}");
         if (FrameSeconds != null) yield return $"dt {FormatSeconds(FrameSeconds.Value)}";
+        if (Frames != null) yield return string.Create(c, $"frames {Frames}");
+        if (Save != null) yield return $"save {Convert.ToBase64String(Save)}";
+        if (Prefs != null) yield return $"prefs {Convert.ToBase64String(Prefs)}";
     }
 
     /// <summary>Seconds written so that reading them back gives the same float, bit for bit.</summary>
@@ -73,13 +82,25 @@ public sealed record ReplayHeader
             case "dt":
                 if (!TryParseFrameTime(rest, out var dt)) throw Bad("a frame time in seconds between 0 and 1");
                 return header with { FrameSeconds = dt };
+            case "frames":
+                if (!long.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1) throw Bad("a positive whole number");
+                return header with { Frames = frames };
+            case "save" or "prefs":
+                byte[] bytes;
+                try { bytes = Convert.FromBase64String(rest); }
+                catch (FormatException) { throw Bad("the file's bytes in base64"); }
+                return key == "save" ? header with { Save = bytes } : header with { Prefs = bytes };
             default:
-                throw new UsageException($"{where}: unknown header line \"{line}\" (expected version, game, seed, scene, map, size or dt, or a frame number)");
+                throw new UsageException($"{where}: unknown header line \"{line}\" (expected version, game, seed, scene, map, size, dt, frames, save or prefs, or a frame number)");
         }
     }
 
     public static bool TryParseFrameTime(string text, out float seconds) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds > 0 && seconds <= 1;
+
+    /// <summary>A recorded frame's real time: any length the window measured (0 for its first frame, long after a stall).</summary>
+    public static bool TryParseRecordedFrameTime(string text, out float seconds) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && float.IsFinite(seconds) && seconds >= 0;
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

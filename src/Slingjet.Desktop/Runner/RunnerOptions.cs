@@ -146,6 +146,8 @@ public sealed class RunnerOptions
             SizeGiven = true;
         }
         if (!FrameSecondsGiven && header.FrameSeconds is float dt) FrameSeconds = dt;
+        // A recording plays for as long as it was recorded.
+        Frames ??= header.Frames;
     }
 
     /// <summary>The run's seed: chosen, else fixed for runs that must repeat (headless, bounded, scripted), else fresh.</summary>
