@@ -94,7 +94,8 @@ public static class Program
             if (result.Solution == null) continue;
             string? path = map != null ? output : write ? workspace.ReplayFile(target.Scene) : null;
             if (path == null || !result.Solved) continue;
-            ReplayFile.Write(path, target.Header, ReplayComments(result), result.Solution);
+            // Played with "--input", the replay runs on a little past the finish, so the rocket is seen to leave.
+            ReplayFile.Write(path, target.Header with { Frames = result.RunFrames + 180 }, ReplayComments(result), result.Solution);
             // The proof is the replay file itself, played from scratch as CI will play it.
             var check = ReplayFile.Play(path, workspace, map != null ? target : null);
             Console.WriteLine($"  {path}: {check}");
