@@ -19,6 +19,8 @@ public static class HeadlessRunner
             stats?.EndFrame();
             trace?.WriteFrame(frame, runtime);
         }
+        // The end of --frames (or a quit from the game) ends the run as closing the window does.
+        GameEnd.Quit(runtime);
         if (stats != null) Console.WriteLine(stats.ToJson());
         return 0;
     }
