@@ -8,5 +8,5 @@ namespace Slingjet.Desktop;
 /// </summary>
 public static class GameEnd
 {
-    public static void Quit(GameRuntime runtime) => Slingjet.Game.Flow.GameManager.Instance?.OnApplicationQuit();
+    public static void Quit(GameRuntime runtime) => Slingjet.Game.Flow.GameManager.Instance(runtime)?.OnApplicationQuit();
 }

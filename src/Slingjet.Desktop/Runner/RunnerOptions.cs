@@ -21,6 +21,8 @@ public sealed class RunnerOptions
     public string? Screenshot { get; private set; }
     public string? MapFile { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Frames per second the window holds (0: no limit); null leaves it to the settings.</summary>
+    public int? Fps { get; private set; }
 
     public const string Usage = """
         Usage: Slingjet [options]
@@ -29,13 +31,16 @@ public sealed class RunnerOptions
           --frames N            exit with code 0 after N frames
           --scene NAME|INDEX    start in this scene instead of build index 0
           --map FILE            play a Tiled map file directly as a level
-          --input FILE          pointer script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up", "FRAME key NAME"
-                                (window pixels, origin top-left)
+          --input FILE          input script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up" (window pixels,
+                                origin top-left), "FRAME key|keydown|keyup NAME", "FRAME pad|paddown|padup BUTTON",
+                                "FRAME stick X Y"
           --size WxH            virtual screen size for headless runs and scripts (default 1280x720)
           --trace FILE          write one JSON object per frame
           --data-dir DIR        folder of the save file and the log
           --config-dir DIR      folder of the settings
           --stats               print frame statistics as one JSON line at exit
+          --fps N               hold the window at N frames per second (0: no limit); --frames runs are
+                                otherwise unlimited, play follows window.json's vsync and frameCap
           --screenshot FILE     render the frames in the window, save a PNG of the last one and exit
           --help                show this text
         """;
@@ -75,6 +80,14 @@ public sealed class RunnerOptions
                     o.Frames = n;
                     break;
                 }
+                case "--fps":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                        throw new UsageException($"--fps: \"{v}\" is not a whole number of frames per second from 0 (no limit) to 1000");
+                    o.Fps = fps;
+                    break;
+                }
                 case "--size":
                 {
                     string v = Value();
@@ -100,6 +113,7 @@ public sealed class RunnerOptions
             }
         }
         if (o.Scene != null && o.MapFile != null) throw new UsageException("--scene and --map cannot be used together");
+        if (o.Fps != null && o.Headless) throw new UsageException("--fps paces the window; headless runs step at --dt");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         return o;
     }

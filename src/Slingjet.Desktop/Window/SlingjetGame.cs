@@ -24,6 +24,12 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private readonly bool rememberSettings;
     private readonly bool fixedFrameTime;
     private readonly InputSampler sampler;
+    private readonly SdlInputEvents events = new();
+    private readonly FramePacer pacer = new();
+    // Bounded runs (tests, screenshots) go as fast as they can unless --fps asks otherwise.
+    private readonly bool unpaced;
+    private int appliedPacingRevision = -1;
+    private bool eventsWatched;
     private readonly FrameStats? stats;
     private readonly TraceWriter? trace;
     private readonly long frameLimit;
@@ -78,12 +84,14 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             settings.Fullscreen = false;
         }
 
+        unpaced = (options.Frames != null || options.Screenshot != null) && options.Fps == null;
+        runtime.Pacing.Vsync = settings.Vsync;
+        runtime.Pacing.Cap = settings.FrameCap;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = settings.Width,
             PreferredBackBufferHeight = settings.Height,
-            // Screenshots and measured runs go as fast as they can; play waits for the display.
-            SynchronizeWithVerticalRetrace = options.Frames == null,
+            SynchronizeWithVerticalRetrace = WantsVsync,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
@@ -96,6 +104,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Scripted runs own their input; a window without SDL's event stream falls back to sampling.
+        if (script == null) eventsWatched = events.TryInstall(runtime.Log);
         // Ctrl+C or a polite kill closes the window as its close button does: settings saved, exit code 0.
         quitSignals = new[]
         {
@@ -103,6 +113,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnQuitSignal),
         };
         if (settings.Fullscreen) SetFullscreen(true);
+        ApplyPacing();
     }
 
     protected override void LoadContent()
@@ -135,18 +146,22 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         HandleWindowKeys();
 
         if (script != null) script.Apply(frame, runtime.Input, size.Y);
-        else sampler.Sample(runtime.Input, IsActive, size.Y);
+        else if (!eventsWatched) sampler.Sample(runtime.Input, IsActive, size.Y);
+        else if (IsActive) events.Transfer(runtime.Input, size.Y);
+        else events.Discard();
 
-        // Leaving the window pauses a running level; scripted runs keep their own timeline.
+        // Leaving the window pauses a running level and lets go of everything held; scripted runs keep their own timeline.
         if (script == null && IsActive != hadFocus)
         {
             hadFocus = IsActive;
+            if (!hadFocus) runtime.Input.ReleaseAll();
             Slingjet.Game.Menus.PauseMenu.NotifyFocusChanged(runtime, hadFocus);
         }
 
         float seconds = fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         runtime.Frame(seconds);
-        trace?.WriteFrame(frame, runtime);
+        if (runtime.Pacing.Revision != appliedPacingRevision) ApplyPacing();
+        trace?.WriteFrame(frame);
         if (runtime.QuitRequested) Exit();
     }
 
@@ -165,6 +180,11 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     private void HandleWindowKeys()
     {
+        if (eventsWatched)
+        {
+            if (events.TakeFullscreenToggle() && IsActive) SetFullscreen(!fullscreen);
+            return;
+        }
         if (!IsActive || script != null) { toggleKeysWereDown = false; return; }
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
@@ -200,6 +220,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             if (windowedPosition is { } p) Window.Position = p;
         }
         settings.Fullscreen = on;
+        // Another display mode may bring another refresh rate, and vsync may behave differently.
+        if (appliedPacingRevision >= 0) appliedPacingRevision = -2;
         runtime.Log.Info(on ? "Window: borderless fullscreen." : $"Window: {settings.Width}x{settings.Height}.");
         SaveSettings();
     }
@@ -293,6 +315,34 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         base.EndDraw();
         stats?.Startup?.FirstFramePresented();
         stats?.EndFrame();
+        // The wait comes after the present, so the next frame samples input as late as it can.
+        long now = Stopwatch.GetTimestamp();
+        long until = pacer.AfterPresent(now);
+        if (until > now) FramePacer.WaitUntil(until);
+    }
+
+    // ---- pacing -----------------------------------------------------------------------------------------------
+
+    private bool WantsVsync => !unpaced && runtime.Pacing.Vsync;
+
+    /// <summary>Applies vsync and the cap (at start, after a settings change, after a display change) and remembers them.</summary>
+    private void ApplyPacing()
+    {
+        bool settingsChanged = appliedPacingRevision >= 0;
+        appliedPacingRevision = runtime.Pacing.Revision;
+        if (graphics.SynchronizeWithVerticalRetrace != WantsVsync)
+        {
+            graphics.SynchronizeWithVerticalRetrace = WantsVsync;
+            graphics.ApplyChanges();
+        }
+        int refresh = DisplayRefresh.Hertz(Window.Handle);
+        if (unpaced) pacer.Configure(0, false, refresh);
+        else if (options.Fps is { } fps) pacer.Configure(fps, WantsVsync, refresh, alwaysLimit: true);
+        else pacer.Configure(FramePacer.TargetFor(runtime.Pacing.Cap, refresh), WantsVsync, refresh);
+        if (!settingsChanged) return;
+        settings.Vsync = runtime.Pacing.Vsync;
+        settings.FrameCap = runtime.Pacing.Cap;
+        SaveSettings();
     }
 
     /// <summary>
@@ -341,6 +391,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         batch?.Dispose();
         atlas?.Dispose();
         foreach (var r in quitSignals) r.Dispose();
+        events.Dispose();
         base.UnloadContent();
     }
 }

@@ -4,7 +4,8 @@ namespace Slingjet.Engine;
 
 /// <summary>
 /// The game platform: scene objects and their components, the frame loop, scenes, time, routines, tweens,
-/// physics and input. One runtime per thread; the latest one created on a thread is <see cref="Current"/>.
+/// physics and input. Each game's state lives in its runtime (<see cref="Services"/>); nothing reaches for a
+/// runtime by thread, so many runtimes may run at once or in turns on one thread (one thread at a time each).
 /// </summary>
 /// <remarks>
 /// The frame, in this order (<see cref="Frame"/>):
@@ -22,8 +23,6 @@ namespace Slingjet.Engine;
 /// </remarks>
 public sealed class GameRuntime
 {
-    [ThreadStatic] private static GameRuntime? current;
-
     private readonly List<GameObject> objects = new();
     internal readonly List<Camera> cameras = new();
     private readonly List<Component> components = new();
@@ -38,7 +37,6 @@ public sealed class GameRuntime
     public GameRuntime(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        current = this;
         Log = options.Log ?? new GameLog(null, echoToConsole: false);
         Time = new GameTime();
         Routines = new RoutineRunner(this);
@@ -52,14 +50,14 @@ public sealed class GameRuntime
         Audio = new AudioSystem(options.AudioBackend, Log);
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);
+        Random = new GameRandom(options.Seed ?? GameRandom.DefaultSeed);
     }
 
-    /// <summary>The runtime of this thread (the latest created here, or the one made current).</summary>
-    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game runtime on this thread.");
+    /// <summary>The game's per-runtime slots: its persistent managers, its save store.</summary>
+    public RuntimeServices Services { get; } = new();
 
-    public static bool HasCurrent => current != null;
-
-    public void MakeCurrent() => current = this;
+    /// <summary>Receives the names of named events raised while this runtime runs a frame or a load (the runner's trace).</summary>
+    public Action<string>? EventObserver { get; set; }
 
     public GameTime Time { get; }
     public RoutineRunner Routines { get; }
@@ -77,9 +75,14 @@ public sealed class GameRuntime
     public RenderWorld Rendering { get; }
     /// <summary>Screen-space UI: pointer dispatch to widgets and the UI draw list.</summary>
     public UiSystem Ui { get; }
+    /// <summary>The run's seeded generator (see <see cref="GameRandom"/>).</summary>
+    public GameRandom Random { get; }
 
     /// <summary>Frames per second the game asks the host for.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Vsync and the frame cap, as the player set them; the host applies and remembers changes.</summary>
+    public FramePacing Pacing { get; } = new();
 
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
@@ -117,7 +120,13 @@ public sealed class GameRuntime
     /// <summary>Runs one frame of game logic for a real frame duration in seconds.</summary>
     public void Frame(float realSeconds)
     {
-        current = this;
+        var outer = Engine.EventObserver.Enter(EventObserver);
+        try { RunFrame(realSeconds); }
+        finally { Engine.EventObserver.Leave(outer); }
+    }
+
+    private void RunFrame(float realSeconds)
+    {
         Input.BeginFrame(MainCamera);
         Ui.Tick();
         Time.BeginFrame(realSeconds);
@@ -380,4 +389,6 @@ public sealed class EngineOptions
     public PreferenceStore? Prefs { get; init; }
     /// <summary>What plays sound (the host's); silent when not given.</summary>
     public IAudioBackend? AudioBackend { get; init; }
+    /// <summary>Seed of the run's random generator; <see cref="GameRandom.DefaultSeed"/> when not given.</summary>
+    public uint? Seed { get; init; }
 }

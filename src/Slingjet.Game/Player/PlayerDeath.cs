@@ -23,6 +23,9 @@ public sealed class PlayerDeath : Component, IAnimationEventReceiver
 
     public readonly GameEvent OnDeath = new("OnDeath");
 
+    /// <summary>Raised when the player has been put back at the checkpoint (cannons re-arm then).</summary>
+    public readonly GameEvent OnRespawn = new("OnRespawn");
+
     public PlayerMovement? playerMovement;
     public Animator? animator;
     public Jetpack? jetpack;
@@ -61,12 +64,13 @@ public sealed class PlayerDeath : Component, IAnimationEventReceiver
 
     public IEnumerator WaitAndRespawn(float waitTime, float time)
     {
-        DarthFader.Instance?.FadeGameOut(time, false);
+        DarthFader.Instance(Runtime)?.FadeGameOut(time, false);
         yield return new WaitSeconds(waitTime);
         dying = false;
-        GameManager.Instance?.SendPlayerToLastCheckpoint();
+        GameManager.Instance(Runtime)?.SendPlayerToLastCheckpoint();
         playerMovement?.RestoreGravity();
-        DarthFader.Instance?.FadeGameInInSeconds(FadeInDelaySeconds, time);
+        OnRespawn.Raise();
+        DarthFader.Instance(Runtime)?.FadeGameInInSeconds(FadeInDelaySeconds, time);
         // The player reappears, and gets control back, as the screen begins to clear rather than while it is black.
         yield return new WaitSeconds(FadeInDelaySeconds);
         if (dying) yield break;

@@ -19,6 +19,27 @@ public static class GameProcess
     /// <param name="unprivileged">Run as a user that file permissions bind: as root, the game runs as "nobody" (uid 65534).</param>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool unprivileged = false)
     {
+        var start = StartInfo(args, environment, display: null, unprivileged);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {Timeout.TotalSeconds} s.\n{error.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the game in a real X window on the given display (an Xvfb server), without waiting.</summary>
+    public static Process StartOnDisplay(string display, IEnumerable<string> args)
+    {
+        var start = StartInfo(args, null, display, unprivileged: false);
+        return Process.Start(start)!;
+    }
+
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment, string? display, bool unprivileged = false)
+    {
         string game = Path.Combine(AppContext.BaseDirectory, "Slingjet.dll");
         if (!File.Exists(game)) throw new FileNotFoundException("The game is not built beside the tests.", game);
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -34,21 +55,20 @@ public static class GameProcess
             foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", host }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(game);
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        if (display == null)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment["SDL_VIDEODRIVER"] = "x11";
+        }
         start.Environment["ALSOFT_DRIVERS"] = "null";
         if (environment != null)
             foreach (var (k, v) in environment) start.Environment[k] = v;
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish within {Timeout.TotalSeconds} s.\n{error.Result}");
-        }
-        return new Result(process.ExitCode, output.Result, error.Result);
+        return start;
     }
 }
