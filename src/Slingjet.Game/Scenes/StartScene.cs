@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Flow;
 using Slingjet.Game.Menus;
 
@@ -79,7 +80,7 @@ public static class StartScene
         camera.AddComponent<Camera>(c => c.OrthographicSize = BackdropHalfHeight);
         BuildBackdrop(runtime);
         new GameObject("Menu Bootstrap", runtime).AddComponent<MenuBootstrap>();
-        var canvas = new GameObject(canvasName, runtime) { Layer = Layers.NameToLayer("UI") };
+        var canvas = new GameObject(canvasName, runtime) { Layer = GameLayers.UI };
         canvas.AddComponent<Canvas>();
         return canvas;
     }
