@@ -25,6 +25,8 @@ public static class GameSetup
         runtime.Scenes.LoadBuildList(Path.Combine(paths.ContentFolder, ScenesFile));
         runtime.Services.Set(definition);
         foreach (var (name, build) in definition.CodeScenes) runtime.Scenes.RegisterBuilder(name, build);
+        // Every world's level selection, named in the world list.
+        runtime.Scenes.AddProvider(name => LevelSelectScene.BuilderFor(runtime, name));
         runtime.Scenes.AddProvider(name => Levels.LevelScenes.BuilderFor(runtime.Paths, name));
         return runtime;
     }

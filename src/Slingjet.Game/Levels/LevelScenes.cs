@@ -30,7 +30,7 @@ public static class LevelScenes
         catch (MapException ex)
         {
             runtime.Log.Warning($"The level cannot be built: {ex.Message}");
-            StartScene.Build(runtime);
+            MainMenuScene.Build(runtime);
             return;
         }
         LevelSceneBuilder.Build(runtime, map, definition.Objects);

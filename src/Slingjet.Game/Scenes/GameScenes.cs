@@ -7,8 +7,11 @@ public static class GameScenes
 {
     public static IEnumerable<KeyValuePair<string, Action<GameRuntime>>> All => new KeyValuePair<string, Action<GameRuntime>>[]
     {
-        new("MainMenu", StartScene.Build),
-        new("WorldSelect", StartScene.BuildWorldSelect),
+        new(MainMenuScene.SceneName, MainMenuScene.Build),
+        new(WorldSelectScene.SceneName, WorldSelectScene.Build),
+        new(SettingsScene.SceneName, SettingsScene.Build),
+        new(IntroScene.SceneName, IntroScene.Build),
+        new(ThankYouScene.SceneName, ThankYouScene.Build),
         new("Sandbox", SandboxScene.Build),
         new(PlayRoomScene.SceneName, PlayRoomScene.Build),
     };

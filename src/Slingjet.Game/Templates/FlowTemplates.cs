@@ -122,6 +122,8 @@ public static class FlowTemplates
         root.AddComponent<UIManager>();
         root.AddComponent<CheatUIManager>();
         root.AddComponent<CollectionStreakManager>();
+        // Switches every label of the scene, the pause menu, finish screen and dialog box included.
+        root.AddComponent<FontManager>();
         return root;
     });
 
@@ -206,6 +208,9 @@ public static class FlowTemplates
         restart.OnClick.Subscribe(pauseMenu.ResetWorld);
         god.OnClick.Subscribe(pauseMenu.ToggleGodmode);
         menu.OnClick.Subscribe(pauseMenu.BackToMenu);
+        // Back (Esc) is the pause menu's own: it opens and closes the panel.
+        var focus = panel.AddComponent<MenuFocus>();
+        focus.Add(resume).Add(checkpoint).Add(restart).Add(god).Add(menu);
         return root;
     });
 }

@@ -51,6 +51,9 @@ public sealed class Finish : Component
         var progression = ProgressionManager.Instance(Runtime);
         progression?.SetLastActivatedCheckpoint(Runtime.FindFirst<WorldManager>(includeInactive: true)?.GetInitialCheckpoint());
         playerMovement?.Disable();
+        // The pause menu must not come back over the results: resuming would give the hidden player its input
+        // back, and its panel would take the keys meant for the finish screen.
+        Runtime.FindFirst<Menus.PauseMenu>()?.DisablePauseMenu();
         GetComponentInChildren<ParticleSystem>()?.Play();
         GetComponent<AudioSource>()?.Play();
         level = progression?.GetLevel(Runtime.Scenes.ActiveScene?.Name);

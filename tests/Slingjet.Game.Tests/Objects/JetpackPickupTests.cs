@@ -114,7 +114,7 @@ public class JetpackPickupTests
         room.Player.Transform.Position = new Vector3(0f, 0.6f, 0f);
         room.Run(20);
         Launch(room);
-        Assert.True(ProgressionManager.Instance(room.Runtime).GetDisplayedTutorial());
+        Assert.True(ProgressionManager.Instance(room.Runtime)!.GetDisplayedTutorial());
         room.RunSeconds(1.1f);
         Assert.False(hand.Exists());
     }
@@ -148,7 +148,7 @@ public class JetpackPickupTests
 
         Launch(room);
 
-        Assert.True(ProgressionManager.Instance(room.Runtime).GetDisplayedTutorial());
+        Assert.True(ProgressionManager.Instance(room.Runtime)!.GetDisplayedTutorial());
         room.Run(1);
         Assert.False(hand.Exists());
     }
