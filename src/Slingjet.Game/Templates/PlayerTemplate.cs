@@ -102,6 +102,7 @@ public static class PlayerTemplate
         });
         root.AddComponent<JumpIndicator>(j => j.jetpackAnimator = jetpack.GetComponent<Animator>());
         root.AddComponent<PlayerAnimation>();
+        root.AddComponent<Dialog.ConversationWaiter>();
 
         var jumpSound = Child("JumpSound", root, Vector3.Zero);
         jumpSound.AddComponent<AudioSource>(a => a.Clip = assets.Sound("jump"));
