@@ -245,7 +245,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     {
         SaveSettings();
         // Closing the window in a level keeps the progress made there.
-        Slingjet.Game.Flow.GameManager.Instance(runtime)?.OnApplicationQuit();
+        GameEnd.Quit(runtime);
         base.OnExiting(sender, args);
     }
 
