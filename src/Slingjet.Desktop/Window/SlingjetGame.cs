@@ -24,6 +24,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private readonly bool rememberSettings;
     private readonly bool fixedFrameTime;
     private readonly InputSampler sampler;
+    private readonly SdlInputEvents events = new();
+    private bool eventsWatched;
     private readonly FrameStats? stats;
     private readonly TraceWriter? trace;
     private readonly long frameLimit;
@@ -96,6 +98,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Scripted runs own their input; a window without SDL's event stream falls back to sampling.
+        if (script == null) eventsWatched = events.TryInstall(runtime.Log);
         // Ctrl+C or a polite kill closes the window as its close button does: settings saved, exit code 0.
         quitSignals = new[]
         {
@@ -135,18 +139,21 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         HandleWindowKeys();
 
         if (script != null) script.Apply(frame, runtime.Input, size.Y);
-        else sampler.Sample(runtime.Input, IsActive, size.Y);
+        else if (!eventsWatched) sampler.Sample(runtime.Input, IsActive, size.Y);
+        else if (IsActive) events.Transfer(runtime.Input, size.Y);
+        else events.Discard();
 
-        // Leaving the window pauses a running level; scripted runs keep their own timeline.
+        // Leaving the window pauses a running level and lets go of everything held; scripted runs keep their own timeline.
         if (script == null && IsActive != hadFocus)
         {
             hadFocus = IsActive;
+            if (!hadFocus) runtime.Input.ReleaseAll();
             Slingjet.Game.Menus.PauseMenu.NotifyFocusChanged(runtime, hadFocus);
         }
 
         float seconds = fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         runtime.Frame(seconds);
-        trace?.WriteFrame(frame, runtime);
+        trace?.WriteFrame(frame);
         if (runtime.QuitRequested) Exit();
     }
 
@@ -165,6 +172,11 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     private void HandleWindowKeys()
     {
+        if (eventsWatched)
+        {
+            if (events.TakeFullscreenToggle() && IsActive) SetFullscreen(!fullscreen);
+            return;
+        }
         if (!IsActive || script != null) { toggleKeysWereDown = false; return; }
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
@@ -223,7 +235,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     {
         SaveSettings();
         // Closing the window in a level keeps the progress made there.
-        Slingjet.Game.Flow.GameManager.Instance?.OnApplicationQuit();
+        Slingjet.Game.Flow.GameManager.Instance(runtime)?.OnApplicationQuit();
         base.OnExiting(sender, args);
     }
 
@@ -341,6 +353,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         batch?.Dispose();
         atlas?.Dispose();
         foreach (var r in quitSignals) r.Dispose();
+        events.Dispose();
         base.UnloadContent();
     }
 }

@@ -6,7 +6,7 @@ namespace Slingjet.Game.Levels;
 /// <summary>
 /// Turns a <see cref="LevelMap"/> into scene objects: tile layers into drawn (and, for solid kinds, colliding)
 /// tile maps, rooms into confining trigger shapes on layer "Grid", every other object through its class's factory
-/// (<see cref="LevelObjectFactories"/>) or the standard object of its class.
+/// (the game definition's object table) or the standard object of its class.
 /// </summary>
 public static class LevelSceneBuilder
 {
@@ -32,14 +32,15 @@ public static class LevelSceneBuilder
     /// <summary>Builds the level into the runtime's current scene; returns what was built.</summary>
     public static LevelBuildContext Build(GameRuntime runtime, LevelMap map, LevelFactoryTable? factories = null)
     {
-        var table = factories ?? LevelObjectFactories.Shared;
+        var table = factories ?? GameDefinition.Of(runtime).Objects;
         var context = new LevelBuildContext(runtime, map, table);
         runtime.BuildBatch(() =>
         {
             for (int i = 0; i < map.TileLayers.Count; i++) BuildTileLayer(context, map.TileLayers[i], i);
             foreach (var obj in map.Objects) context.Resolve(obj);
             context.RunDeferred();
-            foreach (var setup in table.SetupsSnapshot()) setup(runtime, context);
+            var setups = table.Setups;
+            for (int i = 0; i < setups.Count; i++) setups[i](runtime, context);
             EnsureCamera(context);
         });
         return context;

@@ -14,10 +14,8 @@ public sealed class AudioManager : Component
 
     private const float MutedDb = -80f;
 
-    [ThreadStatic] private static AudioManager? instance;
-
-    /// <summary>The live instance, or null. One left behind by an earlier runtime counts as absent.</summary>
-    public static AudioManager? Instance => Core.Singleton.Live(instance);
+    /// <summary>The music owner of a runtime while it lives, or null; a destroyed one counts as absent.</summary>
+    public static AudioManager? Instance(GameRuntime runtime) => Core.Singleton.Live<AudioManager>(runtime);
 
     /// <summary>Music level in decibels when music is on.</summary>
     public float musicVolume = -9f;
@@ -38,12 +36,12 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this)
+        if (Instance(Runtime) is { } other && other != this)
         {
             Runtime.Destroy(GameObject);
             return;
         }
-        instance = this;
+        Runtime.Services.Set(this);
         GameObject.KeepAcrossLoads();
         audioMixer ??= Runtime.Audio.Mixer;
         audioSource = GetComponent<AudioSource>();
@@ -54,7 +52,7 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Runtime.Services.Clear(this);
     }
 
     public void LoadAudioOptions()
@@ -62,12 +60,13 @@ public sealed class AudioManager : Component
         var prefs = Runtime.Prefs;
         if (prefs.HasKey(MusicPrefKey))
         {
-            if (prefs.GetInt(MusicPrefKey) == 1) EnableMusic();
+            // Non-zero is on, as the settings' toggle shows it: a stored 2 must not mute behind a toggle shown on.
+            if (prefs.GetInt(MusicPrefKey) != 0) EnableMusic();
             else MuteMusic();
         }
         if (prefs.HasKey(SoundEffectPrefKey))
         {
-            if (prefs.GetInt(SoundEffectPrefKey) == 1) EnableSFX();
+            if (prefs.GetInt(SoundEffectPrefKey) != 0) EnableSFX();
             else MuteSFX();
         }
     }
@@ -95,8 +94,9 @@ public sealed class AudioManager : Component
     public void ReduceAudioPitch(float minus)
     {
         float change = Time.DeltaTime * minus;
-        float pitch = 0f;
-        if (audioMixer == null || !audioMixer.GetFloat(Mixer.MixerPitch, out pitch)) pitch = 0f;
+        // A mixer that cannot report the pitch is taken to be at the normal 1, not at a silent 0.
+        float pitch = 1f;
+        if (audioMixer == null || !audioMixer.GetFloat(Mixer.MixerPitch, out pitch)) pitch = 1f;
         audioMixer?.SetFloat(Mixer.MixerPitch, pitch + change);
         if (audioSource != null) audioSource.Pitch -= change;
     }

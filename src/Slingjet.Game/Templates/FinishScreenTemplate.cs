@@ -73,6 +73,7 @@ public static class FinishScreenTemplate
             c.finishScreen = screen;
             c.button = button;
         });
+        panel.AddComponent<Menus.MenuFocus>().Add(button);
         root.SetActive(false);
         return screen;
     }

@@ -56,10 +56,6 @@ public static class FlowTemplates
     /// <summary>Key of the level set-up that gives every level built from a map its game manager.</summary>
     public const string GameManagerSetup = "GameManager";
 
-    /// <summary>Makes every level built from a map bring its game manager.</summary>
-    public static void RegisterLevelSetup() =>
-        Levels.LevelObjectFactories.RegisterSetup(GameManagerSetup, static (runtime, _) => AddGameManager(runtime));
-
     public static readonly ObjectTemplate LevelManager = new("LevelManager", static runtime =>
     {
         var go = new GameObject("LevelManager", runtime);
@@ -126,6 +122,8 @@ public static class FlowTemplates
         root.AddComponent<UIManager>();
         root.AddComponent<CheatUIManager>();
         root.AddComponent<CollectionStreakManager>();
+        // Switches every label of the scene, the pause menu, finish screen and dialog box included.
+        root.AddComponent<FontManager>();
         return root;
     });
 
@@ -210,6 +208,9 @@ public static class FlowTemplates
         restart.OnClick.Subscribe(pauseMenu.ResetWorld);
         god.OnClick.Subscribe(pauseMenu.ToggleGodmode);
         menu.OnClick.Subscribe(pauseMenu.BackToMenu);
+        // Back (Esc) is the pause menu's own: it opens and closes the panel.
+        var focus = panel.AddComponent<MenuFocus>();
+        focus.Add(resume).Add(checkpoint).Add(restart).Add(god).Add(menu);
         return root;
     });
 }

@@ -50,9 +50,12 @@ public sealed class Finish : Component
     public void FinishLevel()
     {
         OnLevelFinished.Raise();
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         progression?.SetLastActivatedCheckpoint(Runtime.FindFirst<WorldManager>(includeInactive: true)?.GetInitialCheckpoint());
         playerMovement?.Disable();
+        // The pause menu must not come back over the results: resuming would give the hidden player its input
+        // back, and its panel would take the keys meant for the finish screen.
+        Runtime.FindFirst<Menus.PauseMenu>()?.DisablePauseMenu();
         GetComponentInChildren<ParticleSystem>()?.Play();
         GetComponent<AudioSource>()?.Play();
         level = progression?.GetLevel(Runtime.Scenes.ActiveScene?.Name);
@@ -65,7 +68,7 @@ public sealed class Finish : Component
 
     public void UpdateProgression()
     {
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         if (progression == null || playerManager == null) return;
         progression.IncreaseAmountOfMainCollectables(playerManager.GetMinifiedMainCollectables());
         progression.IncreaseAmountOfSideCollectables(playerManager.GetSidePickups());

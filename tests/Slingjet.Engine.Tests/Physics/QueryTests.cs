@@ -7,9 +7,9 @@ public class QueryTests
 {
     public enum Target { Ground, Circle, Wall, Edge }
 
-    private static Collider Build(Target target)
+    private static Collider Build(GameRuntime runtime, Target target)
     {
-        var go = new GameObject(target.ToString());
+        var go = new GameObject(target.ToString(), runtime);
         switch (target)
         {
             case Target.Ground: // top face at y = 0.5
@@ -39,7 +39,7 @@ public class QueryTests
         float dx, float dy, float distance, float expected)
     {
         var runtime = new GameRuntime();
-        var collider = Build(target);
+        var collider = Build(runtime, target);
         runtime.Run(1);
 
         var hit = runtime.Physics.BoxCast(new Vector2(ox, oy), new Vector2(w, h), angle, new Vector2(dx, dy), distance, PhysicsWorld.AllLayers);
@@ -56,7 +56,7 @@ public class QueryTests
     public void BoxCastOntoGroundReportsTheSurfacePointAndNormal()
     {
         var runtime = new GameRuntime();
-        Build(Target.Ground);
+        Build(runtime, Target.Ground);
         var hit = runtime.Physics.BoxCast(new Vector2(1, 3), new Vector2(1, 0.1f), 0, -Vector2.UnitY, 5, PhysicsWorld.AllLayers);
 
         Assert.Equal(0.5f, hit.Point.Y, 3);
@@ -70,10 +70,10 @@ public class QueryTests
     {
         var runtime = new GameRuntime();
         int safe = Layers.NameToLayer("SafeGround");
-        var ground = Build(Target.Ground);
+        var ground = Build(runtime, Target.Ground);
         ground.GameObject.Layer = safe;
-        var (crate, crateBody) = PhysicsScene.Box("Crate", new Vector2(0, 1.5f), gravityScale: 0f); // top at 2
-        var sensor = new GameObject("Sensor") { Layer = safe };
+        var (crate, crateBody) = runtime.Box("Crate", new Vector2(0, 1.5f), gravityScale: 0f); // top at 2
+        var sensor = new GameObject("Sensor", runtime) { Layer = safe };
         sensor.Transform.Position = new Vector3(0, 2.5f, 0);
         var sensorCollider = sensor.AddComponent<BoxCollider>(b => { b.Size = new Vector2(1, 0.2f); b.IsTrigger = true; });
         runtime.Run(1);
@@ -102,7 +102,7 @@ public class QueryTests
     public void RaycastHitsTheSurfaceOrStartsInsideAndPointQueriesFollowTheMask()
     {
         var runtime = new GameRuntime();
-        var ground = Build(Target.Ground);
+        var ground = Build(runtime, Target.Ground);
         ground.GameObject.Layer = Layers.NameToLayer("SafeGround");
 
         var hit = runtime.Physics.Raycast(new Vector2(2, 3), new Vector2(0, -4), 5, PhysicsWorld.AllLayers);
@@ -146,7 +146,7 @@ public class QueryTests
     public void TileMapMergesCellsIntoFewBoxesCoveringExactlyTheCells((int, int)[] cells, int boxes)
     {
         var runtime = new GameRuntime();
-        var map = new GameObject("Map");
+        var map = new GameObject("Map", runtime);
         map.Transform.Position = new Vector3(10, 0, 0);
         var tiles = map.AddComponent<TileMapCollider>();
         var origin = new Vector2(1, 1);
@@ -169,10 +169,10 @@ public class QueryTests
     public void BadShapesAreReportedAndLeftOutWithoutFailing()
     {
         var runtime = new GameRuntime();
-        var go = new GameObject("Broken");
+        var go = new GameObject("Broken", runtime);
         go.AddComponent<PolygonCollider>(p => p.Points = new[] { Vector2.Zero, Vector2.UnitX });
         go.AddComponent<EdgeCollider>(e => e.Points = new[] { Vector2.One, Vector2.One });
-        var concave = new GameObject("Concave").AddComponent<PolygonCollider>(p => p.Points = new[]
+        var concave = new GameObject("Concave", runtime).AddComponent<PolygonCollider>(p => p.Points = new[]
         {
             new Vector2(0, 0), new Vector2(4, 0), new Vector2(4, 4), new Vector2(3, 4), new Vector2(3, 1), new Vector2(1, 1), new Vector2(1, 4), new Vector2(0, 4),
         });

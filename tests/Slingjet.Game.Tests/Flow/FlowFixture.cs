@@ -29,7 +29,6 @@ internal sealed class FlowWorld : IDisposable
 
     public FlowWorld()
     {
-        ProgressionManager.Instance = null;
         root = Path.Combine(Path.GetTempPath(), "slingjet-flow-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(root, "data");
         var content = Path.Combine(root, "content");
@@ -73,7 +72,7 @@ internal sealed class FlowWorld : IDisposable
         while (Runtime.Time.Time < end) Runtime.Frame(Frame);
     }
 
-    public ProgressionManager Progress => ProgressionManager.Instance!;
+    public ProgressionManager Progress => ProgressionManager.Instance(Runtime)!;
     public PlayerManager Player => Runtime.FindFirst<PlayerManager>()!;
     public PlayerMovement Movement => Player.GetComponent<PlayerMovement>()!;
     public Vector3 PlayerPosition => Player.Transform.Position;
@@ -84,7 +83,6 @@ internal sealed class FlowWorld : IDisposable
     public void Dispose()
     {
         var failures = Failures.ToList();
-        ProgressionManager.Instance = null;
         Runtime.Time.TimeScale = 1f;
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         if (failures.Count > 0) throw new Xunit.Sdk.XunitException("Components failed:\n" + string.Join("\n", failures));

@@ -29,22 +29,21 @@ public class StarDestroyerTests
         world.Step();
 
         Assert.All(progression.progression.levels, l => Assert.Null(l.latestCheckpoint));
-        Assert.Null(GameManager.Instance);
+        Assert.Null(GameManager.Instance(world.Runtime));
         Assert.False(world.Runtime.FindFirst<PlayerManager>(includeInactive: true).Exists());
         Assert.False(progression.Exists());
         Assert.False(dialog.Exists());
         // Scene loading and the fader stay: the next load needs them.
-        Assert.True(LevelManager.Instance.Exists() && DarthFader.Instance.Exists());
+        Assert.True(LevelManager.Instance(world.Runtime).Exists() && DarthFader.Instance(world.Runtime).Exists());
     }
 
     [Fact]
     public void Objects_missing_from_the_scene_are_skipped_and_the_rest_still_go()
     {
-        ProgressionManager.Instance = null;
         var runtime = new GameRuntime(new EngineOptions { Log = new GameLog(null, echoToConsole: false) });
         var dialog = new GameObject("Dialog", runtime).AddComponent<DialogProbe>();
 
-        var ex = Record.Exception(StarDestroyer.DestroyTheStars);
+        var ex = Record.Exception(() => StarDestroyer.DestroyTheStars(runtime));
 
         Assert.Null(ex);
         Assert.False(dialog.Exists());
