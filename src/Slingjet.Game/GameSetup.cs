@@ -28,6 +28,8 @@ public static class GameSetup
         // Every world's level selection, named in the world list.
         runtime.Scenes.AddProvider(name => LevelSelectScene.BuilderFor(runtime, name));
         runtime.Scenes.AddProvider(name => Levels.LevelScenes.BuilderFor(runtime.Paths, name));
+        // Read now, so damaged dialog content stops the game at start with its message instead of mid-level.
+        Dialog.DialogLibrary.Of(runtime);
         return runtime;
     }
 

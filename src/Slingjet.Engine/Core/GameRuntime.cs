@@ -81,6 +81,9 @@ public sealed class GameRuntime
     /// <summary>Frames per second the game asks the host for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Vsync and the frame cap, as the player set them; the host applies and remembers changes.</summary>
+    public FramePacing Pacing { get; } = new();
+
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 

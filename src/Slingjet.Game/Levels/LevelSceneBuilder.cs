@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 
 namespace Slingjet.Game.Levels;
 
@@ -86,9 +87,9 @@ public static class LevelSceneBuilder
 
         switch (layer.Kind)
         {
-            case TileLayerKind.Ground: MakeSolid(go, layer, SafeGroundTag, Layers.NameToLayer(Core.LayerNames.SafeGround)); break;
+            case TileLayerKind.Ground: MakeSolid(go, layer, SafeGroundTag, Core.GameLayers.SafeGround); break;
             case TileLayerKind.Metal: MakeSolid(go, layer, GameObject.Untagged, Layers.Default); break;
-            case TileLayerKind.Hazards: MakeSolid(go, layer, DeadZoneTag, Layers.NameToLayer("Hazard")); break;
+            case TileLayerKind.Hazards: MakeSolid(go, layer, DeadZoneTag, GameLayers.Hazard); break;
         }
     }
 
@@ -167,16 +168,16 @@ public static class LevelSceneBuilder
         switch (obj.Class)
         {
             case ObjectClasses.Room:
-                go.Layer = Layers.NameToLayer(Core.LayerNames.Grid);
+                go.Layer = Core.GameLayers.Grid;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.RoomEntrance:
                 go.Tag = RoomEntranceTag;
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.Checkpoint:
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 var respawn = new GameObject(RespawnPointName, runtime);
                 respawn.Transform.SetParent(go.Transform);
@@ -184,21 +185,21 @@ public static class LevelSceneBuilder
                 break;
             case ObjectClasses.Coin:
             case ObjectClasses.MainCollectable:
-                go.Layer = Layers.NameToLayer("Collectable");
+                go.Layer = GameLayers.Collectable;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.Fuel:
                 go.Tag = FuelTag;
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.Finish:
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.DeadZone:
                 go.Tag = DeadZoneTag;
-                go.Layer = Layers.NameToLayer("Hazard");
+                go.Layer = GameLayers.Hazard;
                 go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
                 AddShapeCollider(go, obj, trigger: false);
                 break;

@@ -3,8 +3,8 @@ using Slingjet.Engine;
 namespace Slingjet.Game.Menus;
 
 /// <summary>
-/// Persistent owner of the music: plays the menu or the in-game track, applies the music and effects settings to
-/// the mixer, and bends the pitch while the player aims in slow motion.
+/// Persistent owner of the music: plays the menu track or the track of the current level's world, applies the
+/// music and effects settings to the mixer, and bends the pitch while the player aims in slow motion.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -24,7 +24,10 @@ public sealed class AudioManager : Component
     public float sfxVolume = 0f;
 
     public AudioClip? menuTrack;
+    /// <summary>The track of levels whose world has no track of its own.</summary>
     public AudioClip? ingameTrack;
+    /// <summary>Each world's track by the world's name (content/music.json).</summary>
+    public Dictionary<string, AudioClip> worldTracks = new(StringComparer.Ordinal);
 
     /// <summary>The mixer whose parameters are set; the runtime's mixer unless authored.</summary>
     public Mixer? audioMixer;
@@ -46,12 +49,23 @@ public sealed class AudioManager : Component
         audioMixer ??= Runtime.Audio.Mixer;
         audioSource = GetComponent<AudioSource>();
         if (audioSource != null) defaultPitch = audioSource.Pitch;
+        onSceneLoaded = OnSceneLoaded;
+        Runtime.Scenes.SceneLoaded.Subscribe(onSceneLoaded);
+    }
+
+    private Action<Scene>? onSceneLoaded;
+
+    // Each world has its own track: a level of another world changes it, one of the same world keeps it going.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (Runtime.FindFirst<World.WorldManager>(includeInactive: true) != null) StartIngameTrack();
     }
 
     protected override void OnStart() => LoadAudioOptions();
 
     protected override void OnDestroy()
     {
+        if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
         Runtime.Services.Clear(this);
     }
 
@@ -77,7 +91,29 @@ public sealed class AudioManager : Component
     public void MuteSFX() => audioMixer?.SetFloat(Mixer.SfxVolume, MutedDb);
 
     public void StartMenuTrack() => StartTrack(menuTrack);
-    public void StartIngameTrack() => StartTrack(ingameTrack);
+
+    /// <summary>
+    /// Plays the track of the current level's world (its map's "worldName", else the world of content/worlds.json
+    /// whose level prefix its scene name has),
+    /// or <see cref="ingameTrack"/>; moving between levels of one world keeps the music going.
+    /// </summary>
+    public void StartIngameTrack() => StartTrack(TrackFor(CurrentWorldName()) ?? ingameTrack);
+
+    /// <summary>The track of a world, or null when it has none of its own.</summary>
+    public AudioClip? TrackFor(string? worldName) =>
+        worldName != null && worldTracks.TryGetValue(worldName, out var track) ? track : null;
+
+    private string? CurrentWorldName()
+    {
+        var world = Runtime.FindFirst<World.WorldManager>(includeInactive: true);
+        if (world != null && !string.IsNullOrEmpty(world.worldName)) return world.worldName;
+        string? scene = Runtime.Scenes.ActiveScene?.Name;
+        // Content without a world list (tests, tools) has no worlds to ask; the world selection reports a missing one.
+        if (!File.Exists(Path.Combine(Runtime.Paths.ContentFolder, Progression.WorldCatalogue.FileName))) return null;
+        foreach (var info in Progression.WorldCatalogue.For(Runtime).Worlds)
+            if (info.Holds(scene)) return info.WorldName;
+        return null;
+    }
 
     private void StartTrack(AudioClip? track)
     {
