@@ -26,7 +26,7 @@ public static class CrumblingGroundLayer
         int n = 0;
         foreach (var patch in Patches(layer))
         {
-            var go = new GameObject($"{layer.Name} {++n}", runtime) { Tag = Tags.SafeGround, Layer = Layers.NameToLayer(LayerNames.SafeGround) };
+            var go = new GameObject($"{layer.Name} {++n}", runtime) { Tag = Tags.SafeGround, Layer = GameLayers.SafeGround };
             go.Transform.SetParent(root.Transform);
             go.Transform.LocalPosition = Vector3.Zero;
             var tileMap = go.AddComponent<TileMap>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
@@ -25,7 +26,7 @@ public static class BoosterTemplate
 
     private static GameObject Build(GameRuntime runtime)
     {
-        var go = new GameObject("Booster", runtime) { Layer = Layers.NameToLayer("Trigger") };
+        var go = new GameObject("Booster", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
         var idle = TryClip(runtime, Sheet, "booster_idle");
         go.AddComponent<SpriteRenderer>(r =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
@@ -27,7 +28,7 @@ public static class CannonTemplate
 
     private static GameObject Build(GameRuntime runtime)
     {
-        var go = new GameObject("Cannon", runtime) { Layer = Layers.NameToLayer("Trigger") };
+        var go = new GameObject("Cannon", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
         var idle = TryClip(runtime, Sheet, "cannon_idle");
         go.AddComponent<SpriteRenderer>(r =>

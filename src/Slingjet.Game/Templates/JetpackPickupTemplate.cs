@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
@@ -23,7 +24,7 @@ public static class JetpackPickupTemplate
 
     private static GameObject Build(GameRuntime runtime)
     {
-        var go = new GameObject("JetpackPickup", runtime) { Layer = Layers.NameToLayer("Trigger") };
+        var go = new GameObject("JetpackPickup", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
         var idle = TryClip(runtime, Sheet, "jetpack_pickup_idle");
         go.AddComponent<SpriteRenderer>(r =>

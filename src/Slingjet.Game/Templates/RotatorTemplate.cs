@@ -30,7 +30,7 @@ public static class RotatorTemplate
 
     private static GameObject Build(GameRuntime runtime)
     {
-        var go = new GameObject("Rotator", runtime) { Tag = Tags.DeadZone, Layer = Layers.NameToLayer("Hazard") };
+        var go = new GameObject("Rotator", runtime) { Tag = Tags.DeadZone, Layer = GameLayers.Hazard };
         go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Kinematic);
         go.AddComponent<BoxCollider>(c => c.Size = BarSize);
         go.AddComponent<SpriteRenderer>(r =>

@@ -28,7 +28,7 @@ public static class SwingingTemplate
 
     private static GameObject Build(GameRuntime runtime)
     {
-        var go = new GameObject("Swinging", runtime) { Tag = Tags.DeadZone, Layer = Layers.NameToLayer("Hazard") };
+        var go = new GameObject("Swinging", runtime) { Tag = Tags.DeadZone, Layer = GameLayers.Hazard };
         go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Kinematic);
         go.AddComponent<CircleCollider>(c => c.Radius = Radius);
         var spin = TryClip(runtime, Sheet, "saw_spin");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
@@ -24,7 +25,7 @@ public static class TeleporterTemplate
 
     private static GameObject Build(GameRuntime runtime)
     {
-        var go = new GameObject("Teleporter", runtime) { Layer = Layers.NameToLayer("Trigger") };
+        var go = new GameObject("Teleporter", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
         var glow = TryClip(runtime, Sheet, "teleporter_glow");
         go.AddComponent<SpriteRenderer>(r =>
