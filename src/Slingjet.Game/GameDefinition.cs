@@ -41,6 +41,7 @@ public sealed class GameDefinition
         var objects = new LevelFactoryTable();
         WorldFactories.RegisterInto(objects);
         FuelFactory.RegisterInto(objects);
+        DialogTemplates.RegisterInto(objects);
         objects.RegisterSetup(FlowTemplates.GameManagerSetup, static (runtime, _) => FlowTemplates.AddGameManager(runtime));
         return new GameDefinition(GameScenes.All, objects);
     }
