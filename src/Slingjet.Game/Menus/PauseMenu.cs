@@ -46,9 +46,11 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (leaving || !MenuInput.WasPressed(Runtime.Input, MenuAction.Back)) return;
-        if (IsPaused) Resume();
-        else if (CanPause) Pause();
+        if (leaving) return;
+        // Esc or the controller's Start opens and closes the panel; any back (B, Backspace) also closes it.
+        bool toggle = Runtime.Input.WasPressed(Key.Escape) || Runtime.Input.WasPressed(PadButton.Start);
+        if (IsPaused && (toggle || MenuInput.WasPressed(Runtime, MenuAction.Back))) Resume();
+        else if (!IsPaused && toggle && CanPause) Pause();
     }
 
     protected override void LateUpdate()
