@@ -1,4 +1,5 @@
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Dialog;
 using Slingjet.Game.Levels;
 
@@ -14,10 +15,10 @@ public static class DialogTemplates
     public const string ConversationProperty = "conversation";
 
     /// <summary>
-    /// Trigger areas sit on a layer that meets the player's feet: only colliders on the player's child objects start
-    /// a conversation, and the feet are the one child with a collider.
+    /// Trigger areas sit on a layer that meets the player's feet (only colliders on the player's child objects start
+    /// a conversation, and the feet are the one child with a collider) and that pointer hover passes over.
     /// </summary>
-    private const string TriggerLayer = "Ignore Raycast";
+    private const int TriggerLayer = GameLayers.IgnoreRaycast;
 
     public static void RegisterInto(LevelFactoryTable table)
     {
@@ -28,7 +29,7 @@ public static class DialogTemplates
     private static GameObject BuildTrigger(GameRuntime runtime, MapObject mapObject, LevelBuildContext context)
     {
         var go = context.BuildDefault(mapObject);
-        go.Layer = Layers.NameToLayer(TriggerLayer);
+        go.Layer = TriggerLayer;
         LevelSceneBuilder.AddShapeCollider(go, mapObject, trigger: true);
         var conversation = ConversationOf(runtime, mapObject);
         go.AddComponent<DialogTrigger>(t => t.conversation = conversation);
