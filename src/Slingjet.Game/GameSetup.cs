@@ -18,7 +18,7 @@ public static class GameSetup
         {
             Paths = paths,
             Log = log,
-            Prefs = PreferenceStore.InFolder(paths.ConfigFolder, log),
+            Prefs = paths.CanWrite ? PreferenceStore.InFolder(paths.ConfigFolder, log) : new PreferenceStore(null, log),
             AudioBackend = extra?.AudioBackend,
         });
         Core.PhysicsSetup.Apply(runtime.Physics);

@@ -49,6 +49,9 @@ public sealed class ControlBindings
     public Binding this[PlayAction action] => bindings[Id(action)];
     public Binding this[MenuAction action] => bindings[Id(action)];
 
+    public bool IsHeld(MenuAction action) => bindings.IsHeld(Id(action));
+    public bool WasPressed(MenuAction action) => bindings.WasPressed(Id(action));
+
     public bool IsHeld(PlayAction action) => bindings.IsHeld(Id(action));
     public bool WasPressed(PlayAction action) => bindings.WasPressed(Id(action));
     public bool WasReleased(PlayAction action) => bindings.WasReleased(Id(action));

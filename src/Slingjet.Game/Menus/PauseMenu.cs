@@ -50,12 +50,12 @@ public sealed class PauseMenu : Component
     protected override void Update()
     {
         if (leaving) return;
-        var input = Runtime.Input;
+        // Esc or the controller's Start opens and closes the panel; any back (B, Backspace) also closes it.
         if (IsPaused)
         {
-            if (MenuInput.WasPressed(input, MenuAction.Pause) || MenuInput.WasPressed(input, MenuAction.Back)) Resume();
+            if (MenuInput.WasPressed(Runtime, MenuAction.Pause) || MenuInput.WasPressed(Runtime, MenuAction.Back)) Resume();
         }
-        else if (CanPause && MenuInput.WasPressed(input, MenuAction.Pause)) Pause();
+        else if (CanPause && MenuInput.WasPressed(Runtime, MenuAction.Pause)) Pause();
         // Back to the last checkpoint (R, the controller's Y) while the player has the controls, as the panel's button does.
         else if (CanPause && controls != null && controls.WasPressed(Controls.PlayAction.Restart) && playerMovement.Exists() && playerMovement!.inputEnabled)
         {

@@ -83,7 +83,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
 
     protected override void OnStart()
     {
-        safeGroundMask = Layers.GetMask(LayerNames.SafeGround);
+        safeGroundMask = Layers.Mask(GameLayers.SafeGround);
         playerManager = GetComponent<PlayerManager>();
         body = GetComponent<RigidBody>();
         spriteRenderer = GetComponent<SpriteRenderer>();

@@ -68,7 +68,7 @@ public static class FlowTemplates
     /// <summary>The full-screen black image (clear at start, since the first scene gets no fade-in) and the loading spinner.</summary>
     public static readonly ObjectTemplate DarthFader = new("DarthFader", static runtime =>
     {
-        var root = new GameObject("DarthFader", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("DarthFader", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = FaderSortOrder);
 
         var screen = UiParts.Stretched(runtime, "Fader Image", root.Transform);
@@ -108,7 +108,7 @@ public static class FlowTemplates
     /// </summary>
     public static readonly ObjectTemplate Canvas = new("Canvas", static runtime =>
     {
-        var root = new GameObject("Canvas", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("Canvas", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
 
         PlayerTemplate.BuildSlowMotionOverlay(runtime, root);
@@ -193,7 +193,7 @@ public static class FlowTemplates
     /// <summary>The pause button (top right) and the panel, authored hidden at scale 0, with the level name and its buttons.</summary>
     public static readonly ObjectTemplate PauseMenu = new("PauseMenu", static runtime =>
     {
-        var root = new GameObject("PauseMenu", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("PauseMenu", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = PauseMenuSortOrder);
 
         var pauseButtonObject = UiParts.Element(runtime, "PauseButton", root.Transform, TopRight, new Vector2(-8, -8), new Vector2(24, 24));

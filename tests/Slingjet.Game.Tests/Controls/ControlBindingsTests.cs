@@ -46,7 +46,7 @@ public sealed class ControlBindingsTests : IDisposable
         for (int i = 0; i < 10; i++)
         {
             runtime.Frame(1f / 60f);
-            if (MenuInput.WasPressed(runtime.Input, action)) count++;
+            if (MenuInput.WasPressed(runtime, action)) count++;
         }
         Assert.True(count == 1, $"{why}: pressed {count} times");
     }
@@ -62,8 +62,8 @@ public sealed class ControlBindingsTests : IDisposable
         for (int i = 0; i < 60; i++)
         {
             runtime.Frame(1f / 60f);
-            if (MenuInput.WasPressed(runtime.Input, MenuAction.Down)) downs++;
-            if (MenuInput.WasPressed(runtime.Input, MenuAction.Confirm)) confirms++;
+            if (MenuInput.WasPressed(runtime, MenuAction.Down)) downs++;
+            if (MenuInput.WasPressed(runtime, MenuAction.Confirm)) confirms++;
         }
         Assert.InRange(downs, 6, 8);
         Assert.Equal(1, confirms);
