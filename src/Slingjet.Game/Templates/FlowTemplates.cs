@@ -141,6 +141,9 @@ public static class FlowTemplates
     /// <summary>Size of the dialog box's text area in UI pixels; it stops short of the next button.</summary>
     public static readonly Vector2 DialogTextSize = new(310, 60);
 
+    /// <summary>Width of the speaker's name over the text, UI pixels.</summary>
+    public const float SpeakerTitleWidth = 240;
+
     /// <summary>The dialog box, hidden until a conversation starts; returns its next button.</summary>
     private static GameObject DialogBox(GameRuntime runtime, Transform parent)
     {
@@ -161,7 +164,7 @@ public static class FlowTemplates
         speakerImage.Tag = Tags.SpeakerImage;
         UiParts.Picture(speakerImage, null, new Color(1f, 1f, 1f, 0f));
 
-        var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(DialogTextLeft, -6), new Vector2(240, 14));
+        var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(DialogTextLeft, -6), new Vector2(SpeakerTitleWidth, 14));
         title.Tag = Tags.SpeakerTitle;
         UiParts.Label(title, "", SpeakerInk, TextAlignment.Left);
 
