@@ -40,7 +40,7 @@ internal sealed class MenuWorld : IDisposable
         File.WriteAllText(Path.Combine(content, LevelCatalogue.FileName), Catalogue());
         File.WriteAllText(Path.Combine(content, WorldCatalogue.FileName), worlds);
         File.WriteAllText(Path.Combine(content, GameSetup.ScenesFile), "[" + string.Join(",", Scenes.Select(s => "\"" + s + "\"")) + "]");
-        ContentCopy.Add(content, "sprites", "audio", "fonts");
+        ContentCopy.Add(content, "sprites", "audio", "fonts", "dialog");
         Log = new GameLog(null, echoToConsole: false);
         Runtime = GameSetup.CreateRuntime(new GamePaths(Path.Combine(root, "data"), Path.Combine(root, "config"), content), Log);
         foreach (var level in new[] { "A-1", "A-2", "A-3", "B-1" }) Runtime.Scenes.RegisterBuilder(level, FlowScenes.Level);
