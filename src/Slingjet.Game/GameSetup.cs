@@ -30,6 +30,9 @@ public static class GameSetup
         runtime.Scenes.AddProvider(name => Levels.LevelScenes.BuilderFor(runtime.Paths, name));
         // Read now, so damaged dialog content stops the game at start with its message instead of mid-level.
         Dialog.DialogLibrary.Of(runtime);
+        // The player's key and controller bindings, before the first frame reads them.
+        Controls.ControlBindings.Of(runtime);
+        Controls.Assists.Of(runtime);
         return runtime;
     }
 

@@ -53,6 +53,9 @@ public sealed class MenuFocus : Component
         if (i >= 0) focusIndex = i;
     }
 
+    // The menu actions must exist before the first frame reads them.
+    protected override void OnCreate() => Controls.ControlBindings.Of(Runtime);
+
     protected override void OnEnable()
     {
         if (focusOnShow >= 0) focusIndex = focusOnShow;
