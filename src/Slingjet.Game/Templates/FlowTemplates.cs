@@ -210,14 +210,15 @@ public static class FlowTemplates
         panel.AddComponent<UiImage>(i => { i.Color = Dim; i.RaycastTarget = true; });
         panel.Transform.LocalScale = Vector3.Zero;
 
-        var box = UiParts.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(180, 196));
+        var box = UiParts.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(200, 196));
         UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
         var title = UiParts.Element(runtime, "Paused Title", box.Transform, Top, new Vector2(0, -10), new Vector2(160, 14));
         UiParts.Label(title, "Paused", UiParts.LightInk);
-        var levelName = UiParts.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(160, 14));
+        var levelName = UiParts.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(184, 14));
         var levelLabel = UiParts.Label(levelName, "", UiParts.LightInk);
 
-        var buttonSize = new Vector2(120, 20);
+        // Wide enough for "Last checkpoint" in the dyslexia-friendly font too.
+        var buttonSize = new Vector2(144, 20);
         float y = -48;
         var resume = UiParts.Button(runtime, "Resume Button", box.Transform, Top, new Vector2(0, y), buttonSize, "Resume");
         var checkpoint = UiParts.Button(runtime, "Checkpoint Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Last checkpoint");
