@@ -69,6 +69,22 @@ public class MenuWalkTests : IDisposable
     }
 
     [Fact]
+    public void A_controller_alone_walks_from_the_main_menu_into_a_level_and_back()
+    {
+        var frames = Walk(
+            "10 stick 0 -1", "14 stick 0 0",   // a push of the stick: Play -> Levels
+            "20 pad A",
+            "120 pad A",
+            "150 pad A",
+            "260 pad A",
+            "360 pad A", "370 pad A", "380 pad A", "390 pad A",   // the opening conversation
+            "420 pad Start",                   // pause
+            "440 pad DPadUp",
+            "460 pad A");
+        AssertRoute(frames);
+    }
+
+    [Fact]
     public void Pointer_clicks_walk_from_the_main_menu_into_a_level_and_back()
     {
         var frames = Walk(
