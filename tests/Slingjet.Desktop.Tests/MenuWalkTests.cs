@@ -92,10 +92,10 @@ public class MenuWalkTests : IDisposable
             "120 down 640 608", "121 up",    // Enter world
             "150 down 640 608", "151 up",    // Play
             "260 down 300 300", "261 up",    // a click skips the intro
-            "360 down 400 620", "361 up",    // clicks on the dialog box read the opening conversation's four lines
-            "370 down 400 620", "371 up",
-            "380 down 400 620", "381 up",
-            "390 down 400 620", "391 up",
+            "360 down 400 120", "361 up",    // clicks on the dialog box read the opening conversation's four lines
+            "370 down 400 120", "371 up",
+            "380 down 400 120", "381 up",
+            "390 down 400 120", "391 up",
             "420 down 1240 40", "421 up",    // the pause button
             "460 down 640 488", "461 up");   // Main menu
         AssertRoute(frames);
