@@ -18,7 +18,7 @@ public static class GameSetup
         {
             Paths = paths,
             Log = log,
-            Prefs = PreferenceStore.InFolder(paths.ConfigFolder, log),
+            Prefs = paths.CanWrite ? PreferenceStore.InFolder(paths.ConfigFolder, log) : new PreferenceStore(null, log),
             AudioBackend = extra?.AudioBackend,
         });
         Core.PhysicsSetup.Apply(runtime.Physics);
@@ -28,6 +28,11 @@ public static class GameSetup
         // Every world's level selection, named in the world list.
         runtime.Scenes.AddProvider(name => LevelSelectScene.BuilderFor(runtime, name));
         runtime.Scenes.AddProvider(name => Levels.LevelScenes.BuilderFor(runtime.Paths, name));
+        // Read now, so damaged dialog content stops the game at start with its message instead of mid-level.
+        Dialog.DialogLibrary.Of(runtime);
+        // The player's key and controller bindings, before the first frame reads them.
+        Controls.ControlBindings.Of(runtime);
+        Controls.Assists.Of(runtime);
         return runtime;
     }
 

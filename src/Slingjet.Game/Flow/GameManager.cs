@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
+using Slingjet.Game.Dialog;
 using Slingjet.Game.Menus;
 using Slingjet.Game.Player;
 using Slingjet.Game.Progression;
@@ -116,8 +117,8 @@ public sealed class GameManager : Component
         if (slowMotionGroup != null) uiManager?.SetSlowMotionGroup(slowMotionGroup);
         if (dialogGroup == null) return;
         var button = dialogGroup.GameObject.GetComponentInChildren<UiButton>();
-        if (button != null) Runtime.FindFirst<IDialogButtonReceiver>()?.SetButton(button);
-        Runtime.FindFirst<IDialogGroupReceiver>()?.SetDialogGroup(dialogGroup);
+        if (button != null) Runtime.FindFirst<DialogManager>(includeInactive: true)?.SetButton(button);
+        Runtime.FindFirst<DialogUIManager>(includeInactive: true)?.SetDialogGroup(dialogGroup);
     }
 
     private GameObject? Create(ObjectTemplate? template)
@@ -158,7 +159,7 @@ public sealed class GameManager : Component
             progression?.SetLastActivatedCheckpoint(checkpoint);
         }
         // Resuming further on skips the level's opening conversation.
-        if (checkpoint != initial) Runtime.FindFirst<IOpeningDialog>()?.BlockDialog();
+        if (checkpoint != initial) Runtime.FindFirst<DialogOnStart>(includeInactive: true)?.BlockDialog();
         if (checkpoint != null) SendPlayerToCheckpoint(checkpoint);
 
         if (pauseMenu != null && player != null)

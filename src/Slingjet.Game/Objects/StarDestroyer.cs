@@ -1,4 +1,5 @@
 using Slingjet.Engine;
+using Slingjet.Game.Dialog;
 using Slingjet.Game.Flow;
 using Slingjet.Game.Menus;
 using Slingjet.Game.Player;
@@ -23,8 +24,7 @@ public sealed class StarDestroyer : Component
         DestroyObjectOf(runtime, runtime.FindFirst<PauseMenu>(includeInactive: true));
         DestroyObjectOf(runtime, runtime.FindFirst<PlayerManager>(includeInactive: true));
         DestroyObjectOf(runtime, runtime.FindFirst<GameManager>(includeInactive: true));
-        // The dialog manager is the component that takes the dialog box's next button.
-        DestroyObjectOf(runtime, runtime.FindFirst<IDialogButtonReceiver>(includeInactive: true) as Component);
+        DestroyObjectOf(runtime, runtime.FindFirst<DialogManager>(includeInactive: true));
         DestroyObjectOf(runtime, runtime.FindFirst<ProgressionManager>(includeInactive: true));
     }
 

@@ -139,15 +139,3 @@ internal static class FlowScenes
         return new Vector3(respawn.X, respawn.Y + 0.2f, 0);
     }
 }
-
-/// <summary>Stands in for the dialog components the bootstrap talks to, and records what it gets.</summary>
-internal sealed class DialogProbe : Component, IOpeningDialog, IDialogButtonReceiver, IDialogGroupReceiver
-{
-    public int blocks;
-    public UiButton? button;
-    public UiGroup? group;
-
-    public void BlockDialog() => blocks++;
-    public void SetButton(UiButton b) => button = b;
-    public void SetDialogGroup(UiGroup g) => group = g;
-}

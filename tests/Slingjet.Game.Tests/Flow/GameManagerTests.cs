@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Dialog;
 using Slingjet.Game.Core;
 using Slingjet.Game.Flow;
 using Slingjet.Game.Menus;
@@ -110,7 +111,9 @@ public class GameManagerTests
         UiButton? next = null;
         world.Define("L1", rt => Level(rt, withGameManager: false, extra: r =>
         {
-            new GameObject("Dialog", r).AddComponent<DialogProbe>();
+            var dialog = new GameObject("Dialog", r);
+            dialog.AddComponent<DialogManager>();
+            dialog.AddComponent<DialogUIManager>();
             var canvas = new GameObject("Canvas", r);
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<CanvasManager>();
@@ -135,10 +138,9 @@ public class GameManagerTests
 
         world.Load(FlowWorld.L1);
 
-        var probe = world.Runtime.FindFirst<DialogProbe>()!;
         Assert.Same(overlay, world.Runtime.FindFirst<UIManager>()!.slowMotionGroup);
-        Assert.Same(box, probe.group);
-        Assert.Same(next, probe.button);
+        Assert.Same(box, world.Runtime.FindFirst<DialogUIManager>()!.dialogGroup);
+        Assert.Same(next, world.Runtime.FindFirst<DialogManager>()!.button);
     }
 
     public static TheoryData<int?, int, bool> Placements => new()
@@ -155,7 +157,7 @@ public class GameManagerTests
     public void The_player_starts_above_the_saved_checkpoint_or_the_initial_one(int? savedId, int expectedId, bool blocked)
     {
         using var world = new FlowWorld();
-        world.Define("L1", rt => Level(rt, withGameManager: true, extra: r => new GameObject("Dialog", r).AddComponent<DialogProbe>()));
+        world.Define("L1", rt => Level(rt, withGameManager: true, extra: r => new GameObject("Opening", r).AddComponent<DialogOnStart>()));
         world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
         world.Load(FlowWorld.Plain);
         world.Progress.GetLevel("L1")!.latestCheckpoint = savedId is int id
@@ -165,7 +167,7 @@ public class GameManagerTests
         world.Load(FlowWorld.L1);
 
         Assert.Equal(Above(expectedId), world.PlayerPosition);
-        Assert.Equal(blocked ? 1 : 0, world.Runtime.FindFirst<DialogProbe>()!.blocks);
+        Assert.Equal(blocked, world.Runtime.FindFirst<DialogOnStart>()!.dialogBlocked);
         // A missing or unknown saved checkpoint is replaced by the initial one in the record.
         Assert.Equal(expectedId, world.Progress.GetLevel("L1")!.latestCheckpoint!.id);
         // Being placed is not touching: the last checkpoint stays empty until a contact.
