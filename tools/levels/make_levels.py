@@ -9,6 +9,10 @@ cells with the legend below, then split into Tiled layers and objects:
     c  coin       *  main collectable     f  fuel     x  exploding fuel
     C  checkpoint (bottom cell of a 1 x 2 area)       P  player start
     F  finish (bottom-left cell of a 2 x 3 area)      R  finish rocket (stands on the cell's floor)
+    J  jetpack pickup (lies on the cell's floor)      h  hop hint (touch hand)      H  launch hint (hand)
+
+Other objects (boosters, cannons, teleporters, hazards, dialog) are placed with the Level's methods, and a
+bottomless pit with Level.pit (a dead zone under it, the void and warning signs drawn in the background).
 
 Rooms, entrances and dead zones are listed per level. The catalogue's totals (content/levels.json) are updated
 from the maps written, and a level whose walls have a seam the player could hang on is refused. Usage:
@@ -34,6 +38,8 @@ GROUND_BOTTOM_LEFT, GROUND_BOTTOM, GROUND_BOTTOM_RIGHT = 16, 17, 18
 SPIKES_UP, SPIKES_DOWN, SPIKES_LEFT, SPIKES_RIGHT = 23, 29, 30, 31
 BACKGROUND = (24, 25, 26, 27)
 BACKGROUND_WINDOW = 28
+PIT_TOP, PIT_FILL, SIGN_DANGER = 32, 33, 34
+TILE_COUNT = 35
 SPIKES = {"^": SPIKES_UP, "v": SPIKES_DOWN, "<": SPIKES_LEFT, ">": SPIKES_RIGHT}
 
 # Collision rectangles (pixels in the tile, y down): spikes are deadly a little inside their teeth, the metal
@@ -129,7 +135,30 @@ class Level:
         self.rooms = []       # (name, x, y, w, h) in cells
         self.entrances = []   # (into room, x, y, w, h, push) in pixels
         self.dead_zones = []  # (name, x, y, w, h) in cells
+        self.pits = []        # (x, top row, w) in cells: drawn as a void from the top row to the map's bottom
+        self.signs = []       # (x, y) cells of warning signs on the back wall
+        self.extra = []       # (class, name, x, y, w, h, point, props) in pixels
+        self.wide_checkpoints = {}  # (x, y) of a 'C' cell -> width in cells
+        self.world = "World 1"
         self.end_of_world = False
+
+    def pit(self, name, x, top, w):
+        """A bottomless pit over columns x .. x + w - 1 from row `top` down: no ground there, a dead zone along
+        the map's bottom row, the void drawn behind it and a warning sign on the back wall over each edge."""
+        g = self.g
+        g.fill(".", x, top, w, g.h - top)
+        self.dead_zones.append((name, x, g.h - 1, w, 1))
+        self.pits.append((x, top, w))
+        self.signs.append((x, top - 3))
+        if w > 3:
+            self.signs.append((x + w - 1, top - 3))
+
+    def add(self, cls, name, x, y, props=None, w=0, h=0, point=True):
+        """An object at cell (x, y) (its centre for a spot), with Tiled properties as (name, type, value)."""
+        px = x * TILE + (TILE / 2 if point else 0)
+        py = y * TILE + (TILE / 2 if point else 0)
+        self.extra.append((cls, name, px, py, w * TILE, h * TILE, point,
+                           [prop(n, k, v) for n, k, v in (props or [])]))
 
     def room(self, name, x, y, w, h):
         self.rooms.append((name, x, y, w, h))
@@ -172,6 +201,9 @@ def w1_1():
     # Room A: x 0-25.
     g.put("P", 2, 13)
     g.put("C", 4, 13)
+    g.put("h", 3, 11)                        # hop hint over the start: until the jetpack is found, taps hop
+    g.put("J", 6, 13)                        # the jetpack lies at the foot of the step block
+    g.put("H", 8, 7)                         # launch hint over the block, shown once the jetpack is on
     g.fill("#", 7, 10, 5, 4)                 # step block, top row 10
     g.row("c", 7, 9, (1, 3))
     g.fill("#", 13, 7, 4, 1)                 # ledge, top row 7
@@ -219,7 +251,7 @@ def w1_1():
 def w1_2():
     """Up the Shaft: climb a shaft on ledges and a fuel jump, cross a gantry over spikes, drop through a hatch
     into the reactor room below and finish there."""
-    lv = Level("W1-2", "Up the Shaft", 78, 30)
+    lv = Level("W1-2", "Up the Shaft", 82, 30)
     g = lv.g
 
     # Room A, the shaft: x 0-25, rows 12-29.
@@ -264,29 +296,30 @@ def w1_2():
     g.fill("#", 64, 17, 14, 2)               # floor right of the hole
     g.put("#", 58, 17)                       # lips over the hole, so its sides have no seam to catch on
     g.put("#", 63, 17)
-    g.fill("#", 77, 1, 1, 16)                # right wall
     g.put("C", 53, 16)                       # where the doorway's push sets the player down
     g.row("^", 66, 17, range(5))
-    g.put("x", 68, 15)                       # exploding fuel low over the spikes: touch it and be thrown back
-    g.row("c", 67, 12, (0, 1, 2))            # over it, for a higher jump
+    g.row("c", 66, 13, (0, 2, 4))            # the arc over the spikes to the shelf
     g.fill("#", 73, 14, 4, 1)                # shelf at the far end, top row 14
     g.row("c", 73, 13, (1, 3))
     g.row("c", 59, 15, (1, 2))
     lv.room("Hatch", 52, 0, 26, 18)
 
-    # Room D, the reactor: x 52-77, rows 19-29 below the hatch.
-    g.fill("#", 52, 28, 26, 2)               # floor, top row 28
-    g.fill("#", 52, 19, 1, 9)                # walls
-    g.fill("#", 77, 19, 1, 9)
-    g.put("C", 60, 27)                       # under the hatch, where the player lands
+    # Room D, the reactor: x 52-80, rows 19-29 below the hatch; at its right end a chimney open to the sky
+    # (x 78-80), so the finish rocket leaves through it.
+    g.fill("#", 52, 28, 30, 2)               # floor, top row 28
+    g.fill("#", 52, 19, 1, 9)                # left wall
+    g.fill("#", 77, 0, 1, 19)                # the hatch room's right wall runs down to the chimney
+    g.fill("#", 81, 0, 1, 28)                # the chimney's right wall
+    g.put("C", 58, 27)                       # under the hatch, the whole width of the hole: every landing takes it
+    lv.wide_checkpoints[(58, 27)] = 6
     g.fill("#", 64, 24, 4, 1)                # ledge over spikes, top row 24
     g.put("*", 65, 22)
     g.row("^", 63, 28, range(6))
     g.fill("#", 63, 29, 6, 1)
-    g.put("F", 72, 27)
-    g.put("R", 75, 27)
-    g.row("c", 69, 26, (0, 1))
-    lv.room("Reactor", 52, 18, 26, 12)
+    g.put("F", 74, 27)
+    g.put("R", 79, 27)
+    g.row("c", 70, 26, (0, 1))
+    lv.room("Reactor", 52, 18, 30, 12)
 
     lv.doorway("Shaft", "Gantry", 13, 4)
     lv.doorway("Gantry", "Hatch", 13, 4)
@@ -295,10 +328,9 @@ def w1_2():
 
 
 def w1_3():
-    """Spike Works: four rooms of metal and spikes; a bottomless pit, both kinds of fuel, and the end of the world."""
+    """Spike Works: four rooms of metal and spikes; a bottomless pit and both kinds of fuel."""
     lv = Level("W1-3", "Spike Works", 104, 18)
     g = lv.g
-    lv.end_of_world = True
     g.fill("#", 0, 0, 104, 1)                # ceiling
     g.fill("#", 0, 16, 104, 2)               # floor, top row 16
     g.fill("#", 0, 1, 1, 15)
@@ -321,8 +353,7 @@ def w1_3():
 
     # Room B, the press: x 26-51, a bottomless pit at x 32-41.
     g.put("C", 27, 15)                       # where the doorway's push sets the player down
-    g.fill(".", 32, 16, 10, 2)               # no floor: falling out of the map is death
-    lv.dead_zones.append(("Pit", 32, 17, 10, 1))
+    lv.pit("Pit", 32, 16, 10)                # no floor: falling out of the map is death
     g.put("f", 36, 12)
     g.row("c", 33, 12, (0,))
     g.row("c", 39, 11, (0, 1))
@@ -341,8 +372,10 @@ def w1_3():
     g.fill("#", 63, 9, 3, 1)                 # perch, top row 9
     g.put("x", 69, 12)                       # exploding fuel low over the spikes: it throws back
     g.put("f", 69, 5)
-    g.row("c", 60, 8, (1, 2))
-    g.row("c", 67, 7, (0, 1))
+    g.put("c", 61, 9)                        # on the way from the fuel up to the perch
+    g.put("c", 62, 8)
+    g.put("c", 66, 7)                        # on the way from the perch to the high fuel
+    g.put("c", 67, 6)
     g.fill("#", 72, 6, 6, 1)                 # exit ledge, top row 6
     g.put("*", 75, 5)
     g.fill("=", 77, 7, 1, 9)                 # metal under the exit ledge; the doorway is above it (rows 1-5)
@@ -367,7 +400,141 @@ def w1_3():
     return lv
 
 
-LEVELS = [w1_1, w1_2, w1_3]
+def w1_4():
+    """Cold Storage: under a hanging wall, islands over a bottomless pit, fuel over a spike pit with exploding
+    fuel below as a safety net, and a finish under an open hatch."""
+    lv = Level("W1-4", "Cold Storage", 104, 18)
+    g = lv.g
+    g.fill("#", 0, 0, 104, 1)                # ceiling
+    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
+    g.fill("#", 0, 1, 1, 15)
+    g.fill("#", 103, 1, 1, 15)
+
+    # Room A, the loading bay: x 0-25.
+    g.put("P", 2, 15)
+    g.put("C", 3, 15)
+    g.fill("#", 7, 13, 4, 3)                 # crate of rock, top row 13
+    g.row("c", 8, 12, (0, 1))
+    g.fill("=", 14, 1, 1, 10)                # a metal wall hanging from the ceiling: pass under it (rows 11-15)
+    g.put("c", 14, 13)
+    g.fill("#", 17, 12, 5, 4)                # ledge, top row 12
+    g.fill("#", 22, 7, 3, 1)                 # shelf, top row 7
+    g.put("*", 23, 6)
+    g.row("c", 18, 11, (0, 2))
+    g.fill("=", 25, 1, 1, 10)                # metal partition, doorway rows 11-15
+    lv.room("Loading Bay", 0, 0, 26, 18)
+
+    # Room B, the freezer: x 26-51, a bottomless pit x 31-46 with two islands.
+    g.put("C", 27, 15)                       # where the doorway's push sets the player down
+    lv.pit("Freezer Pit", 31, 16, 16)
+    g.fill("#", 35, 13, 2, 2)                # first island, top row 13
+    g.fill("#", 41, 11, 2, 2)                # second island, top row 11
+    g.row("c", 32, 12, (0, 1))
+    g.row("c", 38, 10, (0, 1))
+    g.put("f", 38, 7)                        # over the islands: a fuel jump takes the star
+    g.put("*", 39, 3)
+    g.row("c", 44, 12, (0, 2))
+    g.fill("=", 51, 1, 1, 10)                # metal partition, doorway rows 11-15
+    lv.room("Freezer", 26, 0, 26, 18)
+
+    # Room C, the vent: x 52-77, a spike pit x 58-70 with fuel over it and a high exit block.
+    g.put("C", 53, 15)                       # where the doorway's push sets the player down
+    g.row("^", 58, 16, range(13))            # spiked floor x 58-70
+    g.put("f", 63, 10)                       # fuel halfway: its jump reaches the exit block
+    g.put("x", 65, 14)                       # exploding fuel low over the spikes: a fall onto it throws back up
+    g.row("c", 60, 11, (0, 1))
+    g.row("c", 66, 8, (0, 2))
+    g.put("*", 59, 5)                        # high over the pit's near edge: a fuel jump back takes it
+    g.fill("#", 71, 8, 14, 8)                # exit block, top row 8, through the doorway into the last room
+    g.fill("=", 77, 1, 1, 2)                 # metal over the doorway (rows 3-7)
+    lv.room("Vent", 52, 0, 26, 18)
+
+    # Room D, the dock: x 78-103, spikes, then the finish under a hatch in the ceiling.
+    g.put("C", 79, 7)                        # where the doorway's push sets the player down
+    g.row("^", 85, 16, range(8))             # spiked floor x 85-92
+    g.fill("#", 93, 12, 10, 4)               # finish ground, top row 12
+    g.row("c", 86, 9, (0, 2, 4))
+    g.row("c", 88, 5, (0, 1))                # high over the spikes, for a bold launch from the block's edge
+    g.put("F", 95, 11)
+    g.put("R", 100, 11)
+    g.fill(".", 99, 0, 3, 1)                 # the hatch the rocket leaves by
+    lv.room("Dock", 78, 0, 26, 18)
+
+    lv.doorway("Loading Bay", "Freezer", 11, 5)
+    lv.doorway("Freezer", "Vent", 11, 5)
+    lv.doorway("Vent", "Dock", 3, 5)
+    return lv
+
+
+def w1_5():
+    """Station Gate: the end of world 1. A climb for the star, a bottomless pit crossed on two fuels, a spike
+    pit with fuel and exploding fuel, and a last pit before the gate."""
+    lv = Level("W1-5", "Station Gate", 104, 20)
+    g = lv.g
+    lv.end_of_world = True
+    g.fill("#", 0, 0, 104, 1)                # ceiling
+    g.fill("#", 0, 18, 104, 2)               # floor, top row 18
+    g.fill("#", 0, 1, 1, 17)
+    g.fill("#", 103, 1, 1, 17)
+
+    # Room A, the gatehouse: x 0-25, ledges up to the star, spikes before the doorway.
+    g.put("P", 2, 17)
+    g.put("C", 3, 17)
+    g.fill("#", 6, 15, 4, 3)                 # step, top row 15
+    g.fill("#", 12, 12, 4, 1)                # ledge, top row 12
+    g.fill("#", 4, 9, 5, 1)                  # ledge back over the start, top row 9
+    g.put("*", 6, 6)
+    g.row("c", 7, 14, (0, 2))
+    g.row("c", 12, 11, (0, 3))
+    g.row("^", 18, 18, range(6))             # spikes x 18-23
+    g.row("c", 18, 14, (1, 3, 5))
+    g.fill("=", 25, 1, 1, 12)                # metal partition, doorway rows 13-17
+    lv.room("Gatehouse", 0, 0, 26, 20)
+
+    # Room B, the drop: x 26-51, a bottomless pit x 30-46 crossed on two fuels.
+    g.put("C", 27, 17)                       # where the doorway's push sets the player down
+    lv.pit("Drop", 30, 18, 17)
+    g.put("f", 34, 13)
+    g.put("f", 41, 12)
+    g.put("*", 38, 6)                        # between the fuels, high: the first fuel's jump takes it
+    g.row("c", 31, 14, (0, 1))
+    g.row("c", 37, 11, (0, 1))
+    g.row("c", 44, 13, (0, 1))
+    g.fill("=", 51, 1, 1, 12)                # metal partition, doorway rows 13-17
+    lv.room("Drop", 26, 0, 26, 20)
+
+    # Room C, the bounce: x 52-77, a spike pit x 57-69, fuel over it and exploding fuel under it.
+    g.put("C", 53, 17)                       # where the doorway's push sets the player down
+    g.row("^", 57, 18, range(13))            # spiked floor x 57-69
+    g.put("f", 61, 12)
+    g.put("x", 64, 16)                       # a fall onto it throws the player back up
+    g.put("*", 66, 6)                        # over the pit: the fuel's jump takes it on the way to the ledge
+    g.row("c", 58, 14, (0, 1))
+    g.row("c", 64, 9, (0, 1))
+    g.fill("#", 70, 12, 8, 6)                # exit ledge, top row 12
+    g.fill("=", 77, 1, 1, 6)                 # metal over the doorway (rows 7-11)
+    lv.room("Bounce", 52, 0, 26, 20)
+
+    # Room D, the gate: x 78-103, a last bottomless pit with one fuel, then the finish under an open hatch.
+    g.fill("#", 78, 12, 5, 6)                # the exit ledge goes on, top row 12
+    g.put("C", 79, 11)                       # where the doorway's push sets the player down
+    lv.pit("Gate Pit", 83, 12, 12)
+    g.put("f", 88, 9)
+    g.row("c", 85, 9, (0, 1))
+    g.row("c", 91, 8, (0, 1))
+    g.fill("#", 95, 12, 8, 6)                # finish ground, top row 12
+    g.put("F", 96, 11)
+    g.put("R", 100, 11)
+    g.fill(".", 99, 0, 3, 1)                 # the hatch the rocket leaves by
+    lv.room("Gate", 78, 0, 26, 20)
+
+    lv.doorway("Gatehouse", "Drop", 13, 5)
+    lv.doorway("Drop", "Bounce", 13, 5)
+    lv.doorway("Bounce", "Gate", 7, 5)
+    return lv
+
+
+LEVELS = [w1_1, w1_2, w1_3, w1_4, w1_5]
 
 
 # ---- checks ---------------------------------------------------------------------------------------------------
@@ -410,7 +577,7 @@ def wall_seams(lv):
                     owner[(x, y)] = (layer, n)
 
     def open_cell(x, row):
-        if g.get(x, row) not in ".cfx*CPFR":
+        if g.get(x, row) not in ".cfx*CPFRJhH":
             return False
         in_room = any(rx <= x < rx + rw and ry <= row < ry + rh for _, rx, ry, rw, rh in lv.rooms)
         in_pit = any(dx <= x < dx + dw and dy <= row < dy + dh for _, dx, dy, dw, dh in lv.dead_zones)
@@ -443,8 +610,8 @@ def tileset():
             },
         })
     return {
-        "columns": 8, "image": "../sprites/tiles.png", "imageheight": 64, "imagewidth": 128, "margin": 0,
-        "name": "tiles", "spacing": 0, "tilecount": 32, "tiledversion": TILED_VERSION, "tileheight": TILE,
+        "columns": 8, "image": "../sprites/tiles.png", "imageheight": TILE * ((TILE_COUNT + 7) // 8),
+        "imagewidth": 128, "margin": 0, "name": "tiles", "spacing": 0, "tilecount": TILE_COUNT, "tiledversion": TILED_VERSION, "tileheight": TILE,
         "tiles": tiles, "tilewidth": TILE, "type": "tileset", "version": "1.10",
     }
 
@@ -479,6 +646,12 @@ def build_map(lv):
                     continue
                 b = BACKGROUND_WINDOW if hash_cell(x, y, 7) % 23 == 0 else BACKGROUND[hash_cell(x, y, 3) % 4]
                 background[y * W + x] = b + 1
+    for px, top, pw in lv.pits:
+        for y in range(top, H):
+            for x in range(px, px + pw):
+                background[y * W + x] = (PIT_TOP if y == top else PIT_FILL) + 1
+    for sx, sy in lv.signs:
+        background[sy * W + sx] = SIGN_DANGER + 1
 
     # Pickups and markers, scanned column by column so ids run from left to right.
     checkpoints, coins, mains = [], [], []
@@ -505,10 +678,17 @@ def build_map(lv):
                 obj("Fuel", "Exploding Fuel" if ch == "x" else "Fuel", cx, cy, point=True, props=props)
             elif ch == "C":
                 n = len(checkpoints) + 1
-                checkpoints.append(obj("Checkpoint", f"Checkpoint {n}", x * TILE, (y - 1) * TILE, TILE, 2 * TILE,
-                                       props=[prop("id", "int", n)]))
+                cw = lv.wide_checkpoints.get((x, y), 1)
+                checkpoints.append(obj("Checkpoint", f"Checkpoint {n}", x * TILE, (y - 1) * TILE, cw * TILE,
+                                       2 * TILE, props=[prop("id", "int", n)]))
             elif ch == "P":
                 obj("PlayerStart", "Player Start", cx, cy, point=True)
+            elif ch == "J":
+                obj("JetpackPickup", "Jetpack", cx, cy, point=True)
+            elif ch == "h":
+                obj("TouchTutorialHand", "Hop Hint", cx, cy, point=True)
+            elif ch == "H":
+                obj("TutorialHand", "Launch Hint", cx, cy, point=True)
 
     rocket = None
     for x in range(W):
@@ -526,6 +706,8 @@ def build_map(lv):
 
     for name, x, y, w, h in lv.dead_zones:
         obj("DeadZone", name, x * TILE, y * TILE, w * TILE, h * TILE)
+    for cls, name, x, y, w, h, point, props in lv.extra:
+        obj(cls, name, x, y, w, h, point=point, props=props or None)
 
     room_objects = []
     room_ids = {}
@@ -545,6 +727,14 @@ def build_map(lv):
             props=[prop("push", "string", push), prop("room", "object", room_ids[into])])
     room_objects = objects[rooms_start:]
     level_objects = objects[:rooms_start]
+    # Object references given by name (Level.add) become ids.
+    by_name = {}
+    for o in objects:
+        by_name.setdefault(o["name"], o["id"])
+    for o in objects:
+        for p in o.get("properties", []):
+            if p["type"] == "object" and isinstance(p["value"], str):
+                p["value"] = by_name[p["value"]]
 
     def tile_layer(lid, name, data):
         return {"data": data, "height": H, "id": lid, "name": name, "opacity": 1, "type": "tilelayer",
@@ -574,7 +764,7 @@ def build_map(lv):
         "properties": [
             prop("initialCheckpoint", "object", checkpoints[0]["id"]),
             prop("levelName", "string", lv.level_name),
-            prop("worldName", "string", "World 1"),
+            prop("worldName", "string", lv.world),
         ],
         "renderorder": "right-down", "tiledversion": TILED_VERSION, "tileheight": TILE,
         "tilesets": [{"firstgid": 1, "source": "../tilesets/tiles.tsj"}], "tilewidth": TILE, "type": "map",
