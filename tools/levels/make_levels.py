@@ -899,8 +899,8 @@ def w2_5():
     g.fill("#", 42, 8, 3, 1)                 # shelf under the far end, top row 8
     g.row("c", 31, 11, (0,))
     g.row("c", 43, 7, (0, 1))
-    g.put("*", 37, 14)                       # low in the pit between the ends: a daring fuel dive
-    g.put("f", 35, 11)
+    g.put("*", 38, 3)                        # high over the swinging ball
+    g.put("f", 35, 8)                        # fuel on the way up to it
     g.fill("#", 47, 10, 9, 8)                # landing block, top row 10, on into the next room
     lv.room("Coils", 26, 0, 26, 20)
 
