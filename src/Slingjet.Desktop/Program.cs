@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var startup = new StartupTimes();
         RunnerOptions options;
         try { options = RunnerOptions.Parse(args); }
         catch (UsageException ex) { return Fail(ex.Message); }
@@ -19,8 +20,9 @@ public static class Program
             var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
             var log = GameLog.InFolder(paths.DataFolder);
             GameRuntime runtime;
-            try { runtime = GameSetup.CreateRuntime(paths, log, options.Headless ? null : WindowLauncher.CreateEngineOptions(log)); }
+            try { runtime = GameSetup.CreateRuntime(paths, log, options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup)); }
             catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
+            startup.Mark("game_setup");
 
             int startIndex = 0;
             if (options.Scene != null)
@@ -36,9 +38,10 @@ public static class Program
             }
             runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             runtime.Scenes.LoadSceneNow(startIndex);
+            startup.Mark("first_scene");
 
             if (options.Headless) return HeadlessRunner.Run(options, runtime, script);
-            return WindowLauncher.Run(options, runtime, script);
+            return WindowLauncher.Run(options, runtime, script, startup);
         }
         catch (UsageException ex) { return Fail(ex.Message); }
     }

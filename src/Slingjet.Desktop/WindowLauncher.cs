@@ -12,13 +12,14 @@ public static class WindowLauncher
     public const int NoWindowExitCode = 4;
 
     /// <summary>What the window run adds to the runtime: sound through MonoGame.</summary>
-    public static EngineOptions CreateEngineOptions(GameLog log) => new() { AudioBackend = new MonoGameAudioBackend(log) };
+    public static EngineOptions CreateEngineOptions(GameLog log, StartupTimes? startup = null) =>
+        new() { AudioBackend = new MonoGameAudioBackend(log) { Startup = startup } };
 
-    public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script)
+    public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, StartupTimes? startup = null)
     {
         PrepareVideoDriver(options);
         using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile) : null;
-        var stats = options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats { Startup = startup } : null;
         SlingjetGame? game = null;
         try
         {
@@ -44,12 +45,7 @@ public static class WindowLauncher
             (runtime.Audio.Backend as IDisposable)?.Dispose();
         }
 
-        if (stats != null)
-        {
-            Console.WriteLine(stats.ToJson());
-            Console.WriteLine(System.FormattableString.Invariant(
-                $"{{\"window\":{{\"draw_calls\":{game.LastDrawCalls},\"draw_calls_max\":{game.MaxDrawCalls},\"first_frame_ms\":{game.FirstFrameMilliseconds:0}}}}}"));
-        }
+        if (stats != null) Console.WriteLine(stats.ToWindowJson(game.LastDrawCalls, game.MaxDrawCalls));
         if (game.ScreenshotError != null)
         {
             Console.Error.WriteLine($"slingjet: {game.ScreenshotError}");

@@ -67,6 +67,9 @@ public class RunnerTests : IDisposable
     [InlineData("1 down 1", "input.txt:1")]
     [InlineData("3 up\n1 up", "input.txt:2")]
     [InlineData("# fine\n2 key NoSuchKey", "input.txt:2")]
+    [InlineData("1 pad A\n2 pad Turbo", "input.txt:2")]
+    [InlineData("1 stick 0.5 -2", "input.txt:1")]
+    [InlineData("1 keydown", "input.txt:1")]
     public void BadScriptLinesAreNamedAndExitWithCodeTwo(string content, string where)
     {
         string script = Path.Combine(folder, "input.txt");

@@ -1,20 +1,35 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 
 namespace Slingjet.Desktop.Runner;
 
-/// <summary>Per-frame logic cost and allocations, reported as one JSON line at exit (--stats).</summary>
+/// <summary>
+/// Per-frame cost reported as one JSON line at exit (--stats): the game's own work per frame and its
+/// allocations; in the window also the presented frame rate, the intervals between presents, and CPU per
+/// presented frame of the main thread and of the whole process, from the kernel's accounting.
+/// </summary>
 public sealed class FrameStats
 {
     /// <summary>Frames left out at the start, while scenes load and caches fill.</summary>
     public const int WarmUpFrames = 60;
 
-    private readonly List<double> updateMs = new(4096);
+    private const int MaxSamples = 1 << 15;
+
+    private readonly double[] updateMs = new double[MaxSamples];
+    private readonly double[] intervalMs = new double[MaxSamples];
+    private int updateCount, intervalCount;
     private long frames;
     private long allocStart = -1;
     private long allocEnd;
     private long timestamp;
     private long allocBefore;
+    private long lastPresent;
+    private long measureStart;
+    private double threadCpuStart, processCpuStart, threadCpuEnd, processCpuEnd;
+
+    /// <summary>The start-up breakdown, filled by the window as it comes up (null in headless runs).</summary>
+    public StartupTimes? Startup { get; init; }
 
     public void BeginFrame()
     {
@@ -24,25 +39,66 @@ public sealed class FrameStats
 
     public void EndFrame()
     {
-        double ms = Stopwatch.GetElapsedTime(timestamp).TotalMilliseconds;
+        long now = Stopwatch.GetTimestamp();
+        double ms = Stopwatch.GetElapsedTime(timestamp, now).TotalMilliseconds;
         long allocAfter = GC.GetAllocatedBytesForCurrentThread();
         frames++;
-        if (frames <= WarmUpFrames) return;
-        if (allocStart < 0) allocStart = allocBefore;
+        if (frames < WarmUpFrames) { lastPresent = now; return; }
+        if (frames == WarmUpFrames)
+        {
+            // The measured stretch starts at the end of the last warm-up frame.
+            measureStart = lastPresent = now;
+            threadCpuStart = CpuTime.ThreadMilliseconds();
+            processCpuStart = CpuTime.ProcessMilliseconds();
+            allocStart = allocAfter;
+            return;
+        }
         allocEnd = allocAfter;
-        if (updateMs.Count < updateMs.Capacity) updateMs.Add(ms);
+        if (updateCount < MaxSamples) updateMs[updateCount++] = ms;
+        if (intervalCount < MaxSamples) intervalMs[intervalCount++] = Stopwatch.GetElapsedTime(lastPresent, now).TotalMilliseconds;
+        lastPresent = now;
+        threadCpuEnd = CpuTime.ThreadMilliseconds();
+        processCpuEnd = CpuTime.ProcessMilliseconds();
     }
 
-    public string ToJson()
+    private long Measured => Math.Max(0, frames - WarmUpFrames);
+
+    /// <summary>The headless figures: frames, update_ms_p50/p99, alloc_bytes_per_frame, peak_mb.</summary>
+    public string ToJson() => "{" + CoreFields() + "}";
+
+    /// <summary>The window's figures: the headless ones, then presents, CPU, draw calls and the start-up breakdown.</summary>
+    public string ToWindowJson(int drawCalls, int drawCallsMax)
     {
-        var sorted = updateMs.ToArray();
-        Array.Sort(sorted);
-        double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-        long measured = Math.Max(0, frames - WarmUpFrames);
-        double allocPerFrame = measured == 0 || allocStart < 0 ? 0 : (double)(allocEnd - allocStart) / measured;
-        double peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         var c = CultureInfo.InvariantCulture;
-        return string.Format(c, "{{\"frames\":{0},\"update_ms_p50\":{1:0.####},\"update_ms_p99\":{2:0.####},\"alloc_bytes_per_frame\":{3:0.##},\"peak_mb\":{4:0.#}}}",
-            frames, P(0.5), P(0.99), allocPerFrame, peakMb);
+        var json = new StringBuilder("{").Append(CoreFields());
+        long measured = Measured;
+        double seconds = measured == 0 ? 0 : Stopwatch.GetElapsedTime(measureStart, lastPresent).TotalSeconds;
+        json.Append(c, $",\"fps\":{(seconds > 0 ? measured / seconds : 0):0.#}");
+        json.Append(c, $",\"interval_ms_p50\":{Percentile(intervalMs, intervalCount, 0.5):0.###},\"interval_ms_p99\":{Percentile(intervalMs, intervalCount, 0.99):0.###}");
+        double thread = threadCpuStart < 0 || measured == 0 ? -1 : (threadCpuEnd - threadCpuStart) / measured;
+        double process = measured == 0 ? 0 : (processCpuEnd - processCpuStart) / measured;
+        json.Append(c, $",\"cpu_main_ms_per_frame\":{thread:0.###},\"cpu_process_ms_per_frame\":{process:0.###}");
+        json.Append(c, $",\"draw_calls\":{drawCalls},\"draw_calls_max\":{drawCallsMax}");
+        if (Startup != null) json.Append(",\"startup\":").Append(Startup.ToJson());
+        return json.Append('}').ToString();
+    }
+
+    private string CoreFields()
+    {
+        long measured = Measured;
+        double allocPerFrame = measured == 0 || allocStart < 0 ? 0 : (double)(allocEnd - allocStart) / measured;
+        double peakMb;
+        using (var self = Process.GetCurrentProcess()) peakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+        return string.Format(CultureInfo.InvariantCulture,
+            "\"frames\":{0},\"update_ms_p50\":{1:0.####},\"update_ms_p99\":{2:0.####},\"alloc_bytes_per_frame\":{3:0.##},\"peak_mb\":{4:0.#}",
+            frames, Percentile(updateMs, updateCount, 0.5), Percentile(updateMs, updateCount, 0.99), allocPerFrame, peakMb);
+    }
+
+    private static double Percentile(double[] samples, int count, double q)
+    {
+        if (count == 0) return 0;
+        var sorted = samples.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(count - 1, (int)Math.Ceiling(q * count) - 1)];
     }
 }

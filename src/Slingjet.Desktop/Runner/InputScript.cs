@@ -5,15 +5,17 @@ using Slingjet.Engine;
 namespace Slingjet.Desktop.Runner;
 
 /// <summary>
-/// A scripted pointer and keyboard: lines "FRAME down X Y", "FRAME move X Y", "FRAME up", "FRAME key NAME",
-/// in window pixels with the origin at the top-left. Blank lines and lines starting with '#' are skipped.
-/// Frames count from 0; a line applies before the logic of its frame.
+/// Scripted input: lines "FRAME down X Y", "FRAME move X Y", "FRAME up" (the pointer, in window pixels with the
+/// origin at the top-left), "FRAME key NAME" (a tap), "FRAME keydown NAME", "FRAME keyup NAME", "FRAME pad BUTTON"
+/// (a tap), "FRAME paddown BUTTON", "FRAME padup BUTTON" and "FRAME stick X Y" (the left stick, -1..1, y up).
+/// Blank lines and lines starting with '#' are skipped. Frames count from 0; a line applies before the logic of
+/// its frame, through the same input queue as the devices.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, Key }
+    public enum Kind { Down, Move, Up, Key, KeyDown, KeyUp, Pad, PadDown, PadUp, Stick }
 
-    public readonly record struct Step(long Frame, Kind Kind, Vector2 WindowPosition, Key Key);
+    public readonly record struct Step(long Frame, Kind Kind, Vector2 WindowPosition, Key Key, PadButton Button = PadButton.None);
 
     private readonly List<Step> steps;
     private int next;
@@ -53,25 +55,33 @@ public sealed class InputScript
             string action = parts[1].ToLowerInvariant();
             switch (action)
             {
-                case "down" or "move":
+                case "down" or "move" or "stick":
                     if (parts.Length != 4
                         || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
                         || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
                         || !float.IsFinite(x) || !float.IsFinite(y))
                         throw new UsageException($"{where}: \"{action}\" needs two numbers X Y (line \"{line}\")");
-                    steps.Add(new Step(frame, action == "down" ? Kind.Down : Kind.Move, new Vector2(x, y), Key.None));
+                    if (action == "stick" && (MathF.Abs(x) > 1 || MathF.Abs(y) > 1))
+                        throw new UsageException($"{where}: \"stick\" needs X and Y from -1 to 1 (line \"{line}\")");
+                    var kind = action switch { "down" => Kind.Down, "move" => Kind.Move, _ => Kind.Stick };
+                    steps.Add(new Step(frame, kind, new Vector2(x, y), Key.None));
                     break;
                 case "up":
                     if (parts.Length != 2) throw new UsageException($"{where}: \"up\" takes no values (line \"{line}\")");
                     steps.Add(new Step(frame, Kind.Up, default, Key.None));
                     break;
-                case "key":
+                case "key" or "keydown" or "keyup":
                     if (parts.Length != 3 || !InputState.TryParseKey(parts[2], out var key))
-                        throw new UsageException($"{where}: \"key\" needs a known key name (line \"{line}\")");
-                    steps.Add(new Step(frame, Kind.Key, default, key));
+                        throw new UsageException($"{where}: \"{action}\" needs a known key name (line \"{line}\")");
+                    steps.Add(new Step(frame, action == "key" ? Kind.Key : action == "keydown" ? Kind.KeyDown : Kind.KeyUp, default, key));
+                    break;
+                case "pad" or "paddown" or "padup":
+                    if (parts.Length != 3 || !InputState.TryParsePadButton(parts[2], out var button))
+                        throw new UsageException($"{where}: \"{action}\" needs a controller button (A, B, X, Y, Start, Back, DPadUp...) (line \"{line}\")");
+                    steps.Add(new Step(frame, action == "pad" ? Kind.Pad : action == "paddown" ? Kind.PadDown : Kind.PadUp, default, Key.None, button));
                     break;
                 default:
-                    throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up or key)");
+                    throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up, key, keydown, keyup, pad, paddown, padup or stick)");
             }
         }
         return new InputScript(steps);
@@ -91,15 +101,23 @@ public sealed class InputScript
                     break;
                 case Kind.Move:
                     lastPosition = ToBottomLeft(s.WindowPosition, screenHeight);
-                    input.SetPointer(input.PointerHeldRaw, lastPosition);
+                    input.MovePointer(lastPosition);
                     break;
                 case Kind.Up:
                     input.SetPointer(false, lastPosition);
                     break;
                 case Kind.Key:
-                    input.PressKey(s.Key);
-                    input.ReleaseKey(s.Key);
+                    input.TapKey(s.Key);
                     break;
+                case Kind.KeyDown: input.PressKey(s.Key); break;
+                case Kind.KeyUp: input.ReleaseKey(s.Key); break;
+                case Kind.Pad:
+                    input.Enqueue(InputEvent.PadDown(s.Button));
+                    input.Enqueue(InputEvent.PadUp(s.Button));
+                    break;
+                case Kind.PadDown: input.Enqueue(InputEvent.PadDown(s.Button)); break;
+                case Kind.PadUp: input.Enqueue(InputEvent.PadUp(s.Button)); break;
+                case Kind.Stick: input.Enqueue(InputEvent.PadStick(s.WindowPosition)); break;
             }
         }
     }

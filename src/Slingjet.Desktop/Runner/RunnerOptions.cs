@@ -29,8 +29,9 @@ public sealed class RunnerOptions
           --frames N            exit with code 0 after N frames
           --scene NAME|INDEX    start in this scene instead of build index 0
           --map FILE            play a Tiled map file directly as a level
-          --input FILE          pointer script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up", "FRAME key NAME"
-                                (window pixels, origin top-left)
+          --input FILE          input script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up" (window pixels,
+                                origin top-left), "FRAME key|keydown|keyup NAME", "FRAME pad|paddown|padup BUTTON",
+                                "FRAME stick X Y"
           --size WxH            virtual screen size for headless runs and scripts (default 1280x720)
           --trace FILE          write one JSON object per frame
           --data-dir DIR        folder of the save file and the log

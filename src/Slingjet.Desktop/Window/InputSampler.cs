@@ -6,7 +6,8 @@ using EngineKey = Slingjet.Engine.Key;
 namespace Slingjet.Desktop.Window;
 
 /// <summary>
-/// Reads the pointer and keyboard once per frame and hands them to the engine. The pointer comes from SDL's own
+/// The fallback when SDL's event stream cannot be watched: reads the pointer and keyboard once per frame and hands
+/// the changes to the engine's queue (a click shorter than a frame is missed here). The pointer comes from SDL's own
 /// window-relative mouse state: MonoGame's mouse state stops following the pointer while a button is held under
 /// some X servers, which would freeze every drag. SDL turns a single touch into this same pointer. Positions are
 /// converted once, here, to the engine's bottom-left origin.
@@ -32,8 +33,8 @@ public sealed class InputSampler
         if (!focused)
         {
             // Let go of everything, so nothing stays held while the player is elsewhere.
-            input.SetPointer(false, input.PointerPosition);
-            ReleaseAll(input);
+            input.ReleaseAll();
+            Array.Clear(wasDown);
             return;
         }
         ReadPointer(out int x, out int y, out bool held);
@@ -77,14 +78,6 @@ public sealed class InputSampler
         }
     }
 
-    private void ReleaseAll(InputState input)
-    {
-        for (int i = 0; i < KeyMap.Length; i++)
-        {
-            if (wasDown[i]) input.ReleaseKey(KeyMap[i].Key);
-            wasDown[i] = false;
-        }
-    }
 
     private static (Keys, EngineKey)[] BuildKeyMap()
     {

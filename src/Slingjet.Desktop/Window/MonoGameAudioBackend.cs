@@ -38,6 +38,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public bool HasDevice { get; }
 
+    /// <summary>Where sound loads before the first frame are counted (--stats), or null.</summary>
+    public Runner.StartupTimes? Startup { get; set; }
+
     /// <summary>Why there is no device (empty when there is one).</summary>
     public string Problem { get; }
 
@@ -115,10 +118,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         if (ReferenceEquals(clip.BackendData, Broken)) return null;
         try
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             using var stream = File.OpenRead(clip.Path);
             effect = SoundEffect.FromStream(stream);
             clip.BackendData = effect;
             loaded.Add(effect);
+            Startup?.AddContent("sounds", System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             return effect;
         }
         catch (NoAudioHardwareException ex) { throw new AudioDeviceUnavailableException(ex.Message, ex); }

@@ -24,6 +24,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private readonly bool rememberSettings;
     private readonly bool fixedFrameTime;
     private readonly InputSampler sampler;
+    private readonly SdlInputEvents events = new();
+    private bool eventsWatched;
     private readonly FrameStats? stats;
     private readonly TraceWriter? trace;
     private readonly long frameLimit;
@@ -52,9 +54,6 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     /// <summary>Draw calls of the latest frame, and the most of any frame after the first.</summary>
     public int LastDrawCalls { get; private set; }
     public int MaxDrawCalls { get; private set; }
-
-    /// <summary>Milliseconds from process start to the end of the first frame drawn.</summary>
-    public double FirstFrameMilliseconds { get; private set; } = -1;
 
     /// <summary>Set when the screenshot could not be written (the run then fails).</summary>
     public string? ScreenshotError { get; private set; }
@@ -99,6 +98,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Scripted runs own their input; a window without SDL's event stream falls back to sampling.
+        if (script == null) eventsWatched = events.TryInstall(runtime.Log);
         // Ctrl+C or a polite kill closes the window as its close button does: settings saved, exit code 0.
         quitSignals = new[]
         {
@@ -110,12 +111,18 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        var startup = stats?.Startup;
+        startup?.Mark("window_and_device");
+        long t = Stopwatch.GetTimestamp();
         atlas = new TextureAtlas(GraphicsDevice);
-        batch = new TriangleBatch(GraphicsDevice);
         textures = new SheetTextures(atlas, runtime.Log);
+        textures.Preload(runtime.Assets);
+        startup?.AddContent("atlas", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        t = Stopwatch.GetTimestamp();
         fonts = new PixelFonts(atlas, runtime.Paths, runtime.Log);
         fonts.Preload();
-        textures.Preload(runtime.Assets);
+        startup?.AddContent("fonts", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        batch = new TriangleBatch(GraphicsDevice);
         world = new WorldRenderer(batch, textures);
         ui = new UiRenderer(batch, textures, fonts);
     }
@@ -132,12 +139,15 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         HandleWindowKeys();
 
         if (script != null) script.Apply(frame, runtime.Input, size.Y);
-        else sampler.Sample(runtime.Input, IsActive, size.Y);
+        else if (!eventsWatched) sampler.Sample(runtime.Input, IsActive, size.Y);
+        else if (IsActive) events.Transfer(runtime.Input, size.Y);
+        else events.Discard();
 
-        // Leaving the window pauses a running level; scripted runs keep their own timeline.
+        // Leaving the window pauses a running level and lets go of everything held; scripted runs keep their own timeline.
         if (script == null && IsActive != hadFocus)
         {
             hadFocus = IsActive;
+            if (!hadFocus) runtime.Input.ReleaseAll();
             Slingjet.Game.Menus.PauseMenu.NotifyFocusChanged(runtime, hadFocus);
         }
 
@@ -162,6 +172,11 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     private void HandleWindowKeys()
     {
+        if (eventsWatched)
+        {
+            if (events.TakeFullscreenToggle() && IsActive) SetFullscreen(!fullscreen);
+            return;
+        }
         if (!IsActive || script != null) { toggleKeysWereDown = false; return; }
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
@@ -288,8 +303,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (FirstFrameMilliseconds < 0)
-            FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        stats?.Startup?.FirstFramePresented();
         stats?.EndFrame();
     }
 
@@ -339,6 +353,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         batch?.Dispose();
         atlas?.Dispose();
         foreach (var r in quitSignals) r.Dispose();
+        events.Dispose();
         base.UnloadContent();
     }
 }

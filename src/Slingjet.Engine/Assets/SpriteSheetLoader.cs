@@ -15,7 +15,7 @@ public static class SpriteSheetLoader
     public static SpriteSheet Load(string name, string descriptorPath)
     {
         string text;
-        try { text = File.ReadAllText(descriptorPath); }
+        try { text = ContentFile.ReadAllText(descriptorPath, ContentFile.MaxDescriptorBytes); }
         catch (FileNotFoundException) { throw new ContentException(descriptorPath, "the sprite sheet descriptor does not exist"); }
         catch (DirectoryNotFoundException) { throw new ContentException(descriptorPath, "the sprite sheet descriptor does not exist"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -52,6 +52,7 @@ public sealed class GameRuntime
         Audio = new AudioSystem(options.AudioBackend, Log);
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);
+        Random = new GameRandom(options.Seed ?? GameRandom.DefaultSeed);
     }
 
     /// <summary>The runtime of this thread (the latest created here, or the one made current).</summary>
@@ -77,6 +78,8 @@ public sealed class GameRuntime
     public RenderWorld Rendering { get; }
     /// <summary>Screen-space UI: pointer dispatch to widgets and the UI draw list.</summary>
     public UiSystem Ui { get; }
+    /// <summary>The run's seeded generator (see <see cref="GameRandom"/>).</summary>
+    public GameRandom Random { get; }
 
     /// <summary>Frames per second the game asks the host for.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -380,4 +383,6 @@ public sealed class EngineOptions
     public PreferenceStore? Prefs { get; init; }
     /// <summary>What plays sound (the host's); silent when not given.</summary>
     public IAudioBackend? AudioBackend { get; init; }
+    /// <summary>Seed of the run's random generator; <see cref="GameRandom.DefaultSeed"/> when not given.</summary>
+    public uint? Seed { get; init; }
 }

@@ -2,43 +2,142 @@ using System.Numerics;
 
 namespace Slingjet.Engine;
 
-/// <summary>Keys the game and the runner know by name.</summary>
-public enum Key
-{
-    None, Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
-}
-
 /// <summary>
-/// The primary pointer (left mouse button or a single touch) and the keyboard, as fed by the host, a test or a
-/// script before each frame. Positions are screen pixels with the origin at the bottom-left, y up.
+/// All input of the runtime. Devices, scripts, tests and replays hand in <see cref="InputEvent"/>s as they happen
+/// (<see cref="Enqueue"/>); the frame takes them in order at its start and exposes the result as held state and
+/// this-frame edges. No edge is lost: a press and its release that arrive within one frame count as held in that
+/// frame and released in the next (the release, and whatever followed on the same control, waits one frame).
+/// Positions are screen pixels with the origin at the bottom-left, y up.
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] pressedThisFrame = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] pendingPress = new bool[Enum.GetValues<Key>().Length];
-    private bool pointerHeldRaw;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
+    private static readonly int ChannelCount = 1 + KeyCount + PadCount;
+    private const int PointerChannel = 0;
+
+    // Held state as the frame sees it, and the edges of this frame, per channel (pointer, keys, pad buttons).
+    private readonly bool[] held = new bool[ChannelCount];
+    private readonly bool[] pressed = new bool[ChannelCount];
+    private readonly bool[] released = new bool[ChannelCount];
+    // Held state after everything queued so far: turns level changes (SetPointer) into events and drops repeats.
+    private readonly bool[] queuedHeld = new bool[ChannelCount];
+    private readonly bool[] deferred = new bool[ChannelCount];
+
+    private readonly List<InputEvent> queue = new(64);
+    private readonly List<InputEvent> carried = new(64);
+    private readonly List<InputEvent> frameEvents = new(64);
+    private Vector2 queuedPointerPosition;
+    private Vector2 queuedStick;
 
     /// <summary>Size of the screen (the game's view) in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    // ---- feeding ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Hands in one input change; it takes effect at the start of the next frame (or the one after, when the same
+    /// control already changed the other way in that frame). A press of something already down and a release of
+    /// something already up are dropped (key repeats); a pointer press while down is a move.
+    /// </summary>
+    public void Enqueue(InputEvent e)
+    {
+        int channel = ChannelOf(e);
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown or InputEventKind.KeyDown or InputEventKind.PadButtonDown:
+                if (channel < 0) return;
+                if (queuedHeld[channel])
+                {
+                    if (channel == PointerChannel) Enqueue(InputEvent.PointerMove(e.Position));
+                    return;
+                }
+                queuedHeld[channel] = true;
+                break;
+            case InputEventKind.PointerUp or InputEventKind.KeyUp or InputEventKind.PadButtonUp:
+                if (channel < 0) return;
+                if (!queuedHeld[channel])
+                {
+                    if (channel == PointerChannel) Enqueue(InputEvent.PointerMove(e.Position));
+                    return;
+                }
+                queuedHeld[channel] = false;
+                break;
+        }
+        if (channel == PointerChannel) queuedPointerPosition = e.Position;
+        if (e.Kind == InputEventKind.PadStick) queuedStick = e.Position;
+        queue.Add(e);
+    }
+
+    /// <summary>Sets the pointer's level for the coming frame: queues a press, a release or a move as needed.</summary>
+    public void SetPointer(bool isHeld, Vector2 screenPosition)
+    {
+        if (isHeld == queuedHeld[PointerChannel]) Enqueue(InputEvent.PointerMove(screenPosition));
+        else Enqueue(isHeld ? InputEvent.PointerDown(screenPosition) : InputEvent.PointerUp(screenPosition));
+    }
+
+    public void MovePointer(Vector2 screenPosition) => Enqueue(InputEvent.PointerMove(screenPosition));
+
+    public void PointerDown(Vector2 screenPosition) => Enqueue(InputEvent.PointerDown(screenPosition));
+
+    public void PointerUp(Vector2 screenPosition) => Enqueue(InputEvent.PointerUp(screenPosition));
+
+    /// <summary>Queues a key press (the key is then held until <see cref="ReleaseKey"/>).</summary>
+    public void PressKey(Key key) => Enqueue(InputEvent.KeyDown(key));
+
+    public void ReleaseKey(Key key) => Enqueue(InputEvent.KeyUp(key));
+
+    /// <summary>Queues a press and its release: seen pressed in one frame, released in the next.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        ReleaseKey(key);
+    }
+
+    /// <summary>Queues the release of everything held (the window lost the focus, a controller went away).</summary>
+    public void ReleaseAll()
+    {
+        if (queuedHeld[PointerChannel]) Enqueue(InputEvent.PointerUp(queuedPointerPosition));
+        for (int k = 1; k < KeyCount; k++)
+            if (queuedHeld[1 + k]) Enqueue(InputEvent.KeyUp((Key)k));
+        ReleasePad();
+    }
+
+    private void ReleasePad()
+    {
+        for (int b = 1; b < PadCount; b++)
+            if (queuedHeld[1 + KeyCount + b]) Enqueue(InputEvent.PadUp((PadButton)b));
+        if (queuedStick != Vector2.Zero) Enqueue(InputEvent.PadStick(Vector2.Zero));
+    }
+
+    /// <summary>The pointer position after everything queued so far (hosts use it for releases without a position).</summary>
+    public Vector2 QueuedPointerPosition => queuedPointerPosition;
+
+    /// <summary>
+    /// The events this frame took, in order (empty before the first frame). A recorder that saves them per frame and
+    /// hands them back with <see cref="Enqueue"/> before the same frame reproduces the frame's input exactly.
+    /// </summary>
+    public ReadOnlySpan<InputEvent> FrameEvents => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frameEvents);
+
+    /// <summary>Events queued for later frames.</summary>
+    public int PendingCount => queue.Count;
+
+    // ---- pointer ----------------------------------------------------------------------------------------------
 
     /// <summary>Pointer position in screen pixels, bottom-left origin.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>Whether the primary pointer is held, as the game sees it (presses that began on a widget are hidden).</summary>
-    public bool PointerHeld => pointerHeldRaw && !PressCapturedByUi;
+    public bool PointerHeld => held[PointerChannel] && !PressCapturedByUi;
 
     /// <summary>Whether the button is physically held, widgets or not.</summary>
-    public bool PointerHeldRaw => pointerHeldRaw;
+    public bool PointerHeldRaw => held[PointerChannel];
 
     /// <summary>The current press began over an interactive widget, so it belongs to the UI.</summary>
     public bool PressCapturedByUi { get; private set; }
 
-    public bool PointerPressedThisFrame { get; private set; }
-    public bool PointerReleasedThisFrame { get; private set; }
+    public bool PointerPressedThisFrame => pressed[PointerChannel];
+    public bool PointerReleasedThisFrame => released[PointerChannel];
 
     /// <summary>When off, only one touch is reported (touches after the first are ignored by the host).</summary>
     public bool MultiTouchEnabled { get; set; } = true;
@@ -46,50 +145,111 @@ public sealed class InputState
     /// <summary>Decides whether a press at a screen point lands on an interactive widget (set by the UI system).</summary>
     public Func<Vector2, bool>? HitsInteractiveWidget { get; set; }
 
-    private bool lastHeld;
+    // ---- keys and controller ------------------------------------------------------------------------------------
 
-    /// <summary>Sets the pointer for the coming frame.</summary>
-    public void SetPointer(bool isHeld, Vector2 screenPosition)
-    {
-        pointerHeldRaw = isHeld;
-        PointerPosition = screenPosition;
-    }
+    /// <summary>A key that went down in this frame.</summary>
+    public bool WasPressed(Key key) => pressed[1 + (int)key];
 
-    public void MovePointer(Vector2 screenPosition) => PointerPosition = screenPosition;
+    public bool WasReleased(Key key) => released[1 + (int)key];
 
-    /// <summary>Reports a key press for the coming frame (it is also held until <see cref="ReleaseKey"/>).</summary>
-    public void PressKey(Key key)
-    {
-        pendingPress[(int)key] = true;
-        held[(int)key] = true;
-    }
+    public bool IsHeld(Key key) => held[1 + (int)key];
 
-    public void ReleaseKey(Key key) => held[(int)key] = false;
+    public bool WasPressed(PadButton button) => pressed[1 + KeyCount + (int)button];
 
-    /// <summary>A key that went down since the previous frame.</summary>
-    public bool WasPressed(Key key) => pressedThisFrame[(int)key];
+    public bool WasReleased(PadButton button) => released[1 + KeyCount + (int)button];
 
-    public bool IsHeld(Key key) => held[(int)key];
+    public bool IsHeld(PadButton button) => held[1 + KeyCount + (int)button];
+
+    /// <summary>The controller's left stick, each axis -1..1, y up (zero when none is connected).</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>Whether a game controller is connected.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The last device that produced input: so prompts can name the keys or the controller's buttons.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    // ---- the frame ----------------------------------------------------------------------------------------------
 
     internal void BeginFrame(Camera? mainCamera)
     {
-        for (int i = 0; i < pendingPress.Length; i++)
+        Array.Clear(pressed);
+        Array.Clear(released);
+        Array.Clear(deferred);
+        frameEvents.Clear();
+        carried.Clear();
+        for (int i = 0; i < queue.Count; i++)
         {
-            pressedThisFrame[i] = pendingPress[i];
-            pendingPress[i] = false;
+            var e = queue[i];
+            int channel = ChannelOf(e);
+            if (channel >= 0 && (deferred[channel] || Conflicts(e, channel)))
+            {
+                // This control already changed the other way in this frame; it and what follows on it wait.
+                deferred[channel] = true;
+                carried.Add(e);
+                continue;
+            }
+            Apply(e, channel);
+            frameEvents.Add(e);
         }
-        PointerPressedThisFrame = pointerHeldRaw && !lastHeld;
-        PointerReleasedThisFrame = !pointerHeldRaw && lastHeld;
+        queue.Clear();
+        queue.AddRange(carried);
+
         if (PointerPressedThisFrame)
             PressCapturedByUi = HitsInteractiveWidget?.Invoke(PointerPosition) ?? false;
-        lastHeld = pointerHeldRaw;
     }
 
     internal void EndFrame()
     {
         // A press that belonged to a widget ends with its release, so the game sees the next press.
-        if (!pointerHeldRaw) PressCapturedByUi = false;
+        if (!held[PointerChannel]) PressCapturedByUi = false;
     }
+
+    private bool Conflicts(InputEvent e, int channel) => e.Kind switch
+    {
+        InputEventKind.PointerDown or InputEventKind.KeyDown or InputEventKind.PadButtonDown => released[channel],
+        InputEventKind.PointerUp or InputEventKind.KeyUp or InputEventKind.PadButtonUp => pressed[channel],
+        _ => false,
+    };
+
+    private void Apply(InputEvent e, int channel)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown or InputEventKind.KeyDown or InputEventKind.PadButtonDown:
+                held[channel] = true;
+                pressed[channel] = true;
+                break;
+            case InputEventKind.PointerUp or InputEventKind.KeyUp or InputEventKind.PadButtonUp:
+                held[channel] = false;
+                released[channel] = true;
+                break;
+            case InputEventKind.PadStick:
+                LeftStick = e.Position;
+                break;
+            case InputEventKind.PadConnection:
+                PadConnected = e.Value > 0.5f;
+                break;
+        }
+        if (channel == PointerChannel) PointerPosition = e.Position;
+        LastDevice = e.Kind switch
+        {
+            InputEventKind.KeyDown => InputDevice.Keyboard,
+            InputEventKind.PadButtonDown => InputDevice.Pad,
+            InputEventKind.PadStick when e.Position.LengthSquared() > 0.25f => InputDevice.Pad,
+            InputEventKind.PointerDown => InputDevice.Pointer,
+            _ => LastDevice,
+        };
+    }
+
+    private static int ChannelOf(InputEvent e) => e.Kind switch
+    {
+        InputEventKind.PointerDown or InputEventKind.PointerUp or InputEventKind.PointerMove => PointerChannel,
+        InputEventKind.KeyDown or InputEventKind.KeyUp => e.Key > Key.None && (int)e.Key < KeyCount ? 1 + (int)e.Key : -1,
+        InputEventKind.PadButtonDown or InputEventKind.PadButtonUp =>
+            e.Button > PadButton.None && (int)e.Button < PadCount ? 1 + KeyCount + (int)e.Button : -1,
+        _ => -1,
+    };
 
     /// <summary>Parses a key name as the runner's scripts write it (case-insensitive; digits as "0".."9").</summary>
     public static bool TryParseKey(string name, out Key key)
@@ -99,4 +259,11 @@ public sealed class InputState
         if (name.Equals("Return", StringComparison.OrdinalIgnoreCase)) name = "Enter";
         return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
     }
+
+    /// <summary>Parses a controller button name ("A", "Start", "DPadUp"...), case-insensitive.</summary>
+    public static bool TryParsePadButton(string name, out PadButton button) =>
+        Enum.TryParse(name, ignoreCase: true, out button) && button != PadButton.None && Enum.IsDefined(button);
 }
+
+/// <summary>Where the latest input came from.</summary>
+public enum InputDevice { Pointer, Keyboard, Pad }

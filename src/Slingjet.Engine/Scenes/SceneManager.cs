@@ -32,7 +32,7 @@ public sealed class SceneManager
     public void LoadBuildList(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = ContentFile.ReadAllText(path, ContentFile.MaxSceneListBytes); }
         catch (Exception ex) { throw new ContentException(path, $"cannot read the scene list: {ex.Message}"); }
         SetBuildList(ParseBuildList(text, path));
     }

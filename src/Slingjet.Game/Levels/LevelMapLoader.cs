@@ -16,6 +16,18 @@ public static class LevelMapLoader
     /// <summary>Art pixels per tile, and so per world unit.</summary>
     public const int TileSize = 16;
 
+    /// <summary>
+    /// The most tiles a map may hold (width × height, counted in 64 bits): 4 Mi, a 2048 × 2048 map. The largest
+    /// shipped level holds a few thousand; the bound keeps a damaged size from asking for gigabytes.
+    /// </summary>
+    public const long MaxCells = 2048 * 2048;
+
+    /// <summary>The most tiles one tileset may describe, and the largest margin or spacing, in pixels.</summary>
+    public const int MaxTilesPerTileset = 65536, MaxTilesetPixels = 4096;
+
+    /// <summary>The most points a polygon or polyline may have.</summary>
+    public const int MaxPoints = 4096;
+
     public const string LevelsFolder = "levels";
     public const string MapExtension = ".tmj";
 
@@ -27,7 +39,7 @@ public static class LevelMapLoader
         var root = ContentRootFor(paths, full);
         string shown = Display(root, full);
         string text;
-        try { text = File.ReadAllText(full); }
+        try { text = ContentFile.ReadAllText(full, ContentFile.MaxMapBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new MapException(shown, $"cannot read the map ({ex.Message})");
@@ -92,101 +104,108 @@ public static class LevelMapLoader
         public LevelMap ReadMap(string json)
         {
             using var doc = ParseJson(json, Shown);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Fail("the file is not a Tiled JSON map (expected an object)");
-            string type = Str(root, "type", "map");
+            var root = new MapJson(doc.RootElement, Shown, "");
+            if (!root.IsObject) throw Fail("the file is not a Tiled JSON map (expected an object)");
+            root = root.At("the map");
+            string type = root.StrOr("type", "map");
             if (type != "map") throw Fail($"the file is a Tiled \"{type}\", not a map");
-            string orientation = Str(root, "orientation", "");
+            string orientation = root.StrOr("orientation", "");
             if (orientation != "orthogonal")
                 throw Fail($"the map is {(orientation.Length == 0 ? "of no orientation" : orientation)}; only orthogonal maps can be played (Map ▸ Map Properties ▸ Orientation)");
-            if (BoolOf(root, "infinite"))
+            if (root.BoolOr("infinite", false))
                 throw Fail("the map is infinite; levels must be finite (Map ▸ Map Properties ▸ uncheck Infinite)");
-            int width = Int(root, "width", "map"), height = Int(root, "height", "map");
+            int width = root.Int("width"), height = root.Int("height");
             if (width <= 0 || height <= 0) throw Fail($"the map has a size of {width} × {height} tiles");
-            int tw = Int(root, "tilewidth", "map"), th = Int(root, "tileheight", "map");
+            if ((long)width * height > MaxCells)
+                throw Fail($"the map is {width} × {height} tiles; the game plays maps of up to {MaxCells} tiles (for example 2048 × 2048)");
+            int tw = root.Int("tilewidth"), th = root.Int("tileheight");
             if (tw != TileSize || th != TileSize)
                 throw Fail($"the map's tiles are {tw} × {th} pixels; the game's tiles are {TileSize} × {TileSize}");
 
             map = new LevelMap(file, width, height, tw, th);
-            if (root.TryGetProperty("tilesets", out var tilesets))
+            if (root.TryArray("tilesets", out var tilesets))
             {
-                if (tilesets.ValueKind != JsonValueKind.Array) throw Fail("\"tilesets\" must be an array");
                 int i = 0;
-                foreach (var ts in tilesets.EnumerateArray()) map.Tilesets.Add(ReadTilesetRef(ts, i++));
+                foreach (var ts in tilesets.At("").Items("tileset")) map.Tilesets.Add(ReadTilesetRef(ts, i++));
                 map.Tilesets.Sort(static (a, b) => a.FirstGid.CompareTo(b.FirstGid));
             }
-            map.Properties = ReadProperties(root, "the map");
-            if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array)
+            map.Properties = ReadProperties(root);
+            if (!root.Has("layers") || !root.TryArray("layers", out var layers))
                 throw Fail("the map has no \"layers\" array");
-            ReadLayers(layers, 0, 0);
+            ReadLayers(layers.At(""), 0, 0);
             ResolveReferences();
             return map;
         }
 
         // ---- tilesets ----------------------------------------------------------------------------------------
 
-        private MapTileset ReadTilesetRef(JsonElement e, int index)
+        private MapTileset ReadTilesetRef(MapJson e, int index)
         {
-            if (e.ValueKind != JsonValueKind.Object) throw Fail($"tileset {index} is not an object");
-            int firstGid = Int(e, "firstgid", $"tileset {index}");
+            if (!e.IsObject) throw Fail($"tileset {index} is not an object");
+            int firstGid = e.Int("firstgid");
             if (firstGid < 1) throw Fail($"tileset {index} has firstgid {firstGid}; it must be 1 or more");
-            if (!e.TryGetProperty("source", out var source)) return ReadTileset(e, firstGid, file, Shown, $"tileset {index}");
+            if (!e.TryGet("source", out var source)) return ReadTileset(e, firstGid, file);
 
-            string relative = source.GetString() ?? "";
+            string relative = source.AsString("source");
             string tsFile = ResolveInsideContent(file, relative, $"tileset {index}'s source");
             string tsShown = Display(paths, tsFile);
             if (string.Equals(Path.GetExtension(tsFile), ".tsx", StringComparison.OrdinalIgnoreCase))
                 throw Fail($"tileset {index} is the XML file \"{relative}\"; export it as JSON (.tsj) and point the map at that");
             string text;
-            try { text = File.ReadAllText(tsFile); }
+            try { text = ContentFile.ReadAllText(tsFile, ContentFile.MaxTilesetBytes); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 throw Fail($"tileset {index} (\"{relative}\") cannot be read ({ex.Message})");
             }
             using var doc = ParseJson(text, tsShown);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new MapException(tsShown, "the file is not a Tiled JSON tileset");
-            var tileset = ReadTileset(doc.RootElement, firstGid, tsFile, tsShown, "the tileset");
+            var tsRoot = new MapJson(doc.RootElement, tsShown, "the tileset");
+            if (!tsRoot.IsObject) throw new MapException(tsShown, "the file is not a Tiled JSON tileset");
+            var tileset = ReadTileset(tsRoot, firstGid, tsFile);
             tileset.SourceFile = tsFile;
             return tileset;
         }
 
-        private MapTileset ReadTileset(JsonElement e, int firstGid, string ownerFile, string ownerShown, string what)
+        private MapTileset ReadTileset(MapJson e, int firstGid, string ownerFile)
         {
-            MapException Bad(string problem) => new(ownerShown, $"{what}: {problem}");
-            string type = Str(e, "type", "tileset");
-            if (type != "tileset") throw Bad($"it is a Tiled \"{type}\", not a tileset");
-            var ts = new MapTileset(firstGid, Str(e, "name", Path.GetFileNameWithoutExtension(ownerFile)));
-            if (!e.TryGetProperty("image", out var image) || image.ValueKind != JsonValueKind.String)
-                throw Bad("it has no single image; collections of separate images are not supported (use one tile sheet)");
-            ts.TileWidth = IntOr(e, "tilewidth", 0);
-            ts.TileHeight = IntOr(e, "tileheight", 0);
+            string type = e.StrOr("type", "tileset");
+            if (type != "tileset") throw e.Fail($"it is a Tiled \"{type}\", not a tileset");
+            var ts = new MapTileset(firstGid, e.StrOr("name", Path.GetFileNameWithoutExtension(ownerFile)));
+            if (!e.TryGet("image", out var image) || !image.IsString)
+                throw e.Fail("it has no single image; collections of separate images are not supported (use one tile sheet)");
+            ts.TileWidth = e.IntOr("tilewidth", 0);
+            ts.TileHeight = e.IntOr("tileheight", 0);
             if (ts.TileWidth != TileSize || ts.TileHeight != TileSize)
-                throw Bad($"its tiles are {ts.TileWidth} × {ts.TileHeight} pixels; the game's tiles are {TileSize} × {TileSize}");
-            ts.ImageWidth = IntOr(e, "imagewidth", 0);
-            ts.ImageHeight = IntOr(e, "imageheight", 0);
-            ts.Margin = IntOr(e, "margin", 0);
-            ts.Spacing = IntOr(e, "spacing", 0);
-            ts.Columns = IntOr(e, "columns", 0);
-            ts.TileCount = IntOr(e, "tilecount", 0);
-            if (ts.Columns <= 0 || ts.TileCount <= 0) throw Bad("it needs \"columns\" and \"tilecount\" above 0");
-            int rows = (ts.TileCount + ts.Columns - 1) / ts.Columns;
-            if (ts.ImageWidth < ts.Margin * 2 + ts.Columns * ts.TileWidth + (ts.Columns - 1) * ts.Spacing ||
-                ts.ImageHeight < ts.Margin * 2 + rows * ts.TileHeight + (rows - 1) * ts.Spacing)
-                throw Bad($"its image of {ts.ImageWidth} × {ts.ImageHeight} pixels cannot hold {ts.TileCount} tiles in {ts.Columns} columns");
-            ts.ImagePath = ResolveInsideContent(ownerFile, image.GetString() ?? "", $"{what}'s image", ownerShown);
-            if (!File.Exists(ts.ImagePath)) throw Bad($"its image \"{image.GetString()}\" does not exist");
-            ts.Properties = ReadProperties(e, what, ownerShown);
-            if (e.TryGetProperty("tiles", out var tiles) && tiles.ValueKind == JsonValueKind.Array)
+                throw e.Fail($"its tiles are {ts.TileWidth} × {ts.TileHeight} pixels; the game's tiles are {TileSize} × {TileSize}");
+            ts.ImageWidth = e.IntOr("imagewidth", 0);
+            ts.ImageHeight = e.IntOr("imageheight", 0);
+            ts.Margin = e.IntOr("margin", 0);
+            ts.Spacing = e.IntOr("spacing", 0);
+            ts.Columns = e.IntOr("columns", 0);
+            ts.TileCount = e.IntOr("tilecount", 0);
+            if (ts.Columns <= 0 || ts.TileCount <= 0) throw e.Fail("it needs \"columns\" and \"tilecount\" above 0");
+            if (ts.TileCount > MaxTilesPerTileset || ts.Margin < 0 || ts.Spacing < 0 || ts.Margin > MaxTilesetPixels || ts.Spacing > MaxTilesetPixels)
+                throw e.Fail($"it has {ts.TileCount} tiles, margin {ts.Margin} and spacing {ts.Spacing}; the game takes up to {MaxTilesPerTileset} tiles and margins up to {MaxTilesetPixels} pixels");
+            // In 64 bits: an absurd column count must not wrap round to a size the image seems to hold.
+            long rows = ((long)ts.TileCount + ts.Columns - 1) / ts.Columns;
+            if (ts.ImageWidth < ts.Margin * 2L + (long)ts.Columns * ts.TileWidth + (ts.Columns - 1L) * ts.Spacing ||
+                ts.ImageHeight < ts.Margin * 2L + rows * ts.TileHeight + (rows - 1) * ts.Spacing)
+                throw e.Fail($"its image of {ts.ImageWidth} × {ts.ImageHeight} pixels cannot hold {ts.TileCount} tiles in {ts.Columns} columns");
+            string imageText = image.AsString("image");
+            ts.ImagePath = ResolveInsideContent(ownerFile, imageText, $"{e.Where}'s image", e.File);
+            if (!File.Exists(ts.ImagePath)) throw e.Fail($"its image \"{imageText}\" does not exist");
+            ts.Properties = ReadProperties(e);
+            if (e.TryArray("tiles", out var tiles))
             {
-                foreach (var t in tiles.EnumerateArray())
+                foreach (var t in tiles.Objects("tile"))
                 {
-                    int id = IntOr(t, "id", -1);
-                    if (id < 0 || id >= ts.TileCount) throw Bad($"it describes tile {id}, which is not among its {ts.TileCount} tiles");
+                    int id = t.IntOr("id", -1);
+                    if (id < 0 || id >= ts.TileCount) throw e.Fail($"it describes tile {id}, which is not among its {ts.TileCount} tiles");
+                    var tile = t.At($"{e.Where}'s tile {id}");
                     var info = new MapTilesetTile(id)
                     {
-                        Class = ClassOf(t),
-                        Properties = ReadProperties(t, $"{what}'s tile {id}", ownerShown),
-                        Collision = ReadTileCollision(t),
+                        Class = ClassOf(tile),
+                        Properties = ReadProperties(tile),
+                        Collision = ReadTileCollision(tile),
                     };
                     ts.AddTile(info);
                 }
@@ -194,38 +213,39 @@ public static class LevelMapLoader
             return ts;
         }
 
-        private static IReadOnlyList<TileRect> ReadTileCollision(JsonElement tile)
+        private static IReadOnlyList<TileRect> ReadTileCollision(MapJson tile)
         {
-            if (!tile.TryGetProperty("objectgroup", out var group) || !group.TryGetProperty("objects", out var objects) ||
-                objects.ValueKind != JsonValueKind.Array) return Array.Empty<TileRect>();
+            if (!tile.TryObject("objectgroup", out var group) || !group.TryArray("objects", out var objects))
+                return Array.Empty<TileRect>();
             var rects = new List<TileRect>();
-            foreach (var o in objects.EnumerateArray())
+            foreach (var o in objects.At($"{tile.Where}'s collision").Objects("shape"))
             {
                 // Only rectangles: the tile-map collider is made of boxes.
-                if (o.TryGetProperty("polygon", out _) || o.TryGetProperty("polyline", out _) || BoolOf(o, "ellipse") || BoolOf(o, "point")) continue;
-                float w = FloatOr(o, "width", 0), h = FloatOr(o, "height", 0);
+                if (o.Has("polygon") || o.Has("polyline") || o.BoolOr("ellipse", false) || o.BoolOr("point", false)) continue;
+                float w = o.FloatOr("width", 0), h = o.FloatOr("height", 0);
                 if (w <= 0 || h <= 0) continue;
-                rects.Add(new TileRect(FloatOr(o, "x", 0), FloatOr(o, "y", 0), w, h));
+                rects.Add(new TileRect(o.FloatOr("x", 0), o.FloatOr("y", 0), w, h));
             }
             return rects;
         }
 
         // ---- layers --------------------------------------------------------------------------------------------
 
-        private void ReadLayers(JsonElement layers, float offsetX, float offsetY)
+        private void ReadLayers(MapJson layers, float offsetX, float offsetY)
         {
-            foreach (var layer in layers.EnumerateArray())
+            foreach (var item in layers.Items("layer"))
             {
-                if (layer.ValueKind != JsonValueKind.Object) throw Fail("a layer is not an object");
-                string type = Str(layer, "type", "");
-                string name = Str(layer, "name", "");
-                float ox = offsetX + FloatOr(layer, "offsetx", 0), oy = offsetY + FloatOr(layer, "offsety", 0);
+                if (!item.IsObject) throw Fail("a layer is not an object");
+                string name = item.StrOr("name", "");
+                var layer = item.At($"layer \"{name}\"");
+                string type = layer.StrOr("type", "");
+                float ox = offsetX + layer.FloatOr("offsetx", 0), oy = offsetY + layer.FloatOr("offsety", 0);
                 switch (type)
                 {
                     case "tilelayer": map.TileLayers.Add(ReadTileLayer(layer, name, ox, oy)); break;
                     case "objectgroup": map.ObjectLayers.Add(ReadObjectLayer(layer, name, ox, oy)); break;
                     case "group":
-                        if (layer.TryGetProperty("layers", out var inner) && inner.ValueKind == JsonValueKind.Array) ReadLayers(inner, ox, oy);
+                        if (layer.TryArray("layers", out var inner)) ReadLayers(inner.At(""), ox, oy);
                         break;
                     case "imagelayer":
                         throw Fail($"layer \"{name}\" is an image layer; draw backgrounds as a tile layer named \"Background\"");
@@ -235,7 +255,7 @@ public static class LevelMapLoader
             }
         }
 
-        private MapTileLayer ReadTileLayer(JsonElement e, string name, float offsetX, float offsetY)
+        private MapTileLayer ReadTileLayer(MapJson e, string name, float offsetX, float offsetY)
         {
             string cls = ClassOf(e);
             string kindName = cls.Length > 0 ? cls : name;
@@ -244,9 +264,10 @@ public static class LevelMapLoader
                            "the game cannot tell what its tiles are");
             if (kind == TileLayerKind.CrumblingGround)
                 throw Fail($"tile layer \"{name}\" is crumbling ground, which is not supported yet");
-            int width = Int(e, "width", $"layer \"{name}\""), height = Int(e, "height", $"layer \"{name}\"");
+            int width = e.Int("width"), height = e.Int("height");
             if (width != map.Width || height != map.Height)
                 throw Fail($"tile layer \"{name}\" is {width} × {height} tiles, but the map is {map.Width} × {map.Height}");
+            // The map's own size passed the bound, so this count fits.
             var raw = ReadLayerData(e, name, width * height);
             var tiles = new MapTile[raw.Length];
             for (int i = 0; i < raw.Length; i++)
@@ -257,13 +278,13 @@ public static class LevelMapLoader
                     $"tile layer \"{name}\" has tile id {gid} at column {i % width}, row {i / width}, which no tileset of the map holds");
                 tiles[i] = new MapTile(gid, ts, fx, fy, fd);
             }
-            return new MapTileLayer(IntOr(e, "id", 0), name, kind, width, height, tiles)
+            return new MapTileLayer(e.IntOr("id", 0), name, kind, width, height, tiles)
             {
-                Visible = BoolOr(e, "visible", true),
-                Opacity = FloatOr(e, "opacity", 1),
+                Visible = e.BoolOr("visible", true),
+                Opacity = e.FloatOr("opacity", 1),
                 OffsetX = offsetX,
                 OffsetY = offsetY,
-                Properties = ReadProperties(e, $"layer \"{name}\""),
+                Properties = ReadProperties(e),
             };
         }
 
@@ -275,43 +296,43 @@ public static class LevelMapLoader
             return false;
         }
 
-        private uint[] ReadLayerData(JsonElement e, string name, int count)
+        private uint[] ReadLayerData(MapJson e, string name, int count)
         {
-            if (e.TryGetProperty("chunks", out _)) throw Fail($"tile layer \"{name}\" is stored in chunks (an infinite map)");
-            if (!e.TryGetProperty("data", out var data)) throw Fail($"tile layer \"{name}\" has no \"data\"");
+            if (e.Has("chunks")) throw Fail($"tile layer \"{name}\" is stored in chunks (an infinite map)");
+            if (!e.TryGet("data", out var data)) throw Fail($"tile layer \"{name}\" has no \"data\"");
             uint[] raw;
-            if (data.ValueKind == JsonValueKind.Array)
+            if (data.IsArray)
             {
-                raw = new uint[data.GetArrayLength()];
+                // Counted before anything is kept: a list of the wrong length is refused without reading it.
+                if (data.Length != count) throw Fail($"tile layer \"{name}\" has {data.Length} cells; a {map.Width} × {map.Height} map needs {count}");
+                raw = new uint[count];
                 int i = 0;
-                foreach (var v in data.EnumerateArray())
+                foreach (var v in data.Items("cell"))
                 {
-                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetUInt32(out raw[i]))
+                    if (!v.TryUInt32(out raw[i]))
                         throw Fail($"tile layer \"{name}\" has a cell ({i}) that is not a tile id");
                     i++;
                 }
             }
-            else if (data.ValueKind == JsonValueKind.String) raw = DecodeBase64(e, data.GetString() ?? "", name);
+            else if (data.IsString) raw = DecodeBase64(e, data.AsString("data"), name, count);
             else throw Fail($"tile layer \"{name}\" has \"data\" that is neither an array nor a string");
-            if (raw.Length != count) throw Fail($"tile layer \"{name}\" has {raw.Length} cells; a {map.Width} × {map.Height} map needs {count}");
             return raw;
         }
 
-        private uint[] DecodeBase64(JsonElement e, string text, string name)
+        private uint[] DecodeBase64(MapJson e, string text, string name, int count)
         {
-            if (Str(e, "encoding", "csv") != "base64") throw Fail($"tile layer \"{name}\" has text data without base64 encoding");
+            if (e.StrOr("encoding", "csv") != "base64") throw Fail($"tile layer \"{name}\" has text data without base64 encoding");
+            long expected = count * 4L;
             byte[] bytes;
             try
             {
                 bytes = Convert.FromBase64String(text);
-                string compression = Str(e, "compression", "");
+                string compression = e.StrOr("compression", "");
                 if (compression is "zlib" or "gzip")
                 {
                     using var input = new MemoryStream(bytes);
                     using Stream unpack = compression == "zlib" ? new ZLibStream(input, CompressionMode.Decompress) : new GZipStream(input, CompressionMode.Decompress);
-                    using var output = new MemoryStream();
-                    unpack.CopyTo(output);
-                    bytes = output.ToArray();
+                    bytes = UnpackExactly(unpack, expected, name);
                 }
                 else if (compression.Length > 0)
                     throw Fail($"tile layer \"{name}\" is compressed with {compression}; save layers as CSV (Map ▸ Map Properties ▸ Tile Layer Format)");
@@ -321,11 +342,32 @@ public static class LevelMapLoader
                 throw Fail($"tile layer \"{name}\" has damaged base64 data ({ex.Message})");
             }
             if (bytes.Length % 4 != 0) throw Fail($"tile layer \"{name}\" has base64 data of {bytes.Length} bytes, not whole tile ids");
+            if (bytes.Length != expected) throw Fail($"tile layer \"{name}\" has {bytes.Length / 4} cells; a {map.Width} × {map.Height} map needs {count}");
             var raw = new uint[bytes.Length / 4];
-            for (int i = 0; i < raw.Length; i++) raw[i] = BitConverter.ToUInt32(bytes, i * 4);
-            if (!BitConverter.IsLittleEndian)
-                for (int i = 0; i < raw.Length; i++) raw[i] = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(raw[i]);
+            for (int i = 0; i < raw.Length; i++) raw[i] = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(i * 4));
             return raw;
+        }
+
+        /// <summary>
+        /// Unpacks no more than the layer needs: a small file that would unpack to gigabytes is refused after
+        /// <paramref name="expected"/> + 1 bytes, and one that unpacks short is refused too.
+        /// </summary>
+        private byte[] UnpackExactly(Stream unpack, long expected, string name)
+        {
+            var bytes = new byte[expected];
+            int filled = 0;
+            while (filled < bytes.Length)
+            {
+                int n = unpack.Read(bytes, filled, bytes.Length - filled);
+                if (n == 0) break;
+                filled += n;
+            }
+            if (filled < expected)
+                throw Fail($"tile layer \"{name}\" unpacks to {filled} bytes; a {map.Width} × {map.Height} map needs {expected}");
+            Span<byte> probe = stackalloc byte[1];
+            if (unpack.Read(probe) > 0)
+                throw Fail($"tile layer \"{name}\" unpacks to more than the {expected} bytes a {map.Width} × {map.Height} map needs");
+            return bytes;
         }
 
         private MapTileset? TilesetOf(int gid)
@@ -335,74 +377,76 @@ public static class LevelMapLoader
             return found != null && found.Contains(gid) ? found : null;
         }
 
-        private MapObjectLayer ReadObjectLayer(JsonElement e, string name, float offsetX, float offsetY)
+        private MapObjectLayer ReadObjectLayer(MapJson e, string name, float offsetX, float offsetY)
         {
             var objects = new List<MapObject>();
-            if (e.TryGetProperty("objects", out var list) && list.ValueKind == JsonValueKind.Array)
-                foreach (var o in list.EnumerateArray())
+            if (e.TryArray("objects", out var list))
+                foreach (var o in list.Items("object"))
                 {
                     var obj = ReadObject(o, name, offsetX, offsetY);
                     if (!map.AddObject(obj)) throw Fail(obj, "another object has the same id (the map file is damaged)");
                     objects.Add(obj);
                 }
-            return new MapObjectLayer(IntOr(e, "id", 0), name, objects)
+            return new MapObjectLayer(e.IntOr("id", 0), name, objects)
             {
                 Class = ClassOf(e),
-                Visible = BoolOr(e, "visible", true),
-                Properties = ReadProperties(e, $"layer \"{name}\""),
+                Visible = e.BoolOr("visible", true),
+                Properties = ReadProperties(e),
             };
         }
 
-        private MapObject ReadObject(JsonElement e, string layer, float offsetX, float offsetY)
+        private MapObject ReadObject(MapJson item, string layer, float offsetX, float offsetY)
         {
-            if (e.ValueKind != JsonValueKind.Object) throw Fail($"layer \"{layer}\" holds an object that is not a JSON object");
-            int id = IntOr(e, "id", 0);
-            string name = Str(e, "name", "");
+            if (!item.IsObject) throw Fail($"layer \"{layer}\" holds an object that is not a JSON object");
+            int id = item.IntOr("id", 0);
+            string name = item.StrOr("name", "");
             if (id <= 0) throw new MapException(Shown, "the object has no id (the map file is damaged)", name);
+            var e = item.AsObjectNamed(name, id);
             string cls = ClassOf(e);
-            if (e.TryGetProperty("template", out _))
-                throw new MapException(Shown, "the object comes from an object template, which is not supported; detach it (right click ▸ Detach)", name, id);
+            if (e.Has("template"))
+                throw e.Fail("the object comes from an object template, which is not supported; detach it (right click ▸ Detach)");
 
             var shape = MapShape.Rectangle;
             var points = Array.Empty<Vector2>();
             MapTile tile = default;
-            if (BoolOf(e, "point")) shape = MapShape.Point;
-            else if (BoolOf(e, "ellipse")) shape = MapShape.Ellipse;
-            else if (e.TryGetProperty("polygon", out var poly)) { shape = MapShape.Polygon; points = ReadPoints(poly, id, name); }
-            else if (e.TryGetProperty("polyline", out var line)) { shape = MapShape.Polyline; points = ReadPoints(line, id, name); }
-            else if (e.TryGetProperty("text", out _)) shape = MapShape.Text;
-            else if (e.TryGetProperty("gid", out var gidElement))
+            if (e.BoolOr("point", false)) shape = MapShape.Point;
+            else if (e.BoolOr("ellipse", false)) shape = MapShape.Ellipse;
+            else if (e.TryGet("polygon", out var poly)) { shape = MapShape.Polygon; points = ReadPoints(poly.At("its polygon")); }
+            else if (e.TryGet("polyline", out var line)) { shape = MapShape.Polyline; points = ReadPoints(line.At("its polyline")); }
+            else if (e.Has("text")) shape = MapShape.Text;
+            else if (e.TryGet("gid", out var gidElement))
             {
                 shape = MapShape.Tile;
-                if (!gidElement.TryGetUInt32(out uint rawGid)) throw new MapException(Shown, "its tile id is not a number", name, id);
+                if (!gidElement.TryUInt32(out uint rawGid)) throw e.Fail("its tile id (\"gid\") is not a number");
                 var (gid, fx, fy, fd) = MapTile.Decode(rawGid);
-                var ts = TilesetOf(gid) ?? throw new MapException(Shown, $"it shows tile id {gid}, which no tileset of the map holds", name, id);
+                var ts = TilesetOf(gid) ?? throw e.Fail($"it shows tile id {gid}, which no tileset of the map holds");
                 tile = new MapTile(gid, ts, fx, fy, fd);
             }
 
             var obj = new MapObject(id, name, cls, shape)
             {
                 LayerName = layer,
-                Visible = BoolOr(e, "visible", true),
-                X = FloatOr(e, "x", 0) + offsetX,
-                Y = FloatOr(e, "y", 0) + offsetY,
-                Width = FloatOr(e, "width", 0),
-                Height = FloatOr(e, "height", 0),
-                Rotation = FloatOr(e, "rotation", 0),
+                Visible = e.BoolOr("visible", true),
+                X = e.FloatOr("x", 0) + offsetX,
+                Y = e.FloatOr("y", 0) + offsetY,
+                Width = e.FloatOr("width", 0),
+                Height = e.FloatOr("height", 0),
+                Rotation = e.FloatOr("rotation", 0),
                 Points = points,
                 Tile = tile,
             };
-            obj.Properties = ReadProperties(e, $"object {obj.Describe()}");
+            obj.Properties = ReadProperties(e);
             Place(obj);
             return obj;
         }
 
-        private Vector2[] ReadPoints(JsonElement list, int id, string name)
+        private static Vector2[] ReadPoints(MapJson list)
         {
-            if (list.ValueKind != JsonValueKind.Array) throw new MapException(Shown, "its points are not an array", name, id);
-            var points = new Vector2[list.GetArrayLength()];
+            if (!list.IsArray) throw list.Fail("its points are not an array");
+            if (list.Length > MaxPoints) throw list.Fail($"it has {list.Length} points; the game takes up to {MaxPoints}");
+            var points = new Vector2[list.Length];
             int i = 0;
-            foreach (var p in list.EnumerateArray()) points[i++] = new Vector2(FloatOr(p, "x", 0), FloatOr(p, "y", 0));
+            foreach (var p in list.Objects("point")) points[i++] = new Vector2(p.FloatOr("x", 0), p.FloatOr("y", 0));
             return points;
         }
 
@@ -449,39 +493,36 @@ public static class LevelMapLoader
 
         // ---- properties and references --------------------------------------------------------------------------
 
-        private MapProperties ReadProperties(JsonElement e, string owner, string? shownFile = null)
+        /// <summary>The "properties" list of a map, layer, tileset, tile or object; messages are placed at <paramref name="owner"/>.</summary>
+        private static MapProperties ReadProperties(MapJson owner)
         {
-            if (!e.TryGetProperty("properties", out var list)) return new MapProperties();
-            MapException Bad(string problem) => new(shownFile ?? Shown, $"{owner}: {problem}");
-            if (list.ValueKind != JsonValueKind.Array) throw Bad("\"properties\" must be an array (a map saved by Tiled 1.2 or later)");
+            if (!owner.Has("properties")) return new MapProperties();
+            if (!owner.TryArray("properties", out var list))
+                throw owner.Fail("\"properties\" must be an array (a map saved by Tiled 1.2 or later)");
             var props = new MapProperties();
-            foreach (var p in list.EnumerateArray())
+            foreach (var p in list.Items("property"))
             {
-                string name = Str(p, "name", "");
-                if (name.Length == 0) throw Bad("a property has no name");
-                string type = Str(p, "type", "string");
-                p.TryGetProperty("value", out var v);
-                MapProperty prop;
-                try
+                if (!p.IsObject) throw owner.Fail("a property is not an object");
+                string name = p.StrOr("name", "");
+                if (name.Length == 0) throw owner.Fail("a property has no name");
+                var at = p.At(owner.Where.Length == 0 ? $"property \"{name}\"" : $"{owner.Where}: property \"{name}\"");
+                string type = at.StrOr("type", "string");
+                bool has = at.TryGet("value", out var v);
+                MapException NotOfType() => owner.Fail($"property \"{name}\" says it is {type} but its value is not");
+                string Text() => !has || v.Kind == JsonValueKind.Null ? "" : v.IsString ? v.AsString("value") : throw NotOfType();
+                MapProperty prop = type switch
                 {
-                    prop = type switch
-                    {
-                        "string" => new MapProperty(name, MapPropertyType.String) { StringValue = v.ValueKind == JsonValueKind.String ? v.GetString()! : "" },
-                        "int" => new MapProperty(name, MapPropertyType.Int) { IntValue = v.GetInt32() },
-                        "float" => new MapProperty(name, MapPropertyType.Float) { FloatValue = v.GetSingle() },
-                        "bool" => new MapProperty(name, MapPropertyType.Bool) { BoolValue = v.GetBoolean() },
-                        "object" => new MapProperty(name, MapPropertyType.Object) { ObjectId = v.ValueKind == JsonValueKind.Undefined ? 0 : v.GetInt32() },
-                        "color" => new MapProperty(name, MapPropertyType.Color) { StringValue = v.ValueKind == JsonValueKind.String ? v.GetString()! : "" },
-                        "file" => new MapProperty(name, MapPropertyType.File) { StringValue = v.ValueKind == JsonValueKind.String ? v.GetString()! : "" },
-                        "class" => throw Bad($"property \"{name}\" is of a custom class type, which the game does not read; use plain properties"),
-                        _ => throw Bad($"property \"{name}\" has unknown type \"{type}\""),
-                    };
-                }
-                catch (Exception ex) when (ex is InvalidOperationException or FormatException)
-                {
-                    throw Bad($"property \"{name}\" says it is {type} but its value is not");
-                }
-                if (!props.Add(prop)) throw Bad($"property \"{name}\" appears twice");
+                    "string" => new MapProperty(name, MapPropertyType.String) { StringValue = Text() },
+                    "int" => new MapProperty(name, MapPropertyType.Int) { IntValue = has && v.Kind == JsonValueKind.Number && v.TryInt(out int i) ? i : throw NotOfType() },
+                    "float" => new MapProperty(name, MapPropertyType.Float) { FloatValue = has && v.Kind == JsonValueKind.Number ? v.AsFloat("value") : throw NotOfType() },
+                    "bool" => new MapProperty(name, MapPropertyType.Bool) { BoolValue = has && v.Kind is JsonValueKind.True or JsonValueKind.False ? v.AsBool("value") : throw NotOfType() },
+                    "object" => new MapProperty(name, MapPropertyType.Object) { ObjectId = !has ? 0 : v.Kind == JsonValueKind.Number && v.TryInt(out int o) ? o : throw NotOfType() },
+                    "color" => new MapProperty(name, MapPropertyType.Color) { StringValue = Text() },
+                    "file" => new MapProperty(name, MapPropertyType.File) { StringValue = Text() },
+                    "class" => throw owner.Fail($"property \"{name}\" is of a custom class type, which the game does not read; use plain properties"),
+                    _ => throw owner.Fail($"property \"{name}\" has unknown type \"{type}\""),
+                };
+                if (!props.Add(prop)) throw owner.Fail($"property \"{name}\" appears twice");
             }
             return props;
         }
@@ -510,13 +551,23 @@ public static class LevelMapLoader
         private string ResolveInsideContent(string fromFile, string relative, string what, string? fromShown = null)
         {
             if (string.IsNullOrWhiteSpace(relative)) throw new MapException(fromShown ?? Shown, $"{what} is empty");
+            // Shown escaped: a control character is the fault, and printing it raw would hide it.
+            if (relative.Any(char.IsControl))
+                throw new MapException(fromShown ?? Shown, $"{what} \"{JsonEncodedText.Encode(relative)}\" holds a control character; it is no file name");
             if (Path.IsPathRooted(relative))
                 throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" is an absolute path; paths in maps must be relative and stay inside the content folder");
             string combined = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(fromFile) ?? paths.ContentFolder, relative));
             try { return paths.ResolveContent(Path.GetRelativePath(paths.ContentFolder, combined)); }
-            catch (ContentException)
+            catch (ContentException ex)
             {
-                throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" leads outside the content folder ({paths.ContentFolder})");
+                // Nothing of the target is shown: the message names the path as written, never what lies there.
+                string problem = ex.Problem switch
+                {
+                    GamePaths.TextLeadsOutside => $"leads outside the content folder ({paths.ContentFolder})",
+                    GamePaths.LinkLeadsOutside => $"leads outside the content folder ({paths.ContentFolder}) through a link",
+                    _ => ex.Problem,
+                };
+                throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" {problem}");
             }
         }
 
@@ -531,34 +582,14 @@ public static class LevelMapLoader
             }
         }
 
-        private int Int(JsonElement e, string name, string owner)
-        {
-            if (e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
-            throw Fail($"{owner} needs a whole number \"{name}\"");
-        }
-
-        private static int IntOr(JsonElement e, string name, int fallback) =>
-            e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : fallback;
-
-        private static float FloatOr(JsonElement e, string name, float fallback) =>
-            e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
-
-        private static bool BoolOr(JsonElement e, string name, bool fallback) =>
-            e.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
-
-        private static bool BoolOf(JsonElement e, string name) => BoolOr(e, name, false);
-
-        private static string Str(JsonElement e, string name, string fallback) =>
-            e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
-
         /// <summary>Tiled 1.9 writes "class"; earlier versions (and 1.10+ for objects and tiles) write "type".</summary>
-        private static string ClassOf(JsonElement e)
+        private static string ClassOf(MapJson e)
         {
-            string cls = Str(e, "class", "");
+            string cls = e.StrOr("class", "");
             if (cls.Length > 0) return cls;
             // Layers and tilesets carry "type" as their own kind ("tilelayer", "tileset"), never as a class.
-            if (e.TryGetProperty("layers", out _) || e.TryGetProperty("data", out _) || e.TryGetProperty("objects", out _)) return "";
-            return Str(e, "type", "");
+            if (e.Has("layers") || e.Has("data") || e.Has("objects")) return "";
+            return e.StrOr("type", "");
         }
     }
 }

@@ -23,6 +23,9 @@ public sealed class PlayerDeath : Component, IAnimationEventReceiver
 
     public readonly GameEvent OnDeath = new("OnDeath");
 
+    /// <summary>Raised when the player has been put back at the checkpoint (cannons re-arm then).</summary>
+    public readonly GameEvent OnRespawn = new("OnRespawn");
+
     public PlayerMovement? playerMovement;
     public Animator? animator;
     public Jetpack? jetpack;
@@ -66,6 +69,7 @@ public sealed class PlayerDeath : Component, IAnimationEventReceiver
         dying = false;
         GameManager.Instance?.SendPlayerToLastCheckpoint();
         playerMovement?.RestoreGravity();
+        OnRespawn.Raise();
         DarthFader.Instance?.FadeGameInInSeconds(FadeInDelaySeconds, time);
         // The player reappears, and gets control back, as the screen begins to clear rather than while it is black.
         yield return new WaitSeconds(FadeInDelaySeconds);

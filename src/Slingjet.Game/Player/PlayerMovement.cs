@@ -100,8 +100,25 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver
         jetpack = GetComponentInChildren<Jetpack>(includeInactive: true);
         jetpackSpriteRenderer = jetpack?.GetComponent<SpriteRenderer>();
         defaultGravityScale = body?.GravityScale ?? 0f;
-        // No jetpack pickup exists yet, so every scene starts with jumps on; the pickup's start-up check
-        // (DisableJump until it is taken, OnJetpackPickup) belongs here once it does.
+        CheckJetpackPickup();
+    }
+
+    /// <summary>
+    /// In a scene holding a jetpack pickup not yet taken, the player can only hop until it is; a pickup taken in an
+    /// earlier visit is hidden. A scene without one starts with jumps on whatever the record says.
+    /// </summary>
+    private void CheckJetpackPickup()
+    {
+        var pickup = Runtime.FindFirst<JetpackPickup>();
+        if (pickup == null) return;
+        var progression = ProgressionManager.Instance;
+        if (progression.Exists() && progression!.GetPickedUpJetpack())
+        {
+            pickup.GameObject.SetActive(false);
+            return;
+        }
+        pickup.OnJetpackPickup.Subscribe(OnJetpackPickup);
+        DisableJump();
     }
 
     protected override void Update()

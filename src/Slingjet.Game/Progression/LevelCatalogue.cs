@@ -38,7 +38,7 @@ public sealed class LevelCatalogue
     public string ReadText()
     {
         if (text != null) return text;
-        try { return File.ReadAllText(source, Encoding.UTF8); }
+        try { return ContentFile.ReadAllText(source, ContentFile.MaxCatalogueBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"{source}: cannot read the level catalogue ({ex.Message}); the game has no levels.");

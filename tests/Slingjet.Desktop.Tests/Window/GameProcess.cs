@@ -18,6 +18,27 @@ public static class GameProcess
     /// </summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null)
     {
+        var start = StartInfo(args, environment, display: null);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {Timeout.TotalSeconds} s.\n{error.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the game in a real X window on the given display (an Xvfb server), without waiting.</summary>
+    public static Process StartOnDisplay(string display, IEnumerable<string> args)
+    {
+        var start = StartInfo(args, null, display);
+        return Process.Start(start)!;
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment, string? display)
+    {
         string game = Path.Combine(AppContext.BaseDirectory, "Slingjet.dll");
         if (!File.Exists(game)) throw new FileNotFoundException("The game is not built beside the tests.", game);
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -29,21 +50,20 @@ public static class GameProcess
         };
         start.ArgumentList.Add(game);
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        if (display == null)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment["SDL_VIDEODRIVER"] = "x11";
+        }
         start.Environment["ALSOFT_DRIVERS"] = "null";
         if (environment != null)
             foreach (var (k, v) in environment) start.Environment[k] = v;
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish within {Timeout.TotalSeconds} s.\n{error.Result}");
-        }
-        return new Result(process.ExitCode, output.Result, error.Result);
+        return start;
     }
 }

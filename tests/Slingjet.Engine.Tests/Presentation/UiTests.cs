@@ -149,6 +149,22 @@ public class UiTests
     }
 
     [Fact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_clicks_once()
+    {
+        var runtime = NewUi(out var canvas);
+        var (_, clicks) = CenterButton(canvas.Transform);
+
+        runtime.Input.PointerDown(new Vector2(640, 360));
+        runtime.Input.PointerUp(new Vector2(640, 360));
+        runtime.Frame(PresentationFixture.Frame);
+        Assert.False(runtime.Input.PointerHeld);
+        runtime.Frame(PresentationFixture.Frame);
+        runtime.Frame(PresentationFixture.Frame);
+
+        Assert.Equal(1, clicks.Count);
+    }
+
+    [Fact]
     public void Releasing_away_from_the_button_does_not_click()
     {
         var runtime = NewUi(out var canvas);

@@ -36,9 +36,7 @@ internal sealed class FlowWorld : IDisposable
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(content);
         File.WriteAllText(Path.Combine(content, LevelCatalogue.FileName), Catalogue);
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var folder in new[] { "sprites", "audio", "fonts" })
-            Directory.CreateSymbolicLink(Path.Combine(content, folder), Path.Combine(shipped, folder));
+        ContentCopy.Add(content, "sprites", "audio", "fonts");
 
         Log = new GameLog(null, echoToConsole: false);
         Runtime = new GameRuntime(new EngineOptions

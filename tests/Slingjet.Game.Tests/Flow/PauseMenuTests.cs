@@ -67,10 +67,12 @@ public class PauseMenuTests
     public void Escape_opens_and_closes_the_panel_and_losing_the_focus_pauses()
     {
         using var world = Level1();
-        world.Runtime.Input.PressKey(Key.Escape);
+        world.Runtime.Input.TapKey(Key.Escape);
         world.Step();
         AssertPaused(world, true);
-        world.Runtime.Input.PressKey(Key.Escape);
+        // The tap's release takes the next frame.
+        world.Step();
+        world.Runtime.Input.TapKey(Key.Escape);
         world.Step();
         AssertPaused(world, false);
 
@@ -87,7 +89,7 @@ public class PauseMenuTests
         using var world = Level1();
         var menu = Menu(world);
         menu.DisablePauseMenu();
-        world.Runtime.Input.PressKey(Key.Escape);
+        world.Runtime.Input.TapKey(Key.Escape);
         world.Step();
         AssertPaused(world, false);
 

@@ -68,7 +68,7 @@ public class LevelMapLoaderTests : IDisposable
         ["tile layer of unknown kind"] = (m => LayersOf(m).Add(TileLayer(9, "Lava", new int[Width * Height])),
             new[] { "tile layer \"Lava\"", "Ground, Metal, Hazards" }),
         ["tile layer of the wrong size"] = (m => LayersOf(m)[0]!["width"] = 4, new[] { "\"Ground\" is 4 × 6 tiles" }),
-        ["not JSON"] = (m => m["width"] = JsonValue.Create("ten"), new[] { "needs a whole number \"width\"" }),
+        ["not JSON"] = (m => m["width"] = JsonValue.Create("ten"), new[] { "\"width\" is a text; it must be a whole number" }),
         ["object template"] = (m => ObjectById(m, 4)["template"] = "start.tj",
             new[] { "\"Player Start\" (id 4)", "object template" }),
     };

@@ -23,9 +23,7 @@ internal sealed class MapFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(Content, "tilesets"));
         File.Copy(Path.Combine(shipped, "tilesets", "tiles.tsj"), Path.Combine(Content, "tilesets", "tiles.tsj"));
         // The game's own set-up of a level (player, canvas, managers) needs the shipped art, sound and catalogue.
-        foreach (var folder in new[] { "sprites", "audio", "fonts", "dialog" })
-            if (Directory.Exists(Path.Combine(shipped, folder)))
-                Directory.CreateSymbolicLink(Path.Combine(Content, folder), Path.Combine(shipped, folder));
+        ContentCopy.Add(Content, "sprites", "audio", "fonts", "dialog");
         File.Copy(Path.Combine(shipped, "levels.json"), Path.Combine(Content, "levels.json"));
         Paths = new GamePaths(Path.Combine(Root, "data"), Path.Combine(Root, "config"), Content);
     }

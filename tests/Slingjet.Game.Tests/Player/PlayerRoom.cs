@@ -20,7 +20,8 @@ internal sealed class PlayerRoom : IDisposable
 
     private readonly string folder;
 
-    public PlayerRoom(bool ground = true, bool groundTagged = true, bool groundOnLayer = true, Vector3? start = null)
+    /// <param name="setUp">Builds what must exist before the player starts (a progression manager, a jetpack pickup).</param>
+    public PlayerRoom(bool ground = true, bool groundTagged = true, bool groundOnLayer = true, Vector3? start = null, Action<GameRuntime>? setUp = null)
     {
         folder = Path.Combine(Path.GetTempPath(), "slingjet-player-" + Guid.NewGuid().ToString("N"));
         Runtime = new GameRuntime(new EngineOptions
@@ -33,6 +34,7 @@ internal sealed class PlayerRoom : IDisposable
         camera.AddComponent<Camera>(c => c.OrthographicSize = 5f);
         if (ground) Ground = AddGround(new Vector2(0f, -1f), new Vector2(40f, 2f), groundTagged, groundOnLayer);
         Freeze = new GameObject("FreezeManager", Runtime).AddComponent<FreezeManager>(f => f.frozenTimeScale = 0.05f);
+        setUp?.Invoke(Runtime);
 
         Player = Runtime.Instantiate(PlayerTemplate.Player, start ?? new Vector3(0f, 0.6f, 0f));
         Movement = Player.GetComponent<PlayerMovement>()!;

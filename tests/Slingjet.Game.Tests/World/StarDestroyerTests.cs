@@ -36,4 +36,17 @@ public class StarDestroyerTests
         // Scene loading and the fader stay: the next load needs them.
         Assert.True(LevelManager.Instance.Exists() && DarthFader.Instance.Exists());
     }
+
+    [Fact]
+    public void Objects_missing_from_the_scene_are_skipped_and_the_rest_still_go()
+    {
+        ProgressionManager.Instance = null;
+        var runtime = new GameRuntime(new EngineOptions { Log = new GameLog(null, echoToConsole: false) });
+        var dialog = new GameObject("Dialog", runtime).AddComponent<DialogProbe>();
+
+        var ex = Record.Exception(StarDestroyer.DestroyTheStars);
+
+        Assert.Null(ex);
+        Assert.False(dialog.Exists());
+    }
 }

@@ -1,0 +1,63 @@
+namespace Slingjet.Engine;
+
+/// <summary>
+/// The run's seeded generator: every random choice that changes what is drawn or simulated draws from it, so the
+/// same seed, input and frame times give the same run. Not thread-safe; one per runtime.
+/// </summary>
+public sealed class GameRandom
+{
+    /// <summary>Seed of a runtime created without one.</summary>
+    public const uint DefaultSeed = 0x5EED_2026;
+
+    private uint state;
+
+    public GameRandom(uint seed = DefaultSeed) => Reset(seed);
+
+    /// <summary>The seed the generator started from (or was last reset to).</summary>
+    public uint Seed { get; private set; }
+
+    public void Reset(uint seed)
+    {
+        Seed = seed;
+        state = seed == 0 ? 0x9E3779B9u : seed;
+    }
+
+    public uint NextUInt()
+    {
+        // xorshift32: tiny state, no allocation, good enough for looks and choices.
+        uint x = state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        state = x;
+        return x;
+    }
+
+    /// <summary>A whole number from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> − 1; the lower bound when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        return minInclusive + (int)(NextUInt() % (uint)(maxExclusive - minInclusive));
+    }
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public float NextFloat() => (NextUInt() >> 8) * (1f / 16777216f);
+
+    /// <summary>Uniform in [min, max].</summary>
+    public float Range(float min, float max) => min + (max - min) * NextFloat();
+
+    /// <summary>A well-mixed number from a pair of whole numbers (a cell position): the same pair always gives the same number.</summary>
+    public static uint Hash(int x, int y, uint salt = 0)
+    {
+        unchecked
+        {
+            uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ salt * 0xCB1AB31Fu;
+            h ^= h >> 16;
+            h *= 0x7FEB352Du;
+            h ^= h >> 15;
+            h *= 0x846CA68Bu;
+            h ^= h >> 16;
+            return h;
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Slingjet.Game;
+
+namespace Slingjet.Desktop.Tests;
+
+/// <summary>
+/// The real window under an X server, with xdotool's instant clicks and key taps (no time between press and
+/// release): every one must act, on a menu button and in play.
+/// </summary>
+[Collection("Window")]
+public sealed class InstantInputTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-instant-" + Guid.NewGuid().ToString("N"));
+
+    public InstantInputTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [XWindowFact]
+    public void Instant_clicks_on_a_button_each_click_it()
+    {
+        using var display = XvfbDisplay.Start();
+        using var game = Start(display, "Sandbox", out string trace, out string window);
+        // The sandbox's button centre, in window pixels (its panel and button positions at UI scale 2).
+        var centre = (SandboxScene.PanelPosition + SandboxScene.ButtonPosition + SandboxScene.ButtonSize * 0.5f) * 2;
+        for (int i = 0; i < 4; i++)
+        {
+            display.Click(window, (int)centre.X, (int)centre.Y);
+            Thread.Sleep(150);
+        }
+
+        Assert.True(WaitFor(trace, events => events.Count(e => e == "onClick") >= 4), $"clicks seen: {Events(trace).Count(e => e == "onClick")} of 4");
+        Stop(game);
+    }
+
+    [XWindowFact]
+    public void An_instant_tap_hops_and_an_instant_escape_pauses_a_level()
+    {
+        using var display = XvfbDisplay.Start();
+        using var game = Start(display, "W1-1", out string trace, out string window);
+        // Let the fade-in end and the pilot land.
+        Thread.Sleep(2500);
+        display.Click(window, 900, 400);
+        Assert.True(WaitFor(trace, events => events.Contains("OnHop")), "the tap did not hop");
+
+        display.Key(window, "Escape");
+        Assert.True(WaitFor(trace, _ => LastTimeScale(trace) == 0f), "the Escape tap did not pause");
+        Stop(game);
+    }
+
+    private Process Start(XvfbDisplay display, string scene, out string trace, out string window)
+    {
+        trace = Path.Combine(folder, scene + ".jsonl");
+        var game = GameProcess.StartOnDisplay(display.Name, new[]
+        {
+            "--scene", scene, "--size", "1280x720", "--trace", trace,
+            "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"),
+        });
+        window = display.WaitForWindow(game, TimeSpan.FromSeconds(60));
+        string path = trace;
+        // Clicks count once the scene is running.
+        Assert.True(WaitFor(path, _ => ReadLines(path).Count > 30), "the game drew no frames");
+        return game;
+    }
+
+    private static void Stop(Process game)
+    {
+        // A polite end, as the window's close button gives.
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+        if (!game.WaitForExit(20000)) game.Kill();
+    }
+
+    private static bool WaitFor(string trace, Func<List<string>, bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition(Events(trace))) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    private static List<string> ReadLines(string trace)
+    {
+        if (!File.Exists(trace)) return new List<string>();
+        using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+            if (line.EndsWith('}')) lines.Add(line);
+        return lines;
+    }
+
+    private static List<string> Events(string trace) => ReadLines(trace)
+        .SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetString()!))
+        .ToList();
+
+    private static float LastTimeScale(string trace)
+    {
+        var lines = ReadLines(trace);
+        return lines.Count == 0 ? -1f : JsonDocument.Parse(lines[^1]).RootElement.GetProperty("timeScale").GetSingle();
+    }
+}
+
+/// <summary>A window test that needs an X server (Xvfb) and xdotool besides OpenGL; skipped, with the reason, without them.</summary>
+public sealed class XWindowFactAttribute : FactAttribute
+{
+    public XWindowFactAttribute()
+    {
+        var window = new WindowFactAttribute();
+        Skip = window.Skip ?? XvfbDisplay.Missing;
+    }
+}
