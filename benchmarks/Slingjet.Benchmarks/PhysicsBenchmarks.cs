@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -99,20 +100,20 @@ public class PhysicsBenchmarks
     private static void BuildScene(GameRuntime runtime, TileLayout layout)
     {
         var cells = TileCells();
-        int ground = Layers.NameToLayer("SafeGround");
+        int ground = GameLayers.SafeGround;
         if (layout == TileLayout.TileMap)
-            new GameObject("Tiles") { Layer = ground }.AddComponent<TileMapCollider>().SetCells(cells, 1f, Vector2.Zero);
+            new GameObject("Tiles", runtime) { Layer = ground }.AddComponent<TileMapCollider>().SetCells(cells, 1f, Vector2.Zero);
         else
             foreach (var (x, y) in cells)
             {
-                var tile = new GameObject("Tile") { Layer = ground };
+                var tile = new GameObject("Tile", runtime) { Layer = ground };
                 tile.Transform.Position = new Vector3(x + 0.5f, y + 0.5f, 0);
                 tile.AddComponent<BoxCollider>();
             }
 
         for (int i = 0; i < Pickups; i++)
         {
-            var pickup = new GameObject("Pickup");
+            var pickup = new GameObject("Pickup", runtime);
             pickup.Transform.Position = new Vector3(3 + i * 3.7f, 1.6f, 0);
             pickup.AddComponent<CircleCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
             pickup.AddComponent<PickupCounter>();
@@ -120,7 +121,7 @@ public class PhysicsBenchmarks
 
         for (int i = 0; i < Dynamics; i++)
         {
-            var go = new GameObject(i == 0 ? "Player" : "Hopper");
+            var go = new GameObject(i == 0 ? "Player" : "Hopper", runtime);
             go.Transform.Position = new Vector3(2.5f + i * 3.8f, 1.6f, 0);
             go.AddComponent<RigidBody>(b => b.FixedRotation = i % 2 == 0);
             if (i % 2 == 0) go.AddComponent<BoxCollider>(b => b.Size = new Vector2(0.8f, 0.8f));
@@ -131,18 +132,18 @@ public class PhysicsBenchmarks
 
         for (int i = 0; i < Platforms; i++)
         {
-            var go = new GameObject("Platform");
+            var go = new GameObject("Platform", runtime);
             go.Transform.Position = new Vector3(6 + i * 7f, 3.5f + (i % 2), 0);
             go.AddComponent<RigidBody>(b => { b.BodyType = BodyType.Kinematic; b.Velocity = new Vector2(i % 2 == 0 ? 1f : -1f, 0.3f); });
             go.AddComponent<BoxCollider>(b => b.Size = new Vector2(2f, 0.4f));
-            var sensor = new GameObject("PlatformSensor");
+            var sensor = new GameObject("PlatformSensor", runtime);
             sensor.Transform.SetParent(go.Transform);
             sensor.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
             sensor.AddComponent<BoxCollider>(b => { b.Size = new Vector2(1.8f, 0.4f); b.IsTrigger = true; });
             go.AddComponent<PlatformMover>();
         }
 
-        var camera = new GameObject("Camera");
+        var camera = new GameObject("Camera", runtime);
         camera.Transform.Position = new Vector3(40, 8, 0);
         camera.AddComponent<Camera>(c => c.OrthographicSize = 12);
         runtime.Input.SetPointer(false, new Vector2(700, 300));
@@ -209,7 +210,7 @@ public class PhysicsBenchmarks
         public bool Grounded;
         public int Landings;
 
-        protected internal override void OnStart() => mask = Layers.GetMask("SafeGround");
+        protected internal override void OnStart() => mask = Layers.Mask(GameLayers.SafeGround);
 
         protected internal override void Update()
         {

@@ -18,7 +18,7 @@ public static class WindowLauncher
     public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, StartupTimes? startup = null)
     {
         PrepareVideoDriver(options);
-        using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile) : null;
+        using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile, runtime) : null;
         var stats = options.Stats ? new FrameStats { Startup = startup } : null;
         SlingjetGame? game = null;
         try

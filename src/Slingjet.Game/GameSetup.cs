@@ -2,28 +2,18 @@ using Slingjet.Engine;
 
 namespace Slingjet.Game;
 
-/// <summary>Creates the runtime for the game: files, the scene list and the builders of every scene.</summary>
+/// <summary>Creates the runtime of a game: files, the scene list and the builders of every scene.</summary>
 public static class GameSetup
 {
     public const string ScenesFile = "scenes.json";
 
-    /// <summary>Scene builders written in code, by scene name.</summary>
-    private static readonly List<(string Name, Action<GameRuntime> Build)> codeScenes = new();
-
-    /// <summary>Registers a scene built in code (menus, test rooms).</summary>
-    public static void RegisterCodeScene(string name, Action<GameRuntime> build)
+    /// <summary>
+    /// A runtime for one game: its files, the scene list, and the builders of the definition's scenes (the shipped
+    /// game's unless another is given); level scenes are built from their map files.
+    /// </summary>
+    public static GameRuntime CreateRuntime(GamePaths paths, GameLog log, EngineOptions? extra = null, GameDefinition? definition = null)
     {
-        codeScenes.RemoveAll(s => s.Name == name);
-        codeScenes.Add((name, build));
-    }
-
-    /// <summary>Sources of scenes not written in code, such as level maps.</summary>
-    private static readonly List<Func<GameRuntime, Func<string, Action<GameRuntime>?>>> providers = new();
-
-    public static void RegisterProvider(Func<GameRuntime, Func<string, Action<GameRuntime>?>> provider) => providers.Add(provider);
-
-    public static GameRuntime CreateRuntime(GamePaths paths, GameLog log, EngineOptions? extra = null)
-    {
+        definition ??= GameDefinition.Shipped;
         var runtime = new GameRuntime(new EngineOptions
         {
             Paths = paths,
@@ -33,9 +23,13 @@ public static class GameSetup
         });
         Core.PhysicsSetup.Apply(runtime.Physics);
         runtime.Scenes.LoadBuildList(Path.Combine(paths.ContentFolder, ScenesFile));
-        GameScenes.RegisterAll();
-        foreach (var (name, build) in codeScenes) runtime.Scenes.RegisterBuilder(name, build);
-        foreach (var p in providers) runtime.Scenes.AddProvider(p(runtime));
+        runtime.Services.Set(definition);
+        foreach (var (name, build) in definition.CodeScenes) runtime.Scenes.RegisterBuilder(name, build);
+        // Every world's level selection, named in the world list.
+        runtime.Scenes.AddProvider(name => LevelSelectScene.BuilderFor(runtime, name));
+        runtime.Scenes.AddProvider(name => Levels.LevelScenes.BuilderFor(runtime.Paths, name));
+        // Read now, so damaged dialog content stops the game at start with its message instead of mid-level.
+        Dialog.DialogLibrary.Of(runtime);
         return runtime;
     }
 

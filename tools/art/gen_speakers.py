@@ -1,4 +1,4 @@
-"""32 x 32 dialog portraits: the pilot, the captain and the robot helper."""
+"""32 x 32 dialog portraits: the pilot, the captain, the robot helper and the station keeper."""
 import math
 
 from pixel import Canvas, C, dither
@@ -229,9 +229,68 @@ def robot():
     return frame_outline(cv)
 
 
+def keeper():
+    """Marlo, the old keeper of the outer stations: white bun, brass goggles up on the brow, a red scarf."""
+    cv = backdrop('wine', 'abyss', 'amber')
+    bust = Canvas(S, S)
+    shoulders(bust, 'green', 'lime', 'pine', collar=None)
+    # overall straps and a spanner in the bib pocket
+    bust.vline(11, 25, 31, 'pine')
+    bust.vline(21, 25, 31, 'pine')
+    bust.rect(14, 27, 5, 4, 'pine')
+    bust.vline(17, 25, 28, 'silver')
+    bust.set(16, 25, 'silver')
+    bust.set(18, 25, 'silver')
+    # red scarf knotted at the neck
+    bust.hline(11, 21, 23, 'red')
+    bust.hline(12, 20, 24, 'wine')
+    bust.rect(18, 24, 2, 3, 'red')
+    # neck and face, darker skin shaded to the right
+    bust.rect(14, 20, 5, 3, 'clay')
+    bust.ellipse(16, 14.5, 6.4, 7.2, 'tan')
+    for y in range(S):
+        for x in range(S):
+            p = bust.get(x, y)
+            if p[3] and p[:3] == C('tan')[:3] and (x >= 20 or y >= 20):
+                bust.set(x, y, 'clay')
+    # white hair: a bun on top and wisps at the temples
+    bust.ellipse(16, 4.5, 3.6, 2.6, 'white')
+    bust.set(14, 4, 'mist')
+    bust.set(18, 5, 'mist')
+    for x in range(10, 23):
+        bust.set(x, 7, 'white' if x < 17 else 'mist')
+    for y in range(8, 14):
+        bust.set(10, y, 'white')
+        bust.set(22, y, 'mist')
+    bust.set(9, 11, 'mist')
+    # brass goggles pushed up on the brow: strap and two lenses
+    bust.hline(9, 23, 9, 'umber')
+    for cx in (13, 19):
+        bust.disc(cx, 9, 2.4, 'amber')
+        bust.disc(cx, 9, 1.4, 'sky')
+        bust.set(cx - 1, 8, 'ice')
+    # eyes with crow's feet, a kind mouth
+    bust.set(13, 13, 'ink')
+    bust.set(19, 13, 'ink')
+    bust.set(12, 12, 'umber')
+    bust.set(20, 12, 'umber')
+    bust.set(11, 14, 'clay')
+    bust.set(21, 14, 'clay')
+    bust.set(16, 15, 'clay')
+    bust.hline(14, 18, 18, 'umber')
+    bust.set(14, 17, 'umber')
+    bust.set(18, 17, 'umber')
+    bust.set(12, 16, 'pink')
+    bust.set(20, 16, 'pink')
+    bust.outline()
+    cv.blit(bust, 0, 0)
+    return frame_outline(cv)
+
+
 def build():
     sh = Sheet('speakers')
     sh.add('pilot', pilot())
     sh.add('captain', captain())
     sh.add('robot', robot())
+    sh.add('keeper', keeper())
     return sh

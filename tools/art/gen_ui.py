@@ -208,6 +208,59 @@ def fader():
     return cv
 
 
+def focus_frame():
+    """Keyboard and gamepad focus: a bright double outline drawn around the chosen control (9-sliced)."""
+    s = 12
+    cv = Canvas(s, s)
+    for i, col in ((0, 'ink'), (1, 'lemon'), (2, 'amber')):
+        cv.hline(i + 1, s - 2 - i, i, col)
+        cv.hline(i + 1, s - 2 - i, s - 1 - i, col)
+        cv.vline(i, i + 1, s - 2 - i, col)
+        cv.vline(s - 1 - i, i + 1, s - 2 - i, col)
+    return cv
+
+
+def arrow(left):
+    """Direction key of the selections: a white chevron on a round key, tinted grey where the way is closed."""
+    cv = Canvas(16, 16)
+    cv.disc(7.5, 7.5, 7.4, 'slate')
+    cv.disc(7.5, 7.0, 6.4, 'steel')
+    rows = ["....W", "...WW", "..WWW", ".WWWW", "WWWWW", ".WWWW", "..WWW", "...WW", "....W"]
+    for j, row in enumerate(rows):
+        for i, ch in enumerate(row):
+            if ch == 'W':
+                x = 5 + i if left else 10 - i
+                cv.set(x, 3 + j, 'white')
+    cv.outline()
+    return cv
+
+
+def check():
+    """Finish marker of a completed level: a green badge with a tick."""
+    cv = Canvas(12, 12)
+    cv.disc(5.5, 5.5, 5.4, 'green')
+    cv.disc(5.5, 5.0, 4.4, 'lime')
+    for (x, y) in ((3, 5), (4, 6), (5, 7), (6, 6), (7, 5), (8, 4), (4, 5), (5, 6), (6, 5), (7, 4), (8, 3)):
+        cv.set(x, y, 'white')
+    cv.outline()
+    return cv
+
+
+def head():
+    """The pilot's helmeted head for the main menu's turning decoration; the visor faces right."""
+    cv = Canvas(24, 24)
+    cv.disc(11.5, 11.5, 10.5, 'silver')
+    cv.disc(11.0, 10.5, 9.0, 'mist')
+    cv.rect(10, 7, 11, 8, 'navy')
+    cv.rect(11, 8, 9, 6, 'blue')
+    cv.hline(12, 18, 8, 'sky')
+    cv.set(13, 9, 'ice')
+    cv.rect(4, 19, 15, 3, 'orange')
+    cv.hline(5, 17, 19, 'amber')
+    cv.outline()
+    return cv
+
+
 def build():
     sh = Sheet('ui')
     sh.add('button', button(False), border=[4, 4, 4, 5])
@@ -225,4 +278,9 @@ def build():
     sh.add('slider_knob', slider_knob(), new_row=True)
     sh.add('lock', lock(), new_row=True)
     sh.add('fader', fader(), new_row=True)
+    sh.add('focus_frame', focus_frame(), border=[4, 4, 4, 4], new_row=True)
+    sh.add('arrow_left', arrow(True), new_row=True)
+    sh.add('arrow_right', arrow(False))
+    sh.add('check', check(), new_row=True)
+    sh.add('head', head(), new_row=True)
     return sh

@@ -1207,12 +1207,17 @@ def write(path, text):
 
 
 def update_catalogue(summaries):
-    """Keeps the totals of content/levels.json in step with the maps just written (a test compares them)."""
+    """Keeps the totals and build indices of content/levels.json in step with the maps just written and the scene
+    list (a test compares them)."""
     path = os.path.join(CONTENT, "levels.json")
     with open(path, encoding="utf-8") as f:
         catalogue = json.load(f)
+    with open(os.path.join(CONTENT, "scenes.json"), encoding="utf-8") as f:
+        scenes = json.load(f)
     for record in catalogue:
         summary = summaries.get(record.get("sceneName"))
+        if record.get("sceneName") in scenes:
+            record["buildIndex"] = scenes.index(record["sceneName"])
         if summary:
             record["totalAmountOfMainCollectables"] = summary["mainCollectables"]
             record["totalAmountOfSideCollectables"] = summary["coins"]

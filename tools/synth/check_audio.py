@@ -1,6 +1,10 @@
 #!/usr/bin/env python3
 """Checks the rendered audio in content/audio/ against what the game expects.
 
+Music ships as Ogg Vorbis; its checks run on the WAV masters in tools/synth/build/
+that make_audio.py encoded from, and the .ogg files are checked for format and
+exact length (the last page's granule position) against the catalogue.
+
     python3 tools/synth/check_audio.py          # quick checks of the files
     python3 tools/synth/check_audio.py --deep   # also proves the loop seams (~1 min)
 
@@ -23,7 +27,7 @@ import wave
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
-from make_audio import MUSIC_PEAK_DB, OUT_DIR, SFX_PEAK_DB  # noqa: E402
+from make_audio import MUSIC_PEAK_DB, OUT_DIR, SFX_PEAK_DB, master_path  # noqa: E402
 from music import MUSIC  # noqa: E402
 from sfx import EFFECTS  # noqa: E402
 
@@ -93,8 +97,44 @@ def check_effect(name, seconds):
     return problems, "%.3f s, peak %.2f dBFS" % (len(data) / RATE, peak_db(data))
 
 
+def ogg_info(path):
+    """(channels, rate, samples) of an Ogg Vorbis file, or raises ValueError."""
+    with open(path, "rb") as f:
+        head = f.read(64)
+        f.seek(0, os.SEEK_END)
+        size = f.tell()
+        f.seek(max(0, size - 65536))
+        tail = f.read()
+    if head[:4] != b"OggS" or head[28:35] != b"\x01vorbis":
+        raise ValueError("not an Ogg Vorbis stream")
+    channels = head[39]
+    rate = int.from_bytes(head[40:44], "little")
+    last = tail.rfind(b"OggS")
+    if last < 0:
+        raise ValueError("no final page")
+    samples = int.from_bytes(tail[last + 6:last + 14], "little")
+    return channels, rate, samples
+
+
+def check_ogg(name, bpm, bars):
+    path = os.path.join(OUT_DIR, name)
+    try:
+        channels, rate, samples = ogg_info(path)
+    except FileNotFoundError:
+        return ["missing (run tools/synth/make_audio.py)"], ""
+    except (OSError, ValueError) as e:
+        return ["cannot be read as Ogg Vorbis: %s" % e], ""
+    problems = []
+    if channels != 1 or rate != RATE:
+        problems.append("%d channels at %d Hz, expected mono at %d Hz" % (channels, rate, RATE))
+    expected = int(round(bars * 4 * 60.0 * RATE / bpm))
+    if samples != expected:
+        problems.append("%d samples, expected %d: the loop would not close" % (samples, expected))
+    return problems, "%.3f s, %.0f KB" % (samples / RATE, os.path.getsize(path) / 1024.0)
+
+
 def check_loop(name, bpm, bars):
-    data, problems = read_pcm(os.path.join(OUT_DIR, name))
+    data, problems = read_pcm(master_path(name))
     if data is None:
         return problems, ""
     bar_len = 4 * 60.0 * RATE / bpm
@@ -123,9 +163,9 @@ def check_loop(name, bpm, bars):
 
 
 def check_unfolded(name, renderer):
-    """The loop file must equal the middle of three unfolded cycles (up to the
+    """The loop master must equal the middle of three unfolded cycles (up to the
     file's gain and DC offset, which normalisation sets)."""
-    data, problems = read_pcm(os.path.join(OUT_DIR, name))
+    data, problems = read_pcm(master_path(name))
     if data is None:
         return problems, ""
     loop, line = renderer(cycles=3)
@@ -154,7 +194,8 @@ def main(argv):
         return 2
     failures = 0
     results = [(n,) + check_effect(n, EFFECTS[n][0]) for n in EFFECTS]
-    results += [(n,) + check_loop(n, MUSIC[n][0], MUSIC[n][1]) for n in MUSIC]
+    results += [(n,) + check_ogg(n, MUSIC[n][0], MUSIC[n][1]) for n in MUSIC]
+    results += [(n + " master",) + check_loop(n, MUSIC[n][0], MUSIC[n][1]) for n in MUSIC]
     if "--deep" in argv:
         results += [(n + " seam",) + check_unfolded(n, MUSIC[n][3]) for n in MUSIC]
     for name, problems, info in results:
@@ -165,7 +206,7 @@ def main(argv):
             print("ok   %-27s %s" % (name, info))
     known = set(EFFECTS) | set(MUSIC)
     if os.path.isdir(OUT_DIR):
-        extra = sorted(f for f in os.listdir(OUT_DIR) if f.endswith(".wav") and f not in known)
+        extra = sorted(f for f in os.listdir(OUT_DIR) if f.endswith((".wav", ".ogg")) and f not in known)
         for f in extra:
             print("note %-22s not produced by make_audio.py" % f)
     total = sum(os.path.getsize(os.path.join(OUT_DIR, n)) for n in known

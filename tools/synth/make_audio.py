@@ -1,15 +1,21 @@
 #!/usr/bin/env python3
 """Renders every sound effect and music loop of the game into content/audio/.
 
-    python3 tools/synth/make_audio.py            # everything
-    python3 tools/synth/make_audio.py coin.wav   # only the named files
+    python3 tools/synth/make_audio.py                   # everything
+    python3 tools/synth/make_audio.py coin.wav          # only the named files
+    python3 tools/synth/make_audio.py music_world2.ogg
 
-Output is deterministic: each file has its own fixed seed, so re-running
-produces identical bytes.
+Effects are written as WAV. Music is rendered to a WAV master in
+tools/synth/build/ (not committed) and encoded to Ogg Vorbis with oggenc
+(Debian: apt-get install vorbis-tools); only the .ogg goes into content/audio/.
+Output is deterministic: each file has its own fixed seed and the Ogg stream a
+fixed serial number, so re-running produces identical bytes.
 """
 
 import os
 import random
+import shutil
+import subprocess
 import sys
 import time
 import zlib
@@ -22,6 +28,22 @@ from sfx import EFFECTS  # noqa: E402
 from music import MUSIC  # noqa: E402
 
 OUT_DIR = os.path.normpath(os.path.join(HERE, "..", "..", "content", "audio"))
+MASTER_DIR = os.path.join(HERE, "build")
+
+# Vorbis quality 3 (about 80 kbit/s for mono): clean for these timbres, a few hundred KB per track.
+OGG_QUALITY = "3"
+OGG_SERIAL = "20261225"
+
+
+def master_path(name):
+    return os.path.join(MASTER_DIR, os.path.splitext(name)[0] + ".wav")
+
+
+def encode_ogg(master, out):
+    encoder = shutil.which("oggenc")
+    if encoder is None:
+        raise SystemExit("oggenc is needed to encode the music (Debian: apt-get install vorbis-tools)")
+    subprocess.run([encoder, "--quiet", "-q", OGG_QUALITY, "--serial", OGG_SERIAL, "-o", out, master], check=True)
 
 SFX_PEAK_DB = -1.0
 MUSIC_PEAK_DB = -6.0
@@ -56,6 +78,7 @@ def main(argv):
         print("known: %s" % ", ".join(sorted(EFFECTS) + sorted(MUSIC)), file=sys.stderr)
         return 2
     os.makedirs(OUT_DIR, exist_ok=True)
+    os.makedirs(MASTER_DIR, exist_ok=True)
     jobs = [(n, render_effect) for n in EFFECTS] + [(n, render_music) for n in MUSIC]
     for name, render in jobs:
         if wanted and name not in wanted:
@@ -63,7 +86,11 @@ def main(argv):
         t0 = time.time()
         samples = render(name)
         path = os.path.join(OUT_DIR, name)
-        write_wav(path, samples)
+        if name in MUSIC:
+            write_wav(master_path(name), samples)
+            encode_ogg(master_path(name), path)
+        else:
+            write_wav(path, samples)
         print("%-22s %7.3f s  (%.1f s to render)" % (name, len(samples) / 44100.0, time.time() - t0))
     return 0
 

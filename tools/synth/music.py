@@ -1,4 +1,4 @@
-"""Music loops: a small step sequencer plus the two tracks of the game.
+"""Music loops: a small step sequencer plus the three tracks of the game.
 
 A loop is exactly `bars` bars long. Every note, release tail and echo that runs
 past the end is folded back onto the start, so the file repeats without a seam.
@@ -8,7 +8,7 @@ Tempos are chosen so that one beat is a whole number of samples.
 import math
 import random
 
-from synth import (SR, TAU, _blep, echo, exp_sweep, highpass, lowpass, midi_hz,
+from synth import (SR, TAU, _blep, bandpass, echo, exp_sweep, highpass, lowpass, midi_hz,
                    noise, note_midi, perc, place, remove_dc, tone)
 
 
@@ -467,8 +467,113 @@ def menu_track(cycles=None):
     return L, mix
 
 
-# name -> (bpm, bars, purpose, renderer)
+# --- "Gearworks" : World 2, E minor with a Phrygian F, 112 bpm, 16 bars (34.3 s)
+# The machine halls of World 2: tense and mechanical where World 1 is bright. A
+# 16th-note bass ostinato that never lets go, clanking metal on the off-beats, a
+# thin low lead in short phrases and a brighter answer in the second half.
+
+GEAR_BPM = 112
+GEAR_BARS = 16
+
+_GEAR_CHORDS = ["E:min", "E:min", "C:maj", "D:maj", "E:min", "E:min", "F:maj", "B:7",
+                "A:min", "C:maj", "E:min", "D:maj", "A:min", "F:maj", "B:sus4", "B:7"]
+
+_GEAR_MEL = (
+    "r:1 E4:.5 G4:.5 B4:1 A4:.5 G4:.5 "
+    "F#4:1.5 G4:.5 E4:2 "
+    "r:1 E4:.5 G4:.5 C5:1 B4:.5 A4:.5 "
+    "A4:1.5 B4:.5 F#4:2 "
+    "r:1 E4:.5 G4:.5 B4:1 D5:1 "
+    "E5!:1.5 D5:.5 B4:2 "
+    "C5:1 A4:.5 F4:.5 A4:1 C5:1 "
+    "B4:1 D#5:1 F#5:1.5 r:.5 "
+    "E5:.75 C5:.25 A4:1 B4:.5 C5:.5 E5:1 "
+    "G5:1.5 E5:.5 C5:2 "
+    "B4:.5 E5:.5 G5:.5 B5:.5 A5!:1 G5:1 "
+    "F#5:1 D5:1 A4:2 "
+    "C5:.75 E5:.25 A5:1 G5:.5 E5:.5 C5:1 "
+    "A4:.5 C5:.5 F5:1.5 E5:.5 C5:1 "
+    "B4:1 E5:1 F#5:1 A5:1 "
+    "F#5:1 D#5:1 B4:1.5 r:.5"
+)
+
+
+def bass_gear(hz, held, vel):
+    # Punchy, filtered pulse with a little triangle body: the ostinato's bite.
+    edge = _pulse_voice(hz, held, vel * 0.8, 0.3, 0.002, 0.07, 0.45, 0.02, cutoff=900.0)
+    body = _tri_voice(hz, held, vel * 0.6, 0.002, 0.02)
+    return [a + b for a, b in zip(edge, body)]
+
+
+def lead_low(hz, held, vel):
+    return _pulse_voice(hz, held, vel, 0.2, 0.004, 0.12, 0.5, 0.05,
+                        vib_rate=6.2, vib_depth=0.12, vib_delay=0.22, cutoff=2400.0)
+
+
+def metal_kit(rng):
+    def clank():
+        # Band-passed noise plus two detuned rings: a struck girder.
+        hit = bandpass(noise(0.25, rng, env=perc(0.0005, 0.03)), 2400, 3.0)
+        ring_a = tone(0.25, 1310.0, "triangle", env=perc(0.001, 0.07))
+        ring_b = tone(0.25, 1847.0, "sine", env=perc(0.001, 0.05))
+        return [h + 0.35 * a + 0.2 * b for h, a, b in zip(hit, ring_a, ring_b)]
+
+    def tick():
+        return highpass(noise(0.02, rng, env=perc(0.0003, 0.006)), 5000)
+
+    return {"clank": [clank() for _ in range(3)], "tick": [tick() for _ in range(4)]}
+
+
+def gear_track(cycles=None):
+    L = Loop(GEAR_BPM, GEAR_BARS, seed=3111, cycles=cycles)
+    kit = make_kit(L.rng)
+    metal = metal_kit(L.rng)
+    rng = L.rng
+
+    for bar, name in enumerate(_GEAR_CHORDS):
+        root, iv = chord(name)
+        b0 = bar * 4
+        bass_root = root if root <= 45 else root - 12
+        # Ostinato: root on every 16th, the fifth and octave pushed in, a rest that makes it turn.
+        for k, step in enumerate((0, 0, 12, 0, 0, 7, 0, 12, 0, 0, 12, 0, 7, 0, 10 if name.endswith("7") else 12, 7)):
+            if k == 3 and bar % 2:
+                continue
+            L.note("bass", b0 + k * 0.25, 0.25, bass_root + step, bass_gear,
+                   1.0 if k % 4 == 0 else 0.7, gate=0.55)
+        # Stabs on the "and" of 2 and on 4, short and low.
+        for off in (1.5, 3):
+            for m in _voicing(root, iv, 52, 64):
+                L.note("stab", b0 + off, 0.5, m, arp_pluck, 0.7)
+        if bar >= 8:
+            for m in _voicing(root, iv, 55, 67):
+                L.note("pad", b0, 4, m, pad_soft, 0.45, gate=0.95)
+
+        # Drums: half-time feel, kick on 1 and the "and" of 3, snare on 3.
+        for off in (0, 2.5) if bar % 4 != 3 else (0, 2.5, 3.25):
+            L.hit("kick", b0 + off, rng.choice(kit["kick"]))
+        L.hit("snare", b0 + 2, rng.choice(kit["snare"]))
+        for k in range(16):
+            if k % 2:
+                L.hit("tick", b0 + k * 0.25, rng.choice(metal["tick"]), 0.8 if k % 4 == 3 else 0.5)
+        for off in (0.75, 3.5) if bar % 2 else (1.75,):
+            L.hit("clank", b0 + off, rng.choice(metal["clank"]), 0.9)
+        if bar % 8 == 7:
+            for k, off in enumerate((3, 3.25, 3.5, 3.75)):
+                L.hit("snare", b0 + off, rng.choice(kit["snare"]), 0.5 + 0.15 * k)
+
+    end = L.melody("lead", 0, _GEAR_MEL, lead_low, 0.85)
+    assert end == L.beats(), end
+    L.echo_track("lead", 0.75, 0.3, 4, 2400)
+    L.echo_track("clank", 0.5, 0.3, 3, 3000)
+    mix = L.mixdown({"bass": 0.42, "stab": 0.12, "pad": 0.13, "lead": 0.34, "kick": 0.6,
+                     "snare": 0.42, "tick": 0.22, "clank": 0.2})
+    return L, mix
+
+
+# name -> (bpm, bars, purpose, renderer). The game plays them as Ogg Vorbis: make_audio.py renders a WAV master
+# and encodes it; one track per world and one for the menus (content/music.json says which is which).
 MUSIC = {
-    "music_ingame.wav": (INGAME_BPM, INGAME_BARS, "In-game loop: upbeat, adventurous", ingame_track),
-    "music_menu.wav": (MENU_BPM, MENU_BARS, "Menu loop: calm, spacey", menu_track),
+    "music_world1.ogg": (INGAME_BPM, INGAME_BARS, "World 1: upbeat, adventurous", ingame_track),
+    "music_world2.ogg": (GEAR_BPM, GEAR_BARS, "World 2: tense, mechanical", gear_track),
+    "music_menu.ogg": (MENU_BPM, MENU_BARS, "Menu loop: calm, spacey", menu_track),
 }

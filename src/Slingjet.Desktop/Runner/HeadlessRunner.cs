@@ -7,19 +7,57 @@ public static class HeadlessRunner
 {
     public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script)
     {
-        runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
-        using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile) : null;
         var stats = options.Stats ? new FrameStats() : null;
-        long limit = options.Frames ?? long.MaxValue;
-        for (long frame = 0; frame < limit && !runtime.QuitRequested; frame++)
+        using (var game = new HeadlessGame(options, runtime, script, stats))
         {
-            script?.Apply(frame, runtime.Input, options.Height);
-            stats?.BeginFrame();
-            runtime.Frame(options.FrameSeconds);
-            stats?.EndFrame();
-            trace?.WriteFrame(frame, runtime);
+            while (!game.Finished) game.Step();
+            // The end of --frames (or a quit from the game) ends the run as closing the window does.
+            GameEnd.Quit(runtime);
         }
         if (stats != null) Console.WriteLine(stats.ToJson());
         return 0;
     }
+}
+
+/// <summary>
+/// One headless game advanced a frame at a time: the script's input, the frame, the trace line. Several may take
+/// turns on one thread, or move between threads, as long as one thread at a time steps each.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly RunnerOptions options;
+    private readonly InputScript? script;
+    private readonly FrameStats? stats;
+    private readonly TraceWriter? trace;
+    private readonly long limit;
+
+    public HeadlessGame(RunnerOptions options, GameRuntime runtime, InputScript? script, FrameStats? stats = null)
+    {
+        this.options = options;
+        this.script = script;
+        this.stats = stats;
+        Runtime = runtime;
+        runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+        trace = options.TraceFile != null ? new TraceWriter(options.TraceFile, runtime) : null;
+        limit = options.Frames ?? long.MaxValue;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frame { get; private set; }
+
+    public bool Finished => Frame >= limit || Runtime.QuitRequested;
+
+    public void Step()
+    {
+        script?.Apply(Frame, Runtime.Input, options.Height);
+        stats?.BeginFrame();
+        Runtime.Frame(options.FrameSeconds);
+        stats?.EndFrame();
+        trace?.WriteFrame(Frame);
+        Frame++;
+    }
+
+    public void Dispose() => trace?.Dispose();
 }

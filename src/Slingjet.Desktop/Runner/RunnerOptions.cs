@@ -21,6 +21,8 @@ public sealed class RunnerOptions
     public string? Screenshot { get; private set; }
     public string? MapFile { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Frames per second the window holds (0: no limit); null leaves it to the settings.</summary>
+    public int? Fps { get; private set; }
 
     public const string Usage = """
         Usage: Slingjet [options]
@@ -37,6 +39,8 @@ public sealed class RunnerOptions
           --data-dir DIR        folder of the save file and the log
           --config-dir DIR      folder of the settings
           --stats               print frame statistics as one JSON line at exit
+          --fps N               hold the window at N frames per second (0: no limit); --frames runs are
+                                otherwise unlimited, play follows window.json's vsync and frameCap
           --screenshot FILE     render the frames in the window, save a PNG of the last one and exit
           --help                show this text
         """;
@@ -76,6 +80,14 @@ public sealed class RunnerOptions
                     o.Frames = n;
                     break;
                 }
+                case "--fps":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                        throw new UsageException($"--fps: \"{v}\" is not a whole number of frames per second from 0 (no limit) to 1000");
+                    o.Fps = fps;
+                    break;
+                }
                 case "--size":
                 {
                     string v = Value();
@@ -101,6 +113,7 @@ public sealed class RunnerOptions
             }
         }
         if (o.Scene != null && o.MapFile != null) throw new UsageException("--scene and --map cannot be used together");
+        if (o.Fps != null && o.Headless) throw new UsageException("--fps paces the window; headless runs step at --dt");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         return o;
     }

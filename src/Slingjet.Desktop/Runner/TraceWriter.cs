@@ -10,9 +10,12 @@ public sealed class TraceWriter : IDisposable
     private readonly FileStream stream;
     private readonly Utf8JsonWriter writer;
     private readonly List<string> events = new(32);
+    private readonly GameRuntime runtime;
 
-    public TraceWriter(string path)
+    /// <summary>Opens the trace file and listens to the runtime's events.</summary>
+    public TraceWriter(string path, GameRuntime runtime)
     {
+        this.runtime = runtime;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -24,11 +27,11 @@ public sealed class TraceWriter : IDisposable
             throw new UsageException($"--trace: cannot write \"{path}\": {ex.Message}");
         }
         writer = new Utf8JsonWriter(stream, new JsonWriterOptions { SkipValidation = true });
-        EventObserver.Observe(events.Add);
+        runtime.EventObserver = events.Add;
     }
 
     /// <summary>Records the frame that has just run.</summary>
-    public void WriteFrame(long frame, GameRuntime runtime)
+    public void WriteFrame(long frame)
     {
         writer.WriteStartObject();
         writer.WriteNumber("frame", frame);
@@ -63,7 +66,7 @@ public sealed class TraceWriter : IDisposable
 
     public void Dispose()
     {
-        EventObserver.Observe(null);
+        runtime.EventObserver = null;
         writer.Dispose();
         stream.Dispose();
     }

@@ -4,8 +4,9 @@ using Slingjet.Engine;
 namespace Slingjet.Desktop.Window;
 
 /// <summary>
-/// Plays the engine's voices through MonoGame (OpenAL). Sounds are decoded once per clip; finished voice
-/// instances are reused, so steady play allocates nothing. With no audio device MonoGame throws
+/// Plays the engine's voices through MonoGame (OpenAL). WAV sounds (the effects) are decoded once per clip and
+/// live in the audio device only; finished voice instances are reused, so steady play allocates nothing. Ogg
+/// Vorbis clips (the music) are streamed from the file while they play (<see cref="VorbisStream"/>). With no audio device MonoGame throws
 /// <see cref="NoAudioHardwareException"/>: <see cref="HasDevice"/> then says so, or a later call raises
 /// <see cref="AudioDeviceUnavailableException"/>, and the engine runs muted after one warning line.
 /// </summary>
@@ -17,6 +18,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
         public SoundEffectInstance? Instance;
         public SoundEffect? Effect;
+        public VorbisStream? Stream;
         public int Generation;
     }
 
@@ -63,6 +65,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
+        if (IsStreamed(clip)) return PlayStreamed(clip, volume, pitch, loop);
         var effect = Load(clip);
         if (effect == null) return -1;
         try
@@ -107,9 +110,53 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public bool IsPlaying(int voice)
     {
         if (!TryGet(voice, out int slot)) return false;
-        if (voices[slot].Instance!.State != SoundState.Stopped) return true;
+        if (!Ended(voices[slot])) return true;
         Release(slot);
         return false;
+    }
+
+    private bool Ended(in Voice v)
+    {
+        if (v.Stream == null) return v.Instance!.State == SoundState.Stopped;
+        if (v.Stream.Failure is { } problem)
+        {
+            log.Warning($"Music stopped: the file is damaged ({problem}).");
+            return true;
+        }
+        return !v.Stream.IsPlaying || v.Instance!.State == SoundState.Stopped;
+    }
+
+    private static bool IsStreamed(AudioClip clip) => clip.Path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
+
+    private int PlayStreamed(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (ReferenceEquals(clip.BackendData, Broken)) return -1;
+        VorbisStream stream;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { stream = new VorbisStream(clip.Path, loop); }
+        catch (NoAudioHardwareException ex) { throw new AudioDeviceUnavailableException(ex.Message, ex); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or NotSupportedException or FormatException)
+        {
+            log.Warning($"Sound \"{clip.Path}\" cannot be played ({ex.Message}); it stays silent.");
+            clip.BackendData = Broken;
+            return -1;
+        }
+        Startup?.AddContent("sounds", System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        try
+        {
+            int slot = FreeSlot();
+            if (slot < 0) { stream.Dispose(); return -1; }
+            stream.Instance.Volume = Math.Clamp(volume, 0f, 1f);
+            stream.Instance.Pitch = AudioMath.PitchToOctaves(pitch);
+            stream.Play();
+            var v = voices[slot];
+            v.Instance = stream.Instance;
+            v.Stream = stream;
+            voices[slot] = v;
+            return slot | (v.Generation << SlotBits);
+        }
+        catch (NoAudioHardwareException ex) { stream.Dispose(); throw new AudioDeviceUnavailableException(ex.Message, ex); }
+        catch (InstancePlayLimitException) { stream.Dispose(); return -1; }
     }
 
     private SoundEffect? Load(AudioClip clip)
@@ -152,7 +199,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         {
             var v = voices[i];
             if (v.Instance == null) return i;
-            if (v.Instance.State == SoundState.Stopped) { Release(i); return i; }
+            if (Ended(v)) { Release(i); return i; }
         }
         if (voices.Count > SlotMask) return -1;
         voices.Add(default);
@@ -163,10 +210,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
         var v = voices[slot];
         if (v.Instance == null) return;
-        if (!idle.TryGetValue(v.Effect!, out var pool)) idle[v.Effect!] = pool = new List<SoundEffectInstance>(4);
-        pool.Add(v.Instance);
+        if (v.Stream != null) v.Stream.Dispose();
+        else
+        {
+            if (!idle.TryGetValue(v.Effect!, out var pool)) idle[v.Effect!] = pool = new List<SoundEffectInstance>(4);
+            pool.Add(v.Instance);
+        }
         v.Instance = null;
         v.Effect = null;
+        v.Stream = null;
         v.Generation = (v.Generation + 1) & 0x7FFFF;
         voices[slot] = v;
     }
@@ -181,7 +233,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var v in voices) v.Instance?.Dispose();
+        foreach (var v in voices)
+        {
+            if (v.Stream != null) v.Stream.Dispose();
+            else v.Instance?.Dispose();
+        }
         foreach (var pool in idle.Values)
             foreach (var i in pool) i.Dispose();
         foreach (var e in loaded) e.Dispose();

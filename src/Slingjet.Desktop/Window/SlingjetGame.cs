@@ -25,6 +25,10 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private readonly bool fixedFrameTime;
     private readonly InputSampler sampler;
     private readonly SdlInputEvents events = new();
+    private readonly FramePacer pacer = new();
+    // Bounded runs (tests, screenshots) go as fast as they can unless --fps asks otherwise.
+    private readonly bool unpaced;
+    private int appliedPacingRevision = -1;
     private bool eventsWatched;
     private readonly FrameStats? stats;
     private readonly TraceWriter? trace;
@@ -80,12 +84,14 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             settings.Fullscreen = false;
         }
 
+        unpaced = (options.Frames != null || options.Screenshot != null) && options.Fps == null;
+        runtime.Pacing.Vsync = settings.Vsync;
+        runtime.Pacing.Cap = settings.FrameCap;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = settings.Width,
             PreferredBackBufferHeight = settings.Height,
-            // Screenshots and measured runs go as fast as they can; play waits for the display.
-            SynchronizeWithVerticalRetrace = options.Frames == null,
+            SynchronizeWithVerticalRetrace = WantsVsync,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
@@ -107,6 +113,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnQuitSignal),
         };
         if (settings.Fullscreen) SetFullscreen(true);
+        ApplyPacing();
     }
 
     protected override void LoadContent()
@@ -153,7 +160,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
         float seconds = fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         runtime.Frame(seconds);
-        trace?.WriteFrame(frame, runtime);
+        if (runtime.Pacing.Revision != appliedPacingRevision) ApplyPacing();
+        trace?.WriteFrame(frame);
         if (runtime.QuitRequested) Exit();
     }
 
@@ -212,6 +220,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             if (windowedPosition is { } p) Window.Position = p;
         }
         settings.Fullscreen = on;
+        // Another display mode may bring another refresh rate, and vsync may behave differently.
+        if (appliedPacingRevision >= 0) appliedPacingRevision = -2;
         runtime.Log.Info(on ? "Window: borderless fullscreen." : $"Window: {settings.Width}x{settings.Height}.");
         SaveSettings();
     }
@@ -235,7 +245,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     {
         SaveSettings();
         // Closing the window in a level keeps the progress made there.
-        Slingjet.Game.Flow.GameManager.Instance?.OnApplicationQuit();
+        GameEnd.Quit(runtime);
         base.OnExiting(sender, args);
     }
 
@@ -305,6 +315,34 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         base.EndDraw();
         stats?.Startup?.FirstFramePresented();
         stats?.EndFrame();
+        // The wait comes after the present, so the next frame samples input as late as it can.
+        long now = Stopwatch.GetTimestamp();
+        long until = pacer.AfterPresent(now);
+        if (until > now) FramePacer.WaitUntil(until);
+    }
+
+    // ---- pacing -----------------------------------------------------------------------------------------------
+
+    private bool WantsVsync => !unpaced && runtime.Pacing.Vsync;
+
+    /// <summary>Applies vsync and the cap (at start, after a settings change, after a display change) and remembers them.</summary>
+    private void ApplyPacing()
+    {
+        bool settingsChanged = appliedPacingRevision >= 0;
+        appliedPacingRevision = runtime.Pacing.Revision;
+        if (graphics.SynchronizeWithVerticalRetrace != WantsVsync)
+        {
+            graphics.SynchronizeWithVerticalRetrace = WantsVsync;
+            graphics.ApplyChanges();
+        }
+        int refresh = DisplayRefresh.Hertz(Window.Handle);
+        if (unpaced) pacer.Configure(0, false, refresh);
+        else if (options.Fps is { } fps) pacer.Configure(fps, WantsVsync, refresh, alwaysLimit: true);
+        else pacer.Configure(FramePacer.TargetFor(runtime.Pacing.Cap, refresh), WantsVsync, refresh);
+        if (!settingsChanged) return;
+        settings.Vsync = runtime.Pacing.Vsync;
+        settings.FrameCap = runtime.Pacing.Cap;
+        SaveSettings();
     }
 
     /// <summary>

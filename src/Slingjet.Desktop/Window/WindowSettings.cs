@@ -20,6 +20,9 @@ public sealed class WindowSettings
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public bool Fullscreen { get; set; }
+    public bool Vsync { get; set; } = true;
+    /// <summary>The frame cap: <see cref="FramePacing.CapRefresh"/>, <see cref="FramePacing.CapUnlimited"/> or frames per second.</summary>
+    public int FrameCap { get; set; } = FramePacing.CapRefresh;
 
     public static string PathIn(string configFolder) => Path.Combine(configFolder, FileName);
 
@@ -60,9 +63,23 @@ public sealed class WindowSettings
                 if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = "\"fullscreen\" is not true or false"; return false; }
                 full = f.GetBoolean();
             }
+            bool vsync = true;
+            if (root.TryGetProperty("vsync", out var v))
+            {
+                if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = "\"vsync\" is not true or false"; return false; }
+                vsync = v.GetBoolean();
+            }
+            int cap = FramePacing.CapRefresh;
+            if (root.TryGetProperty("frameCap", out var c) && !TryReadCap(c, out cap))
+            {
+                problem = "\"frameCap\" is not \"refresh\", 30, 60, 120, 144 or \"unlimited\"";
+                return false;
+            }
             into.Width = w;
             into.Height = h;
             into.Fullscreen = full;
+            into.Vsync = vsync;
+            into.FrameCap = cap;
             problem = "";
             return true;
         }
@@ -71,6 +88,19 @@ public sealed class WindowSettings
             problem = $"not valid JSON: {ex.Message}";
             return false;
         }
+    }
+
+    private static bool TryReadCap(JsonElement e, out int cap)
+    {
+        cap = FramePacing.CapRefresh;
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            string? name = e.GetString();
+            if (name == "refresh") return true;
+            if (name == "unlimited") { cap = FramePacing.CapUnlimited; return true; }
+            return false;
+        }
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out cap) && cap > 0 && FramePacing.IsChoice(cap);
     }
 
     private static bool ReadSize(JsonElement root, string name, out int value, out string problem)
@@ -87,7 +117,9 @@ public sealed class WindowSettings
     }
 
     public string ToJson() => string.Format(CultureInfo.InvariantCulture,
-        "{{\n  \"width\": {0},\n  \"height\": {1},\n  \"fullscreen\": {2}\n}}\n", Width, Height, Fullscreen ? "true" : "false");
+        "{{\n  \"width\": {0},\n  \"height\": {1},\n  \"fullscreen\": {2},\n  \"vsync\": {3},\n  \"frameCap\": {4}\n}}\n",
+        Width, Height, Fullscreen ? "true" : "false", Vsync ? "true" : "false",
+        FrameCap > 0 ? FramePacing.CapName(FrameCap) : "\"" + FramePacing.CapName(FrameCap) + "\"");
 
     /// <summary>Writes atomically; a failure costs only the remembered size, so it is a warning.</summary>
     public void Save(string path, GameLog log)

@@ -1,7 +1,7 @@
 namespace Slingjet.Engine;
 
 /// <summary>
-/// Loads the game's sprite sheets (content/sprites/NAME.json + PNG) and sound clips (content/audio/NAME.wav)
+/// Loads the game's sprite sheets (content/sprites/NAME.json + PNG) and sound clips (content/audio/NAME.wav or .ogg)
 /// by name and keeps them, so every lookup after the first is a dictionary hit.
 /// </summary>
 public sealed class AssetStore
@@ -48,16 +48,19 @@ public sealed class AssetStore
     }
 
     /// <summary>
-    /// The sound content/audio/NAME.wav. A missing file throws <see cref="ContentException"/>; the samples are the
-    /// audio backend's business (loaded when first played).
+    /// The sound content/audio/NAME.wav, or NAME.ogg (Ogg Vorbis, which the backend streams: music). A missing file
+    /// throws <see cref="ContentException"/>; the samples are the audio backend's business (loaded when first played).
     /// </summary>
     public AudioClip Sound(string name)
     {
         if (sounds.TryGetValue(name, out var clip)) return clip;
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A sound needs a name.", nameof(name));
-        string file = paths.ResolveContent(Path.Combine(AudioFolder, name + ".wav"));
-        if (!File.Exists(file)) throw new ContentException(file, "the sound file does not exist");
-        clip = new AudioClip(name, file, WavInfo.TryReadDuration(file, out float seconds) ? seconds : AudioClip.UnknownDuration);
+        string wav = paths.ResolveContent(Path.Combine(AudioFolder, name + ".wav"));
+        string ogg = paths.ResolveContent(Path.Combine(AudioFolder, name + ".ogg"));
+        float seconds;
+        if (File.Exists(wav)) clip = new AudioClip(name, wav, WavInfo.TryReadDuration(wav, out seconds) ? seconds : AudioClip.UnknownDuration);
+        else if (File.Exists(ogg)) clip = new AudioClip(name, ogg, OggInfo.TryReadDuration(ogg, out seconds) ? seconds : AudioClip.UnknownDuration);
+        else throw new ContentException(wav, "the sound file does not exist (nor " + Path.GetFileName(ogg) + ")");
         sounds[name] = clip;
         return clip;
     }

@@ -11,12 +11,10 @@ public sealed class GameObject
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
 
-    public GameObject(string name = "GameObject") : this(name, GameRuntime.Current) { }
-
     public GameObject(string name, GameRuntime runtime)
     {
         Name = name;
-        Runtime = runtime ?? throw new InvalidOperationException("No game runtime is running on this thread.");
+        Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Transform = new Transform(this);
         Id = runtime.Register(this);
     }

@@ -4,7 +4,8 @@ namespace Slingjet.Engine;
 
 /// <summary>
 /// The game platform: scene objects and their components, the frame loop, scenes, time, routines, tweens,
-/// physics and input. One runtime per thread; the latest one created on a thread is <see cref="Current"/>.
+/// physics and input. Each game's state lives in its runtime (<see cref="Services"/>); nothing reaches for a
+/// runtime by thread, so many runtimes may run at once or in turns on one thread (one thread at a time each).
 /// </summary>
 /// <remarks>
 /// The frame, in this order (<see cref="Frame"/>):
@@ -22,8 +23,6 @@ namespace Slingjet.Engine;
 /// </remarks>
 public sealed class GameRuntime
 {
-    [ThreadStatic] private static GameRuntime? current;
-
     private readonly List<GameObject> objects = new();
     internal readonly List<Camera> cameras = new();
     private readonly List<Component> components = new();
@@ -38,7 +37,6 @@ public sealed class GameRuntime
     public GameRuntime(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        current = this;
         Log = options.Log ?? new GameLog(null, echoToConsole: false);
         Time = new GameTime();
         Routines = new RoutineRunner(this);
@@ -55,12 +53,11 @@ public sealed class GameRuntime
         Random = new GameRandom(options.Seed ?? GameRandom.DefaultSeed);
     }
 
-    /// <summary>The runtime of this thread (the latest created here, or the one made current).</summary>
-    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game runtime on this thread.");
+    /// <summary>The game's per-runtime slots: its persistent managers, its save store.</summary>
+    public RuntimeServices Services { get; } = new();
 
-    public static bool HasCurrent => current != null;
-
-    public void MakeCurrent() => current = this;
+    /// <summary>Receives the names of named events raised while this runtime runs a frame or a load (the runner's trace).</summary>
+    public Action<string>? EventObserver { get; set; }
 
     public GameTime Time { get; }
     public RoutineRunner Routines { get; }
@@ -83,6 +80,9 @@ public sealed class GameRuntime
 
     /// <summary>Frames per second the game asks the host for.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Vsync and the frame cap, as the player set them; the host applies and remembers changes.</summary>
+    public FramePacing Pacing { get; } = new();
 
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
@@ -120,7 +120,13 @@ public sealed class GameRuntime
     /// <summary>Runs one frame of game logic for a real frame duration in seconds.</summary>
     public void Frame(float realSeconds)
     {
-        current = this;
+        var outer = Engine.EventObserver.Enter(EventObserver);
+        try { RunFrame(realSeconds); }
+        finally { Engine.EventObserver.Leave(outer); }
+    }
+
+    private void RunFrame(float realSeconds)
+    {
         Input.BeginFrame(MainCamera);
         Ui.Tick();
         Time.BeginFrame(realSeconds);

@@ -46,12 +46,26 @@ public abstract class CallbackList<TCallback> where TCallback : Delegate
     }
 }
 
-/// <summary>Receives the names of named events as they are raised on this thread (the runner's trace).</summary>
+/// <summary>
+/// Routes the names of raised events to the observer of the runtime running on this thread
+/// (<see cref="GameRuntime.EventObserver"/>): a runtime enters for the length of a frame or a load and leaves
+/// after it, so games taking turns on one thread each hear only their own events. Outside a runtime's frame,
+/// <see cref="Observe"/> sets the thread's observer (tests of events alone).
+/// </summary>
 public static class EventObserver
 {
     [ThreadStatic] private static Action<string>? observer;
 
     public static void Observe(Action<string>? callback) => observer = callback;
+
+    internal static Action<string>? Enter(Action<string>? runtimeObserver)
+    {
+        var outer = observer;
+        observer = runtimeObserver;
+        return outer;
+    }
+
+    internal static void Leave(Action<string>? outer) => observer = outer;
 
     internal static void Report(string name) => observer?.Invoke(name);
 }

@@ -93,9 +93,14 @@ public sealed class SceneManager
     /// <summary>Loads at once (start-up, tests); outside a frame.</summary>
     public void LoadSceneNow(int buildIndex)
     {
-        LoadScene(buildIndex);
-        ProcessPendingLoad();
-        runtime.ProcessDestroys();
+        var outer = EventObserver.Enter(runtime.EventObserver);
+        try
+        {
+            LoadScene(buildIndex);
+            ProcessPendingLoad();
+            runtime.ProcessDestroys();
+        }
+        finally { EventObserver.Leave(outer); }
     }
 
     internal void ProcessPendingLoad()

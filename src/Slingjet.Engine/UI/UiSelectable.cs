@@ -28,6 +28,9 @@ public abstract class UiSelectable : Component
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     public bool IsHovered { get; internal set; }
+
+    /// <summary>Chosen by keyboard or gamepad navigation; drawn like a hovered widget.</summary>
+    public bool IsFocused { get; set; }
     public bool IsPressed { get; internal set; }
 
     public UiRect? Rect => rect.Exists() ? rect : rect = GetComponent<UiRect>();
@@ -36,7 +39,7 @@ public abstract class UiSelectable : Component
     public bool IsInteractableInHierarchy => Interactable && IsActiveAndEnabled && UiGroup.InteractableAt(Transform);
 
     internal Color CurrentTint =>
-        !IsInteractableInHierarchy ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+        !IsInteractableInHierarchy ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightedColor : NormalColor;
 
     /// <summary>The pointer went down on the widget.</summary>
     protected internal virtual void OnPress(Vector2 screenPoint) { }

@@ -2,13 +2,10 @@ using Slingjet.Engine;
 
 namespace Slingjet.Game.Core;
 
-/// <summary>The absence rule of the persistent managers' <c>Instance</c>.</summary>
+/// <summary>The absence rule of the persistent managers' <c>Instance</c>, kept in each runtime's slots.</summary>
 public static class Singleton
 {
-    /// <summary>
-    /// The stored instance if it is still alive and belongs to this thread's runtime; a destroyed one, or one
-    /// left behind by an earlier runtime (tests make many), counts as absent.
-    /// </summary>
-    public static T? Live<T>(T? stored) where T : Component =>
-        stored is { IsAlive: true } live && GameRuntime.HasCurrent && live.Runtime == GameRuntime.Current ? live : null;
+    /// <summary>The runtime's manager of this type if it is still alive; a destroyed one counts as absent.</summary>
+    public static T? Live<T>(GameRuntime runtime) where T : Component =>
+        runtime.Services.Get<T>() is { IsAlive: true } live ? live : null;
 }

@@ -9,10 +9,8 @@ namespace Slingjet.Game.Flow;
 /// </summary>
 public sealed class DarthFader : Component
 {
-    [ThreadStatic] private static DarthFader? instance;
-
-    /// <summary>The live fader, or null; one destroyed or left behind by an earlier runtime counts as absent.</summary>
-    public static DarthFader? Instance => Core.Singleton.Live(instance);
+    /// <summary>The fader of a runtime while it lives, or null; a destroyed one counts as absent.</summary>
+    public static DarthFader? Instance(GameRuntime runtime) => Core.Singleton.Live<DarthFader>(runtime);
 
     /// <summary>Shown while a load is under way; inactive otherwise.</summary>
     public GameObject? loadingIndicator;
@@ -24,12 +22,12 @@ public sealed class DarthFader : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null)
+        if (Instance(Runtime) != null)
         {
             Runtime.Destroy(GameObject);
             return;
         }
-        instance = this;
+        Runtime.Services.Set(this);
         GameObject.KeepAcrossLoads();
         image = GetComponentInChildren<UiImage>();
         loadingIndicatorImage = loadingIndicator?.GetComponent<UiImage>();
@@ -37,7 +35,7 @@ public sealed class DarthFader : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Runtime.Services.Clear(this);
     }
 
     /// <summary>Clears the screen over <paramref name="time"/> seconds, and takes the loading indicator away if shown.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
+using Slingjet.Game.Dialog;
 using Slingjet.Game.Menus;
 using Slingjet.Game.Player;
 using Slingjet.Game.Progression;
@@ -17,10 +18,8 @@ public sealed class GameManager : Component
 {
     private const int FrameRate = 60;
 
-    [ThreadStatic] private static GameManager? instance;
-
-    /// <summary>The live game manager, or null; one destroyed or left behind by an earlier runtime counts as absent.</summary>
-    public static GameManager? Instance => Core.Singleton.Live(instance);
+    /// <summary>The game manager of a runtime while it lives, or null; a destroyed one counts as absent.</summary>
+    public static GameManager? Instance(GameRuntime runtime) => Core.Singleton.Live<GameManager>(runtime);
 
     /// <summary>The checkpoint the player touched last in this scene.</summary>
     public Checkpoint? lastCheckpoint;
@@ -47,13 +46,13 @@ public sealed class GameManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null)
+        if (Instance(Runtime) != null)
         {
             // A scene that brings its own manager while one lives: leave quietly (the destruction still saves).
             Runtime.Destroy(GameObject);
             return;
         }
-        instance = this;
+        Runtime.Services.Set(this);
         GameObject.KeepAcrossLoads();
         Runtime.TargetFrameRate = FrameRate;
         Runtime.Input.MultiTouchEnabled = false;
@@ -62,35 +61,35 @@ public sealed class GameManager : Component
         CheckInstances();
     }
 
-    protected override void OnStart() => AudioManager.Instance?.StartIngameTrack();
+    protected override void OnStart() => AudioManager.Instance(Runtime)?.StartIngameTrack();
 
     protected override void OnDestroy()
     {
         if (onLevelFinishedLoading != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onLevelFinishedLoading);
-        if (instance == this) instance = null;
-        ProgressionManager.Instance?.SaveProgression();
+        Runtime.Services.Clear(this);
+        ProgressionManager.Instance(Runtime)?.SaveProgression();
     }
 
     /// <summary>Saves progress when the app closes while this manager lives (the host calls it).</summary>
-    public void OnApplicationQuit() => ProgressionManager.Instance?.SaveProgression();
+    public void OnApplicationQuit() => ProgressionManager.Instance(Runtime)?.SaveProgression();
 
     // ---- bootstrap ----------------------------------------------------------------------------------------
 
     /// <summary>Creates whatever of the managers, player, canvas and pause menu is missing, and wires the canvas.</summary>
     public void CheckInstances()
     {
-        if (!ProgressionManager.Instance.Exists()) Create(ProgressionManagerTemplate);
+        if (!ProgressionManager.Instance(Runtime).Exists()) Create(ProgressionManagerTemplate);
         if (Runtime.FindFirst<FreezeManager>(includeInactive: true) == null) Create(FreezeManagerTemplate);
-        if (LevelManager.Instance == null) Create(LevelManagerTemplate);
-        if (DarthFader.Instance == null) Create(DarthFaderTemplate);
+        if (LevelManager.Instance(Runtime) == null) Create(LevelManagerTemplate);
+        if (DarthFader.Instance(Runtime) == null) Create(DarthFaderTemplate);
 
         player = Runtime.FindFirst<PlayerManager>(includeInactive: true);
         if (player == null) player = Create(PlayerTemplate)?.GetComponentInChildren<PlayerManager>(includeInactive: true);
 
-        if (AudioManager.Instance == null)
+        if (AudioManager.Instance(Runtime) == null)
         {
             Create(AudioManagerTemplate);
-            AudioManager.Instance?.StartIngameTrack();
+            AudioManager.Instance(Runtime)?.StartIngameTrack();
         }
 
         canvas = Runtime.FindFirst<CanvasManager>(includeInactive: true);
@@ -118,8 +117,8 @@ public sealed class GameManager : Component
         if (slowMotionGroup != null) uiManager?.SetSlowMotionGroup(slowMotionGroup);
         if (dialogGroup == null) return;
         var button = dialogGroup.GameObject.GetComponentInChildren<UiButton>();
-        if (button != null) Runtime.FindFirst<IDialogButtonReceiver>()?.SetButton(button);
-        Runtime.FindFirst<IDialogGroupReceiver>()?.SetDialogGroup(dialogGroup);
+        if (button != null) Runtime.FindFirst<DialogManager>(includeInactive: true)?.SetButton(button);
+        Runtime.FindFirst<DialogUIManager>(includeInactive: true)?.SetDialogGroup(dialogGroup);
     }
 
     private GameObject? Create(ObjectTemplate? template)
@@ -143,7 +142,7 @@ public sealed class GameManager : Component
 
         canvas?.EnableCanvas();
         pauseMenu?.EnablePauseMenu();
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         progression?.SaveProgression();
 
         var virtualCamera = Runtime.FindFirst<VirtualCamera>();
@@ -153,14 +152,14 @@ public sealed class GameManager : Component
         progression?.SetLevelUnlocked(level);
 
         var initial = worldManager.GetInitialCheckpoint();
-        var checkpoint = ProgressionManager.GetCheckpointFromMinified(level?.latestCheckpoint);
+        var checkpoint = ProgressionManager.GetCheckpointFromMinified(Runtime, level?.latestCheckpoint);
         if (checkpoint == null)
         {
             checkpoint = initial;
             progression?.SetLastActivatedCheckpoint(checkpoint);
         }
         // Resuming further on skips the level's opening conversation.
-        if (checkpoint != initial) Runtime.FindFirst<IOpeningDialog>()?.BlockDialog();
+        if (checkpoint != initial) Runtime.FindFirst<DialogOnStart>(includeInactive: true)?.BlockDialog();
         if (checkpoint != null) SendPlayerToCheckpoint(checkpoint);
 
         if (pauseMenu != null && player != null)
@@ -192,8 +191,8 @@ public sealed class GameManager : Component
 
     private Checkpoint? SpawnCheckpoint()
     {
-        var level = ProgressionManager.Instance?.GetLevel(Runtime.Scenes.ActiveScene?.Name);
-        return ProgressionManager.GetCheckpointFromMinified(level?.latestCheckpoint)
+        var level = ProgressionManager.Instance(Runtime)?.GetLevel(Runtime.Scenes.ActiveScene?.Name);
+        return ProgressionManager.GetCheckpointFromMinified(Runtime, level?.latestCheckpoint)
             ?? Runtime.FindFirst<WorldManager>()?.GetInitialCheckpoint();
     }
 
@@ -208,7 +207,7 @@ public sealed class GameManager : Component
     public void ResetWorld()
     {
         int index = Runtime.Scenes.ActiveScene?.BuildIndex ?? 0;
-        LevelManager.Instance?.LoadScene(index, true, false, true);
+        LevelManager.Instance(Runtime)?.LoadScene(index, true, false, true);
     }
 
     public void DisableUI()

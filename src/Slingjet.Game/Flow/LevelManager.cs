@@ -11,10 +11,8 @@ namespace Slingjet.Game.Flow;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    [ThreadStatic] private static LevelManager? instance;
-
-    /// <summary>The live scene changer, or null; one destroyed or left behind by an earlier runtime counts as absent.</summary>
-    public static LevelManager? Instance => Core.Singleton.Live(instance);
+    /// <summary>The scene changer of a runtime while it lives, or null; a destroyed one counts as absent.</summary>
+    public static LevelManager? Instance(GameRuntime runtime) => Core.Singleton.Live<LevelManager>(runtime);
 
     /// <summary>Seconds of the fade-out before a load and of the fade-in after it.</summary>
     public float fadeTime = 1f;
@@ -26,12 +24,12 @@ public sealed class LevelManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null)
+        if (Instance(Runtime) != null)
         {
             Runtime.Destroy(GameObject);
             return;
         }
-        instance = this;
+        Runtime.Services.Set(this);
         GameObject.KeepAcrossLoads();
     }
 
@@ -45,18 +43,18 @@ public sealed class LevelManager : Component
     protected override void OnDestroy()
     {
         if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
-        if (instance == this) instance = null;
+        Runtime.Services.Clear(this);
     }
 
     public void OnSceneLoaded(Scene scene) => FadeIn();
 
-    public void FadeIn() => DarthFader.Instance?.FadeGameIn(fadeTime);
+    public void FadeIn() => DarthFader.Instance(Runtime)?.FadeGameIn(fadeTime);
 
     /// <summary>The build index actually to load: the intro instead of its level the first time.</summary>
     public int GetIndexWithIntro(int sceneIndex)
     {
         if (sceneIndex != introSceneIndex || introSceneIndex <= 0) return sceneIndex;
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         if (progression == null || progression.GetIntroPlayed()) return sceneIndex;
         progression.SetIntroPlayed();
         return sceneIndex - 1;
@@ -65,7 +63,7 @@ public sealed class LevelManager : Component
     public void LoadScene(int sceneIndex, bool loadingIndicator, bool resetLevel, bool fade)
     {
         int index = GetIndexWithIntro(sceneIndex);
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         var level = progression?.GetLevel(index);
         if (level != null)
         {
@@ -80,7 +78,7 @@ public sealed class LevelManager : Component
     {
         int active = Runtime.Scenes.ActiveScene?.BuildIndex ?? -1;
         int index = GetIndexWithIntro(active + 1);
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         var level = progression?.GetLevel(index);
         if (resetLevel && level != null)
         {
@@ -101,7 +99,7 @@ public sealed class LevelManager : Component
         float seconds = 0f;
         if (fade)
         {
-            DarthFader.Instance?.FadeGameOut(fadeTime, loadingIndicator);
+            DarthFader.Instance(Runtime)?.FadeGameOut(fadeTime, loadingIndicator);
             seconds = fadeTime;
         }
         StartRoutine(LoadLevelAfterSeconds(index, seconds));

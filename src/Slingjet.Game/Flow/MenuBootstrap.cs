@@ -13,10 +13,10 @@ public sealed class MenuBootstrap : Component
 {
     protected override void OnCreate()
     {
-        if (!ProgressionManager.Instance.Exists()) Create(ProgressionManager.Template);
-        if (AudioManager.Instance == null) Create(AudioManagerTemplate.Template);
-        if (LevelManager.Instance == null) Create(FlowTemplates.LevelManager);
-        if (DarthFader.Instance == null) Create(FlowTemplates.DarthFader);
+        if (!ProgressionManager.Instance(Runtime).Exists()) Create(ProgressionManager.Template);
+        if (AudioManager.Instance(Runtime) == null) Create(AudioManagerTemplate.Template);
+        if (LevelManager.Instance(Runtime) == null) Create(FlowTemplates.LevelManager);
+        if (DarthFader.Instance(Runtime) == null) Create(FlowTemplates.DarthFader);
     }
 
     private void Create(ObjectTemplate template) => Runtime.Instantiate(template, Vector3.Zero);

@@ -32,7 +32,7 @@ public static class LevelMapLoader
     public const string MapExtension = ".tmj";
 
     /// <summary>Reads and checks a map file (a full path, or a path relative to the content folder).</summary>
-    /// <param name="factories">Decides which reserved classes are available; the shared table when null.</param>
+    /// <param name="factories">Decides which reserved classes are available; the shipped game's table when null.</param>
     public static LevelMap Load(GamePaths paths, string file, LevelFactoryTable? factories = null)
     {
         string full = Path.IsPathRooted(file) ? Path.GetFullPath(file) : Path.GetFullPath(Path.Combine(paths.ContentFolder, file));
@@ -53,7 +53,7 @@ public static class LevelMapLoader
         string full = Path.GetFullPath(file);
         var reader = new Reader(paths, full);
         var map = reader.ReadMap(json);
-        var table = factories ?? LevelObjectFactories.Shared;
+        var table = factories ?? GameDefinition.Shipped.Objects;
         LevelMapValidator.Validate(map, reader.Shown, table.IsRegistered);
         return map;
     }

@@ -9,75 +9,70 @@ public delegate GameObject? LevelObjectFactory(GameRuntime runtime, MapObject ma
 public delegate void LevelSetup(GameRuntime runtime, LevelBuildContext context);
 
 /// <summary>
-/// Factories by object class, and level set-ups, that the level builder uses. The game fills the shared table
-/// (<see cref="LevelObjectFactories"/>) as its components exist; tests may build with a table of their own.
+/// Factories by object class, and level set-ups, that the level builder uses. The game's own table is part of
+/// its <see cref="GameDefinition"/>, filled once and then frozen, so every runtime and thread may read it at
+/// once; tests may build with a table of their own.
 /// </summary>
 public sealed class LevelFactoryTable
 {
-    private readonly object gate = new();
     private readonly Dictionary<string, LevelObjectFactory> factories = new(StringComparer.Ordinal);
     private readonly List<(string Key, LevelSetup Setup)> setups = new();
+    private LevelSetup[] setupList = Array.Empty<LevelSetup>();
+
+    /// <summary>True once <see cref="Freeze"/> has made the table read-only.</summary>
+    public bool IsFrozen { get; private set; }
+
+    /// <summary>Makes the table read-only (safe to share between threads); returns it.</summary>
+    public LevelFactoryTable Freeze()
+    {
+        IsFrozen = true;
+        return this;
+    }
 
     /// <summary>Sets the factory of a class, replacing any earlier one.</summary>
     public void Register(string className, LevelObjectFactory factory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(className);
         ArgumentNullException.ThrowIfNull(factory);
-        lock (gate) factories[className] = factory;
+        ThrowIfFrozen();
+        factories[className] = factory;
     }
 
     public bool Unregister(string className)
     {
-        lock (gate) return factories.Remove(className);
+        ThrowIfFrozen();
+        return factories.Remove(className);
     }
 
-    public bool IsRegistered(string className)
-    {
-        lock (gate) return factories.ContainsKey(className);
-    }
+    public bool IsRegistered(string className) => factories.ContainsKey(className);
 
-    public bool TryGet(string className, out LevelObjectFactory factory)
-    {
-        lock (gate) return factories.TryGetValue(className, out factory!);
-    }
+    public bool TryGet(string className, out LevelObjectFactory factory) => factories.TryGetValue(className, out factory!);
 
     /// <summary>Adds a set-up under a key (a later one with the same key replaces it); set-ups run in the order added.</summary>
     public void RegisterSetup(string key, LevelSetup setup)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(key);
         ArgumentNullException.ThrowIfNull(setup);
-        lock (gate)
-        {
-            int i = setups.FindIndex(s => s.Key == key);
-            if (i >= 0) setups[i] = (key, setup);
-            else setups.Add((key, setup));
-        }
+        ThrowIfFrozen();
+        int i = setups.FindIndex(s => s.Key == key);
+        if (i >= 0) setups[i] = (key, setup);
+        else setups.Add((key, setup));
+        setupList = setups.Select(s => s.Setup).ToArray();
     }
 
     public bool UnregisterSetup(string key)
     {
-        lock (gate) return setups.RemoveAll(s => s.Key == key) > 0;
+        ThrowIfFrozen();
+        bool removed = setups.RemoveAll(s => s.Key == key) > 0;
+        setupList = setups.Select(s => s.Setup).ToArray();
+        return removed;
     }
 
-    internal LevelSetup[] SetupsSnapshot()
+    /// <summary>The set-ups in the order they run.</summary>
+    internal IReadOnlyList<LevelSetup> Setups => setupList;
+
+    private void ThrowIfFrozen()
     {
-        lock (gate) return setups.Select(s => s.Setup).ToArray();
+        if (IsFrozen) throw new InvalidOperationException("The game definition's object table is read-only once built.");
     }
-}
-
-/// <summary>
-/// The game's level-object factories. Register one per class as its components land, for example
-/// <c>LevelObjectFactories.Register("Checkpoint", (runtime, mapObject, context) => { var go = context.BuildDefault(mapObject); ...; return go; })</c>.
-/// A class without a factory gets <see cref="LevelBuildContext.BuildDefault"/>: the object with its name, place, tag,
-/// physics layer and collider, and no behaviour.
-/// </summary>
-public static class LevelObjectFactories
-{
-    public static LevelFactoryTable Shared { get; } = new();
-
-    public static void Register(string className, LevelObjectFactory factory) => Shared.Register(className, factory);
-    public static bool Unregister(string className) => Shared.Unregister(className);
-    public static bool IsRegistered(string className) => Shared.IsRegistered(className);
-    public static void RegisterSetup(string key, LevelSetup setup) => Shared.RegisterSetup(key, setup);
-    public static bool UnregisterSetup(string key) => Shared.UnregisterSetup(key);
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 
 namespace Slingjet.Game.Levels;
 
 /// <summary>
 /// Turns a <see cref="LevelMap"/> into scene objects: tile layers into drawn (and, for solid kinds, colliding)
 /// tile maps, rooms into confining trigger shapes on layer "Grid", every other object through its class's factory
-/// (<see cref="LevelObjectFactories"/>) or the standard object of its class.
+/// (the game definition's object table) or the standard object of its class.
 /// </summary>
 public static class LevelSceneBuilder
 {
@@ -32,14 +33,15 @@ public static class LevelSceneBuilder
     /// <summary>Builds the level into the runtime's current scene; returns what was built.</summary>
     public static LevelBuildContext Build(GameRuntime runtime, LevelMap map, LevelFactoryTable? factories = null)
     {
-        var table = factories ?? LevelObjectFactories.Shared;
+        var table = factories ?? GameDefinition.Of(runtime).Objects;
         var context = new LevelBuildContext(runtime, map, table);
         runtime.BuildBatch(() =>
         {
             for (int i = 0; i < map.TileLayers.Count; i++) BuildTileLayer(context, map.TileLayers[i], i);
             foreach (var obj in map.Objects) context.Resolve(obj);
             context.RunDeferred();
-            foreach (var setup in table.SetupsSnapshot()) setup(runtime, context);
+            var setups = table.Setups;
+            for (int i = 0; i < setups.Count; i++) setups[i](runtime, context);
             EnsureCamera(context);
         });
         return context;
@@ -77,9 +79,9 @@ public static class LevelSceneBuilder
 
         switch (layer.Kind)
         {
-            case TileLayerKind.Ground: MakeSolid(go, layer, SafeGroundTag, Layers.NameToLayer(Core.LayerNames.SafeGround)); break;
+            case TileLayerKind.Ground: MakeSolid(go, layer, SafeGroundTag, Core.GameLayers.SafeGround); break;
             case TileLayerKind.Metal: MakeSolid(go, layer, GameObject.Untagged, Layers.Default); break;
-            case TileLayerKind.Hazards: MakeSolid(go, layer, DeadZoneTag, Layers.NameToLayer("Hazard")); break;
+            case TileLayerKind.Hazards: MakeSolid(go, layer, DeadZoneTag, GameLayers.Hazard); break;
         }
     }
 
@@ -158,16 +160,16 @@ public static class LevelSceneBuilder
         switch (obj.Class)
         {
             case ObjectClasses.Room:
-                go.Layer = Layers.NameToLayer(Core.LayerNames.Grid);
+                go.Layer = Core.GameLayers.Grid;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.RoomEntrance:
                 go.Tag = RoomEntranceTag;
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.Checkpoint:
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 var respawn = new GameObject(RespawnPointName, runtime);
                 respawn.Transform.SetParent(go.Transform);
@@ -175,21 +177,21 @@ public static class LevelSceneBuilder
                 break;
             case ObjectClasses.Coin:
             case ObjectClasses.MainCollectable:
-                go.Layer = Layers.NameToLayer("Collectable");
+                go.Layer = GameLayers.Collectable;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.Fuel:
                 go.Tag = FuelTag;
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.Finish:
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.DeadZone:
                 go.Tag = DeadZoneTag;
-                go.Layer = Layers.NameToLayer("Hazard");
+                go.Layer = GameLayers.Hazard;
                 go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
                 AddShapeCollider(go, obj, trigger: false);
                 break;

@@ -8,21 +8,6 @@ namespace Slingjet.Game.Levels;
 /// </summary>
 public static class LevelScenes
 {
-    private static readonly object gate = new();
-    private static readonly Dictionary<string, (DateTime Written, LevelMap Map)> cache = new(StringComparer.Ordinal);
-    private static bool registered;
-
-    /// <summary>Adds the map-file scene source to every runtime the game creates.</summary>
-    public static void Register()
-    {
-        lock (gate)
-        {
-            if (registered) return;
-            registered = true;
-        }
-        GameSetup.RegisterProvider(runtime => name => BuilderFor(runtime.Paths, name));
-    }
-
     /// <summary>The builder of the scene <paramref name="sceneName"/> when content/levels/ holds its map, else null.</summary>
     public static Action<GameRuntime>? BuilderFor(GamePaths paths, string sceneName)
     {
@@ -39,15 +24,16 @@ public static class LevelScenes
     /// </summary>
     public static void BuildFromFile(GameRuntime runtime, string file)
     {
+        var definition = GameDefinition.Of(runtime);
         LevelMap map;
-        try { map = LoadCached(runtime.Paths, file); }
+        try { map = definition.Maps.Load(runtime.Paths, file); }
         catch (MapException ex)
         {
             runtime.Log.Warning($"The level cannot be built: {ex.Message}");
-            StartScene.Build(runtime);
+            MainMenuScene.Build(runtime);
             return;
         }
-        LevelSceneBuilder.Build(runtime, map);
+        LevelSceneBuilder.Build(runtime, map, definition.Objects);
     }
 
     /// <summary>
@@ -58,8 +44,7 @@ public static class LevelScenes
     public static int AddMapScene(GameRuntime runtime, string file)
     {
         string full = Path.GetFullPath(file);
-        var map = LevelMapLoader.Load(runtime.Paths, full);
-        lock (gate) cache[full] = (WrittenAt(full), map);
+        var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, full);
         string name = map.Name;
         runtime.Scenes.RegisterBuilder(name, rt => BuildFromFile(rt, full));
         int index = runtime.Scenes.IndexOf(name);
@@ -68,15 +53,30 @@ public static class LevelScenes
         runtime.Scenes.SetBuildList(list);
         return list.Count - 1;
     }
+}
 
-    /// <summary>A map read earlier is reused while its file is unchanged (a level reload costs no parsing).</summary>
-    private static LevelMap LoadCached(GamePaths paths, string file)
+/// <summary>
+/// Maps read and checked against one object table, reused while their file is unchanged (a level reload costs no
+/// parsing). Belongs to a <see cref="GameDefinition"/>: a map checked against one table is never handed to
+/// another. Safe for many threads.
+/// </summary>
+public sealed class LevelMapCache
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, (DateTime Written, LevelMap Map)> maps = new(StringComparer.Ordinal);
+    private readonly LevelFactoryTable objects;
+
+    internal LevelMapCache(LevelFactoryTable objects) => this.objects = objects;
+
+    /// <summary>The map of a file, read and checked now unless read before and unchanged since; throws <see cref="MapException"/>.</summary>
+    public LevelMap Load(GamePaths paths, string file)
     {
         var written = WrittenAt(file);
         lock (gate)
-            if (cache.TryGetValue(file, out var hit) && hit.Written == written) return hit.Map;
-        var map = LevelMapLoader.Load(paths, file);
-        lock (gate) cache[file] = (written, map);
+            if (maps.TryGetValue(file, out var hit) && hit.Written == written) return hit.Map;
+        // Read outside the lock: two threads may both read a new file, and either result is the same map.
+        var map = LevelMapLoader.Load(paths, file, objects);
+        lock (gate) maps[file] = (written, map);
         return map;
     }
 

@@ -121,7 +121,7 @@ public static class ObjectClasses
         new(Finish, Area, new PropertySpec[]
         {
             new("rocket", MapPropertyType.Object, false, null, "The rocket that flies the player away.", Targets: new[] { FinishRocket }),
-            new("endOfWorld", MapPropertyType.Bool, false, false, "True on the last level of a world: continuing ends the world."),
+            new("endOfWorld", MapPropertyType.Bool, false, false, "Forces the end of the world; the world list and the catalogue already end it at its last level."),
         }, false, "The end of the level."),
         new(FinishRocket, Spot, new PropertySpec[]
         {

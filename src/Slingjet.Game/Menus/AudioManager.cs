@@ -3,8 +3,8 @@ using Slingjet.Engine;
 namespace Slingjet.Game.Menus;
 
 /// <summary>
-/// Persistent owner of the music: plays the menu or the in-game track, applies the music and effects settings to
-/// the mixer, and bends the pitch while the player aims in slow motion.
+/// Persistent owner of the music: plays the menu track or the track of the current level's world, applies the
+/// music and effects settings to the mixer, and bends the pitch while the player aims in slow motion.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -14,10 +14,8 @@ public sealed class AudioManager : Component
 
     private const float MutedDb = -80f;
 
-    [ThreadStatic] private static AudioManager? instance;
-
-    /// <summary>The live instance, or null. One left behind by an earlier runtime counts as absent.</summary>
-    public static AudioManager? Instance => Core.Singleton.Live(instance);
+    /// <summary>The music owner of a runtime while it lives, or null; a destroyed one counts as absent.</summary>
+    public static AudioManager? Instance(GameRuntime runtime) => Core.Singleton.Live<AudioManager>(runtime);
 
     /// <summary>Music level in decibels when music is on.</summary>
     public float musicVolume = -9f;
@@ -26,7 +24,10 @@ public sealed class AudioManager : Component
     public float sfxVolume = 0f;
 
     public AudioClip? menuTrack;
+    /// <summary>The track of levels whose world has no track of its own.</summary>
     public AudioClip? ingameTrack;
+    /// <summary>Each world's track by the world's name (content/music.json).</summary>
+    public Dictionary<string, AudioClip> worldTracks = new(StringComparer.Ordinal);
 
     /// <summary>The mixer whose parameters are set; the runtime's mixer unless authored.</summary>
     public Mixer? audioMixer;
@@ -38,23 +39,34 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this)
+        if (Instance(Runtime) is { } other && other != this)
         {
             Runtime.Destroy(GameObject);
             return;
         }
-        instance = this;
+        Runtime.Services.Set(this);
         GameObject.KeepAcrossLoads();
         audioMixer ??= Runtime.Audio.Mixer;
         audioSource = GetComponent<AudioSource>();
         if (audioSource != null) defaultPitch = audioSource.Pitch;
+        onSceneLoaded = OnSceneLoaded;
+        Runtime.Scenes.SceneLoaded.Subscribe(onSceneLoaded);
+    }
+
+    private Action<Scene>? onSceneLoaded;
+
+    // Each world has its own track: a level of another world changes it, one of the same world keeps it going.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (Runtime.FindFirst<World.WorldManager>(includeInactive: true) != null) StartIngameTrack();
     }
 
     protected override void OnStart() => LoadAudioOptions();
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
+        Runtime.Services.Clear(this);
     }
 
     public void LoadAudioOptions()
@@ -62,12 +74,13 @@ public sealed class AudioManager : Component
         var prefs = Runtime.Prefs;
         if (prefs.HasKey(MusicPrefKey))
         {
-            if (prefs.GetInt(MusicPrefKey) == 1) EnableMusic();
+            // Non-zero is on, as the settings' toggle shows it: a stored 2 must not mute behind a toggle shown on.
+            if (prefs.GetInt(MusicPrefKey) != 0) EnableMusic();
             else MuteMusic();
         }
         if (prefs.HasKey(SoundEffectPrefKey))
         {
-            if (prefs.GetInt(SoundEffectPrefKey) == 1) EnableSFX();
+            if (prefs.GetInt(SoundEffectPrefKey) != 0) EnableSFX();
             else MuteSFX();
         }
     }
@@ -78,7 +91,29 @@ public sealed class AudioManager : Component
     public void MuteSFX() => audioMixer?.SetFloat(Mixer.SfxVolume, MutedDb);
 
     public void StartMenuTrack() => StartTrack(menuTrack);
-    public void StartIngameTrack() => StartTrack(ingameTrack);
+
+    /// <summary>
+    /// Plays the track of the current level's world (its map's "worldName", else the world of content/worlds.json
+    /// whose level prefix its scene name has),
+    /// or <see cref="ingameTrack"/>; moving between levels of one world keeps the music going.
+    /// </summary>
+    public void StartIngameTrack() => StartTrack(TrackFor(CurrentWorldName()) ?? ingameTrack);
+
+    /// <summary>The track of a world, or null when it has none of its own.</summary>
+    public AudioClip? TrackFor(string? worldName) =>
+        worldName != null && worldTracks.TryGetValue(worldName, out var track) ? track : null;
+
+    private string? CurrentWorldName()
+    {
+        var world = Runtime.FindFirst<World.WorldManager>(includeInactive: true);
+        if (world != null && !string.IsNullOrEmpty(world.worldName)) return world.worldName;
+        string? scene = Runtime.Scenes.ActiveScene?.Name;
+        // Content without a world list (tests, tools) has no worlds to ask; the world selection reports a missing one.
+        if (!File.Exists(Path.Combine(Runtime.Paths.ContentFolder, Progression.WorldCatalogue.FileName))) return null;
+        foreach (var info in Progression.WorldCatalogue.For(Runtime).Worlds)
+            if (info.Holds(scene)) return info.WorldName;
+        return null;
+    }
 
     private void StartTrack(AudioClip? track)
     {
@@ -95,8 +130,9 @@ public sealed class AudioManager : Component
     public void ReduceAudioPitch(float minus)
     {
         float change = Time.DeltaTime * minus;
-        float pitch = 0f;
-        if (audioMixer == null || !audioMixer.GetFloat(Mixer.MixerPitch, out pitch)) pitch = 0f;
+        // A mixer that cannot report the pitch is taken to be at the normal 1, not at a silent 0.
+        float pitch = 1f;
+        if (audioMixer == null || !audioMixer.GetFloat(Mixer.MixerPitch, out pitch)) pitch = 1f;
         audioMixer?.SetFloat(Mixer.MixerPitch, pitch + change);
         if (audioSource != null) audioSource.Pitch -= change;
     }

@@ -24,6 +24,8 @@ public sealed class PauseMenu : Component
     public PlayerManager? playerManager;
 
     private UiGroup? panelGroup;
+    // Set when a button leaves the scene; the panel stops holding time and takes no more presses.
+    private bool leaving;
 
     /// <summary>Whether the panel is open.</summary>
     public bool IsPaused => pauseUI.Exists() && pauseUI!.Transform.LocalScale == Shown;
@@ -37,14 +39,14 @@ public sealed class PauseMenu : Component
     protected override void OnStart()
     {
         var scene = Runtime.Scenes.ActiveScene;
-        var level = ProgressionManager.Instance?.GetLevel(scene?.BuildIndex ?? -1);
+        var level = ProgressionManager.Instance(Runtime)?.GetLevel(scene?.BuildIndex ?? -1);
         // A map played straight from its file has no catalogue record; its scene name still says where one is.
         if (currentLevelPlaceholder != null) currentLevelPlaceholder.Text = level?.levelName ?? scene?.Name ?? "";
     }
 
     protected override void Update()
     {
-        if (!Runtime.Input.WasPressed(Key.Escape)) return;
+        if (leaving || !MenuInput.WasPressed(Runtime.Input, MenuAction.Back)) return;
         if (IsPaused) Resume();
         else if (CanPause) Pause();
     }
@@ -53,7 +55,8 @@ public sealed class PauseMenu : Component
     {
         // A hit-stop that ends while the panel is open would set time running behind it. Its routine resumes
         // after the per-frame steps, so this runs late: time is stopped again before the next physics step.
-        if (IsPaused && Time.TimeScale != 0f) Time.TimeScale = 0f;
+        // Not once the menu is leaving the scene: the next scene must start at normal speed.
+        if (!leaving && IsPaused && Time.TimeScale != 0f) Time.TimeScale = 0f;
     }
 
     // Only while the pause button is offered: not during a conversation, the finish screen or a hidden menu.
@@ -88,26 +91,31 @@ public sealed class PauseMenu : Component
 
     public void BackToMenu()
     {
-        var gameManager = GameManager.Instance;
+        if (leaving) return;
+        leaving = true;
+        ShowPanel(false);
+        var gameManager = GameManager.Instance(Runtime);
         if (gameManager != null) Runtime.Destroy(gameManager.GameObject);
         Time.TimeScale = 1f;
         Runtime.Scenes.LoadScene(MainMenuIndex);
-        AudioManager.Instance?.StartMenuTrack();
+        AudioManager.Instance(Runtime)?.StartMenuTrack();
     }
 
     /// <summary>Restarts the level from its beginning with this visit's coins taken back.</summary>
     public void ResetWorld()
     {
-        ProgressionManager.Instance?.ResetSideCollectables();
+        if (leaving) return;
+        leaving = true;
+        ProgressionManager.Instance(Runtime)?.ResetSideCollectables();
         Resume();
         int index = Runtime.Scenes.ActiveScene?.BuildIndex ?? MainMenuIndex;
-        LevelManager.Instance?.LoadScene(index, true, true, true);
+        LevelManager.Instance(Runtime)?.LoadScene(index, true, true, true);
     }
 
     public void ResetCheckpoint()
     {
         Resume();
-        GameManager.Instance?.SendPlayerToLastCheckpoint();
+        GameManager.Instance(Runtime)?.SendPlayerToLastCheckpoint();
     }
 
     public void ToggleGodmode() => playerManager?.SetGodMode(!playerManager.GetGodMode());

@@ -30,7 +30,7 @@ public abstract class Booster : Component
         sprite = GetComponent<SpriteRenderer>();
         ownCollider = GetComponent<Collider>();
         audioSource = GetComponent<AudioSource>();
-        bodyLayer = Layers.NameToLayer(LayerNames.Body);
+        bodyLayer = GameLayers.Body;
     }
 
     protected override void OnTriggerBegin(Collider other)

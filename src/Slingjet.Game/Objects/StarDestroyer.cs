@@ -1,4 +1,5 @@
 using Slingjet.Engine;
+using Slingjet.Game.Dialog;
 using Slingjet.Game.Flow;
 using Slingjet.Game.Menus;
 using Slingjet.Game.Player;
@@ -13,18 +14,17 @@ namespace Slingjet.Game.Objects;
 /// </summary>
 public sealed class StarDestroyer : Component
 {
-    protected override void OnStart() => DestroyTheStars();
+    protected override void OnStart() => DestroyTheStars(Runtime);
 
-    public static void DestroyTheStars()
+    /// <summary>Clears the runtime's saved checkpoints and removes its persistent objects (what is missing is skipped).</summary>
+    public static void DestroyTheStars(GameRuntime runtime)
     {
-        var runtime = GameRuntime.Current;
         // Cleared in memory; the game manager saves the record as it goes.
-        ProgressionManager.Instance?.ResetCheckpoints();
+        ProgressionManager.Instance(runtime)?.ResetCheckpoints();
         DestroyObjectOf(runtime, runtime.FindFirst<PauseMenu>(includeInactive: true));
         DestroyObjectOf(runtime, runtime.FindFirst<PlayerManager>(includeInactive: true));
         DestroyObjectOf(runtime, runtime.FindFirst<GameManager>(includeInactive: true));
-        // The dialog manager is the component that takes the dialog box's next button.
-        DestroyObjectOf(runtime, runtime.FindFirst<IDialogButtonReceiver>(includeInactive: true) as Component);
+        DestroyObjectOf(runtime, runtime.FindFirst<DialogManager>(includeInactive: true));
         DestroyObjectOf(runtime, runtime.FindFirst<ProgressionManager>(includeInactive: true));
     }
 

@@ -19,7 +19,7 @@ public sealed class TouchTutorialHand : Component
 
     protected override void OnStart()
     {
-        if (ProgressionManager.Instance is { } progression && progression.GetDisplayedTutorial())
+        if (ProgressionManager.Instance(Runtime) is { } progression && progression.GetDisplayedTutorial())
         {
             Runtime.Destroy(GameObject);
             return;

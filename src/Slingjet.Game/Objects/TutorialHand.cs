@@ -24,7 +24,7 @@ public sealed class TutorialHand : Component
 
     protected override void OnStart()
     {
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         if (progression != null && progression.GetDisplayedTutorial())
         {
             Runtime.Destroy(GameObject);
@@ -63,7 +63,7 @@ public sealed class TutorialHand : Component
     {
         if (display != null) jetpackPickup?.OnJetpackPickup.Unsubscribe(display);
         if (stopShowing != null) playerMovement?.OnJump.Unsubscribe(stopShowing);
-        ProgressionManager.Instance?.SetDisplayedTutorial();
+        ProgressionManager.Instance(Runtime)?.SetDisplayedTutorial();
         if (sprite != null) Runtime.Tweens.Fade(sprite, 0f, fadeTimer);
         Runtime.Tweens.DelayedCall(fadeTimer, DestroySelf).SetTarget(this);
     }
@@ -71,7 +71,7 @@ public sealed class TutorialHand : Component
     private void RecordLateTutorial()
     {
         if (recordLateTutorial != null) playerMovement?.OnJump.Unsubscribe(recordLateTutorial);
-        ProgressionManager.Instance?.SetDisplayedTutorial();
+        ProgressionManager.Instance(Runtime)?.SetDisplayedTutorial();
         Runtime.Destroy(GameObject);
     }
 

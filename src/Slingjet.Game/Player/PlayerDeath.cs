@@ -64,13 +64,13 @@ public sealed class PlayerDeath : Component, IAnimationEventReceiver
 
     public IEnumerator WaitAndRespawn(float waitTime, float time)
     {
-        DarthFader.Instance?.FadeGameOut(time, false);
+        DarthFader.Instance(Runtime)?.FadeGameOut(time, false);
         yield return new WaitSeconds(waitTime);
         dying = false;
-        GameManager.Instance?.SendPlayerToLastCheckpoint();
+        GameManager.Instance(Runtime)?.SendPlayerToLastCheckpoint();
         playerMovement?.RestoreGravity();
         OnRespawn.Raise();
-        DarthFader.Instance?.FadeGameInInSeconds(FadeInDelaySeconds, time);
+        DarthFader.Instance(Runtime)?.FadeGameInInSeconds(FadeInDelaySeconds, time);
         // The player reappears, and gets control back, as the screen begins to clear rather than while it is black.
         yield return new WaitSeconds(FadeInDelaySeconds);
         if (dying) yield break;

@@ -43,7 +43,7 @@ public sealed class PlayerManager : Component
         body = GetComponent<RigidBody>();
         defaultScale = body?.GravityScale ?? 0f;
         playerDeath = GetComponent<PlayerDeath>();
-        gridLayer = Layers.NameToLayer(LayerNames.Grid);
+        gridLayer = GameLayers.Grid;
     }
 
     public MinifiedMainCollectable[] GetMinifiedMainCollectables() => minifiedMainCollectables.ToArray();

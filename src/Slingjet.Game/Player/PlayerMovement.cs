@@ -12,7 +12,7 @@ namespace Slingjet.Game.Player;
 /// Also owns the ground test, the gravity-free dash after a jump, gravity requests from other components and
 /// the mid-air fuel jump.
 /// </summary>
-public sealed class PlayerMovement : Component, IAnimationEventReceiver
+public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayerProbe
 {
     /// <summary>Animation event names that switch input (the respawn clip turns it back on).</summary>
     public const string EnableEvent = "Enable";
@@ -23,7 +23,6 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver
     private const float RadiansPerDegree = 0.017453292f;
 
     private static readonly WaitRealSeconds tapWait = new(TapSeconds);
-    private static bool probeInstalled;
 
     /// <summary>Cap on the length of the launch velocity.</summary>
     public float maxVelocity = 20f;
@@ -82,18 +81,9 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver
 
     // ---- lifecycle -------------------------------------------------------------------------------------------
 
-    protected override void OnCreate()
-    {
-        if (!probeInstalled)
-        {
-            probeInstalled = true;
-            PlayerProbe.Install(ReadProbe);
-        }
-    }
-
     protected override void OnStart()
     {
-        safeGroundMask = Layers.GetMask(LayerNames.SafeGround);
+        safeGroundMask = Layers.Mask(GameLayers.SafeGround);
         playerManager = GetComponent<PlayerManager>();
         body = GetComponent<RigidBody>();
         spriteRenderer = GetComponent<SpriteRenderer>();
@@ -111,7 +101,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver
     {
         var pickup = Runtime.FindFirst<JetpackPickup>();
         if (pickup == null) return;
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         if (progression.Exists() && progression!.GetPickedUpJetpack())
         {
             pickup.GameObject.SetActive(false);
@@ -366,7 +356,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver
     {
         jumpDisabled = false;
         jetpack?.GameObject.SetActive(true);
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         if (progression.Exists()) progression!.SetPickedUpJetpack(true);
     }
 
@@ -399,17 +389,10 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver
     /// <summary>Below the lower limit gives the lower limit, above the upper gives the upper (no exception for odd limits).</summary>
     private static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 
-    private static bool ReadProbe(GameRuntime runtime, out PlayerSnapshot snapshot)
+    PlayerSnapshot IPlayerProbe.Snapshot()
     {
-        var player = runtime.FindFirst<PlayerMovement>();
-        if (player == null)
-        {
-            snapshot = default;
-            return false;
-        }
-        var p = player.Transform.Position;
-        var v = player.body.Exists() ? player.body!.Velocity : Vector2.Zero;
-        snapshot = new PlayerSnapshot(p.X, p.Y, v.X, v.Y, player.grounded);
-        return true;
+        var p = Transform.Position;
+        var v = body.Exists() ? body!.Velocity : Vector2.Zero;
+        return new PlayerSnapshot(p.X, p.Y, v.X, v.Y, grounded);
     }
 }

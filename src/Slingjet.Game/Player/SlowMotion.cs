@@ -97,7 +97,7 @@ public sealed class SlowMotion : Component
     public void SlowTime()
     {
         if (playerBody.Exists()) playerBody!.Velocity *= slowSpeed;
-        AudioManager.Instance?.ReduceAudioPitch(pitchReduction);
+        AudioManager.Instance(Runtime)?.ReduceAudioPitch(pitchReduction);
     }
 
     /// <summary>Ends running slow motion: timer hidden, pitch restored, aim cancelled, gravity back.</summary>
@@ -105,7 +105,7 @@ public sealed class SlowMotion : Component
     {
         if (!doingSlowmotion) return;
         radialFill?.SetActive(false);
-        AudioManager.Instance?.ResetAudioPitch();
+        AudioManager.Instance(Runtime)?.ResetAudioPitch();
         OnSlowMotionDeActivated.Raise();
         // Cleared before CancelJump, which may call Cancel again and must then stop at the check above.
         doingSlowmotion = false;

@@ -13,9 +13,6 @@ namespace Slingjet.Game.Progression;
 /// </remarks>
 public sealed class Progression
 {
-    /// <summary>Full path of the save file of the current runtime's data folder.</summary>
-    public static string path => Path.Combine(GameRuntime.Current.Paths.DataFolder, SaveStore.FileName);
-
     /// <summary>All levels, in catalogue order.</summary>
     public List<Level> levels { get; internal set; } = new();
     public bool pickedUpJetpack;
@@ -27,9 +24,6 @@ public sealed class Progression
     public int ID;
 
     // ---- creation, loading, saving ---------------------------------------------------------------------
-
-    /// <summary>A fresh record from the level catalogue of the current runtime, with the given generation id.</summary>
-    public static Progression CreateProgression(int id) => CreateProgression(id, LevelCatalogue.For(GameRuntime.Current));
 
     public static Progression CreateProgression(int id, LevelCatalogue catalogue)
     {
@@ -45,13 +39,7 @@ public sealed class Progression
         return progression;
     }
 
-    /// <summary>The stored record of the current runtime, or one made from the catalogue (ID 0) without a usable file.</summary>
-    public static Progression LoadProgression()
-    {
-        var runtime = GameRuntime.Current;
-        return LoadProgression(SaveStore.For(runtime), LevelCatalogue.For(runtime));
-    }
-
+    /// <summary>The store's record, or one made from the catalogue (ID 0) without a usable file.</summary>
     public static Progression LoadProgression(SaveStore store, LevelCatalogue catalogue)
     {
         ProgressionManager.CheckAndForcePermission(ProgressionManager.READPERMISSION);
@@ -77,8 +65,6 @@ public sealed class Progression
         if (levels.Count > 0) levels[0].unlocked = true;
     }
 
-    public void SaveProgression() => SaveProgression(SaveStore.For(GameRuntime.Current));
-
     public void SaveProgression(SaveStore store)
     {
         ProgressionManager.CheckAndForcePermission(ProgressionManager.WRITEPERMISSION);
@@ -86,8 +72,6 @@ public sealed class Progression
     }
 
     /// <summary>Removes the save file; the record in memory stays as it is.</summary>
-    public void DeleteProgression() => DeleteProgression(SaveStore.For(GameRuntime.Current));
-
     public void DeleteProgression(SaveStore store)
     {
         ProgressionManager.CheckAndForcePermission(ProgressionManager.READPERMISSION);

@@ -23,10 +23,10 @@ public sealed class ProgressionManager : Component
     });
 
     /// <summary>
-    /// The current manager, or null. One whose object was destroyed still answers calls until a new manager
-    /// takes over; liveness checks use <c>Instance.Exists()</c>.
+    /// The runtime's current manager, or null. One whose object was destroyed still answers calls until a new
+    /// manager takes over; liveness checks use <c>Instance(runtime).Exists()</c>.
     /// </summary>
-    public static ProgressionManager? Instance { get; internal set; }
+    public static ProgressionManager? Instance(GameRuntime runtime) => runtime.Services.Get<ProgressionManager>();
 
     /// <summary>The live progress record; other components call the manager instead of holding it.</summary>
     public Progression progression = new();
@@ -38,13 +38,13 @@ public sealed class ProgressionManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance.Exists())
+        if (Instance(Runtime).Exists())
         {
             // The manager that came first keeps its in-memory record.
             Runtime.Destroy(GameObject);
             return;
         }
-        Instance = this;
+        Runtime.Services.Set(this);
         GameObject.KeepAcrossLoads();
         store = SaveStore.For(Runtime);
         catalogue = LevelCatalogue.For(Runtime);
@@ -84,10 +84,10 @@ public sealed class ProgressionManager : Component
 
     public Level? GetLevel(string? sceneName) => progression.GetLevel(sceneName);
 
-    public Level? GetLevel(int buildIndex) => progression.GetLevel(GetSceneNameFromIndex(buildIndex));
+    public Level? GetLevel(int buildIndex) => progression.GetLevel(GetSceneNameFromIndex(Runtime, buildIndex));
 
-    /// <summary>Name of the scene at a build index of the scene list, or null outside the list.</summary>
-    public static string? GetSceneNameFromIndex(int buildIndex) => GameRuntime.Current.Scenes.NameAt(buildIndex);
+    /// <summary>Name of the scene at a build index of the runtime's scene list, or null outside the list.</summary>
+    public static string? GetSceneNameFromIndex(GameRuntime runtime, int buildIndex) => runtime.Scenes.NameAt(buildIndex);
 
     public Level? GetFirstUnfinishedLevel() => progression.GetFirstUnfinishedLevel();
 
@@ -143,11 +143,11 @@ public sealed class ProgressionManager : Component
         progression.SetLastActivatedCheckpoint(ActiveSceneName, minified);
     }
 
-    /// <summary>The first active checkpoint of the loaded scenes whose id matches the reference; null when none does.</summary>
-    public static Checkpoint? GetCheckpointFromMinified(MinifiedCheckpoint? minified)
+    /// <summary>The first active checkpoint of the runtime's scenes whose id matches the reference; null when none does.</summary>
+    public static Checkpoint? GetCheckpointFromMinified(GameRuntime runtime, MinifiedCheckpoint? minified)
     {
         if (minified == null) return null;
-        foreach (var checkpoint in GameRuntime.Current.FindAll<Checkpoint>())
+        foreach (var checkpoint in runtime.FindAll<Checkpoint>())
             if (checkpoint.GetId() == minified.id) return checkpoint;
         return null;
     }

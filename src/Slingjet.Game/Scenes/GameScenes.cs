@@ -2,22 +2,17 @@ using Slingjet.Engine;
 
 namespace Slingjet.Game;
 
-/// <summary>The scenes written in code; each subsystem adds its own here.</summary>
+/// <summary>The scenes written in code, by name; level scenes come from their map files.</summary>
 public static class GameScenes
 {
-    private static bool registered;
-
-    public static void RegisterAll()
+    public static IEnumerable<KeyValuePair<string, Action<GameRuntime>>> All => new KeyValuePair<string, Action<GameRuntime>>[]
     {
-        if (registered) return;
-        registered = true;
-        GameSetup.RegisterCodeScene("MainMenu", StartScene.Build);
-        GameSetup.RegisterCodeScene("WorldSelect", StartScene.BuildWorldSelect);
-        GameSetup.RegisterCodeScene("Sandbox", SandboxScene.Build);
-        GameSetup.RegisterCodeScene(PlayRoomScene.SceneName, PlayRoomScene.Build);
-        Levels.LevelScenes.Register();
-        WorldFactories.Register();
-        FuelFactory.Register();
-        FlowTemplates.RegisterLevelSetup();
-    }
+        new(MainMenuScene.SceneName, MainMenuScene.Build),
+        new(WorldSelectScene.SceneName, WorldSelectScene.Build),
+        new(SettingsScene.SceneName, SettingsScene.Build),
+        new(IntroScene.SceneName, IntroScene.Build),
+        new(ThankYouScene.SceneName, ThankYouScene.Build),
+        new("Sandbox", SandboxScene.Build),
+        new(PlayRoomScene.SceneName, PlayRoomScene.Build),
+    };
 }

@@ -3,7 +3,7 @@ using Slingjet.Game.Menus;
 
 namespace Slingjet.Game;
 
-/// <summary>The persistent music player: a looping music source with both tracks.</summary>
+/// <summary>The persistent music player: a looping music source with the menu's track and each world's (content/music.json).</summary>
 public static class AudioManagerTemplate
 {
     public static readonly ObjectTemplate Template = new("AudioManager", Build);
@@ -17,10 +17,13 @@ public static class AudioManagerTemplate
             a.Group = AudioGroup.Music;
             a.Loop = true;
         });
+        var music = MusicTable.Load(runtime.Paths, runtime.Log);
         go.AddComponent<AudioManager>(m =>
         {
-            m.menuTrack = assets.Sound("music_menu");
-            m.ingameTrack = assets.Sound("music_ingame");
+            m.menuTrack = assets.Sound(music.MenuTrack);
+            m.ingameTrack = assets.Sound(music.LevelTrack);
+            foreach (var (world, track) in music.Worlds)
+                if (OptionalArt.TrySound(runtime, track) is { } clip) m.worldTracks[world] = clip;
         });
         return go;
     }

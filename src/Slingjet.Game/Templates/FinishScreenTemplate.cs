@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.World;
 
 namespace Slingjet.Game;
@@ -35,7 +36,7 @@ public static class FinishScreenTemplate
     /// <summary>Builds the screen (inactive); <paramref name="endOfWorld"/> is what its continue control passes on.</summary>
     public static FinishScreen Build(GameRuntime runtime, bool endOfWorld)
     {
-        var root = new GameObject("FinishScreen", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("FinishScreen", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         root.AddComponent<UiGroup>();
 
@@ -73,6 +74,7 @@ public static class FinishScreenTemplate
             c.finishScreen = screen;
             c.button = button;
         });
+        panel.AddComponent<Menus.MenuFocus>().Add(button);
         root.SetActive(false);
         return screen;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
+using Slingjet.Game.Dialog;
 using Slingjet.Game.Flow;
 using Slingjet.Game.Menus;
 using Slingjet.Game.Player;
@@ -56,10 +57,6 @@ public static class FlowTemplates
     /// <summary>Key of the level set-up that gives every level built from a map its game manager.</summary>
     public const string GameManagerSetup = "GameManager";
 
-    /// <summary>Makes every level built from a map bring its game manager.</summary>
-    public static void RegisterLevelSetup() =>
-        Levels.LevelObjectFactories.RegisterSetup(GameManagerSetup, static (runtime, _) => AddGameManager(runtime));
-
     public static readonly ObjectTemplate LevelManager = new("LevelManager", static runtime =>
     {
         var go = new GameObject("LevelManager", runtime);
@@ -71,7 +68,7 @@ public static class FlowTemplates
     /// <summary>The full-screen black image (clear at start, since the first scene gets no fade-in) and the loading spinner.</summary>
     public static readonly ObjectTemplate DarthFader = new("DarthFader", static runtime =>
     {
-        var root = new GameObject("DarthFader", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("DarthFader", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = FaderSortOrder);
 
         var screen = UiParts.Stretched(runtime, "Fader Image", root.Transform);
@@ -111,7 +108,7 @@ public static class FlowTemplates
     /// </summary>
     public static readonly ObjectTemplate Canvas = new("Canvas", static runtime =>
     {
-        var root = new GameObject("Canvas", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("Canvas", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
 
         PlayerTemplate.BuildSlowMotionOverlay(runtime, root);
@@ -123,29 +120,52 @@ public static class FlowTemplates
         UiParts.Label(cheat, "", new Color(1f, 0.85f, 0.3f, 1f));
 
         root.AddComponent<CanvasManager>(c => c.nextButton = nextButton);
+        root.AddComponent<DialogManager>();
+        root.AddComponent<DialogUIManager>();
         root.AddComponent<UIManager>();
         root.AddComponent<CheatUIManager>();
         root.AddComponent<CollectionStreakManager>();
+        // Switches every label of the scene, the pause menu, finish screen and dialog box included.
+        root.AddComponent<FontManager>();
         return root;
     });
+
+    // Dialog box layout, UI pixels. The text area holds four lines of the readable font (the taller one) and five
+    // of the regular one; every shipped line is checked to fit it in both fonts.
+    private static readonly Vector2 DialogBoxSize = new(456, 92);
+    private const float DialogBoxBottom = 8;
+    private const float PortraitSize = 64;  // the 32-pixel portraits at twice their size
+    private const float DialogInset = 10;
+    private const float DialogTextLeft = DialogInset + PortraitSize + 10;
+
+    /// <summary>Size of the dialog box's text area in UI pixels; it stops short of the next button.</summary>
+    public static readonly Vector2 DialogTextSize = new(310, 60);
 
     /// <summary>The dialog box, hidden until a conversation starts; returns its next button.</summary>
     private static GameObject DialogBox(GameRuntime runtime, Transform parent)
     {
-        var box = UiParts.Element(runtime, "DialogGroup", parent, Bottom, new Vector2(0, 8), new Vector2(440, 84));
+        var box = UiParts.Element(runtime, "DialogGroup", parent, Bottom, new Vector2(0, DialogBoxBottom), DialogBoxSize);
         box.Tag = Tags.DialogGroup;
         box.AddComponent<UiGroup>(g => g.Alpha = 0f);
-        UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
+        var panel = UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
+        panel.RaycastTarget = true;
+        // A click anywhere on the box counts as the next button (the dialog box's manager listens to it).
+        box.AddComponent<UiButton>(b =>
+        {
+            b.TargetGraphic = panel;
+            b.HighlightedColor = Color.White;
+        });
 
-        var speakerImage = UiParts.Element(runtime, "SpeakerImage", box.Transform, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(48, 48));
+        var speakerImage = UiParts.Element(runtime, "SpeakerImage", box.Transform, new Vector2(0, 0.5f), new Vector2(DialogInset, 0),
+            new Vector2(PortraitSize, PortraitSize));
         speakerImage.Tag = Tags.SpeakerImage;
         UiParts.Picture(speakerImage, null, new Color(1f, 1f, 1f, 0f));
 
-        var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(68, -6), new Vector2(240, 14));
+        var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(DialogTextLeft, -6), new Vector2(240, 14));
         title.Tag = Tags.SpeakerTitle;
-        UiParts.Label(title, "", UiParts.LightInk, TextAlignment.Left);
+        UiParts.Label(title, "", SpeakerInk, TextAlignment.Left);
 
-        var text = UiParts.Element(runtime, "DialogText", box.Transform, TopLeft, new Vector2(68, -22), new Vector2(300, 54));
+        var text = UiParts.Element(runtime, "DialogText", box.Transform, TopLeft, new Vector2(DialogTextLeft, -22), DialogTextSize);
         text.Tag = Tags.DialogText;
         UiParts.Label(text, "", UiParts.LightInk, TextAlignment.TopLeft);
 
@@ -153,6 +173,9 @@ public static class FlowTemplates
         next.GameObject.Tag = Tags.NextDialogButton;
         return next.GameObject;
     }
+
+    /// <summary>The speaker's name stands out from the line in the pilot's amber.</summary>
+    private static readonly Color SpeakerInk = Color.FromBytes(0xFC, 0xB8, 0x36);
 
     private static void CoinCounter(GameRuntime runtime, Transform parent)
     {
@@ -170,7 +193,7 @@ public static class FlowTemplates
     /// <summary>The pause button (top right) and the panel, authored hidden at scale 0, with the level name and its buttons.</summary>
     public static readonly ObjectTemplate PauseMenu = new("PauseMenu", static runtime =>
     {
-        var root = new GameObject("PauseMenu", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("PauseMenu", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = PauseMenuSortOrder);
 
         var pauseButtonObject = UiParts.Element(runtime, "PauseButton", root.Transform, TopRight, new Vector2(-8, -8), new Vector2(24, 24));
@@ -210,6 +233,9 @@ public static class FlowTemplates
         restart.OnClick.Subscribe(pauseMenu.ResetWorld);
         god.OnClick.Subscribe(pauseMenu.ToggleGodmode);
         menu.OnClick.Subscribe(pauseMenu.BackToMenu);
+        // Back (Esc) is the pause menu's own: it opens and closes the panel.
+        var focus = panel.AddComponent<MenuFocus>();
+        focus.Add(resume).Add(checkpoint).Add(restart).Add(god).Add(menu);
         return root;
     });
 }

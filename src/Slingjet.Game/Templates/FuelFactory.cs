@@ -13,20 +13,6 @@ public static class FuelFactory
 {
     public const string ExplodingKind = "exploding";
 
-    private static readonly object gate = new();
-    private static bool registered;
-
-    /// <summary>Adds the fuel factory to the shared table (once).</summary>
-    public static void Register()
-    {
-        lock (gate)
-        {
-            if (registered) return;
-            registered = true;
-        }
-        RegisterInto(LevelObjectFactories.Shared);
-    }
-
     /// <summary>Adds the fuel factory to a table (tests build with their own).</summary>
     public static void RegisterInto(LevelFactoryTable table) => table.Register(ObjectClasses.Fuel, Build);
 

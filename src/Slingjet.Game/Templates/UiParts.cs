@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 
 using static Slingjet.Game.OptionalArt;
 
@@ -17,7 +18,7 @@ internal static class UiParts
     /// <summary>An element anchored at a point of its parent, with its pivot at the same point unless given.</summary>
     public static GameObject Element(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var go = new GameObject(name, runtime) { Layer = Layers.NameToLayer("UI") };
+        var go = new GameObject(name, runtime) { Layer = GameLayers.UI };
         go.Transform.SetParent(parent);
         go.AddComponent<UiRect>(r =>
         {
@@ -32,7 +33,7 @@ internal static class UiParts
     /// <summary>An element that fills its parent.</summary>
     public static GameObject Stretched(GameRuntime runtime, string name, Transform parent)
     {
-        var go = new GameObject(name, runtime) { Layer = Layers.NameToLayer("UI") };
+        var go = new GameObject(name, runtime) { Layer = GameLayers.UI };
         go.Transform.SetParent(parent);
         go.AddComponent<UiRect>(r => r.Stretch());
         return go;
@@ -45,6 +46,8 @@ internal static class UiParts
             t.Color = color;
             t.Alignment = alignment;
             t.FontScale = fontScale;
+            // Labels made after a font switch (a panel built later) start in the chosen font.
+            t.FontName = Menus.FontManager.CurrentFontName(go.Runtime);
         });
 
     public static UiImage Picture(GameObject go, Sprite? sprite, Color? color = null) =>
@@ -59,10 +62,61 @@ internal static class UiParts
     {
         var go = Element(runtime, name, parent, anchor, position, size);
         var image = Picture(go, TrySprite(runtime, Sheet, "button"));
-        var button = go.AddComponent<UiButton>(b => b.TargetGraphic = image);
+        var button = go.AddComponent<UiButton>(b => { b.TargetGraphic = image; b.HighlightedColor = FocusTint; });
         var text = Stretched(runtime, name + " Label", go.Transform);
         Label(text, caption, DarkInk);
+        AddFocusFrame(runtime, go);
+        AddSound(runtime, go, "ui_click");
         return button;
+    }
+
+    /// <summary>Tint of a hovered or focused control: warmer, so the choice shows on the orange keys.</summary>
+    public static readonly Color FocusTint = new(1f, 0.93f, 0.72f, 1f);
+
+    /// <summary>A picture button (the selections' arrows) with the focus frame and the click sound.</summary>
+    public static UiButton IconButton(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string frame)
+    {
+        var go = Element(runtime, name, parent, anchor, position, size);
+        var image = Picture(go, TrySprite(runtime, Sheet, frame));
+        image.PreserveAspect = true;
+        var button = go.AddComponent<UiButton>(b => { b.TargetGraphic = image; b.HighlightedColor = FocusTint; });
+        AddFocusFrame(runtime, go);
+        AddSound(runtime, go, "ui_click");
+        return button;
+    }
+
+    /// <summary>A switch with a caption on its left; the toggle's picture shows on or off.</summary>
+    public static UiToggle Toggle(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption)
+    {
+        var go = Element(runtime, name, parent, anchor, position, size);
+        var back = Picture(go, TrySprite(runtime, Sheet, "button"));
+        var captionObject = Element(runtime, name + " Label", go.Transform, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(size.X - 48, size.Y));
+        Label(captionObject, caption, DarkInk, TextAlignment.Left);
+        var offObject = Element(runtime, name + " Off", go.Transform, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(32, 16));
+        Picture(offObject, TrySprite(runtime, Sheet, "toggle_off"));
+        var onObject = Element(runtime, name + " On", go.Transform, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(32, 16));
+        var on = Picture(onObject, TrySprite(runtime, Sheet, "toggle_on"));
+        var toggle = go.AddComponent<UiToggle>(t => { t.TargetGraphic = back; t.Graphic = on; t.HighlightedColor = FocusTint; });
+        AddFocusFrame(runtime, go);
+        AddSound(runtime, go, "ui_toggle");
+        return toggle;
+    }
+
+    /// <summary>The outline that marks keyboard and gamepad focus, hidden until the panel's focus picks the control.</summary>
+    private static void AddFocusFrame(GameRuntime runtime, GameObject control)
+    {
+        var frame = new GameObject(Menus.MenuFocus.FrameName, runtime) { Layer = control.Layer };
+        frame.Transform.SetParent(control.Transform);
+        frame.AddComponent<UiRect>(r => { r.Stretch(); r.Size = new Vector2(8, 8); });
+        Picture(frame, TrySprite(runtime, Sheet, "focus_frame")).Enabled = false;
+    }
+
+    private static void AddSound(GameRuntime runtime, GameObject control, string sound)
+    {
+        var clip = TrySound(runtime, sound);
+        if (clip == null) return;
+        control.AddComponent<AudioSource>(a => { a.Clip = clip; a.Group = AudioGroup.Effects; });
+        control.AddComponent<Menus.UiSound>();
     }
 
 

@@ -23,20 +23,6 @@ public static class WorldFactories
     /// <summary>Camera depth, behind everything drawn.</summary>
     private const float CameraZ = -10f;
 
-    private static readonly object gate = new();
-    private static bool registered;
-
-    /// <summary>Adds the world's factories and level set-up to the shared table (once).</summary>
-    public static void Register()
-    {
-        lock (gate)
-        {
-            if (registered) return;
-            registered = true;
-        }
-        RegisterInto(LevelObjectFactories.Shared);
-    }
-
     /// <summary>Adds the world's factories and level set-up to a table (tests build with their own).</summary>
     public static void RegisterInto(LevelFactoryTable table)
     {

@@ -47,13 +47,13 @@ public class Checkpoint : Component
     /// </summary>
     public void Check()
     {
-        var gameManager = GameManager.Instance;
+        var gameManager = GameManager.Instance(Runtime);
         var last = gameManager?.LastCheckpoint;
         if (!ReferenceEquals(last, this))
         {
             OnActivate.Raise();
             particleSystem?.Play();
-            ProgressionManager.Instance?.SetLastActivatedCheckpoint(this);
+            ProgressionManager.Instance(Runtime)?.SetLastActivatedCheckpoint(this);
         }
         // Re-touching the current one switches its flag off here and on again below, so it stays lit.
         gameManager?.SetLastCheckpoint(this);

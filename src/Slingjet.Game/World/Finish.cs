@@ -24,11 +24,9 @@ public sealed class Finish : Component
     /// <summary>Raised when the finish fires, before the progress is recorded.</summary>
     public readonly GameEvent OnLevelFinished = new("OnLevelFinished");
 
-    private static int bodyLayer = -1;
 
     protected override void OnCreate()
     {
-        if (bodyLayer < 0) bodyLayer = Layers.NameToLayer(LayerNames.Body);
     }
 
     protected override void OnStart()
@@ -40,7 +38,7 @@ public sealed class Finish : Component
     protected override void OnTriggerBegin(Collider other)
     {
         // Only the body fires the finish, once per visit.
-        if (other.GameObject.Layer != bodyLayer || finished) return;
+        if (other.GameObject.Layer != GameLayers.Body || finished) return;
         finished = true;
         playerMovement = other.GetComponentInParent<PlayerMovement>();
         playerManager = other.GetComponentInParent<PlayerManager>();
@@ -50,9 +48,12 @@ public sealed class Finish : Component
     public void FinishLevel()
     {
         OnLevelFinished.Raise();
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         progression?.SetLastActivatedCheckpoint(Runtime.FindFirst<WorldManager>(includeInactive: true)?.GetInitialCheckpoint());
         playerMovement?.Disable();
+        // The pause menu must not come back over the results: resuming would give the hidden player its input
+        // back, and its panel would take the keys meant for the finish screen.
+        Runtime.FindFirst<Menus.PauseMenu>()?.DisablePauseMenu();
         GetComponentInChildren<ParticleSystem>()?.Play();
         GetComponent<AudioSource>()?.Play();
         level = progression?.GetLevel(Runtime.Scenes.ActiveScene?.Name);
@@ -65,7 +66,7 @@ public sealed class Finish : Component
 
     public void UpdateProgression()
     {
-        var progression = ProgressionManager.Instance;
+        var progression = ProgressionManager.Instance(Runtime);
         if (progression == null || playerManager == null) return;
         progression.IncreaseAmountOfMainCollectables(playerManager.GetMinifiedMainCollectables());
         progression.IncreaseAmountOfSideCollectables(playerManager.GetSidePickups());

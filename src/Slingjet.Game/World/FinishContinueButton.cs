@@ -3,12 +3,12 @@ using Slingjet.Engine;
 namespace Slingjet.Game.World;
 
 /// <summary>
-/// The finish screen's continue control: its button (or Enter / Space) calls <see cref="FinishScreen.Continue"/>
+/// The finish screen's continue control: its button (Enter / Space through the screen's focus) calls <see cref="FinishScreen.Continue"/>
 /// with the control's <see cref="endOfWorld"/>, once — a second press must not start a second scene load.
 /// </summary>
 public sealed class FinishContinueButton : Component
 {
-    /// <summary>True on the last level of a world: continuing ends the world.</summary>
+    /// <summary>Forces the end of the world; without it the world list and the catalogue decide.</summary>
     public bool endOfWorld;
     public FinishScreen? finishScreen;
     public UiButton? button;
@@ -20,12 +20,6 @@ public sealed class FinishContinueButton : Component
         button ??= GetComponent<UiButton>();
         finishScreen ??= GetComponentInParent<FinishScreen>();
         button?.OnClick.Subscribe(Continue);
-    }
-
-    protected override void Update()
-    {
-        var input = Runtime.Input;
-        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) button?.Click();
     }
 
     public void Continue()

@@ -16,6 +16,8 @@ public sealed class FinishScreen : Component
     public float fadeInTime = 0.3f;
     /// <summary>Build index of the world selection, loaded at the end of a world.</summary>
     public int worldSelectionIndex = 1;
+    /// <summary>Scene shown after the last level of the last playable world.</summary>
+    public string thankYouSceneName = "ThankYou";
 
     public UiText? mainCollectablesText;
     public UiText? sideCollectablesText;
@@ -64,17 +66,34 @@ public sealed class FinishScreen : Component
     // Nothing to collect means nothing was missed.
     public static float SliderValue(int collected, int total) => total == 0 ? 1f : (float)collected / total;
 
-    /// <summary>Moves on: the next level, or at the end of a world the clean-up and the world selection.</summary>
+    /// <summary>
+    /// Moves on: the next level of this world, or at the world's end the clean-up and the world selection (the
+    /// thank-you screen after the last playable world). The end of a world comes from the world list and the
+    /// catalogue — the last level of its world — so a level need not carry the flag; a set flag still ends the world.
+    /// </summary>
     public void Continue(bool endOfWorld)
     {
-        OnContinue.Raise(endOfWorld);
-        ProgressionManager.Instance?.ResetSideCollectablesAll();
-        if (!endOfWorld)
+        var progression = ProgressionManager.Instance(Runtime);
+        var levels = progression?.progression.levels ?? new List<Level>();
+        string? scene = Runtime.Scenes.ActiveScene?.Name;
+        var worlds = WorldCatalogue.For(Runtime);
+        bool inWorld = worlds.WorldOf(scene) != null;
+        var next = worlds.NextLevelInWorld(scene, levels);
+        bool ends = endOfWorld || (inWorld && next == null);
+
+        OnContinue.Raise(ends);
+        progression?.ResetSideCollectablesAll();
+        if (!ends)
         {
-            LevelManager.Instance?.LoadNextScene(loadingIndicator: true, resetLevel: true, fade: true);
+            // A level of no world (a map played from its file, a test room) goes on to the next scene in the list.
+            if (next != null) LevelManager.Instance(Runtime)?.LoadScene(Menus.MainMenu.SceneIndexOf(Runtime, next), true, true, true);
+            else LevelManager.Instance(Runtime)?.LoadNextScene(loadingIndicator: true, resetLevel: true, fade: true);
             return;
         }
-        StarDestroyer.DestroyTheStars();
-        LevelManager.Instance?.LoadScene(worldSelectionIndex, loadingIndicator: true, resetLevel: false, fade: true);
+        StarDestroyer.DestroyTheStars(Runtime);
+        int thankYou = Runtime.Scenes.IndexOf(thankYouSceneName);
+        bool last = inWorld && worlds.IsInLastPlayableWorld(scene, levels, Runtime.Scenes);
+        int target = last && thankYou >= 0 ? thankYou : worldSelectionIndex;
+        LevelManager.Instance(Runtime)?.LoadScene(target, loadingIndicator: true, resetLevel: false, fade: true);
     }
 }

@@ -25,7 +25,7 @@ public sealed class WorldManager : Component
     protected override void OnStart()
     {
         mainCollectables = Runtime.FindAll<MainCollectable>(includeInactive: true).ToArray();
-        var saved = ProgressionManager.Instance?.GetMainCollectables();
+        var saved = ProgressionManager.Instance(Runtime)?.GetMainCollectables();
         if (saved == null || saved.Count == 0) return;
         foreach (var collectable in mainCollectables)
         {

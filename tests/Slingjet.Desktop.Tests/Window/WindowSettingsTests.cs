@@ -18,11 +18,11 @@ public sealed class WindowSettingsTests : IDisposable
     {
         var log = new GameLog(null, echoToConsole: false);
         new WindowSettings { Width = 1600, Height = 900, Fullscreen = true }.Save(File, log);
-        new WindowSettings { Width = 800, Height = 600 }.Save(File, log);
+        new WindowSettings { Width = 800, Height = 600, Vsync = false, FrameCap = 144 }.Save(File, log);
 
         var loaded = WindowSettings.Load(File, log);
 
-        Assert.Equal((800, 600, false), (loaded.Width, loaded.Height, loaded.Fullscreen));
+        Assert.Equal((800, 600, false, false, 144), (loaded.Width, loaded.Height, loaded.Fullscreen, loaded.Vsync, loaded.FrameCap));
         Assert.Empty(log.Lines);
         Assert.Equal(new[] { WindowSettings.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
     }
@@ -32,7 +32,24 @@ public sealed class WindowSettingsTests : IDisposable
     {
         var log = new GameLog(null, echoToConsole: false);
         var loaded = WindowSettings.Load(File, log);
-        Assert.Equal((1280, 720, false), (loaded.Width, loaded.Height, loaded.Fullscreen));
+        Assert.Equal((1280, 720, false, true, FramePacing.CapRefresh), (loaded.Width, loaded.Height, loaded.Fullscreen, loaded.Vsync, loaded.FrameCap));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("\"refresh\"", FramePacing.CapRefresh)]
+    [InlineData("\"unlimited\"", FramePacing.CapUnlimited)]
+    [InlineData("30", 30)]
+    [InlineData("144", 144)]
+    public void EveryFrameCapComesBackAndAnOlderFileWithoutOneIsFine(string written, int cap)
+    {
+        var log = new GameLog(null, echoToConsole: false);
+        System.IO.File.WriteAllText(File, $"{{\"width\": 1600, \"height\": 900, \"frameCap\": {written}}}");
+        Assert.Equal(cap, WindowSettings.Load(File, log).FrameCap);
+        new WindowSettings { FrameCap = cap }.Save(File, log);
+        Assert.Equal(cap, WindowSettings.Load(File, log).FrameCap);
+        System.IO.File.WriteAllText(File, "{\"width\": 1600, \"height\": 900}");
+        Assert.Equal((FramePacing.CapRefresh, true), (WindowSettings.Load(File, log).FrameCap, WindowSettings.Load(File, log).Vsync));
         Assert.Empty(log.Lines);
     }
 
@@ -46,6 +63,9 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{\"width\": 1600, \"height\": 10}", "\"height\"")]
     [InlineData("{\"width\": 99999999, \"height\": 900}", "\"width\"")]
     [InlineData("{\"width\": 1600, \"height\": 900, \"fullscreen\": \"yes\"}", "\"fullscreen\"")]
+    [InlineData("{\"width\": 1600, \"height\": 900, \"vsync\": 1}", "\"vsync\"")]
+    [InlineData("{\"width\": 1600, \"height\": 900, \"frameCap\": 75}", "\"frameCap\"")]
+    [InlineData("{\"width\": 1600, \"height\": 900, \"frameCap\": \"fast\"}", "\"frameCap\"")]
     public void DamagedFileGivesTheDefaultsAndOneWarningNamingTheFault(string text, string named)
     {
         System.IO.File.WriteAllText(File, text);

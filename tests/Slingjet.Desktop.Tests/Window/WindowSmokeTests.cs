@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -129,7 +128,7 @@ public sealed class WindowSmokeTests : IDisposable
         var nowFilled = InPanel(SandboxScene.SliderPosition + SandboxScene.SliderSize * new Vector2(0.8f, 0.5f));
         Assert.Equal(ScreenshotImage.Pack(SandboxScene.Accent), image.At(nowFilled.X, nowFilled.Y));
 
-        Assert.True(LoudestSample(recording) > 0.01f, "the clicks were not heard");
+        Assert.True(WavRecording.Load(recording).Peak() > 0.01f, "the clicks were not heard");
     }
 
     private static string Line(int frame, string action, (int X, int Y) at) =>
@@ -139,41 +138,4 @@ public sealed class WindowSmokeTests : IDisposable
 
     private static int CountLines(string text, string fragment) =>
         text.Split('\n').Count(l => l.Contains(fragment, StringComparison.Ordinal));
-
-    /// <summary>Peak of a WAV recording (16-bit integer or 32-bit float samples), 0..1.</summary>
-    private static float LoudestSample(string path)
-    {
-        var bytes = File.ReadAllBytes(path);
-        int bits = 16;
-        bool isFloat = false;
-        for (int i = 12; i + 8 <= bytes.Length;)
-        {
-            string id = System.Text.Encoding.ASCII.GetString(bytes, i, 4);
-            int size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(i + 4)), (uint)(bytes.Length - i - 8));
-            var body = bytes.AsSpan(i + 8, size);
-            if (id == "fmt ")
-            {
-                int format = BinaryPrimitives.ReadUInt16LittleEndian(body);
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
-                // Extensible format: the sub-format GUID starts with the real format tag.
-                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
-                isFloat = format == 3;
-            }
-            else if (id == "data")
-            {
-                float peak = 0;
-                int step = bits / 8;
-                for (int k = 0; k + step <= body.Length; k += step)
-                {
-                    float v = isFloat ? MathF.Abs(BinaryPrimitives.ReadSingleLittleEndian(body[k..]))
-                        : bits == 16 ? Math.Abs(BinaryPrimitives.ReadInt16LittleEndian(body[k..]) / 32768f)
-                        : Math.Abs(BinaryPrimitives.ReadInt32LittleEndian(body[k..]) / 2147483648f);
-                    if (v > peak && float.IsFinite(v)) peak = v;
-                }
-                return peak;
-            }
-            i += 8 + size + (size & 1);
-        }
-        return 0;
-    }
 }

@@ -15,7 +15,7 @@ public class CameraConversionTests
     {
         var runtime = TestRuntime.New();
         runtime.Input.ScreenSize = new Vector2(1280, 720);
-        var cam = new GameObject("Cam") { Tag = "MainCamera" };
+        var cam = new GameObject("Cam", runtime) { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(10, 5, -10);
         cam.AddComponent<Camera>().OrthographicSize = 5;
 

@@ -14,9 +14,9 @@ public class LifecycleTests
         runtime.Scenes.SetBuildList(new[] { "A", "B" });
         void BuildWith(string scene)
         {
-            var manager = new GameObject("Manager");
+            var manager = new GameObject("Manager", runtime);
             manager.AddComponent<SingletonProbe>(p => { p.Journal = journal; p.Label = $"manager {scene}"; });
-            new GameObject("Thing").AddComponent<Probe>(p => { p.Journal = journal; p.Label = $"thing {scene}"; });
+            new GameObject("Thing", runtime).AddComponent<Probe>(p => { p.Journal = journal; p.Label = $"thing {scene}"; });
         }
         runtime.Scenes.RegisterBuilder("A", _ => BuildWith("A"));
         runtime.Scenes.RegisterBuilder("B", _ => BuildWith("B"));
@@ -48,8 +48,8 @@ public class LifecycleTests
     {
         var runtime = TestRuntime.New();
         var journal = new List<string>();
-        var go = new GameObject("Victim") { Tag = "Victim" };
-        var child = new GameObject("Child");
+        var go = new GameObject("Victim", runtime) { Tag = "Victim" };
+        var child = new GameObject("Child", runtime);
         child.Transform.SetParent(go.Transform);
         var probe = go.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "v"; });
         runtime.Run(1);
@@ -98,9 +98,9 @@ public class LifecycleTests
     {
         var runtime = TestRuntime.New();
         var journal = new List<string>();
-        var parent = new GameObject("Parent");
+        var parent = new GameObject("Parent", runtime);
         parent.SetActive(false);
-        var go = new GameObject("Child");
+        var go = new GameObject("Child", runtime);
         go.Transform.SetParent(parent.Transform);
         go.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "c"; });
         runtime.Run(2);
@@ -120,10 +120,10 @@ public class LifecycleTests
     {
         var runtime = TestRuntime.New();
         runtime.Scenes.SetBuildList(new[] { "A" });
-        runtime.Scenes.RegisterBuilder("A", _ => new GameObject("Fresh"));
-        var kept = new GameObject("Kept");
+        runtime.Scenes.RegisterBuilder("A", _ => new GameObject("Fresh", runtime));
+        var kept = new GameObject("Kept", runtime);
         kept.KeepAcrossLoads();
-        var dropped = new GameObject("Dropped");
+        var dropped = new GameObject("Dropped", runtime);
 
         runtime.Scenes.LoadSceneNow(0);
 
@@ -136,13 +136,13 @@ public class LifecycleTests
     public void LookupsFollowHierarchyOrderAndSkipInactive()
     {
         var runtime = TestRuntime.New();
-        var root = new GameObject("Root");
-        var a = new GameObject("A"); a.Transform.SetParent(root.Transform);
-        var a1 = new GameObject("A1"); a1.Transform.SetParent(a.Transform);
-        var b = new GameObject("B"); b.Transform.SetParent(root.Transform);
+        var root = new GameObject("Root", runtime);
+        var a = new GameObject("A", runtime); a.Transform.SetParent(root.Transform);
+        var a1 = new GameObject("A1", runtime); a1.Transform.SetParent(a.Transform);
+        var b = new GameObject("B", runtime); b.Transform.SetParent(root.Transform);
         var pa1 = a1.AddComponent<Probe>();
         var pb = b.AddComponent<Probe>();
-        var inactive = new GameObject("Off"); inactive.Transform.SetParent(root.Transform);
+        var inactive = new GameObject("Off", runtime); inactive.Transform.SetParent(root.Transform);
         inactive.AddComponent<Probe>();
         inactive.SetActive(false);
 
@@ -157,11 +157,11 @@ public class LifecycleTests
     public void WorldTransformComposesParentRotationAndScale()
     {
         var runtime = TestRuntime.New();
-        var parent = new GameObject("P");
+        var parent = new GameObject("P", runtime);
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.LocalRotation = 90;
         parent.Transform.LocalScale = new Vector3(2, 2, 1);
-        var child = new GameObject("C");
+        var child = new GameObject("C", runtime);
         child.Transform.SetParent(parent.Transform);
         child.Transform.LocalPosition = new Vector3(1, 0, 0);
 

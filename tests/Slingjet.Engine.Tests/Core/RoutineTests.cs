@@ -20,7 +20,7 @@ public class RoutineTests
     private static (GameRuntime, Host) Setup()
     {
         var runtime = TestRuntime.New();
-        var host = new GameObject("Host").AddComponent<Host>();
+        var host = new GameObject("Host", runtime).AddComponent<Host>();
         return (runtime, host);
     }
 

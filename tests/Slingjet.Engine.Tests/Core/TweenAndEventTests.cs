@@ -72,7 +72,7 @@ public class TweenTests
     public void RotationTakesTheShortestWayAcrossTheSeam()
     {
         var runtime = TestRuntime.New();
-        var go = new GameObject("R");
+        var go = new GameObject("R", runtime);
         go.Transform.Rotation = 170;
         runtime.Tweens.Rotate(go.Transform, -170, 1f).SetEase(Ease.Linear);
         runtime.Run(30);
@@ -97,7 +97,7 @@ public class TweenTests
     public void MoveTweenReachesItsTarget()
     {
         var runtime = TestRuntime.New();
-        var go = new GameObject("M");
+        var go = new GameObject("M", runtime);
         runtime.Tweens.Move(go.Transform, new Vector3(4, -2, 0), 0.5f);
         runtime.Run(40);
         Assert.Equal(new Vector3(4, -2, 0), go.Transform.Position);

@@ -9,9 +9,9 @@ public class ContactTests
     public void BodyLandingOnAColliderWithoutRigidBodyReportsPointsNormalsAndNoBody()
     {
         var runtime = new GameRuntime();
-        var ground = PhysicsScene.Ground();
+        var ground = runtime.Ground();
         var groundRecorder = ground.AddComponent<ContactRecorder>();
-        var (box, body) = PhysicsScene.Box("Box", new Vector2(0, 2));
+        var (box, body) = runtime.Box("Box", new Vector2(0, 2));
         var boxRecorder = box.AddComponent<ContactRecorder>();
 
         runtime.Run(90);
@@ -47,18 +47,18 @@ public class ContactTests
     public void ContactReachesTheColliderObjectAndTheBodyObjectOnceEach()
     {
         var runtime = new GameRuntime();
-        var ground = PhysicsScene.Ground();
+        var ground = runtime.Ground();
         ground.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
-        var player = new GameObject("Player");
+        var player = new GameObject("Player", runtime);
         player.Transform.Position = new Vector3(0, 2, 0);
         player.AddComponent<RigidBody>(b => b.FixedRotation = true);
         var rootRecorder = player.AddComponent<ContactRecorder>();
-        var feet = new GameObject("Feet");
+        var feet = new GameObject("Feet", runtime);
         feet.Transform.SetParent(player.Transform);
         feet.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
         var feetCollider = feet.AddComponent<BoxCollider>(b => b.Size = new Vector2(0.5f, 0.2f));
         var feetRecorder = feet.AddComponent<ContactRecorder>();
-        var (crate, _) = PhysicsScene.Box("Crate", new Vector2(5, 2));
+        var (crate, _) = runtime.Box("Crate", new Vector2(5, 2));
         var crateRecorder = crate.AddComponent<ContactRecorder>();
 
         runtime.Run(90);
@@ -74,13 +74,13 @@ public class ContactTests
     public void PassingThroughATriggerMadeOfSeveralBoxesEntersAndExitsOnceOnBothSides()
     {
         var runtime = new GameRuntime();
-        var zone = new GameObject("Zone");
+        var zone = new GameObject("Zone", runtime);
         var tiles = zone.AddComponent<TileMapCollider>(t => t.IsTrigger = true);
         // A staircase: three boxes that cannot merge into one.
         tiles.SetCells(new[] { (0, 0), (1, 0), (2, 0), (0, 1), (1, 1), (0, 2) }, 1f, new Vector2(-1.5f, -1.5f));
         Assert.Equal(3, tiles.BoxCount);
         var zoneRecorder = zone.AddComponent<ContactRecorder>();
-        var (ball, body) = PhysicsScene.Box("Ball", new Vector2(-4, -0.5f), new Vector2(0.4f, 0.4f), gravityScale: 0f);
+        var (ball, body) = runtime.Box("Ball", new Vector2(-4, -0.5f), new Vector2(0.4f, 0.4f), gravityScale: 0f);
         var ballRecorder = ball.AddComponent<ContactRecorder>();
         // Along the seam of the two lower boxes: both are touched, the upper one is left first.
         body.Velocity = new Vector2(4, 0);
@@ -96,9 +96,9 @@ public class ContactTests
     public void SwitchingAColliderOffEndsItsContactsAndOnBeginsThemAgain()
     {
         var runtime = new GameRuntime();
-        var zone = new GameObject("Zone");
+        var zone = new GameObject("Zone", runtime);
         var trigger = zone.AddComponent<CircleCollider>(c => { c.Radius = 2f; c.IsTrigger = true; });
-        var (box, _) = PhysicsScene.Box("Box", Vector2.Zero, gravityScale: 0f);
+        var (box, _) = runtime.Box("Box", Vector2.Zero, gravityScale: 0f);
         var recorder = box.AddComponent<ContactRecorder>();
         runtime.Run(5);
 
@@ -126,9 +126,9 @@ public class ContactTests
     public void GroundSwitchedOffUnderASleepingBodyEndsTheCollisionAndTheBodyFalls()
     {
         var runtime = new GameRuntime();
-        var ground = PhysicsScene.Ground();
+        var ground = runtime.Ground();
         var groundRecorder = ground.AddComponent<ContactRecorder>();
-        var (box, body) = PhysicsScene.Box("Box", new Vector2(0, 1.02f));
+        var (box, body) = runtime.Box("Box", new Vector2(0, 1.02f));
         runtime.Run(120);
         Assert.False(body.IsAwake);
 
@@ -143,10 +143,10 @@ public class ContactTests
     public void CircleRadiusChangedAtRunTimeKeepsContactsItStillTouchesAndEndsTheOthers()
     {
         var runtime = new GameRuntime();
-        var marker = new GameObject("Marker");
+        var marker = new GameObject("Marker", runtime);
         var circle = marker.AddComponent<CircleCollider>(c => { c.Radius = 1f; c.IsTrigger = true; });
         var markerRecorder = marker.AddComponent<ContactRecorder>();
-        var (box, _) = PhysicsScene.Box("Box", new Vector2(1.5f, 0), new Vector2(0.5f, 0.5f), gravityScale: 0f);
+        var (box, _) = runtime.Box("Box", new Vector2(1.5f, 0), new Vector2(0.5f, 0.5f), gravityScale: 0f);
         runtime.Run(5);
         Assert.Same(circle, runtime.Physics.OverlapPoint(new Vector2(0, 0.9f)));
 
@@ -166,14 +166,14 @@ public class ContactTests
     public void LayerMatrixLetsLayersPassThroughEachOtherAndCanBeRestored()
     {
         var runtime = new GameRuntime();
-        int bodyLayer = Layers.NameToLayer("Body");
-        int groundLayer = Layers.NameToLayer("SafeGround");
-        var ground = PhysicsScene.Ground();
+        int bodyLayer = TestLayers.Body;
+        int groundLayer = TestLayers.SafeGround;
+        var ground = runtime.Ground();
         ground.Layer = groundLayer;
         var recorder = ground.AddComponent<ContactRecorder>();
-        var (box, _) = PhysicsScene.Box("Box", new Vector2(0, 2));
+        var (box, _) = runtime.Box("Box", new Vector2(0, 2));
         box.Layer = bodyLayer;
-        var (other, _) = PhysicsScene.Box("Other", new Vector2(3, 2));
+        var (other, _) = runtime.Box("Other", new Vector2(3, 2));
 
         runtime.Physics.SetLayerCollision(bodyLayer, groundLayer, false);
         Assert.False(runtime.Physics.GetLayerCollision(groundLayer, bodyLayer));
@@ -197,8 +197,8 @@ public class ContactTests
     public void ContactStepThatSwitchesItsOwnColliderOffGetsTheEndInTheSamePass()
     {
         var runtime = new GameRuntime();
-        var ground = PhysicsScene.Ground();
-        var (box, _) = PhysicsScene.Box("Box", new Vector2(0, 1.2f));
+        var ground = runtime.Ground();
+        var (box, _) = runtime.Box("Box", new Vector2(0, 1.2f));
         var recorder = box.AddComponent<ContactRecorder>();
         recorder.OnBegin = c => c.OtherCollider.Enabled = false;
 

@@ -54,17 +54,17 @@ internal static class PhysicsScene
     public static void Steps(this GameRuntime runtime, int steps) => runtime.Run(steps, GameTime.FixedStep);
 
     /// <summary>A static box without a rigid body; its top is at <paramref name="top"/> when centred at y = top - 0.5.</summary>
-    public static GameObject Ground(string name = "Ground", float width = 20f, float top = 0.5f)
+    public static GameObject Ground(this GameRuntime runtime, string name = "Ground", float width = 20f, float top = 0.5f)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, runtime);
         go.Transform.Position = new Vector3(0, top - 0.5f, 0);
         go.AddComponent<BoxCollider>(b => b.Size = new Vector2(width, 1f));
         return go;
     }
 
-    public static (GameObject Go, RigidBody Body) Box(string name, Vector2 position, Vector2? size = null, float gravityScale = 1f)
+    public static (GameObject Go, RigidBody Body) Box(this GameRuntime runtime, string name, Vector2 position, Vector2? size = null, float gravityScale = 1f)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, runtime);
         go.Transform.Position = new Vector3(position, 0);
         var body = go.AddComponent<RigidBody>(b => { b.GravityScale = gravityScale; b.FixedRotation = true; });
         go.AddComponent<BoxCollider>(b => b.Size = size ?? Vector2.One);

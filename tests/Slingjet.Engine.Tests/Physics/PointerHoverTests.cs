@@ -12,11 +12,11 @@ public class PointerHoverTests
     public void PointerEntersAndLeavesACollidersObjectOnceEachThroughTheMainCamera()
     {
         var runtime = new GameRuntime();
-        var marker = new GameObject("Marker");
+        var marker = new GameObject("Marker", runtime);
         marker.Transform.Position = new Vector3(2, 1, 0);
         marker.AddComponent<CircleCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
         var recorder = marker.AddComponent<ContactRecorder>();
-        var hidden = new GameObject("Hidden") { Layer = Layers.NameToLayer("Ignore Raycast") };
+        var hidden = new GameObject("Hidden", runtime) { Layer = TestLayers.IgnoreRaycast };
         hidden.Transform.Position = new Vector3(-2, 0, 0);
         hidden.AddComponent<BoxCollider>();
         var hiddenRecorder = hidden.AddComponent<ContactRecorder>();
@@ -25,7 +25,7 @@ public class PointerHoverTests
         runtime.Run(2);
         Assert.Empty(recorder.Journal); // no camera yet: nothing to convert through
 
-        new GameObject("Camera").AddComponent<Camera>();
+        new GameObject("Camera", runtime).AddComponent<Camera>();
         runtime.Run(3);
         runtime.Input.SetPointer(true, Screen(2.3f, 1.2f)); // a touch moving inside
         runtime.Run(3);

@@ -7,9 +7,9 @@ public class QueryTests
 {
     public enum Target { Ground, Circle, Wall, Edge }
 
-    private static Collider Build(Target target)
+    private static Collider Build(GameRuntime runtime, Target target)
     {
-        var go = new GameObject(target.ToString());
+        var go = new GameObject(target.ToString(), runtime);
         switch (target)
         {
             case Target.Ground: // top face at y = 0.5
@@ -39,7 +39,7 @@ public class QueryTests
         float dx, float dy, float distance, float expected)
     {
         var runtime = new GameRuntime();
-        var collider = Build(target);
+        var collider = Build(runtime, target);
         runtime.Run(1);
 
         var hit = runtime.Physics.BoxCast(new Vector2(ox, oy), new Vector2(w, h), angle, new Vector2(dx, dy), distance, PhysicsWorld.AllLayers);
@@ -56,7 +56,7 @@ public class QueryTests
     public void BoxCastOntoGroundReportsTheSurfacePointAndNormal()
     {
         var runtime = new GameRuntime();
-        Build(Target.Ground);
+        Build(runtime, Target.Ground);
         var hit = runtime.Physics.BoxCast(new Vector2(1, 3), new Vector2(1, 0.1f), 0, -Vector2.UnitY, 5, PhysicsWorld.AllLayers);
 
         Assert.Equal(0.5f, hit.Point.Y, 3);
@@ -69,17 +69,17 @@ public class QueryTests
     public void BoxCastMaskSkipsNearerCollidersOnOtherLayersAndTriggersFollowTheSwitch()
     {
         var runtime = new GameRuntime();
-        int safe = Layers.NameToLayer("SafeGround");
-        var ground = Build(Target.Ground);
+        int safe = TestLayers.SafeGround;
+        var ground = Build(runtime, Target.Ground);
         ground.GameObject.Layer = safe;
-        var (crate, crateBody) = PhysicsScene.Box("Crate", new Vector2(0, 1.5f), gravityScale: 0f); // top at 2
-        var sensor = new GameObject("Sensor") { Layer = safe };
+        var (crate, crateBody) = runtime.Box("Crate", new Vector2(0, 1.5f), gravityScale: 0f); // top at 2
+        var sensor = new GameObject("Sensor", runtime) { Layer = safe };
         sensor.Transform.Position = new Vector3(0, 2.5f, 0);
         var sensorCollider = sensor.AddComponent<BoxCollider>(b => { b.Size = new Vector2(1, 0.2f); b.IsTrigger = true; });
         runtime.Run(1);
         var origin = new Vector2(0, 4);
         var size = new Vector2(0.7f, 0.1f);
-        int mask = Layers.GetMask("SafeGround");
+        int mask = Layers.Mask(TestLayers.SafeGround);
 
         var any = runtime.Physics.BoxCast(origin, size, 0, -Vector2.UnitY, 5, PhysicsWorld.AllLayers);
         var safeOnly = runtime.Physics.BoxCast(origin, size, 0, -Vector2.UnitY, 5, mask);
@@ -95,19 +95,19 @@ public class QueryTests
         Assert.Equal(4f - 0.05f - 2f, solidAny.Distance, 3);
         Assert.Same(ground, solidSafe.Collider);
         Assert.Equal(4f - 0.05f - 0.5f, solidSafe.Distance, 3);
-        Assert.False(runtime.Physics.BoxCast(origin, size, 0, -Vector2.UnitY, 5, Layers.GetMask("Grid")).Hit);
+        Assert.False(runtime.Physics.BoxCast(origin, size, 0, -Vector2.UnitY, 5, Layers.Mask(TestLayers.Grid)).Hit);
     }
 
     [Fact]
     public void RaycastHitsTheSurfaceOrStartsInsideAndPointQueriesFollowTheMask()
     {
         var runtime = new GameRuntime();
-        var ground = Build(Target.Ground);
-        ground.GameObject.Layer = Layers.NameToLayer("SafeGround");
+        var ground = Build(runtime, Target.Ground);
+        ground.GameObject.Layer = TestLayers.SafeGround;
 
         var hit = runtime.Physics.Raycast(new Vector2(2, 3), new Vector2(0, -4), 5, PhysicsWorld.AllLayers);
         var inside = runtime.Physics.Raycast(new Vector2(2, 0), Vector2.UnitX, 5, PhysicsWorld.AllLayers);
-        var masked = runtime.Physics.Raycast(new Vector2(2, 3), -Vector2.UnitY, 5, Layers.GetMask("Body"));
+        var masked = runtime.Physics.Raycast(new Vector2(2, 3), -Vector2.UnitY, 5, Layers.Mask(TestLayers.Body));
         var shortRay = runtime.Physics.Raycast(new Vector2(2, 3), -Vector2.UnitY, 2, PhysicsWorld.AllLayers);
 
         Assert.Same(ground, hit.Collider);
@@ -119,8 +119,8 @@ public class QueryTests
         Assert.Equal(0f, inside.Distance);
         Assert.False(masked.Hit);
         Assert.False(shortRay.Hit);
-        Assert.Same(ground, runtime.Physics.OverlapPoint(new Vector2(3, 0.4f), Layers.GetMask("SafeGround")));
-        Assert.Null(runtime.Physics.OverlapPoint(new Vector2(3, 0.4f), Layers.GetMask("Default")));
+        Assert.Same(ground, runtime.Physics.OverlapPoint(new Vector2(3, 0.4f), Layers.Mask(TestLayers.SafeGround)));
+        Assert.Null(runtime.Physics.OverlapPoint(new Vector2(3, 0.4f), Layers.Mask(Layers.Default)));
         Assert.Null(runtime.Physics.OverlapPoint(new Vector2(3, 0.6f)));
     }
 
@@ -146,7 +146,7 @@ public class QueryTests
     public void TileMapMergesCellsIntoFewBoxesCoveringExactlyTheCells((int, int)[] cells, int boxes)
     {
         var runtime = new GameRuntime();
-        var map = new GameObject("Map");
+        var map = new GameObject("Map", runtime);
         map.Transform.Position = new Vector3(10, 0, 0);
         var tiles = map.AddComponent<TileMapCollider>();
         var origin = new Vector2(1, 1);
@@ -169,10 +169,10 @@ public class QueryTests
     public void BadShapesAreReportedAndLeftOutWithoutFailing()
     {
         var runtime = new GameRuntime();
-        var go = new GameObject("Broken");
+        var go = new GameObject("Broken", runtime);
         go.AddComponent<PolygonCollider>(p => p.Points = new[] { Vector2.Zero, Vector2.UnitX });
         go.AddComponent<EdgeCollider>(e => e.Points = new[] { Vector2.One, Vector2.One });
-        var concave = new GameObject("Concave").AddComponent<PolygonCollider>(p => p.Points = new[]
+        var concave = new GameObject("Concave", runtime).AddComponent<PolygonCollider>(p => p.Points = new[]
         {
             new Vector2(0, 0), new Vector2(4, 0), new Vector2(4, 4), new Vector2(3, 4), new Vector2(3, 1), new Vector2(1, 1), new Vector2(1, 4), new Vector2(0, 4),
         });

@@ -12,7 +12,7 @@ public class RigidBodyTests
     public void GravityScaleZeroFloatsEvenAfterSleepingAndOneFallsAtWorldGravityAgain()
     {
         var runtime = new GameRuntime();
-        var (go, body) = PhysicsScene.Box("Floater", new Vector2(0, 5), gravityScale: 0f);
+        var (go, body) = runtime.Box("Floater", new Vector2(0, 5), gravityScale: 0f);
 
         runtime.Steps(60); // long enough for an untouched body to fall asleep
 
@@ -39,7 +39,7 @@ public class RigidBodyTests
     public void ImpulseChangesVelocityByImpulseOverMassWhateverTheColliderArea(float mass, float jx, float jy, float dvx, float dvy)
     {
         var runtime = new GameRuntime();
-        var go = new GameObject("Body");
+        var go = new GameObject("Body", runtime);
         var body = go.AddComponent<RigidBody>(b => { b.Mass = mass; b.GravityScale = 0f; });
         go.AddComponent<BoxCollider>(b => b.Size = new Vector2(3, 2)); // area 6 must not change the mass
         runtime.Run(1);
@@ -56,9 +56,9 @@ public class RigidBodyTests
     public void ImpulseAndVelocitySetBeforeTheBodyExistsAreKept()
     {
         var runtime = new GameRuntime();
-        var holder = new GameObject("Holder");
+        var holder = new GameObject("Holder", runtime);
         holder.SetActive(false);
-        var go = new GameObject("Body");
+        var go = new GameObject("Body", runtime);
         go.Transform.SetParent(holder.Transform);
         var body = go.AddComponent<RigidBody>(b => { b.Mass = 2f; b.GravityScale = 0f; });
         body.AddImpulse(new Vector2(4, 0));
@@ -74,7 +74,7 @@ public class RigidBodyTests
     public void MovedTransformTeleportsItsBodyBeforeTheNextStepKeepingVelocity()
     {
         var runtime = new GameRuntime();
-        var (go, body) = PhysicsScene.Box("Mover", new Vector2(0, 0), gravityScale: 0f);
+        var (go, body) = runtime.Box("Mover", new Vector2(0, 0), gravityScale: 0f);
         body.Velocity = new Vector2(1, 0);
         runtime.Steps(1);
 
@@ -93,12 +93,12 @@ public class RigidBodyTests
     public void MovedStaticColliderAndChildColliderFollowTheirTransforms()
     {
         var runtime = new GameRuntime();
-        var wall = new GameObject("Wall");
+        var wall = new GameObject("Wall", runtime);
         wall.AddComponent<BoxCollider>();
-        var player = new GameObject("Player");
+        var player = new GameObject("Player", runtime);
         player.Transform.Position = new Vector3(0, 5, 0);
         player.AddComponent<RigidBody>(b => b.GravityScale = 0f);
-        var feet = new GameObject("Feet");
+        var feet = new GameObject("Feet", runtime);
         feet.Transform.SetParent(player.Transform);
         var feetCollider = feet.AddComponent<CircleCollider>(c => c.Radius = 0.25f);
         runtime.Steps(1);
@@ -118,8 +118,8 @@ public class RigidBodyTests
     public void ColliderAddedBeforeItsRigidBodyAttachesToItAndScaleSizesTheShape()
     {
         var runtime = new GameRuntime();
-        PhysicsScene.Ground();
-        var go = new GameObject("Late");
+        runtime.Ground();
+        var go = new GameObject("Late", runtime);
         go.Transform.Position = new Vector3(0, 3, 0);
         go.Transform.LocalScale = new Vector3(2, 2, 1);
         var box = go.AddComponent<BoxCollider>();
@@ -138,7 +138,7 @@ public class RigidBodyTests
     public void KinematicMovePositionArrivesInOneStepAndPushesWithoutKeepingTheVelocity()
     {
         var runtime = new GameRuntime();
-        var go = new GameObject("Platform");
+        var go = new GameObject("Platform", runtime);
         var body = go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Kinematic);
         go.AddComponent<BoxCollider>();
         runtime.Steps(1);
@@ -157,9 +157,9 @@ public class RigidBodyTests
     public void DestroyedBodyLeavesTheSimulationAtOnce()
     {
         var runtime = new GameRuntime();
-        var ground = PhysicsScene.Ground();
+        var ground = runtime.Ground();
         var recorder = ground.AddComponent<ContactRecorder>();
-        var (go, _) = PhysicsScene.Box("Doomed", new Vector2(0, 1.02f));
+        var (go, _) = runtime.Box("Doomed", new Vector2(0, 1.02f));
         runtime.Steps(5);
         Assert.Contains("collision begin Doomed", recorder.Journal);
 

@@ -80,9 +80,9 @@ public class DeathAndRespawnTests
         world.Define("L1", Level);
         world.Load(FlowWorld.L1);
         world.Step();
-        GameManager.Instance!.SetLastCheckpoint(CheckpointWithId(world.Runtime, 2));
+        GameManager.Instance(world.Runtime)!.SetLastCheckpoint(CheckpointWithId(world.Runtime, 2));
         var death = world.Player.GetComponent<PlayerDeath>()!;
-        var screen = DarthFader.Instance!.image!;
+        var screen = DarthFader.Instance(world.Runtime)!.image!;
         // The respawn is started by hand here, not by the end of the death animation.
         world.Player.GetComponent<Animator>()!.Enabled = false;
         death.Die();
@@ -131,7 +131,7 @@ public class DeathAndRespawnTests
 
         Assert.Equal(Above(1).X, world.PlayerPosition.X, 3);
         Assert.True(world.Movement.inputEnabled);
-        Assert.Equal(0f, DarthFader.Instance!.image!.Color.A, 3);
+        Assert.Equal(0f, DarthFader.Instance(world.Runtime)!.image!.Color.A, 3);
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class DeathAndRespawnTests
         world.Define("L1", Level);
         world.Load(FlowWorld.L1);
         world.Step();
-        GameManager.Instance!.SetLastCheckpoint(CheckpointWithId(world.Runtime, 3));
+        GameManager.Instance(world.Runtime)!.SetLastCheckpoint(CheckpointWithId(world.Runtime, 3));
         var death = world.Player.GetComponent<PlayerDeath>()!;
         world.Player.GetComponent<Animator>()!.Enabled = false;
         death.Die();

@@ -16,7 +16,7 @@ public class FaderTests
             World.Define("Plain", rt => rt.Instantiate(FlowTemplates.DarthFader, Vector3.Zero));
             World.Load(FlowWorld.Plain);
             World.Step();
-            Fader = DarthFader.Instance!;
+            Fader = DarthFader.Instance(World.Runtime)!;
         }
 
         public float Screen => Fader.image!.Color.A;

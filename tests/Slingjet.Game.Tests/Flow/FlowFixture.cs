@@ -29,7 +29,6 @@ internal sealed class FlowWorld : IDisposable
 
     public FlowWorld()
     {
-        ProgressionManager.Instance = null;
         root = Path.Combine(Path.GetTempPath(), "slingjet-flow-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(root, "data");
         var content = Path.Combine(root, "content");
@@ -73,7 +72,7 @@ internal sealed class FlowWorld : IDisposable
         while (Runtime.Time.Time < end) Runtime.Frame(Frame);
     }
 
-    public ProgressionManager Progress => ProgressionManager.Instance!;
+    public ProgressionManager Progress => ProgressionManager.Instance(Runtime)!;
     public PlayerManager Player => Runtime.FindFirst<PlayerManager>()!;
     public PlayerMovement Movement => Player.GetComponent<PlayerMovement>()!;
     public Vector3 PlayerPosition => Player.Transform.Position;
@@ -84,7 +83,6 @@ internal sealed class FlowWorld : IDisposable
     public void Dispose()
     {
         var failures = Failures.ToList();
-        ProgressionManager.Instance = null;
         Runtime.Time.TimeScale = 1f;
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         if (failures.Count > 0) throw new Xunit.Sdk.XunitException("Components failed:\n" + string.Join("\n", failures));
@@ -140,16 +138,4 @@ internal static class FlowScenes
         var respawn = ThreeCheckpoints.Single(c => c.Id == id).Respawn;
         return new Vector3(respawn.X, respawn.Y + 0.2f, 0);
     }
-}
-
-/// <summary>Stands in for the dialog components the bootstrap talks to, and records what it gets.</summary>
-internal sealed class DialogProbe : Component, IOpeningDialog, IDialogButtonReceiver, IDialogGroupReceiver
-{
-    public int blocks;
-    public UiButton? button;
-    public UiGroup? group;
-
-    public void BlockDialog() => blocks++;
-    public void SetButton(UiButton b) => button = b;
-    public void SetDialogGroup(UiGroup g) => group = g;
 }

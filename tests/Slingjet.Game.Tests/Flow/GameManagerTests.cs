@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Dialog;
 using Slingjet.Game.Core;
 using Slingjet.Game.Flow;
 using Slingjet.Game.Menus;
@@ -20,12 +21,12 @@ public class GameManagerTests
 
         world.Load(FlowWorld.L1);
 
-        var manager = GameManager.Instance!;
+        var manager = GameManager.Instance(world.Runtime)!;
         Assert.True(manager.GameObject.KeptAcrossLoads);
-        Assert.True(ProgressionManager.Instance.Exists());
-        Assert.NotNull(LevelManager.Instance);
-        Assert.NotNull(DarthFader.Instance);
-        Assert.NotNull(AudioManager.Instance);
+        Assert.True(ProgressionManager.Instance(world.Runtime).Exists());
+        Assert.NotNull(LevelManager.Instance(world.Runtime));
+        Assert.NotNull(DarthFader.Instance(world.Runtime));
+        Assert.NotNull(AudioManager.Instance(world.Runtime));
         Assert.Single(world.Runtime.FindAll<FreezeManager>());
         Assert.Single(world.Runtime.FindAll<PlayerManager>());
         Assert.Single(world.Runtime.FindAll<CanvasManager>());
@@ -46,13 +47,13 @@ public class GameManagerTests
         world.Define("L1", Level);
         world.Define("L2", Level);
         world.Load(FlowWorld.L1);
-        var living = GameManager.Instance!;
+        var living = GameManager.Instance(world.Runtime)!;
         var firstCanvas = living.canvas;
         world.Step();
 
         world.Load(FlowWorld.L2);
 
-        Assert.Same(living, GameManager.Instance);
+        Assert.Same(living, GameManager.Instance(world.Runtime));
         Assert.Single(world.Runtime.FindAll<GameManager>());
         // Scene parts are looked up again for the new scene and exist once.
         Assert.False(firstCanvas.Exists());
@@ -89,13 +90,13 @@ public class GameManagerTests
 
         world.Load(FlowWorld.Plain);
 
-        Assert.NotNull(GameManager.Instance);
-        Assert.NotNull(LevelManager.Instance);
+        Assert.NotNull(GameManager.Instance(world.Runtime));
+        Assert.NotNull(LevelManager.Instance(world.Runtime));
         Assert.Single(world.Runtime.FindAll<PlayerManager>());
         Assert.Single(world.Runtime.FindAll<CanvasManager>());
         Assert.Single(world.Runtime.FindAll<PauseMenu>());
         Assert.False(File.Exists(world.SavePath));
-        Assert.Null(GameManager.Instance!.pauseMenu!.playerMovement);
+        Assert.Null(GameManager.Instance(world.Runtime)!.pauseMenu!.playerMovement);
         Assert.Equal(Vector3.Zero, world.PlayerPosition);
     }
 
@@ -110,7 +111,9 @@ public class GameManagerTests
         UiButton? next = null;
         world.Define("L1", rt => Level(rt, withGameManager: false, extra: r =>
         {
-            new GameObject("Dialog", r).AddComponent<DialogProbe>();
+            var dialog = new GameObject("Dialog", r);
+            dialog.AddComponent<DialogManager>();
+            dialog.AddComponent<DialogUIManager>();
             var canvas = new GameObject("Canvas", r);
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<CanvasManager>();
@@ -135,10 +138,9 @@ public class GameManagerTests
 
         world.Load(FlowWorld.L1);
 
-        var probe = world.Runtime.FindFirst<DialogProbe>()!;
         Assert.Same(overlay, world.Runtime.FindFirst<UIManager>()!.slowMotionGroup);
-        Assert.Same(box, probe.group);
-        Assert.Same(next, probe.button);
+        Assert.Same(box, world.Runtime.FindFirst<DialogUIManager>()!.dialogGroup);
+        Assert.Same(next, world.Runtime.FindFirst<DialogManager>()!.button);
     }
 
     public static TheoryData<int?, int, bool> Placements => new()
@@ -155,7 +157,7 @@ public class GameManagerTests
     public void The_player_starts_above_the_saved_checkpoint_or_the_initial_one(int? savedId, int expectedId, bool blocked)
     {
         using var world = new FlowWorld();
-        world.Define("L1", rt => Level(rt, withGameManager: true, extra: r => new GameObject("Dialog", r).AddComponent<DialogProbe>()));
+        world.Define("L1", rt => Level(rt, withGameManager: true, extra: r => new GameObject("Opening", r).AddComponent<DialogOnStart>()));
         world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
         world.Load(FlowWorld.Plain);
         world.Progress.GetLevel("L1")!.latestCheckpoint = savedId is int id
@@ -165,11 +167,11 @@ public class GameManagerTests
         world.Load(FlowWorld.L1);
 
         Assert.Equal(Above(expectedId), world.PlayerPosition);
-        Assert.Equal(blocked ? 1 : 0, world.Runtime.FindFirst<DialogProbe>()!.blocks);
+        Assert.Equal(blocked, world.Runtime.FindFirst<DialogOnStart>()!.dialogBlocked);
         // A missing or unknown saved checkpoint is replaced by the initial one in the record.
         Assert.Equal(expectedId, world.Progress.GetLevel("L1")!.latestCheckpoint!.id);
         // Being placed is not touching: the last checkpoint stays empty until a contact.
-        Assert.Null(GameManager.Instance!.LastCheckpoint);
+        Assert.Null(GameManager.Instance(world.Runtime)!.LastCheckpoint);
     }
 
     [Fact]
@@ -196,7 +198,7 @@ public class GameManagerTests
         world.Load(FlowWorld.Plain);
         world.Progress.GetLevel("L1")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 };
         world.Load(FlowWorld.L1);
-        var manager = GameManager.Instance!;
+        var manager = GameManager.Instance(world.Runtime)!;
         world.Player.Transform.Position = new Vector3(30, 30, 0);
 
         manager.SendPlayerToLastCheckpoint();
@@ -219,7 +221,7 @@ public class GameManagerTests
         world.Runtime.FindFirst<PauseMenu>()!.BackToMenu();
         world.Step();
 
-        Assert.Null(GameManager.Instance);
+        Assert.Null(GameManager.Instance(world.Runtime));
         Assert.Equal("MainMenu", world.Runtime.Scenes.ActiveScene!.Name);
         Assert.Matches("\"amountOfDeaths\"\\s*:\\s*7", File.ReadAllText(world.SavePath));
     }

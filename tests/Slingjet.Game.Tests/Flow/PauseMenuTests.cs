@@ -140,7 +140,7 @@ public class PauseMenuTests
     public void Back_to_the_last_checkpoint_resumes_there()
     {
         using var world = Level1();
-        GameManager.Instance!.SetLastCheckpoint(CheckpointWithId(world.Runtime, 3));
+        GameManager.Instance(world.Runtime)!.SetLastCheckpoint(CheckpointWithId(world.Runtime, 3));
         world.Player.Transform.Position = new Vector3(40, 40, 0);
         Menu(world).Pause();
 

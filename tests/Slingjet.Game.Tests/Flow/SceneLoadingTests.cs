@@ -23,7 +23,7 @@ public class SceneLoadingTests
     public void The_first_trip_to_the_level_after_the_intro_plays_the_intro_which_then_hands_over_to_the_level()
     {
         using var world = MenuWorld();
-        var loader = LevelManager.Instance!;
+        var loader = LevelManager.Instance(world.Runtime)!;
         Assert.Equal(FlowWorld.L1, loader.introSceneIndex);
 
         loader.LoadScene(FlowWorld.L1, true, true, true);
@@ -60,8 +60,8 @@ public class SceneLoadingTests
         world.Progress.SetLatestLevel(world.Progress.GetLevel("L1"));
         world.Progress.GetLevel("L2")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 };
 
-        if (next) LevelManager.Instance!.LoadNextScene(true, reset, true);
-        else LevelManager.Instance!.LoadScene(FlowWorld.L2, true, reset, true);
+        if (next) LevelManager.Instance(world.Runtime)!.LoadNextScene(true, reset, true);
+        else LevelManager.Instance(world.Runtime)!.LoadScene(FlowWorld.L2, true, reset, true);
 
         Assert.Equal(latest, world.Progress.GetLatestLevel()!.sceneName);
         Assert.Equal(checkpointKept, world.Progress.GetLevel("L2")!.latestCheckpoint != null);
@@ -75,7 +75,7 @@ public class SceneLoadingTests
         using var world = MenuWorld();
         world.Progress.SetLatestLevel(world.Progress.GetLevel("L3"));
 
-        LevelManager.Instance!.LoadScene(FlowWorld.Plain, false, true, true);
+        LevelManager.Instance(world.Runtime)!.LoadScene(FlowWorld.Plain, false, true, true);
         world.Run(1.05f);
 
         Assert.Equal("Plain", Active(world));
@@ -86,9 +86,9 @@ public class SceneLoadingTests
     public void A_faded_load_waits_for_the_fade_out_and_fades_back_in_afterwards()
     {
         using var world = MenuWorld();
-        var image = DarthFader.Instance!.image!;
+        var image = DarthFader.Instance(world.Runtime)!.image!;
 
-        LevelManager.Instance!.LoadScene(FlowWorld.Plain, false, false, true);
+        LevelManager.Instance(world.Runtime)!.LoadScene(FlowWorld.Plain, false, false, true);
         world.Run(0.9f);
         Assert.Equal("MainMenu", Active(world));
         Assert.InRange(image.Color.A, 0.9f, 1f);
@@ -103,10 +103,10 @@ public class SceneLoadingTests
     public void An_unfaded_load_happens_one_frame_later_and_still_gets_the_fade_in()
     {
         using var world = MenuWorld();
-        var image = DarthFader.Instance!.image!;
+        var image = DarthFader.Instance(world.Runtime)!.image!;
         image.Color = image.Color.WithAlpha(1f);
 
-        LevelManager.Instance!.LoadScene(FlowWorld.Plain, false, false, false);
+        LevelManager.Instance(world.Runtime)!.LoadScene(FlowWorld.Plain, false, false, false);
         Assert.Equal("MainMenu", Active(world));
         world.Step();
 
@@ -120,9 +120,9 @@ public class SceneLoadingTests
     public void The_loading_indicator_shows_with_the_fade_out_and_is_hidden_by_the_fade_in_after_the_load()
     {
         using var world = MenuWorld();
-        var indicator = DarthFader.Instance!.loadingIndicator!;
+        var indicator = DarthFader.Instance(world.Runtime)!.loadingIndicator!;
 
-        LevelManager.Instance!.LoadScene(FlowWorld.Plain, true, false, true);
+        LevelManager.Instance(world.Runtime)!.LoadScene(FlowWorld.Plain, true, false, true);
         Assert.True(indicator.ActiveSelf);
         world.Run(1.05f);
         Assert.Equal("Plain", Active(world));
@@ -139,7 +139,7 @@ public class SceneLoadingTests
         world.Load(FlowWorld.Plain);
         world.Step();
 
-        LevelManager.Instance!.LoadNextScene(true, true, true);
+        LevelManager.Instance(world.Runtime)!.LoadNextScene(true, true, true);
         world.Run(1.05f);
 
         Assert.Equal("Plain", Active(world));

@@ -6,13 +6,9 @@ using Slingjet.Game.Tests.Player;
 
 namespace Slingjet.Game.Tests.Objects;
 
-public class JetpackPickupTests : IDisposable
+public class JetpackPickupTests
 {
     private static readonly Vector2 PickupSpot = new(6f, 0.6f);
-
-    public JetpackPickupTests() => ProgressionManager.Instance = null;
-
-    public void Dispose() => ProgressionManager.Instance = null;
 
     /// <summary>A room with a progression manager (its record as given), a jetpack pickup and the two hands.</summary>
     private static PlayerRoom Room(bool pickedUp = false, bool tutorialShown = false, bool withPickup = true, float fadeTimer = 1f)
@@ -70,7 +66,7 @@ public class JetpackPickupTests : IDisposable
         Assert.False(pickup.Exists());
         Assert.False(room.Movement.jumpDisabled);
         Assert.True(room.Jetpack.GameObject.ActiveSelf);
-        Assert.True(ProgressionManager.Instance!.GetPickedUpJetpack());
+        Assert.True(ProgressionManager.Instance(room.Runtime)!.GetPickedUpJetpack());
         room.Player.Transform.Position = new Vector3(0f, 0.6f, 0f);
         room.Run(20);
         room.Events.Clear();
@@ -114,11 +110,11 @@ public class JetpackPickupTests : IDisposable
 
         WalkIntoPickup(room);
         Assert.Equal(1f, hand.Alpha);
-        Assert.False(ProgressionManager.Instance!.GetDisplayedTutorial());
+        Assert.False(ProgressionManager.Instance(room.Runtime)!.GetDisplayedTutorial());
         room.Player.Transform.Position = new Vector3(0f, 0.6f, 0f);
         room.Run(20);
         Launch(room);
-        Assert.True(ProgressionManager.Instance.GetDisplayedTutorial());
+        Assert.True(ProgressionManager.Instance(room.Runtime)!.GetDisplayedTutorial());
         room.RunSeconds(1.1f);
         Assert.False(hand.Exists());
     }
@@ -139,7 +135,7 @@ public class JetpackPickupTests : IDisposable
         Assert.Equal(0f, hand.GetComponent<SpriteRenderer>()!.Alpha);
         room.RunSeconds(1f);
         Assert.False(hand.Exists());
-        Assert.False(ProgressionManager.Instance!.GetDisplayedTutorial());
+        Assert.False(ProgressionManager.Instance(room.Runtime)!.GetDisplayedTutorial());
     }
 
     [Fact]
@@ -148,11 +144,11 @@ public class JetpackPickupTests : IDisposable
         using var room = Room(pickedUp: true);
         var hand = Find(room, "Hand")!;
         Assert.Equal(0f, hand.GetComponent<SpriteRenderer>()!.Alpha);
-        Assert.False(ProgressionManager.Instance!.GetDisplayedTutorial());
+        Assert.False(ProgressionManager.Instance(room.Runtime)!.GetDisplayedTutorial());
 
         Launch(room);
 
-        Assert.True(ProgressionManager.Instance.GetDisplayedTutorial());
+        Assert.True(ProgressionManager.Instance(room.Runtime)!.GetDisplayedTutorial());
         room.Run(1);
         Assert.False(hand.Exists());
     }

@@ -22,7 +22,6 @@ internal sealed class ProgressionWorld : IDisposable
 
     public ProgressionWorld(string catalogue = TwoLevels)
     {
-        ProgressionManager.Instance = null;
         root = Path.Combine(Path.GetTempPath(), "slingjet-progression-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(root, "data");
         ContentFolder = Path.Combine(root, "content");
@@ -65,7 +64,6 @@ internal sealed class ProgressionWorld : IDisposable
 
     public void Dispose()
     {
-        ProgressionManager.Instance = null;
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }

@@ -16,7 +16,7 @@ public class ProgressionManagerTests
 
         var manager = world.CreateManager();
 
-        Assert.Same(manager, ProgressionManager.Instance);
+        Assert.Same(manager, ProgressionManager.Instance(world.Runtime));
         Assert.True(manager.GameObject.KeptAcrossLoads);
         Assert.Equal(16, manager.progression.ID);
         Assert.Equal(new[] { ("PlayRoom", true), ("Sandbox", false) }, manager.progression.levels.Select(l => (l.sceneName!, l.unlocked)));
@@ -80,13 +80,13 @@ public class ProgressionManagerTests
         using var world = new ProgressionWorld();
         world.SceneContent = rt => new GameObject("ProgressionManager", rt).AddComponent<ProgressionManager>();
         world.Load("MainMenu");
-        var first = ProgressionManager.Instance!;
+        var first = ProgressionManager.Instance(world.Runtime)!;
         first.SetPickedUpJetpack(true);
         first.SetIntroPlayed();
 
         world.Load("PlayRoom");
 
-        Assert.Same(first, ProgressionManager.Instance);
+        Assert.Same(first, ProgressionManager.Instance(world.Runtime));
         Assert.True(first.IsAlive);
         Assert.Single(world.Runtime.FindAll<ProgressionManager>());
         Assert.True(first.GetPickedUpJetpack());
@@ -103,10 +103,10 @@ public class ProgressionManagerTests
         old.SetPickedUpJetpack(true);
         world.Runtime.Destroy(old.GameObject);
 
-        Assert.True(ProgressionManager.Instance!.GetPickedUpJetpack());
+        Assert.True(ProgressionManager.Instance(world.Runtime)!.GetPickedUpJetpack());
 
         var fresh = world.CreateManager();
-        Assert.Same(fresh, ProgressionManager.Instance);
+        Assert.Same(fresh, ProgressionManager.Instance(world.Runtime));
         Assert.True(fresh.GetDisplayedTutorial());
         Assert.False(fresh.GetPickedUpJetpack());
     }
@@ -129,7 +129,7 @@ public class ProgressionManagerTests
             Assert.False(manager.GetLevel("PlayRoom")!.completed);
             Assert.Equal(16, manager.progression.ID);
 
-            ProgressionManager.Instance = null;
+            world.Runtime.Services.Clear(ProgressionManager.Instance(world.Runtime)!); // as after a restart
             var next = world.CreateManager();
             Assert.False(next.GetLevel("PlayRoom")!.completed);
             Assert.True(next.GetLevel("PlayRoom")!.unlocked);
@@ -177,7 +177,7 @@ public class ProgressionManagerTests
         var manager = world.CreateManager();
 
         Assert.Equal(expected, manager.GetLevel(buildIndex)?.sceneName);
-        Assert.Equal(buildIndex is >= 0 and < 4 ? ProgressionWorld.Scenes[buildIndex] : null, ProgressionManager.GetSceneNameFromIndex(buildIndex));
+        Assert.Equal(buildIndex is >= 0 and < 4 ? ProgressionWorld.Scenes[buildIndex] : null, ProgressionManager.GetSceneNameFromIndex(world.Runtime, buildIndex));
     }
 
     [Fact]
@@ -228,10 +228,10 @@ public class ProgressionManagerTests
         var three = PlaceCheckpoint(world.Runtime, 3, "Three", new Vector3(2, 2, 0));
         PlaceCheckpoint(world.Runtime, 3, "Second three", new Vector3(4, 4, 0));
 
-        Assert.Same(three, ProgressionManager.GetCheckpointFromMinified(CheckpointRef(3, "Gate", 8, 0)));
-        Assert.Null(ProgressionManager.GetCheckpointFromMinified(CheckpointRef(2, "Gate", 8, 0)));
-        Assert.Null(ProgressionManager.GetCheckpointFromMinified(null));
-        Assert.Same(lookalike, ProgressionManager.GetCheckpointFromMinified(CheckpointRef(1, null!, 0, 0)));
+        Assert.Same(three, ProgressionManager.GetCheckpointFromMinified(world.Runtime, CheckpointRef(3, "Gate", 8, 0)));
+        Assert.Null(ProgressionManager.GetCheckpointFromMinified(world.Runtime, CheckpointRef(2, "Gate", 8, 0)));
+        Assert.Null(ProgressionManager.GetCheckpointFromMinified(world.Runtime, null));
+        Assert.Same(lookalike, ProgressionManager.GetCheckpointFromMinified(world.Runtime, CheckpointRef(1, null!, 0, 0)));
     }
 
     [Fact]
@@ -248,7 +248,7 @@ public class ProgressionManagerTests
         manager.SaveProgression();
         var expected = manager.progression;
 
-        ProgressionManager.Instance = null;
+        world.Runtime.Services.Clear(ProgressionManager.Instance(world.Runtime)!); // as after a restart
         var next = world.CreateManager();
 
         AssertEqual(expected, next.progression);

@@ -48,7 +48,7 @@ public class CheckpointTests
 
         RunSteps(world, 1);
 
-        Assert.Same(first.Checkpoint, GameManager.Instance!.LastCheckpoint);
+        Assert.Same(first.Checkpoint, GameManager.Instance(world.Runtime)!.LastCheckpoint);
         Assert.Equal(1, first.Activations);
         Assert.True(first.SoundPlaying);
         Assert.True(first.SparksPlaying);
@@ -81,7 +81,7 @@ public class CheckpointTests
         Assert.True(second.SoundPlaying);
         world.Run(0.6f);
 
-        Assert.Same(second.Checkpoint, GameManager.Instance!.LastCheckpoint);
+        Assert.Same(second.Checkpoint, GameManager.Instance(world.Runtime)!.LastCheckpoint);
         Assert.Equal(1, second.Activations);
         Assert.Equal((2, Checkpoints[1].Respawn), (L1(world).latestCheckpoint!.id, L1(world).latestCheckpoint!.position));
         Assert.Equal(("dark", "lit"), (first.State, second.State));

@@ -187,7 +187,7 @@ public class FinishTests
         Screen(world).GetComponentInChildren<UiButton>()!.Click();
 
         Assert.All(progression.progression.levels, l => Assert.Null(l.latestCheckpoint));
-        Assert.Null(GameManager.Instance);
+        Assert.Null(GameManager.Instance(world.Runtime));
         Assert.False(progression.Exists());
         Assert.False(world.Runtime.FindFirst<PlayerManager>(includeInactive: true).Exists());
         Assert.False(world.Runtime.FindFirst<PauseMenu>(includeInactive: true).Exists());

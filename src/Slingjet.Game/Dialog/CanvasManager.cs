@@ -1,6 +1,6 @@
 using Slingjet.Engine;
 
-namespace Slingjet.Game.Flow;
+namespace Slingjet.Game.Dialog;
 
 /// <summary>Sits on the in-game canvas and switches the whole in-game interface and the dialog's next button.</summary>
 public sealed class CanvasManager : Component
@@ -20,4 +20,7 @@ public sealed class CanvasManager : Component
     {
         if (nextButton.Exists()) nextButton!.SetActive(true);
     }
+
+    /// <summary>Whether the next button is offered (the dialog box takes Space, Enter and clicks only then).</summary>
+    public bool NextButtonShown => nextButton.Exists() && nextButton!.ActiveInHierarchy;
 }

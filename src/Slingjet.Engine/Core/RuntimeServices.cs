@@ -1,0 +1,23 @@
+namespace Slingjet.Engine;
+
+/// <summary>
+/// One slot per type for what a game keeps per runtime (its persistent managers, its save store): each game's
+/// state lives in its own runtime, so several games may run side by side or in turns on one thread.
+/// A runtime is used by one thread at a time; the slots take no lock.
+/// </summary>
+public sealed class RuntimeServices
+{
+    private readonly Dictionary<Type, object> slots = new();
+
+    /// <summary>What the slot of <typeparamref name="T"/> holds, or null.</summary>
+    public T? Get<T>() where T : class => slots.TryGetValue(typeof(T), out var value) ? (T)value : null;
+
+    /// <summary>Puts a value in the slot of <typeparamref name="T"/>, replacing what it held.</summary>
+    public void Set<T>(T value) where T : class => slots[typeof(T)] = value ?? throw new ArgumentNullException(nameof(value));
+
+    /// <summary>Empties the slot of <typeparamref name="T"/> if it still holds <paramref name="value"/> (a successor stays).</summary>
+    public void Clear<T>(T value) where T : class
+    {
+        if (slots.TryGetValue(typeof(T), out var held) && ReferenceEquals(held, value)) slots.Remove(typeof(T));
+    }
+}

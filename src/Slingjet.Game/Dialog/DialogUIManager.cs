@@ -1,0 +1,115 @@
+using Slingjet.Engine;
+using Slingjet.Game.Core;
+using Slingjet.Game.Menus;
+
+namespace Slingjet.Game.Dialog;
+
+/// <summary>
+/// The dialog box of the in-game canvas: fades in when a conversation starts and out when it ends, shows each line
+/// with its speaker's name and portrait, and keeps the pause menu away meanwhile. Space, Enter and a click anywhere on
+/// the box press the next button while it is offered, so every way of advancing counts the same.
+/// </summary>
+public sealed class DialogUIManager : Component
+{
+    /// <summary>Seconds (scaled) of the box's fade-in and fade-out.</summary>
+    public float fadeTime = 1f;
+
+    public UiGroup? dialogGroup;
+    public UiText? dialogText;
+    public UiText? speakerTitle;
+    public UiImage? speakerImage;
+    public DialogManager? dialogManager;
+    public PauseMenu? pauseMenu;
+
+    private CanvasManager? canvasManager;
+    private UiButton? boxButton;
+    private Action? pressNext;
+
+    protected override void OnStart()
+    {
+        pauseMenu = Runtime.FindFirst<PauseMenu>(includeInactive: true);
+        dialogManager = Runtime.FindFirst<DialogManager>(includeInactive: true);
+        canvasManager = Runtime.FindFirst<CanvasManager>(includeInactive: true);
+        InitUIElements();
+        if (dialogManager != null)
+        {
+            dialogManager.OnStartDialog.Subscribe(DisplayDialog);
+            dialogManager.OnEndDialog.Subscribe(HideDialog);
+            dialogManager.OnNewDialog.Subscribe(SetDialog);
+        }
+        if (dialogGroup != null)
+        {
+            dialogGroup.Alpha = 0f;
+            dialogGroup.BlocksPointer = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) PressNext();
+    }
+
+    /// <summary>Finds the box's parts by their tags, and makes a click anywhere on the box press the next button.</summary>
+    public void InitUIElements()
+    {
+        var group = Runtime.FindWithTag(Tags.DialogGroup)?.GetComponent<UiGroup>();
+        if (group != null) dialogGroup = group;
+        dialogText = Runtime.FindWithTag(Tags.DialogText)?.GetComponent<UiText>();
+        speakerTitle = Runtime.FindWithTag(Tags.SpeakerTitle)?.GetComponent<UiText>();
+        speakerImage = Runtime.FindWithTag(Tags.SpeakerImage)?.GetComponent<UiImage>();
+
+        boxButton = dialogGroup?.GetComponent<UiButton>();
+        if (boxButton != null)
+        {
+            pressNext ??= PressNext;
+            boxButton.OnClick.Subscribe(pressNext);
+        }
+    }
+
+    public void DisplayDialog()
+    {
+        if (dialogGroup.Exists()) dialogGroup!.BlocksPointer = true;
+        Fade(1f);
+        if (pauseMenu.Exists()) pauseMenu!.DisablePauseMenu();
+    }
+
+    public void HideDialog()
+    {
+        // The box fading out no longer catches presses: the player's next drag may begin on it.
+        if (dialogGroup.Exists()) dialogGroup!.BlocksPointer = false;
+        Fade(0f);
+        if (pauseMenu.Exists()) pauseMenu!.EnablePauseMenu();
+    }
+
+    public void SetDialog(Dialog dialog)
+    {
+        if (dialogText != null) dialogText.Text = dialog.Text;
+        if (speakerTitle != null) speakerTitle.Text = dialog.Speaker.Name;
+        if (speakerImage != null)
+        {
+            speakerImage.Sprite = dialog.Speaker.Sprite;
+            // An image without a picture would draw a plain white square.
+            speakerImage.Color = speakerImage.Color.WithAlpha(dialog.Speaker.Sprite != null ? 1f : 0f);
+        }
+    }
+
+    public void SetDialogGroup(UiGroup group) => dialogGroup = group;
+
+    /// <summary>Presses the next button, only while it is offered: once a conversation has ended nothing advances.</summary>
+    public void PressNext()
+    {
+        var manager = dialogManager;
+        if (manager?.button == null || canvasManager == null || !canvasManager.NextButtonShown) return;
+        manager.button.Click();
+    }
+
+    // The fade in and the fade out never run together: a conversation that ends as it starts (one without lines)
+    // would otherwise leave the box shown with nothing playing.
+    private void Fade(float to)
+    {
+        if (!dialogGroup.Exists()) return;
+        Runtime.Tweens.Kill(dialogGroup!);
+        Runtime.Tweens.Fade(dialogGroup!, to, fadeTime);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+using Slingjet.Engine;
+
+namespace Slingjet.Game.Menus;
+
+/// <summary>
+/// The intro's animation: captions, the rocket's engine on, sputtering off, the explosion, then the hand-over to
+/// the first level. Any confirm, back or click skips to the hand-over.
+/// </summary>
+public sealed class IntroSequence : Component
+{
+    // Seconds from the start of the scene.
+    public float engineOnAt = 1.2f;
+    public float engineOffAt = 3.4f;
+    public float explosionAt = 4.0f;
+    public float secondCaptionAt = 4.6f;
+    public float finishAt = 7.6f;
+    /// <summary>Units per second the rocket climbs while its engine burns.</summary>
+    public float climbSpeed = 0.6f;
+
+    public IntroRocket? rocket;
+    public UiText? caption;
+    public string firstCaption = "";
+    public string secondCaption = "";
+
+    private bool climbing;
+
+    protected override void OnStart()
+    {
+        if (caption != null) caption.Text = firstCaption;
+        rocket?.TurnOffEngine();
+        StartRoutine(Play());
+    }
+
+    private IEnumerator Play()
+    {
+        yield return new WaitSeconds(engineOnAt);
+        rocket?.TurnOnEngine();
+        climbing = true;
+        yield return new WaitSeconds(engineOffAt - engineOnAt);
+        climbing = false;
+        rocket?.TurnOffEngine();
+        yield return new WaitSeconds(explosionAt - engineOffAt);
+        rocket?.Explosion();
+        yield return new WaitSeconds(secondCaptionAt - explosionAt);
+        if (caption != null) caption.Text = secondCaption;
+        yield return new WaitSeconds(finishAt - secondCaptionAt);
+        rocket?.FinishIntro();
+    }
+
+    protected override void Update()
+    {
+        if (climbing && rocket != null)
+        {
+            var p = rocket.Transform.Position;
+            rocket.Transform.Position = p with { Y = p.Y + climbSpeed * Time.DeltaTime };
+        }
+        var input = Runtime.Input;
+        if (MenuInput.WasPressed(input, MenuAction.Confirm) || MenuInput.WasPressed(input, MenuAction.Back) ||
+            (input.PointerPressedThisFrame && !input.PressCapturedByUi))
+            Skip();
+    }
+
+    public void Skip() => rocket?.FinishIntro();
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Flow;
+
+namespace Slingjet.Game.Menus;
+
+/// <summary>
+/// A world's level selection: browses its previews (never onto a locked one), shows the active level's name,
+/// stars and deaths, and enters it from its beginning. The previews sit in a row that slides so the active one is
+/// in the middle, however many levels the world has.
+/// </summary>
+public sealed class LevelSelecter : Component
+{
+    public const int WorldSelectionIndex = 1;
+
+    public UiText? levelNameDisplay;
+    public UiText? amountOfCollectablesDisplay;
+    public UiText? amountOfDeathsDisplay;
+    public UiImage? leftButton;
+    public UiImage? rightButton;
+    public Color disabledColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public Color enabledColor = Color.White;
+    public List<LevelPreview> levelPreviews = new();
+    public int activePreviewIndex;
+
+    /// <summary>UI pixels between the edges of neighbouring previews in the row.</summary>
+    public float previewGap = 16f;
+    /// <summary>Previews shown on each side of the active one; the rest of the row waits out of sight.</summary>
+    public int shownNeighbours = 1;
+
+    private bool started;
+
+    public LevelPreview? ActivePreview =>
+        activePreviewIndex >= 0 && activePreviewIndex < levelPreviews.Count ? levelPreviews[activePreviewIndex] : null;
+
+    protected override void OnStart()
+    {
+        levelPreviews.Clear();
+        GameObject.GetComponentsInChildren(levelPreviews);
+        foreach (var preview in levelPreviews) preview.SetUp();
+        SetActiveIndex(activePreviewIndex);
+        started = true;
+        SetStats();
+        if (leftButton != null) enabledColor = leftButton.Color;
+        SetColors();
+    }
+
+    private void SetActiveIndex(int index)
+    {
+        if (levelPreviews.Count == 0)
+        {
+            // Nothing to show: empty labels rather than a failed scene.
+            SetText(levelNameDisplay, "");
+            SetText(amountOfCollectablesDisplay, "");
+            SetText(amountOfDeathsDisplay, "");
+            return;
+        }
+        int previous = activePreviewIndex;
+        ActivePreview?.SetInActive();
+        activePreviewIndex = Math.Clamp(index, 0, levelPreviews.Count - 1);
+        var active = levelPreviews[activePreviewIndex];
+        active.SetActivated();
+        var level = active.GetLevel();
+        SetText(levelNameDisplay, level?.levelName ?? "");
+        LayOutRow();
+        if (started && activePreviewIndex != previous) SetStats();
+    }
+
+    private void SetStats()
+    {
+        var level = ActivePreview?.GetLevel();
+        if (level == null)
+        {
+            SetText(amountOfCollectablesDisplay, "");
+            SetText(amountOfDeathsDisplay, "");
+            return;
+        }
+        SetText(amountOfCollectablesDisplay, level.amountOfMainCollectables.ToString(CultureInfo.InvariantCulture) + "/" +
+            level.totalAmountOfMainCollectables.ToString(CultureInfo.InvariantCulture));
+        SetText(amountOfDeathsDisplay, level.amountOfDeaths.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void SetColors()
+    {
+        if (leftButton != null) leftButton.Color = activePreviewIndex == 0 ? disabledColor : enabledColor;
+        if (rightButton != null)
+        {
+            bool open = activePreviewIndex < levelPreviews.Count - 1 && levelPreviews[activePreviewIndex + 1].IsUnlocked;
+            rightButton.Color = open ? enabledColor : disabledColor;
+        }
+    }
+
+    public void Left()
+    {
+        int target = activePreviewIndex > 0 ? activePreviewIndex - 1 : activePreviewIndex;
+        if (target < levelPreviews.Count && levelPreviews[target].IsUnlocked) SetActiveIndex(target);
+        SetColors();
+    }
+
+    public void Right()
+    {
+        int target = activePreviewIndex < levelPreviews.Count - 1 ? activePreviewIndex + 1 : activePreviewIndex;
+        if (target < levelPreviews.Count && levelPreviews[target].IsUnlocked) SetActiveIndex(target);
+        SetColors();
+    }
+
+    /// <summary>Enters the active level from its beginning; a locked preview or one without a record does nothing.</summary>
+    public void GoTo()
+    {
+        var preview = ActivePreview;
+        var level = preview?.GetLevel();
+        if (level == null || !preview!.IsUnlocked) return;
+        if (SceneExit.TryLeave(this))
+            LevelManager.Instance(Runtime)?.LoadScene(MainMenu.SceneIndexOf(Runtime, level), true, true, true);
+    }
+
+    /// <summary>Back to the world selection by its own index, wherever this scene sits in the list.</summary>
+    public void Return()
+    {
+        if (SceneExit.TryLeave(this)) Runtime.Scenes.LoadScene(WorldSelectionIndex);
+    }
+
+    public void SetActiveIndexByScene(int buildIndex)
+    {
+        for (int i = 0; i < levelPreviews.Count; i++)
+            if (levelPreviews[i].GetLevel() is { } level && level.buildIndex == buildIndex) SetActiveIndex(i);
+    }
+
+    /// <summary>Places the previews in a row, the active one centred on the selecter.</summary>
+    private void LayOutRow()
+    {
+        int active = activePreviewIndex;
+        SetX(active, 0);
+        float right = Width(active) / 2f;
+        for (int i = active + 1; i < levelPreviews.Count; i++)
+        {
+            float w = Width(i);
+            SetX(i, right + previewGap + w / 2f);
+            right += previewGap + w;
+        }
+        float left = -Width(active) / 2f;
+        for (int i = active - 1; i >= 0; i--)
+        {
+            float w = Width(i);
+            SetX(i, left - previewGap - w / 2f);
+            left -= previewGap + w;
+        }
+    }
+
+    private float Width(int i)
+    {
+        var preview = levelPreviews[i];
+        var rect = preview.GetComponent<UiRect>();
+        return rect == null ? 0 : rect.Size.X * MathF.Abs(preview.Transform.LocalScale.X);
+    }
+
+    private void SetX(int i, float x)
+    {
+        levelPreviews[i].GameObject.SetActive(Math.Abs(i - activePreviewIndex) <= shownNeighbours);
+        var rect = levelPreviews[i].GetComponent<UiRect>();
+        if (rect != null) rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+    }
+
+    private static void SetText(UiText? label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Slingjet.Engine;
+
+namespace Slingjet.Game.Menus;
+
+/// <summary>
+/// Which music plays where (content/music.json): the menus' track, a track per world by the world's name, and
+/// the track of any level whose world has none of its own (play rooms, maps tried with --map). Track names are
+/// sounds in content/audio/. Without a table the built-in choice is used; a damaged one is reported once first.
+/// </summary>
+public sealed class MusicTable
+{
+    public const string FileName = "music.json";
+    public const string DefaultMenuTrack = "music_menu";
+    public const string DefaultLevelTrack = "music_world1";
+
+    private readonly Dictionary<string, string> worlds;
+
+    private MusicTable(string menu, string levels, Dictionary<string, string> worlds)
+    {
+        MenuTrack = menu;
+        LevelTrack = levels;
+        this.worlds = worlds;
+    }
+
+    public string MenuTrack { get; }
+    public string LevelTrack { get; }
+
+    /// <summary>World name → track name, as listed.</summary>
+    public IReadOnlyDictionary<string, string> Worlds => worlds;
+
+    /// <summary>The track of a world's levels: its own when listed, else the levels' track.</summary>
+    public string TrackFor(string? worldName) =>
+        worldName != null && worlds.TryGetValue(worldName, out var track) ? track : LevelTrack;
+
+    public static MusicTable Default => new(DefaultMenuTrack, DefaultLevelTrack, new Dictionary<string, string>(StringComparer.Ordinal));
+
+    /// <summary>The table in the content folder; a problem gives one warning and <see cref="Default"/>.</summary>
+    public static MusicTable Load(GamePaths paths, GameLog log)
+    {
+        string file = Path.Combine(paths.ContentFolder, FileName);
+        // Without a table (a content folder of a test or tool) the built-in choice is what was meant.
+        if (!File.Exists(file)) return Default;
+        try { return Parse(File.ReadAllText(file), file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentException)
+        {
+            log.Warning($"Music table: {ex.Message}; the menus play \"{DefaultMenuTrack}\" and every level \"{DefaultLevelTrack}\".");
+            return Default;
+        }
+    }
+
+    /// <summary>Parses the table; throws <see cref="ContentException"/> naming the file and what is wrong.</summary>
+    public static MusicTable Parse(string text, string source = FileName)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(source, "expected an object with \"menu\", \"levels\" and \"worlds\"");
+            string menu = TrackName(root, "menu", source) ?? DefaultMenuTrack;
+            string levels = TrackName(root, "levels", source) ?? DefaultLevelTrack;
+            var worlds = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (root.TryGetProperty("worlds", out var list))
+            {
+                if (list.ValueKind != JsonValueKind.Object) throw new ContentException(source, "\"worlds\" must map world names to track names");
+                foreach (var world in list.EnumerateObject())
+                {
+                    if (world.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(world.Value.GetString()))
+                        throw new ContentException(source, $"worlds: \"{world.Name}\" needs a track name (a sound in audio/)");
+                    worlds[world.Name] = world.Value.GetString()!;
+                }
+            }
+            return new MusicTable(menu, levels, worlds);
+        }
+        catch (JsonException ex) { throw new ContentException(source, $"not valid JSON ({ex.Message})"); }
+    }
+
+    private static string? TrackName(JsonElement root, string key, string source)
+    {
+        if (!root.TryGetProperty(key, out var value)) return null;
+        if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
+            throw new ContentException(source, $"\"{key}\" must be a track name (a sound in audio/)");
+        return value.GetString();
+    }
+}

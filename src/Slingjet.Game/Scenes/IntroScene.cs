@@ -1,0 +1,46 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Menus;
+using static Slingjet.Game.MenuSceneKit;
+
+namespace Slingjet.Game;
+
+/// <summary>The story intro before the first level: the pilot's rocket lifts, sputters and blows up, and the pilot goes on with a jetpack.</summary>
+public static class IntroScene
+{
+    public const string SceneName = FlowTemplates.IntroSceneName;
+
+    public static void Build(GameRuntime runtime)
+    {
+        var canvas = Begin(runtime, "Intro");
+        var rocketObject = new GameObject("Intro Rocket", runtime);
+        rocketObject.Transform.Position = new Vector3(0f, -2.5f, 0f);
+        var on = Animated(runtime, "Engine On", "finish", "rocket_fly", Vector3.Zero, 3f, order: 2);
+        var off = Animated(runtime, "Engine Off", "finish", "rocket_idle", Vector3.Zero, 3f, order: 2);
+        var boom = Animated(runtime, "Explosion", "jetpack", "explode", new Vector3(0f, 0.5f, 0f), 5f, order: 3);
+        foreach (var part in new[] { on, off, boom })
+        {
+            var position = part.Transform.Position;
+            part.Transform.SetParent(rocketObject.Transform);
+            part.Transform.LocalPosition = position;
+        }
+        boom.SetActive(false);
+        var rocket = rocketObject.AddComponent<IntroRocket>(r =>
+        {
+            r.onEngine = on;
+            r.offEngine = off;
+            r.explosion = boom;
+        });
+
+        var caption = Text(runtime, "Caption", canvas.Transform, Top, new Vector2(0, -30), new Vector2(520, 40), "", UiParts.LightInk, fontScale: 2);
+        Text(runtime, "Skip Hint", canvas.Transform, new Vector2(1, 0), new Vector2(-12, 10), new Vector2(200, 14),
+            "Enter or click: skip", Heading, alignment: TextAlignment.Right).GetComponent<UiRect>()!.Pivot = new Vector2(1, 0);
+        canvas.AddComponent<IntroSequence>(s =>
+        {
+            s.rocket = rocket;
+            s.caption = caption;
+            s.firstCaption = "The old rocket had one more flight in it. Or so the pilot hoped.";
+            s.secondCaption = "No rocket, then. Just a jetpack, a long way up, and a lot of pulling back.";
+        });
+    }
+}

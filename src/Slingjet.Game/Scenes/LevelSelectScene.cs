@@ -1,0 +1,105 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Menus;
+using Slingjet.Game.Progression;
+using static Slingjet.Game.MenuSceneKit;
+
+namespace Slingjet.Game;
+
+/// <summary>
+/// A world's level selection, built from the world list and the catalogue: one preview per level of the world
+/// (its picture made from the map by tools/levels/preview.py), the active level's name, stars and deaths, the
+/// directions, play and back. Any scene named as a world's "levelSelection" is built here.
+/// </summary>
+public static class LevelSelectScene
+{
+    /// <summary>Sheets of the level pictures: content/sprites/previews/SCENE.json, frame "preview".</summary>
+    public const string PreviewFolder = "previews";
+    public const string PreviewFrame = "preview";
+
+    private static readonly Vector2 ActiveSize = Vector2.One;
+    // Half size keeps every picture pixel whole at the common interface scales of 2 and 4.
+    private static readonly Vector2 InactiveSize = new(0.5f, 0.5f);
+    private static readonly Vector2 MissingPictureSize = new(160, 64);
+
+    /// <summary>The builder for a scene name that is some world's level selection, or null.</summary>
+    public static Action<GameRuntime>? BuilderFor(GameRuntime runtime, string sceneName)
+    {
+        foreach (var world in WorldCatalogue.For(runtime).Worlds)
+            if (world.LevelSelection == sceneName)
+                return r => Build(r, world);
+        return null;
+    }
+
+    public static void Build(GameRuntime runtime, WorldInfo world)
+    {
+        var canvas = Begin(runtime, world.WorldName + " Level Selection");
+        var c = canvas.Transform;
+        Text(runtime, "Title", c, Top, new Vector2(0, -16), new Vector2(360, 24), world.WorldName, Value, fontScale: 2);
+
+        var row = UiParts.Element(runtime, "Previews", c, Middle, new Vector2(0, 46), new Vector2(0, 0));
+        var levels = WorldCatalogue.LevelsOf(world, WorldSelectScene.ProgressionLevels(runtime));
+        foreach (var level in levels) Preview(runtime, row.Transform, level.sceneName ?? "");
+
+        var name = Text(runtime, "Level Name", c, Middle, new Vector2(0, -34), new Vector2(400, 24), "", UiParts.LightInk, fontScale: 2);
+        var stars = Stat(runtime, c, "Stars", "icon_star", -48f);
+        var deaths = Stat(runtime, c, "Deaths", "icon_death", 48f);
+
+        var left = UiParts.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 46), new Vector2(32, 32), "arrow_left");
+        var right = UiParts.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 46), new Vector2(32, 32), "arrow_right");
+        var selecter = row.AddComponent<LevelSelecter>(s =>
+        {
+            s.levelNameDisplay = name;
+            s.amountOfCollectablesDisplay = stars;
+            s.amountOfDeathsDisplay = deaths;
+            s.leftButton = left.TargetGraphic as UiImage;
+            s.rightButton = right.TargetGraphic as UiImage;
+        });
+        var play = UiParts.Button(runtime, "Play Button", c, Bottom, new Vector2(0, 44), ButtonSize, "Play");
+        var back = UiParts.Button(runtime, "Back Button", c, Bottom, new Vector2(0, 14), ButtonSize, "Back");
+        left.OnClick.Subscribe(selecter.Left);
+        right.OnClick.Subscribe(selecter.Right);
+        play.OnClick.Subscribe(selecter.GoTo);
+        back.OnClick.Subscribe(selecter.Return);
+        var focus = Focus(canvas, selecter.Return, play, back);
+        focus.onLeft = selecter.Left;
+        focus.onRight = selecter.Right;
+        canvas.AddComponent<MenuMusic>();
+    }
+
+    /// <summary>The level's picture, or null (with one warning) when the preview tool has not drawn it yet.</summary>
+    public static Sprite? PreviewSprite(GameRuntime runtime, string? sceneName) =>
+        string.IsNullOrEmpty(sceneName) ? null : OptionalArt.TrySprite(runtime, PreviewFolder + "/" + sceneName, PreviewFrame);
+
+    private static void Preview(GameRuntime runtime, Transform row, string sceneName)
+    {
+        var sprite = PreviewSprite(runtime, sceneName);
+        var size = sprite != null ? new Vector2(sprite.Rect.Width, sprite.Rect.Height) : MissingPictureSize;
+        var go = UiParts.Element(runtime, sceneName + " Preview", row, Middle, Vector2.Zero, size);
+        var image = UiParts.Picture(go, sprite ?? OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
+        var check = UiParts.Element(runtime, "Finish Indicator", go.Transform, new Vector2(1, 1), new Vector2(6, 6), new Vector2(24, 24));
+        UiParts.Picture(check, OptionalArt.TrySprite(runtime, UiParts.Sheet, "check"));
+        var lockIcon = UiParts.Element(runtime, "Lock", go.Transform, Middle, Vector2.Zero, new Vector2(32, 40));
+        UiParts.Picture(lockIcon, OptionalArt.TrySprite(runtime, UiParts.Sheet, "lock"));
+        go.AddComponent<LevelPreview>(p =>
+        {
+            p.sceneName = sceneName;
+            p.activeSize = ActiveSize;
+            p.inactiveSize = InactiveSize;
+            p.disabledColor = new Color(0.45f, 0.45f, 0.55f, 1f);
+            p.finishIndicator = check;
+            p.lockIndicator = lockIcon;
+            p.spriteRenderer = image;
+        });
+    }
+
+    /// <summary>An icon and its value, side by side under the level's name.</summary>
+    private static UiText Stat(GameRuntime runtime, Transform parent, string name, string icon, float x)
+    {
+        var stat = UiParts.Element(runtime, name, parent, Middle, new Vector2(x, -62), new Vector2(72, 16));
+        var iconObject = UiParts.Element(runtime, name + " Icon", stat.Transform, Left, Vector2.Zero, new Vector2(16, 16));
+        UiParts.Picture(iconObject, OptionalArt.TrySprite(runtime, UiParts.Sheet, icon)).PreserveAspect = true;
+        var value = UiParts.Element(runtime, name + " Value", stat.Transform, Left, new Vector2(22, 0), new Vector2(50, 16));
+        return UiParts.Label(value, "", Value, TextAlignment.Left);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Menus;
+using Slingjet.Game.Progression;
+using static Slingjet.Game.MenuSceneKit;
+
+namespace Slingjet.Game;
+
+/// <summary>
+/// The world selection (build index 1), built from the world list: one card per world, the active one in the
+/// middle and its neighbours beside it, the name and (for a world in development) a note under it.
+/// </summary>
+public static class WorldSelectScene
+{
+    public const string SceneName = "WorldSelect";
+
+    private static readonly Vector2 CardSize = new(200, 116);
+    private const float NeighbourScale = 0.5f;
+    private const float NeighbourOffset = 205f;
+
+    public static void Build(GameRuntime runtime)
+    {
+        var canvas = Begin(runtime, "World Selection");
+        var c = canvas.Transform;
+        Text(runtime, "Title", c, Top, new Vector2(0, -16), new Vector2(360, 24), "Choose a world", Value, fontScale: 2);
+
+        var selected = Point(runtime, "Selected Point", c, 0f, 1f);
+        var previous = Point(runtime, "Previous Point", c, -NeighbourOffset, NeighbourScale);
+        var next = Point(runtime, "Next Point", c, NeighbourOffset, NeighbourScale);
+
+        var levels = ProgressionLevels(runtime);
+        var worlds = new List<WorldPreview>();
+        foreach (var info in WorldCatalogue.For(runtime).Worlds)
+            worlds.Add(Card(runtime, c, info, levels));
+
+        var left = UiParts.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 20), new Vector2(32, 32), "arrow_left");
+        var right = UiParts.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 20), new Vector2(32, 32), "arrow_right");
+        var selecter = canvas.AddComponent<WorldSelecter>(s =>
+        {
+            s.selectedPoint = selected;
+            s.previousPoint = previous;
+            s.nextPoint = next;
+            s.worlds = worlds;
+            s.leftButton = left.TargetGraphic as UiImage;
+            s.rightButton = right.TargetGraphic as UiImage;
+        });
+
+        var name = Text(runtime, "World Name", c, Middle, new Vector2(0, -60), new Vector2(300, 24), "", UiParts.LightInk, fontScale: 2);
+        var note = Text(runtime, "Development Note", c, Middle, new Vector2(0, -82), new Vector2(400, 14), "", Heading);
+        var goTo = UiParts.Button(runtime, "Go Button", c, Bottom, new Vector2(0, 44), ButtonSize, "Enter world");
+        var back = UiParts.Button(runtime, "Back Button", c, Bottom, new Vector2(0, 14), ButtonSize, "Back");
+        var ui = canvas.AddComponent<UIWorldSelecter>(u =>
+        {
+            u.worldSelecter = selecter;
+            u.goToButton = goTo;
+            u.worldNameText = name;
+            u.developmentNoteText = note;
+        });
+        left.OnClick.Subscribe(ui.LeftClick);
+        right.OnClick.Subscribe(ui.RightClick);
+        goTo.OnClick.Subscribe(ui.GoToClick);
+        back.OnClick.Subscribe(ui.ReturnClick);
+        var focus = Focus(canvas, ui.ReturnClick, goTo, back);
+        focus.onLeft = ui.LeftClick;
+        focus.onRight = ui.RightClick;
+        canvas.AddComponent<MenuMusic>();
+    }
+
+    internal static IReadOnlyList<Level> ProgressionLevels(GameRuntime runtime) =>
+        ProgressionManager.Instance(runtime)?.progression.levels ?? (IReadOnlyList<Level>?)LevelCatalogue.For(runtime).Read() ?? Array.Empty<Level>();
+
+    private static GameObject Point(GameRuntime runtime, string name, Transform parent, float x, float scale)
+    {
+        var point = UiParts.Element(runtime, name, parent, Middle, new Vector2(x, 20), CardSize);
+        point.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        return point;
+    }
+
+    /// <summary>A world's card: the picture of its first level (a locked hatch while in development) and its name.</summary>
+    private static WorldPreview Card(GameRuntime runtime, Transform parent, WorldInfo info, IReadOnlyList<Level> levels)
+    {
+        bool playable = WorldCatalogue.IsPlayable(info, levels, runtime.Scenes);
+        var card = UiParts.Element(runtime, info.WorldName, parent, Middle, new Vector2(0, 20), CardSize);
+        UiParts.Picture(card, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
+        var pictureObject = UiParts.Element(runtime, info.WorldName + " Picture", card.Transform, Middle, new Vector2(0, 8), CardSize - new Vector2(20, 40));
+        var worldLevels = WorldCatalogue.LevelsOf(info, levels);
+        var picture = worldLevels.Count > 0 ? LevelSelectScene.PreviewSprite(runtime, worldLevels[0].sceneName) : null;
+        if (picture != null && playable) UiParts.Picture(pictureObject, picture).PreserveAspect = true;
+        else
+        {
+            var lockObject = UiParts.Element(runtime, info.WorldName + " Lock", pictureObject.Transform, Middle, Vector2.Zero, new Vector2(16, 20));
+            UiParts.Picture(lockObject, OptionalArt.TrySprite(runtime, UiParts.Sheet, "lock")).PreserveAspect = true;
+        }
+        Text(runtime, info.WorldName + " Caption", card.Transform, Bottom, new Vector2(0, 8), new Vector2(180, 14), info.WorldName, UiParts.LightInk);
+        int index = info.LevelSelection != null ? runtime.Scenes.IndexOf(info.LevelSelection) : -1;
+        return card.AddComponent<WorldPreview>(w =>
+        {
+            w.worldName = info.WorldName;
+            w.sceneIndex = index;
+            // A world without levels yet, or whose level selection is missing, is shown but cannot be entered.
+            w.isInDevelopment = !playable;
+            w.developmentNote = info.IsInDevelopment ? info.DevelopmentNote : WorldInfo.DefaultDevelopmentNote;
+        });
+    }
+}

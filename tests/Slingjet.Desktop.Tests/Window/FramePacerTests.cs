@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Slingjet.Desktop.Window;
+using Slingjet.Engine;
+
+namespace Slingjet.Desktop.Tests;
+
+/// <summary>The limiter's schedule and its vsync check, on made-up present times (no real waiting).</summary>
+public sealed class FramePacerTests
+{
+    private static long Ms(double ms) => (long)(ms * Stopwatch.Frequency / 1000.0);
+
+    [Theory]
+    [InlineData(FramePacing.CapRefresh, 0, 60)]
+    [InlineData(FramePacing.CapRefresh, 144, 144)]
+    [InlineData(FramePacing.CapUnlimited, 60, 0)]
+    [InlineData(30, 144, 30)]
+    [InlineData(120, 60, 120)]
+    public void A_cap_aims_at_the_refresh_rate_sixty_when_unknown_or_its_number(int cap, int refresh, int expected) =>
+        Assert.Equal(expected, FramePacer.TargetFor(cap, refresh));
+
+    [Fact]
+    public void Deadlines_keep_an_even_cadence_through_a_late_frame_and_restart_after_a_stall()
+    {
+        var pacer = new FramePacer();
+        pacer.Configure(50, vsyncRequested: false, refreshHz: 60);
+        Assert.True(pacer.Limiting);
+        long t = Ms(1000);
+
+        long first = pacer.AfterPresent(t);
+        Assert.Equal(t + Ms(20), first, Ms(0.01));
+        // Presented 5 ms late: the next deadline stays on the cadence, so the average holds.
+        long second = pacer.AfterPresent(first + Ms(5));
+        Assert.Equal(first + Ms(20), second, Ms(0.01));
+        // A stall of half a second: no burst of catch-up frames, the schedule starts again from now.
+        long late = second + Ms(500);
+        Assert.Equal(late + Ms(20), pacer.AfterPresent(late), Ms(0.01));
+    }
+
+    [Theory]
+    [InlineData(3.0, true)]     // frames far faster than the display: vsync is not held, the limiter takes over
+    [InlineData(16.7, false)]   // frames at the refresh period: vsync paces, the limiter stays out of the way
+    public void With_vsync_requested_the_limiter_engages_only_when_presents_outrun_the_display(double intervalMs, bool limits)
+    {
+        var pacer = new FramePacer();
+        pacer.Configure(60, vsyncRequested: true, refreshHz: 60);
+        Assert.False(pacer.Limiting);
+        long t = Ms(1000);
+        for (int i = 0; i < 60; i++)
+        {
+            long until = pacer.AfterPresent(t);
+            t = Math.Max(until, t + Ms(intervalMs));
+        }
+        Assert.Equal(limits, pacer.Limiting);
+    }
+
+    [Fact]
+    public void A_cap_below_the_refresh_rate_limits_at_once_even_with_vsync_and_no_limit_never_waits()
+    {
+        var pacer = new FramePacer();
+        pacer.Configure(30, vsyncRequested: true, refreshHz: 60);
+        Assert.True(pacer.Limiting);
+
+        pacer.Configure(0, vsyncRequested: false, refreshHz: 60);
+        Assert.False(pacer.Limiting);
+        Assert.Equal(Ms(5), pacer.AfterPresent(Ms(5)));
+    }
+}

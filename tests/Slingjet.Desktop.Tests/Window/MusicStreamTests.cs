@@ -1,0 +1,35 @@
+namespace Slingjet.Desktop.Tests;
+
+/// <summary>The music is streamed from Ogg Vorbis in the real window and heard without gaps.</summary>
+[Collection("Window")]
+public sealed class MusicStreamTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-music-" + Guid.NewGuid().ToString("N"));
+
+    public MusicStreamTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void TheMenuTrackStreamsOnWithoutAGap()
+    {
+        string recording = Path.Combine(folder, "heard.wav");
+        string conf = Path.Combine(folder, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={recording}\n");
+
+        var run = GameProcess.Run(new[]
+        {
+            "--scene", "MainMenu", "--frames", "1200",
+            "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"),
+        }, new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" });
+
+        Assert.True(run.ExitCode == 0, run.All);
+        Assert.DoesNotContain("cannot be played", run.All);
+        var heard = WavRecording.Load(recording);
+        Assert.True(heard.Peak() > 0.05f, $"the music was not heard (peak {heard.Peak()})");
+        var (seconds, gap) = heard.Continuity();
+        // Longer than any one streamed buffer, so several were handed over in turn, none of them late.
+        Assert.True(seconds > 0.6, $"only {seconds:0.00} s heard");
+        Assert.True(gap < 0.02, $"the music broke off for {gap:0.000} s");
+    }
+}
