@@ -56,7 +56,7 @@ public sealed class IntroSequence : Component
             rocket.Transform.Position = p with { Y = p.Y + climbSpeed * Time.DeltaTime };
         }
         var input = Runtime.Input;
-        if (MenuInput.WasPressed(input, MenuAction.Confirm) || MenuInput.WasPressed(input, MenuAction.Back) ||
+        if (MenuInput.WasPressed(Runtime, MenuAction.Confirm) || MenuInput.WasPressed(Runtime, MenuAction.Back) ||
             (input.PointerPressedThisFrame && !input.PressCapturedByUi))
             Skip();
     }

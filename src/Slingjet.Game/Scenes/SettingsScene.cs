@@ -66,7 +66,7 @@ public static class SettingsScene
         // The safe answer has the focus when the question opens.
         var popUpFocus = Focus(popUp, settings.CancelDeleteProgression, confirm, cancel);
         popUpFocus.layout = FocusLayout.Horizontal;
-        popUpFocus.defaultFocus = popUpFocus.focusIndex = 1;
+        popUpFocus.focusOnShow = popUpFocus.focusIndex = 1;
         popUpFocus.priority = 1;
         canvas.AddComponent<MenuMusic>();
     }
