@@ -226,7 +226,7 @@ class Level:
                  [("angle", "float", float(angle)), ("force", "float", float(force))])
 
     def teleporters(self, a, b, reverse_x=False, reverse_y=False):
-        """A teleporter pair with ends centred on cells a and b; the first end names the second."""
+        """A teleporter pair with ends centred on cells a and b, each naming the other."""
         n = sum(1 for e in self.extra if e[0] == "Teleporter") // 2 + 1
         first, second = f"Teleporter {n}a", f"Teleporter {n}b"
         props = [("pair", "object", second)]
@@ -235,7 +235,7 @@ class Level:
         if reverse_y:
             props.append(("reverseY", "bool", True))
         self.add("Teleporter", first, a[0], a[1], props)
-        self.add("Teleporter", second, b[0], b[1])
+        self.add("Teleporter", second, b[0], b[1], [("pair", "object", first)])
 
     def swinging(self, x, y, reach_x=0.0, reach_y=0.0):
         """A spiked ball swinging around cell (x, y): `reach_x`, `reach_y` tiles either way."""
