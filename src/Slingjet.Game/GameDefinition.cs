@@ -48,6 +48,7 @@ public sealed class GameDefinition
         RotatorTemplate.RegisterInto(objects);
         JetpackPickupTemplate.RegisterInto(objects);
         TutorialHandTemplate.RegisterInto(objects);
+        DialogTemplates.RegisterInto(objects);
         objects.RegisterSetup(FlowTemplates.GameManagerSetup, static (runtime, _) => FlowTemplates.AddGameManager(runtime));
         return new GameDefinition(GameScenes.All, objects);
     }

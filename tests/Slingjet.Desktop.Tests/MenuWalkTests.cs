@@ -4,8 +4,8 @@ namespace Slingjet.Desktop.Tests;
 
 /// <summary>
 /// The whole way through the menus in the shipped game, headless: main menu, world selection, level selection,
-/// (the story intro, skipped), the first level, the pause menu and back to the main menu — once by keys alone and
-/// once by pointer clicks at the buttons' places on a 1280 x 720 screen.
+/// (the story intro, skipped), the first level (its opening conversation read through), the pause menu and back to
+/// the main menu — once by keys alone and once by pointer clicks at the buttons' places on a 1280 x 720 screen.
 /// </summary>
 [Collection("Runner")]
 public class MenuWalkTests : IDisposable
@@ -58,6 +58,10 @@ public class MenuWalkTests : IDisposable
             "140 key Right",    // the second level is locked: the first stays chosen
             "150 key Enter",    // play it: the story intro comes first
             "260 key Enter",    // skip the intro
+            "360 key Enter",    // the opening conversation's four lines (the pause menu waits for its end)
+            "370 key Enter",
+            "380 key Enter",
+            "390 key Enter",
             "420 key Escape",   // pause
             "440 key Up",       // Resume -> Main menu (the focus wraps)
             "460 key Enter");
@@ -72,6 +76,10 @@ public class MenuWalkTests : IDisposable
             "120 down 640 608", "121 up",    // Enter world
             "150 down 640 608", "151 up",    // Play
             "260 down 300 300", "261 up",    // a click skips the intro
+            "360 down 400 620", "361 up",    // clicks on the dialog box read the opening conversation's four lines
+            "370 down 400 620", "371 up",
+            "380 down 400 620", "381 up",
+            "390 down 400 620", "391 up",
             "420 down 1240 40", "421 up",    // the pause button
             "460 down 640 488", "461 up");   // Main menu
         AssertRoute(frames);

@@ -172,6 +172,8 @@ class Level:
         self.wide_checkpoints = {}  # (x, y) of a 'C' cell -> width in cells
         self.world = "World 1"
         self.end_of_world = False
+        self.opening = None   # id of the conversation that opens the level (content/dialog/)
+        self.dialogs = []     # (conversation id, x, y, w, h) in cells: areas that play it once
 
     def pit(self, name, x, top, w):
         """A bottomless pit over columns x .. x + w - 1 from row `top` down: no ground there, a dead zone along
@@ -317,6 +319,8 @@ def w1_1():
 
     lv.doorway("Hangar", "Spike Pit", 9, 5)
     lv.doorway("Spike Pit", "Launch Pad", 9, 5)
+    lv.opening = "w1-1-opening"
+    lv.dialogs.append(("w1-1-jetpack", 6, 12, 1, 2))     # on the jetpack: taking it starts the talk
     return lv
 
 
@@ -374,6 +378,7 @@ def w1_2():
     g.fill("#", 73, 14, 4, 1)                # shelf at the far end, top row 14
     g.row("c", 73, 13, (1, 3))
     g.row("c", 59, 15, (1, 2))
+    g.put("x", 57, 13)                       # exploding fuel over the floor by the hole: its throw lands on safe floor
     lv.room("Hatch", 52, 0, 26, 18)
 
     # Room D, the reactor: x 52-80, rows 19-29 below the hatch; at its right end a chimney open to the sky
@@ -396,6 +401,8 @@ def w1_2():
     lv.doorway("Shaft", "Gantry", 13, 4)
     lv.doorway("Gantry", "Hatch", 13, 4)
     lv.hatch("Hatch", "Reactor", 58, 6)
+    lv.opening = "w1-2-opening"
+    lv.dialogs.append(("w1-2-red-fuel", 54, 13, 2, 4))   # just past the hatch room's checkpoint, before the red fuel
     return lv
 
 
@@ -469,6 +476,7 @@ def w1_3():
     lv.doorway("Foundry", "Press", 11, 5)
     lv.doorway("Press", "Chimney", 11, 5)
     lv.doorway("Chimney", "Exit", 1, 5)
+    lv.opening = "w1-3-opening"
     return lv
 
 
@@ -535,6 +543,7 @@ def w1_4():
     lv.doorway("Loading Bay", "Freezer", 11, 5)
     lv.doorway("Freezer", "Vent", 11, 5)
     lv.doorway("Vent", "Dock", 3, 5)
+    lv.opening = "w1-4-opening"
     return lv
 
 
@@ -603,6 +612,8 @@ def w1_5():
     lv.doorway("Gatehouse", "Drop", 13, 5)
     lv.doorway("Drop", "Bounce", 13, 5)
     lv.doorway("Bounce", "Gate", 7, 5)
+    lv.opening = "w1-5-opening"
+    lv.dialogs.append(("w1-5-end", 95, 9, 1, 3))         # on the finish ground, before the finish
     return lv
 
 
@@ -677,6 +688,7 @@ def w2_1():
     lv.doorway("Pad", "Relay", 3, 5)
     lv.doorway("Relay", "Cannon", 5, 5)
     lv.doorway("Cannon", "Gun Deck", 6, 5)
+    lv.opening = "w2-1-opening"
     return lv
 
 
@@ -737,6 +749,7 @@ def w2_2():
     lv.doorway("Switchyard", "Drop", 2, 5)
     lv.doorway("Drop", "Mirror", 1, 5)
     lv.doorway("Mirror", "Terminal", 5, 5)
+    lv.opening = "w2-2-opening"
     return lv
 
 
@@ -800,6 +813,7 @@ def w2_3():
     lv.doorway("Quarry", "Stones", 2, 5)
     lv.doorway("Stones", "Stairs", 3, 5)
     lv.doorway("Stairs", "Yard", 1, 4)
+    lv.opening = "w2-3-opening"
     return lv
 
 
@@ -864,6 +878,7 @@ def w2_4():
     lv.doorway("Pendulum", "Sweep", 4, 5)
     lv.doorway("Sweep", "Gears", 5, 5)
     lv.doorway("Gears", "Escapement", 4, 5)
+    lv.opening = "w2-4-opening"
     return lv
 
 
@@ -933,6 +948,8 @@ def w2_5():
     lv.doorway("Intake", "Coils", 5, 5)
     lv.doorway("Coils", "Press", 5, 5)
     lv.doorway("Press", "Core", 3, 5)
+    lv.opening = "w2-5-opening"
+    lv.dialogs.append(("w2-5-end", 95, 8, 1, 3))         # on the finish ground, before the finish
     return lv
 
 
@@ -1137,6 +1154,16 @@ def build_map(lv):
         for p in o.get("properties", []):
             if p["type"] == "object" and isinstance(p["value"], str):
                 p["value"] = by_name[p["value"]]
+
+    # Conversations last, so adding one leaves every other object's id as it was.
+    start = next((o for o in level_objects if o["type"] == "PlayerStart"), None)
+    if lv.opening:
+        x, y = (start["x"], start["y"]) if start else (checkpoints[0]["x"], checkpoints[0]["y"])
+        level_objects.append(obj("DialogOnStart", "Opening Conversation", x, y, point=True,
+                                 props=[prop("conversation", "string", lv.opening)]))
+    for conversation, x, y, w, h in lv.dialogs:
+        level_objects.append(obj("DialogTrigger", f"Talk: {conversation}", x * TILE, y * TILE, w * TILE, h * TILE,
+                                 props=[prop("conversation", "string", conversation)]))
 
     def tile_layer(lid, name, data):
         return {"data": data, "height": H, "id": lid, "name": name, "opacity": 1, "type": "tilelayer",

@@ -192,11 +192,11 @@ public static class ObjectClasses
         new(DialogTrigger, Area, new PropertySpec[]
         {
             new("conversation", MapPropertyType.String, true, null, "Name of the conversation it plays once."),
-        }, true, "Plays a conversation when the player enters it."),
+        }, false, "Plays a conversation when the player enters it."),
         new(DialogOnStart, Spot, new PropertySpec[]
         {
             new("conversation", MapPropertyType.String, true, null, "The level's opening conversation."),
-        }, true, "Plays the level's opening conversation."),
+        }, false, "Plays the level's opening conversation."),
     };
 
     private static readonly Dictionary<string, ObjectClassSpec> byName = BuildIndex();

@@ -141,6 +141,9 @@ public static class FlowTemplates
     /// <summary>Size of the dialog box's text area in UI pixels; it stops short of the next button.</summary>
     public static readonly Vector2 DialogTextSize = new(310, 60);
 
+    /// <summary>Width of the speaker's name over the text, UI pixels.</summary>
+    public const float SpeakerTitleWidth = 240;
+
     /// <summary>The dialog box, hidden until a conversation starts; returns its next button.</summary>
     private static GameObject DialogBox(GameRuntime runtime, Transform parent)
     {
@@ -161,7 +164,7 @@ public static class FlowTemplates
         speakerImage.Tag = Tags.SpeakerImage;
         UiParts.Picture(speakerImage, null, new Color(1f, 1f, 1f, 0f));
 
-        var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(DialogTextLeft, -6), new Vector2(240, 14));
+        var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(DialogTextLeft, -6), new Vector2(SpeakerTitleWidth, 14));
         title.Tag = Tags.SpeakerTitle;
         UiParts.Label(title, "", SpeakerInk, TextAlignment.Left);
 
@@ -206,14 +209,15 @@ public static class FlowTemplates
         panel.AddComponent<UiImage>(i => { i.Color = Dim; i.RaycastTarget = true; });
         panel.Transform.LocalScale = Vector3.Zero;
 
-        var box = UiParts.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(180, 196));
+        var box = UiParts.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(200, 196));
         UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
         var title = UiParts.Element(runtime, "Paused Title", box.Transform, Top, new Vector2(0, -10), new Vector2(160, 14));
         UiParts.Label(title, "Paused", UiParts.LightInk);
-        var levelName = UiParts.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(160, 14));
+        var levelName = UiParts.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(184, 14));
         var levelLabel = UiParts.Label(levelName, "", UiParts.LightInk);
 
-        var buttonSize = new Vector2(120, 20);
+        // Wide enough for "Last checkpoint" in the dyslexia-friendly font too.
+        var buttonSize = new Vector2(144, 20);
         float y = -48;
         var resume = UiParts.Button(runtime, "Resume Button", box.Transform, Top, new Vector2(0, y), buttonSize, "Resume");
         var checkpoint = UiParts.Button(runtime, "Checkpoint Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Last checkpoint");
