@@ -28,7 +28,6 @@ public static class FlowTemplates
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Vector2 TopRight = new(1, 1);
     private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Vector2 Bottom = new(0.5f, 0);
     private static readonly Vector2 BottomRight = new(1, 0);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
@@ -140,7 +139,9 @@ public static class FlowTemplates
     // Dialog box layout, UI pixels. The text area holds four lines of the readable font (the taller one) and five
     // of the regular one; every shipped line is checked to fit it in both fonts.
     private static readonly Vector2 DialogBoxSize = new(456, 92);
-    private const float DialogBoxBottom = 8;
+    // At the top of the screen: the pilot, stopped while it plays, is nearly always low in a room, on a floor.
+    // Centred, it clears the coin counter on the left and the pause button on the right.
+    private const float DialogBoxTop = 8;
     private const float PortraitSize = 64;  // the 32-pixel portraits at twice their size
     private const float DialogInset = 10;
     private const float DialogTextLeft = DialogInset + PortraitSize + 10;
@@ -154,7 +155,7 @@ public static class FlowTemplates
     /// <summary>The dialog box, hidden until a conversation starts; returns its next button.</summary>
     private static GameObject DialogBox(GameRuntime runtime, Transform parent)
     {
-        var box = UiParts.Element(runtime, "DialogGroup", parent, Bottom, new Vector2(0, DialogBoxBottom), DialogBoxSize);
+        var box = UiParts.Element(runtime, "DialogGroup", parent, Top, new Vector2(0, -DialogBoxTop), DialogBoxSize);
         box.Tag = Tags.DialogGroup;
         box.AddComponent<UiGroup>(g => g.Alpha = 0f);
         var panel = UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
