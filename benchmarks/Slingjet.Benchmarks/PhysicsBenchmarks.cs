@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -99,7 +100,7 @@ public class PhysicsBenchmarks
     private static void BuildScene(GameRuntime runtime, TileLayout layout)
     {
         var cells = TileCells();
-        int ground = Layers.NameToLayer("SafeGround");
+        int ground = GameLayers.SafeGround;
         if (layout == TileLayout.TileMap)
             new GameObject("Tiles", runtime) { Layer = ground }.AddComponent<TileMapCollider>().SetCells(cells, 1f, Vector2.Zero);
         else
@@ -209,7 +210,7 @@ public class PhysicsBenchmarks
         public bool Grounded;
         public int Landings;
 
-        protected internal override void OnStart() => mask = Layers.GetMask("SafeGround");
+        protected internal override void OnStart() => mask = Layers.Mask(GameLayers.SafeGround);
 
         protected internal override void Update()
         {

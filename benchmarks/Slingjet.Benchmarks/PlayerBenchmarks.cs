@@ -40,7 +40,7 @@ public class PlayerBenchmarks
         var ground = new GameObject("Ground", runtime)
         {
             Tag = Tags.SafeGround,
-            Layer = Layers.NameToLayer(LayerNames.SafeGround),
+            Layer = GameLayers.SafeGround,
         };
         ground.Transform.Position = new Vector3(0f, -1f, 0f);
         ground.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);

@@ -13,16 +13,19 @@ public static class Program
         try { options = RunnerOptions.Parse(args); }
         catch (UsageException ex) { return Fail(ex.Message); }
         if (options.Help) { Console.WriteLine(RunnerOptions.Usage); return 0; }
+        if (!options.Headless && WindowLauncher.WhyNoWindow(options) is { } noWindow) return WindowLauncher.NoWindow(noWindow);
 
         try
         {
+            if (options.Soak != null) return Soak(options);
             var script = options.InputScript != null ? InputScript.Load(options.InputScript) : null;
             if (script != null) options.TakeDefaultsFrom(script.Header);
             // A replay plays in folders of its own, holding the save and settings it was recorded with: it repeats
             // exactly and never touches the player's files.
             using var replayFolders = script?.Header.Version != null ? ReplayFolders.Create(script.Header) : null;
             var paths = replayFolders?.Paths ?? GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
-            var log = GameLog.InFolder(paths.DataFolder);
+            var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
+            if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
             uint seed = options.ResolveSeed(scripted: script != null);
             // Read before the game loads them: the save and settings the run starts from.
             var recordHeader = ReplayRecorder.HeaderFor(options, paths, seed, startScene: null);
@@ -60,6 +63,21 @@ public static class Program
             return code;
         }
         catch (UsageException ex) { return Fail(ex.Message); }
+    }
+
+    /// <summary>A soak plays in folders of its own (unless given), so it never touches the player's save or settings.</summary>
+    private static int Soak(RunnerOptions options)
+    {
+        string scratch = Path.Combine(Path.GetTempPath(), $"slingjet-soak-{Environment.ProcessId}");
+        var paths = GamePaths.FromEnvironment(options.DataDir ?? Path.Combine(scratch, "data"), options.ConfigDir ?? Path.Combine(scratch, "config"));
+        var log = new GameLog(null, echoToConsole: false);
+        try { return SoakRunner.Run(options, () => GameSetup.CreateRuntime(paths, log)); }
+        catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
+        finally
+        {
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     private static int Fail(string message, int exitCode = 2)

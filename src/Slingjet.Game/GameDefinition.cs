@@ -41,6 +41,14 @@ public sealed class GameDefinition
         var objects = new LevelFactoryTable();
         WorldFactories.RegisterInto(objects);
         FuelFactory.RegisterInto(objects);
+        CannonTemplate.RegisterInto(objects);
+        BoosterTemplate.RegisterInto(objects);
+        TeleporterTemplate.RegisterInto(objects);
+        SwingingTemplate.RegisterInto(objects);
+        RotatorTemplate.RegisterInto(objects);
+        JetpackPickupTemplate.RegisterInto(objects);
+        TutorialHandTemplate.RegisterInto(objects);
+        DialogTemplates.RegisterInto(objects);
         objects.RegisterSetup(FlowTemplates.GameManagerSetup, static (runtime, _) => FlowTemplates.AddGameManager(runtime));
         return new GameDefinition(GameScenes.All, objects);
     }

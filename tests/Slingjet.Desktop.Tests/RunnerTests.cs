@@ -42,6 +42,18 @@ public class RunnerTests : IDisposable
         Assert.Equal(JsonValueKind.Array, lines[0].GetProperty("events").ValueKind);
     }
 
+    [Fact]
+    public void AHeadlessRunEndsAsTheWindowDoesSavingTheProgressMadeInTheLevel()
+    {
+        // The level's first checkpoint is taken after the load's own save: only the save at the end records it.
+        var run = GameProcess.Run(Args("--scene", "W1-3", "--frames", "30"));
+        Assert.True(run.ExitCode == 0, run.All);
+
+        using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "data", "data.json")));
+        var level = save.RootElement.GetProperty("levels").EnumerateArray().Single(l => l.GetProperty("sceneName").GetString() == "W1-3");
+        Assert.Equal(1, level.GetProperty("latestCheckpoint").GetProperty("id").GetInt32());
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]

@@ -9,7 +9,11 @@ public static class HeadlessRunner
     {
         var stats = options.Stats ? new FrameStats() : null;
         using (var game = new HeadlessGame(options, runtime, script, stats) { Recorder = recorder })
+        {
             while (!game.Finished) game.Step();
+            // The end of --frames (or a quit from the game) ends the run as closing the window does.
+            GameEnd.Quit(runtime);
+        }
         if (stats != null) Console.WriteLine(stats.ToJson());
         return 0;
     }

@@ -1,41 +1,26 @@
 namespace Slingjet.Engine;
 
 /// <summary>
-/// The project's named object layers (used by physics masks and the collision matrix).
-/// Fixed at build time so a layer index means the same thing in every scene.
+/// Object layers are numbers from 0 to <see cref="Count"/> - 1 (physics masks and the collision matrix use them).
+/// The engine gives meaning to two of them; every other layer, and every layer name, belongs to the game.
 /// </summary>
 public static class Layers
 {
     public const int Count = 32;
-    private static readonly string?[] names = new string?[Count];
 
-    static Layers()
-    {
-        string[] defaults = { "Default", "Body", "SafeGround", "Grid", "UI", "Collectable", "Hazard", "Effects", "Ignore Raycast", "Trigger", "Background", "Feet" };
-        for (int i = 0; i < defaults.Length; i++) names[i] = defaults[i];
-    }
-
+    /// <summary>Where an object is unless put elsewhere.</summary>
     public const int Default = 0;
 
-    /// <summary>Index of the layer with this name, or -1 when there is none.</summary>
-    public static int NameToLayer(string name)
-    {
-        for (int i = 0; i < Count; i++)
-            if (names[i] == name) return i;
-        return -1;
-    }
+    /// <summary>Colliders on this layer are passed over by pointer hover.</summary>
+    public const int IgnoreRaycast = 8;
 
-    public static string LayerToName(int layer) =>
-        layer is >= 0 and < Count ? names[layer] ?? "" : "";
-
-    /// <summary>Bit mask of the named layers; unknown names are an authoring error.</summary>
-    public static int GetMask(params string[] layerNames)
+    /// <summary>Bit mask of the given layers.</summary>
+    public static int Mask(params int[] layers)
     {
         int mask = 0;
-        foreach (var n in layerNames)
+        foreach (var l in layers)
         {
-            int l = NameToLayer(n);
-            if (l < 0) throw new ArgumentException($"Unknown layer name \"{n}\".", nameof(layerNames));
+            if ((uint)l >= Count) throw new ArgumentOutOfRangeException(nameof(layers), l, $"A layer is a number from 0 to {Count - 1}.");
             mask |= 1 << l;
         }
         return mask;

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
     private readonly List<AFixture> castCandidates = new();
     private readonly HashSet<AFixture> castCandidateSet = new();
     private List<Collider> hovered = new(), hoveredNext = new();
-    private readonly int ignoreRaycastLayer = Layers.NameToLayer("Ignore Raycast");
+    private const int ignoreRaycastLayer = Layers.IgnoreRaycast;
 
     // State of the query under way (queries do not nest, and all run on the main thread).
     private int queryMask;
@@ -247,16 +247,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Tells colliders' objects when the pointer (mouse or touch) comes over them or leaves them, through the main
-    /// camera. Colliders on the "Ignore Raycast" layer are passed over. Without a camera nothing changes.
+    /// camera. Colliders on <see cref="Layers.IgnoreRaycast"/> are passed over. Without a camera nothing changes.
     /// </summary>
     internal void UpdatePointerHover()
     {
         var camera = runtime.MainCamera;
         if (camera == null) return;
-        var pointer = runtime.Input.PointerPosition;
+        var pointer = runtime.Input.DevicePointerPosition;
         var w = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, 0));
         queryPoint = new AVector2(w.X, w.Y);
-        queryMask = ignoreRaycastLayer >= 0 ? ~(1 << ignoreRaycastLayer) : AllLayers;
+        queryMask = ~(1 << ignoreRaycastLayer);
         hoveredNext.Clear();
         var box = new AABB(new AVector2(w.X - PointQueryHalfSize, w.Y - PointQueryHalfSize),
             new AVector2(w.X + PointQueryHalfSize, w.Y + PointQueryHalfSize));

@@ -11,8 +11,7 @@ public static class PhysicsSetup
     /// </summary>
     public static void Apply(PhysicsWorld physics)
     {
-        int feet = Layers.NameToLayer(LayerNames.Feet);
-        foreach (var other in new[] { LayerNames.Grid, "Trigger", "Collectable" })
-            physics.SetLayerCollision(feet, Layers.NameToLayer(other), false);
+        foreach (var other in new[] { GameLayers.Grid, GameLayers.Trigger, GameLayers.Collectable })
+            physics.SetLayerCollision(GameLayers.Feet, other, false);
     }
 }

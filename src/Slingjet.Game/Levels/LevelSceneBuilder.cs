@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 
 namespace Slingjet.Game.Levels;
 
@@ -50,6 +51,11 @@ public static class LevelSceneBuilder
 
     private static void BuildTileLayer(LevelBuildContext context, MapTileLayer layer, int index)
     {
+        if (layer.Kind == TileLayerKind.CrumblingGround)
+        {
+            CrumblingGroundLayer.Build(context, layer, LevelTilesOrder + index);
+            return;
+        }
         var runtime = context.Runtime;
         var map = context.Map;
         var go = new GameObject(layer.Name, runtime);
@@ -61,7 +67,10 @@ public static class LevelSceneBuilder
             for (int col = 0; col < layer.Width; col++)
             {
                 var tile = layer[col, row];
-                if (!tile.IsEmpty) tileMap.SetTile(col, layer.Height - 1 - row, context.TileKind(tile));
+                if (tile.IsEmpty) continue;
+                bool plate = layer.Kind == TileLayerKind.Metal && tile.LocalId >= ObjectClasses.FirstMetalPlate &&
+                             tile.LocalId < ObjectClasses.FirstMetalPlate + ObjectClasses.MetalPlates;
+                tileMap.SetTile(col, layer.Height - 1 - row, plate ? context.RandomMetal(tile.Tileset!) : context.TileKind(tile));
             }
         go.AddComponent<TileMapRenderer>(r =>
         {
@@ -78,9 +87,9 @@ public static class LevelSceneBuilder
 
         switch (layer.Kind)
         {
-            case TileLayerKind.Ground: MakeSolid(go, layer, SafeGroundTag, Layers.NameToLayer(Core.LayerNames.SafeGround)); break;
+            case TileLayerKind.Ground: MakeSolid(go, layer, SafeGroundTag, Core.GameLayers.SafeGround); break;
             case TileLayerKind.Metal: MakeSolid(go, layer, GameObject.Untagged, Layers.Default); break;
-            case TileLayerKind.Hazards: MakeSolid(go, layer, DeadZoneTag, Layers.NameToLayer("Hazard")); break;
+            case TileLayerKind.Hazards: MakeSolid(go, layer, DeadZoneTag, GameLayers.Hazard); break;
         }
     }
 
@@ -159,16 +168,16 @@ public static class LevelSceneBuilder
         switch (obj.Class)
         {
             case ObjectClasses.Room:
-                go.Layer = Layers.NameToLayer(Core.LayerNames.Grid);
+                go.Layer = Core.GameLayers.Grid;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.RoomEntrance:
                 go.Tag = RoomEntranceTag;
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.Checkpoint:
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 var respawn = new GameObject(RespawnPointName, runtime);
                 respawn.Transform.SetParent(go.Transform);
@@ -176,21 +185,21 @@ public static class LevelSceneBuilder
                 break;
             case ObjectClasses.Coin:
             case ObjectClasses.MainCollectable:
-                go.Layer = Layers.NameToLayer("Collectable");
+                go.Layer = GameLayers.Collectable;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.Fuel:
                 go.Tag = FuelTag;
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.Finish:
-                go.Layer = Layers.NameToLayer("Trigger");
+                go.Layer = GameLayers.Trigger;
                 AddShapeCollider(go, obj, trigger: true);
                 break;
             case ObjectClasses.DeadZone:
                 go.Tag = DeadZoneTag;
-                go.Layer = Layers.NameToLayer("Hazard");
+                go.Layer = GameLayers.Hazard;
                 go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
                 AddShapeCollider(go, obj, trigger: false);
                 break;

@@ -44,6 +44,8 @@ public static class ObjectClasses
     public const string Swinging = "Swinging";
     public const string Rotator = "Rotator";
     public const string JetpackPickup = "JetpackPickup";
+    public const string TutorialHand = "TutorialHand";
+    public const string TouchTutorialHand = "TouchTutorialHand";
     public const string DialogTrigger = "DialogTrigger";
     public const string DialogOnStart = "DialogOnStart";
 
@@ -70,6 +72,20 @@ public static class ObjectClasses
         new(MapLevelName, MapPropertyType.String, false, null,
             "Name shown for the level when the level catalogue has no record of it (maps played with --map)."),
     };
+
+    /// <summary>The properties of a tile layer of class <c>CrumblingGround</c> (Layer ▸ Layer Properties in Tiled).</summary>
+    public static readonly PropertySpec[] CrumblingGroundProperties =
+    {
+        new("crumbleAfter", MapPropertyType.Float, false, 2f,
+            "How many times a contact with a patch may end (the player leaving it) before it crumbles.", Check: Positive),
+        new("resetAfter", MapPropertyType.Float, false, 2f, "How long a crumbled patch stays gone, seconds.", Check: NotNegative),
+    };
+
+    /// <summary>The tileset's crumbling tiles, intact to nearly broken: cells painted with them show the stages.</summary>
+    public const int FirstCrumblingTile = 19, CrumblingStages = 4;
+
+    /// <summary>The tileset's metal plates: a <c>Metal</c> cell painted with one shows a plate picked by its position.</summary>
+    public const int FirstMetalPlate = 12, MetalPlates = 4;
 
     public static readonly IReadOnlyList<ObjectClassSpec> All = new ObjectClassSpec[]
     {
@@ -132,40 +148,55 @@ public static class ObjectClasses
 
         new(Booster, Spot, new PropertySpec[]
         {
-            new("force", MapPropertyType.Float, false, 2f, "Launch speed, tiles per second."),
-            new("respawnTime", MapPropertyType.Float, false, 1f, "How long it stays gone after a launch, seconds."),
-            new("angle", MapPropertyType.Float, false, 90f, "Launch direction, degrees counter-clockwise from right."),
-        }, true, "An instant booster."),
+            new("force", MapPropertyType.Float, false, 2f,
+                "Launch speed, tiles per second (2 is a nudge; 12 to 16 carries the player across a room).", Check: Positive),
+            new("respawnTime", MapPropertyType.Float, false, 1f, "How long it stays gone after a launch, seconds.", Check: NotNegative),
+            new("angle", MapPropertyType.Float, false, 90f, "Launch direction, degrees counter-clockwise from right (90 is up)."),
+            new("circleInterval", MapPropertyType.Float, false, 1f, "Seconds between two rounds of its circling sparks.", Check: Positive),
+        }, false, "An instant booster: fires the player the moment it touches it, then vanishes for a moment."),
         new(Cannon, Spot, new PropertySpec[]
         {
-            new("force", MapPropertyType.Float, false, 2f, "Launch speed, tiles per second."),
-            new("dragSpeed", MapPropertyType.Float, false, 2f, "How fast the held player is pulled to the centre."),
-            new("angle", MapPropertyType.Float, false, 90f, "Aim, degrees counter-clockwise from right."),
-        }, true, "A cannon that catches the player and fires on a touch."),
+            new("force", MapPropertyType.Float, false, 2f,
+                "Launch speed, tiles per second (2 is a nudge; 12 to 16 carries the player across a room).", Check: Positive),
+            new("dragSpeed", MapPropertyType.Float, false, 2f,
+                "How fast the held player is pulled to the centre: the share of the way covered per second.", Check: NotNegative),
+            new("angle", MapPropertyType.Float, false, 90f, "Aim, degrees counter-clockwise from right (90 is up)."),
+            new("rearmTime", MapPropertyType.Float, false, 1.5f,
+                "Seconds after a shot before it can catch again (a respawn re-arms it at once).", Check: NotNegative),
+        }, false, "A cannon that catches the player and fires it along its aim at the next touch."),
         new(Teleporter, Spot, new PropertySpec[]
         {
-            new("pair", MapPropertyType.Object, true, null, "The teleporter at the other end.", Targets: new[] { Teleporter }),
-            new("reverseX", MapPropertyType.Bool, false, false, "Reverse the horizontal velocity."),
-            new("reverseY", MapPropertyType.Bool, false, false, "Reverse the vertical velocity."),
-        }, true, "One end of a teleporter pair."),
+            new("pair", MapPropertyType.Object, true, null,
+                "The teleporter at the other end; the two ends name each other.", Targets: new[] { Teleporter }),
+            new("reverseX", MapPropertyType.Bool, false, false, "Reverse the horizontal velocity at each trip (set on either end)."),
+            new("reverseY", MapPropertyType.Bool, false, false, "Reverse the vertical velocity at each trip (set on either end)."),
+        }, false, "One end of a teleporter pair: entering it sends the player to the other end."),
         new(Swinging, Spot, new PropertySpec[]
         {
-            new("horizontalSpeed", MapPropertyType.Float, false, 0f, "Horizontal reach of the swing, tiles."),
-            new("verticalSpeed", MapPropertyType.Float, false, 0f, "Vertical reach of the swing, tiles."),
-        }, true, "A hazard swinging around its place."),
+            new("horizontalSpeed", MapPropertyType.Float, false, 0f, "Horizontal reach of the swing either side, tiles."),
+            new("verticalSpeed", MapPropertyType.Float, false, 0f, "Vertical reach of the swing up and down, tiles."),
+        }, false, "A deadly saw swinging around its place (both reaches: an ellipse), one round in about 6.3 seconds."),
         new(Rotator, Spot, new PropertySpec[]
         {
-            new("speed", MapPropertyType.Float, false, 2f, "Turning rate, degrees per second."),
-        }, true, "A hazard turning at a constant rate."),
-        new(JetpackPickup, Spot, Array.Empty<PropertySpec>(), true, "The jetpack the player picks up."),
+            new("speed", MapPropertyType.Float, false, 2f, "Turning rate, degrees per second, counter-clockwise (negative: clockwise).",
+                Check: p => MathF.Abs(p.FloatValue) <= 720f ? null : "must be between -720 and 720"),
+        }, false, "A deadly bar of spikes, 3 tiles long, turning about its middle; starts at the object's rotation."),
+        new(JetpackPickup, Spot, Array.Empty<PropertySpec>(), false,
+            "The jetpack: until it is taken the player can only hop (at most one per level)."),
+        new(TutorialHand, Spot, new PropertySpec[]
+        {
+            new("fadeTimer", MapPropertyType.Float, false, 1f, "Length of its fade-out after the first jump, seconds.", Check: NotNegative),
+        }, false, "The hint for jumping: shown from the jetpack pickup to the first jump, placed at its fingertip."),
+        new(TouchTutorialHand, Spot, Array.Empty<PropertySpec>(), false,
+            "The hint for hopping: shown from the start until the first hop, placed at its fingertip."),
         new(DialogTrigger, Area, new PropertySpec[]
         {
             new("conversation", MapPropertyType.String, true, null, "Name of the conversation it plays once."),
-        }, true, "Plays a conversation when the player enters it."),
+        }, false, "Plays a conversation when the player enters it."),
         new(DialogOnStart, Spot, new PropertySpec[]
         {
             new("conversation", MapPropertyType.String, true, null, "The level's opening conversation."),
-        }, true, "Plays the level's opening conversation."),
+        }, false, "Plays the level's opening conversation."),
     };
 
     private static readonly Dictionary<string, ObjectClassSpec> byName = BuildIndex();

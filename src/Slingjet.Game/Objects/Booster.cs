@@ -30,7 +30,7 @@ public abstract class Booster : Component
         sprite = GetComponent<SpriteRenderer>();
         ownCollider = GetComponent<Collider>();
         audioSource = GetComponent<AudioSource>();
-        bodyLayer = Layers.NameToLayer(LayerNames.Body);
+        bodyLayer = GameLayers.Body;
     }
 
     protected override void OnTriggerBegin(Collider other)
@@ -63,6 +63,7 @@ public abstract class Booster : Component
         aim ??= Transform;
         body.Transform.Position = Transform.Position;
         body.Velocity = UpOf(aim) * force;
+        body.GetComponent<Player.PlayerManager>()?.LaunchedThisStep();
         if (audioSource != null && boostSFX != null) audioSource.PlayOneShot(boostSFX);
         OnBoost.Raise();
     }

@@ -24,7 +24,6 @@ public abstract class Collectable : Component
     /// </summary>
     public string turnOffAfterClip = "";
 
-    private static int bodyLayer = -1;
     private Action<AnimationClip>? onClipEnded;
 
     protected override void OnCreate()
@@ -32,7 +31,6 @@ public abstract class Collectable : Component
         ownCollider = GetComponent<Collider>();
         animator = GetComponentInChildren<Animator>(includeInactive: true);
         audioSource = GetComponentInChildren<AudioSource>(includeInactive: true);
-        if (bodyLayer < 0) bodyLayer = Layers.NameToLayer(LayerNames.Body);
         if (animator != null && turnOffAfterClip.Length > 0)
         {
             onClipEnded = OnClipEnded;
@@ -43,7 +41,7 @@ public abstract class Collectable : Component
     protected override void OnTriggerBegin(Collider other)
     {
         // Only the body collider collects; the feet and any other collider of the player pass over it.
-        if (other.GameObject.Layer == bodyLayer) Collect();
+        if (other.GameObject.Layer == GameLayers.Body) Collect();
     }
 
     public virtual void Collect()

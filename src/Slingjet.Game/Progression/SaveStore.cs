@@ -16,6 +16,7 @@ public sealed class SaveStore
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
     public const string DamagedSuffix = ".damaged-";
+    public const string UnreadableSuffix = ".unreadable-";
     public const string OldSuffix = ".old-";
 
     private readonly GameLog log;
@@ -28,7 +29,11 @@ public sealed class SaveStore
         this.log = log;
     }
 
-    public static SaveStore For(GameRuntime runtime) => new(runtime.Paths.DataFolder, runtime.Log);
+    /// <summary>The runtime's save; one that reads and writes nothing when the runtime has no folder to write to.</summary>
+    public static SaveStore For(GameRuntime runtime) => new(runtime.Paths.DataFolder, runtime.Log) { NoFolder = !runtime.Paths.CanWrite };
+
+    /// <summary>There is no data folder at all (no usable home): nothing is read or written, and the start said so.</summary>
+    internal bool NoFolder { get; init; }
 
     public string DataFolder { get; }
     public string FilePath { get; }
@@ -37,74 +42,178 @@ public sealed class SaveStore
     /// <summary>True when the record of the latest <see cref="Load"/> came from the save file (or its backup).</summary>
     public bool LoadedFromFile { get; private set; }
 
-    /// <summary>The stored record, or null when there is none to use (no file, an empty one, or damage beyond the backup).</summary>
+    /// <summary>
+    /// True when the save file exists but could neither be read nor moved aside: the game then plays on from memory
+    /// and writes nothing, since the only way to write would be over that file.
+    /// </summary>
+    public bool WritesNothing => NoFolder || untouchable.Contains(FilePath);
+
+    /// <summary>How a file (or a folder standing where a file belongs) is renamed; a test may make it fail as a read-only folder would.</summary>
+    internal Action<string, string> Rename { get; init; } = Move;
+
+    /// <summary>Files that could not be read nor moved aside: nothing is ever written, renamed or deleted over them.</summary>
+    private readonly HashSet<string> untouchable = new(StringComparer.Ordinal);
+
+    /// <summary>The largest save file read: far beyond any record the game writes, so a runaway file is not held whole.</summary>
+    public const long MaxBytes = 16L << 20;
+
+    private enum State { Missing, Unreadable, Blank, Damaged, Good }
+
+    private readonly record struct Found(State State, string? Problem = null, Progression? Record = null, byte[]? Bytes = null);
+
+    /// <summary>
+    /// The stored record, or null when there is none to use (no file, an empty one, or damage beyond the backup).
+    /// Whatever cannot be used is kept (renamed aside, or left untouched when even that fails) and named in one
+    /// warning; nothing the player saved is overwritten by a fresh start.
+    /// </summary>
     public Progression? Load()
     {
         LoadedFromFile = false;
+        untouchable.Clear();
+        if (NoFolder) return null;
         // A leftover temporary file is an unfinished write and is ignored (the next save replaces it).
-        if (!File.Exists(FilePath))
+        var main = Examine(FilePath);
+        var backup = Examine(BackupPath);
+        string stamp = Stamp();
+        var notes = new List<string>();
+        if (main.State == State.Unreadable && backup.State is State.Unreadable or State.Missing && !CanList(DataFolder, out string? folderProblem))
         {
-            // Only a save interrupted between its two renames leaves the backup without the file.
-            var interrupted = File.Exists(BackupPath) ? TryParse(TryRead(BackupPath, out _), out _) : null;
-            if (interrupted == null) return null;
-            RestoreFromBackup(interrupted.Value.Bytes, "is missing", keepDamaged: false);
-            return interrupted.Value.Record;
+            // A folder that cannot be entered hides whether a save is there at all: keep out of it entirely.
+            untouchable.Add(FilePath);
+            untouchable.Add(BackupPath);
+            log.Warning($"The data folder {DataFolder} cannot be read ({folderProblem}), so a save there cannot be used; " +
+                        "starting from the level catalogue. Nothing will be written there: progress from now on is kept in memory only.");
+            return null;
         }
-        var main = TryRead(FilePath, out string? mainProblem);
-        if (main != null && IsBlank(main))
-        {
-            // An empty save is what a crash can leave of a file that was not flushed; the backup may still hold it.
-            var fromBackup = TryParse(TryRead(BackupPath, out _), out _);
-            if (fromBackup == null) return null;
-            RestoreFromBackup(fromBackup.Value.Bytes, "is empty", keepDamaged: false);
-            return fromBackup.Value.Record;
-        }
-        var record = main != null ? TryParse(main, out mainProblem) : null;
-        if (record != null)
+        if (main.State == State.Unreadable) notes.Add(SetAsideUnreadable(FilePath, "The save file", main.Problem!, stamp));
+        if (backup.State == State.Unreadable) notes.Add(SetAsideUnreadable(BackupPath, "Its backup", backup.Problem!, stamp));
+
+        Progression? record = null;
+        if (main.State == State.Good)
         {
             LoadedFromFile = true;
-            return record.Value.Record;
+            record = main.Record;
         }
-        return LoadDamaged(mainProblem ?? "unreadable");
-    }
-
-    private Progression? LoadDamaged(string problem)
-    {
-        string? backupProblem = null;
-        var backup = File.Exists(BackupPath) ? TryParse(TryRead(BackupPath, out backupProblem), out backupProblem) : null;
-        if (backup != null)
+        else if (main.State == State.Damaged)
         {
-            RestoreFromBackup(backup.Value.Bytes, $"is damaged ({problem})", keepDamaged: true);
-            return backup.Value.Record;
+            string kept = MoveAside(FilePath, FilePath + DamagedSuffix + stamp);
+            if (backup.State == State.Good)
+            {
+                record = Restore(backup);
+                notes.Add($"The save file {FilePath} is damaged ({main.Problem}); continuing from the previous save, {BackupPath}. The damaged file is kept as {kept}.");
+            }
+            else
+            {
+                if (backup.State is State.Damaged or State.Blank) MoveAside(BackupPath, BackupPath + DamagedSuffix + stamp);
+                notes.Add($"The save file {FilePath} is damaged ({main.Problem}) and its backup cannot be used ({backup.Problem ?? "there is none"}); " +
+                          $"starting from the level catalogue. The damaged file is kept as {kept}.");
+            }
         }
-        string stamp = Stamp();
-        string kept = MoveAside(FilePath, FilePath + DamagedSuffix + stamp);
-        if (File.Exists(BackupPath)) MoveAside(BackupPath, BackupPath + DamagedSuffix + stamp);
-        log.Warning($"The save file {FilePath} is damaged ({problem}) and its backup cannot be used ({backupProblem ?? "there is none"}); " +
-                    $"starting from the level catalogue. The damaged file is kept as {kept}.");
-        return null;
+        else
+        {
+            // No usable file: a missing one (a save stopped between its two renames), an empty one (a crash before
+            // it was flushed) or one set aside above; the backup, when good, is the latest save there is.
+            string what = main.State switch { State.Missing => "is missing", State.Blank => "is empty", _ => "cannot be used" };
+            if (backup.State == State.Good)
+            {
+                record = Restore(backup);
+                notes.Add(main.State == State.Unreadable
+                    ? $"Continuing from the previous save, {BackupPath}."
+                    : $"The save file {FilePath} {what}; continuing from the previous save, {BackupPath}.");
+            }
+            else if (backup.State == State.Damaged)
+            {
+                string kept = MoveAside(BackupPath, BackupPath + DamagedSuffix + stamp);
+                notes.Add($"The save file {FilePath} {what} and its backup is damaged ({backup.Problem}); starting from the level catalogue. " +
+                          $"The damaged backup is kept as {kept}.");
+            }
+            else if (main.State == State.Unreadable || backup.State == State.Unreadable)
+                notes.Add("Starting from the level catalogue.");
+        }
+        if (WritesNothing) notes.Add("Nothing will be written over it: progress from now on is kept in memory only.");
+        if (notes.Count > 0) log.Warning(string.Join(" ", notes));
+        return record;
     }
 
-    private void RestoreFromBackup(byte[] backup, string what, bool keepDamaged)
+    private static bool CanList(string folder, out string? problem)
     {
-        LoadedFromFile = true;
-        string kept = keepDamaged ? CopyAside(FilePath, FilePath + DamagedSuffix + Stamp()) : "";
+        problem = null;
         try
         {
-            // Put the backup back in place now, so a quit before the next save still finds it.
-            WriteAtomically(backup, keepBackup: false);
+            using var entries = Directory.EnumerateFileSystemEntries(folder).GetEnumerator();
+            entries.MoveNext();
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            kept += $" (the backup could not be copied back: {ex.Message})";
+            problem = ex.Message;
+            return false;
         }
-        log.Warning($"The save file {FilePath} {what}; continuing from the previous save, {BackupPath}." +
-                    (keepDamaged ? $" The damaged file is kept as {kept}." : ""));
+    }
+
+    /// <summary>What lies at <paramref name="path"/>: nothing, something unreadable, an empty file, a damaged one or a record.</summary>
+    private static Found Examine(string path)
+    {
+        if (Directory.Exists(path)) return new Found(State.Unreadable, "it is a folder, not a file");
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            if (stream.Length > MaxBytes)
+                return new Found(State.Damaged, $"it is {stream.Length} bytes, far more than any save the game writes");
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return new Found(State.Missing); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Found(State.Unreadable, ex.Message);
+        }
+        if (IsBlank(bytes)) return new Found(State.Blank, "empty");
+        var parsed = TryParse(bytes, out string? problem);
+        return parsed == null ? new Found(State.Damaged, problem) : new Found(State.Good, null, parsed.Value.Record, bytes);
+    }
+
+    /// <summary>
+    /// Moves a file that could not be read out of the way as NAME.unreadable-TIME, so no save replaces it; when even
+    /// that fails it is left where it is and marked, and nothing is ever written over it.
+    /// </summary>
+    private string SetAsideUnreadable(string path, string what, string problem, string stamp)
+    {
+        string to = Unique(path + UnreadableSuffix + stamp);
+        try
+        {
+            Rename(path, to);
+            return $"{what} {path} cannot be read ({problem}); it is kept as {to}.";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            untouchable.Add(path);
+            return $"{what} {path} cannot be read ({problem}) nor moved aside ({ex.Message}); it is left as it is.";
+        }
+    }
+
+    /// <summary>Continues from the backup, putting it back in place now so a quit before the next save still finds it.</summary>
+    private Progression Restore(Found backup)
+    {
+        LoadedFromFile = true;
+        if (!WritesNothing)
+        {
+            try { WriteAtomically(backup.Bytes!, keepBackup: false); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Still in use from memory; the next save tries again (and warns if it fails too).
+                log.Warning($"The previous save {BackupPath} could not be copied back to {FilePath} ({ex.Message}).");
+            }
+        }
+        return backup.Record!;
     }
 
     /// <summary>Writes the whole record (atomically; the previous save becomes the backup). False, with a warning, when it cannot.</summary>
     public bool Save(Progression progression)
     {
+        // Said once, at load: the file there could not be read, and writing would replace it.
+        if (WritesNothing) return false;
         try
         {
             WriteAtomically(writer.Write(progression), keepBackup: true);
@@ -120,10 +229,12 @@ public sealed class SaveStore
     /// <summary>Removes the save with its backup and any unfinished write, so the next launch starts afresh.</summary>
     public void Delete()
     {
+        // Nothing is changed in a folder whose save could be neither read nor moved (the warning at load said so).
+        if (WritesNothing) return;
         foreach (var file in new[] { FilePath, BackupPath, FilePath + TempSuffix })
         {
             // A first launch has no data folder yet: nothing to delete is not a fault.
-            if (!File.Exists(file)) continue;
+            if (!File.Exists(file) || untouchable.Contains(file)) continue;
             try { File.Delete(file); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -157,28 +268,14 @@ public sealed class SaveStore
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
-        if (keepBackup && File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+        // A backup that could not be read stays as it is: the save goes in place without a new backup.
+        if (keepBackup && File.Exists(FilePath) && !untouchable.Contains(BackupPath)) File.Move(FilePath, BackupPath, overwrite: true);
         File.Move(temp, FilePath, overwrite: true);
     }
 
-    private static byte[]? TryRead(string path, out string? problem)
+    private static (Progression Record, byte[] Bytes)? TryParse(byte[] bytes, out string? problem)
     {
         problem = null;
-        try { return File.ReadAllBytes(path); }
-        catch (FileNotFoundException) { problem = "there is none"; return null; }
-        catch (DirectoryNotFoundException) { problem = "there is none"; return null; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot be read: {ex.Message}";
-            return null;
-        }
-    }
-
-    private static (Progression Record, byte[] Bytes)? TryParse(byte[]? bytes, out string? problem)
-    {
-        problem = null;
-        if (bytes == null) { problem = "cannot be read"; return null; }
-        if (IsBlank(bytes)) { problem = "empty"; return null; }
         try { return (SaveFileReader.ReadProgression(bytes), bytes); }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
@@ -196,33 +293,30 @@ public sealed class SaveStore
 
     private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
 
+    /// <summary>Renames a file, or a folder standing where the file belongs.</summary>
+    private static void Move(string from, string to)
+    {
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to);
+    }
+
     private static string Unique(string path)
     {
-        if (!File.Exists(path)) return path;
+        if (!File.Exists(path) && !Directory.Exists(path)) return path;
         for (int i = 2; ; i++)
         {
             string candidate = $"{path}-{i}";
-            if (!File.Exists(candidate)) return candidate;
+            if (!File.Exists(candidate) && !Directory.Exists(candidate)) return candidate;
         }
     }
 
     private string MoveAside(string from, string to)
     {
         to = Unique(to);
-        try { File.Move(from, to); return to; }
+        try { Rename(from, to); return to; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return $"(nowhere: it could not be moved to {to}: {ex.Message})";
-        }
-    }
-
-    private string CopyAside(string from, string to)
-    {
-        to = Unique(to);
-        try { File.Copy(from, to); return to; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return $"(nowhere: it could not be copied to {to}: {ex.Message})";
         }
     }
 }

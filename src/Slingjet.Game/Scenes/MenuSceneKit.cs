@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Flow;
 using Slingjet.Game.Menus;
 
@@ -31,7 +32,7 @@ internal static class MenuSceneKit
         AddBackdropLayer(runtime, "space", order: 0);
         AddBackdropLayer(runtime, "nebula", order: 1);
         new GameObject("Menu Bootstrap", runtime).AddComponent<MenuBootstrap>();
-        var canvas = new GameObject(canvasName, runtime) { Layer = Layers.NameToLayer("UI") };
+        var canvas = new GameObject(canvasName, runtime) { Layer = GameLayers.UI };
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<FontManager>();
         canvas.AddComponent<SceneExit>();

@@ -110,7 +110,7 @@ public static class PlayRoomScene
                     solid.Add((x, y));
         foreach (var (x, y) in solid) map.SetTile(x, y, TileFor(GroundFrame(solid, x, y)));
 
-        int safeLayer = Layers.NameToLayer(LayerNames.SafeGround);
+        int safeLayer = GameLayers.SafeGround;
         foreach (var b in Blocks)
         {
             var go = SolidBlock(runtime, b.Name, b.X0, b.Y0, b.X1, b.Y1);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 
 namespace Slingjet.Game;
 
@@ -67,7 +68,7 @@ public static class SandboxScene
             wallMap.SetTile(x, y, x % 3 == 0 && y == 0 ? window : backs[(x + y) & 1]);
 
         // The floor: a grass-topped strip with a metal ledge above it.
-        var ground = new GameObject("Ground", runtime) { Layer = Layers.NameToLayer("SafeGround") };
+        var ground = new GameObject("Ground", runtime) { Layer = GameLayers.SafeGround };
         var map = ground.AddComponent<TileMap>();
         ground.AddComponent<TileMapRenderer>();
         Tile T(string frame) => new(assets.Sprite("tiles", frame));
@@ -93,7 +94,7 @@ public static class SandboxScene
         ground.AddComponent<TileMapCollider>(c => c.SetCells(solid, map.CellSize, Vector2.Zero));
 
         // A crate that falls, lands, and is dropped again.
-        var crate = new GameObject("Crate", runtime) { Layer = Layers.NameToLayer("Body") };
+        var crate = new GameObject("Crate", runtime) { Layer = GameLayers.Body };
         crate.Transform.Position = new Vector3(0, CrateDropHeight, 0);
         crate.AddComponent<SpriteRenderer>(r => { r.Sprite = assets.Sprite("tiles", "metal_0"); r.SortingOrder = 5; });
         var body = crate.AddComponent<RigidBody>(b => b.BodyType = BodyType.Dynamic);
@@ -153,7 +154,7 @@ public static class SandboxScene
 
     private static void BuildUi(GameRuntime runtime, AssetStore assets)
     {
-        var canvasObject = new GameObject("Canvas", runtime) { Layer = Layers.NameToLayer("UI") };
+        var canvasObject = new GameObject("Canvas", runtime) { Layer = GameLayers.UI };
         canvasObject.AddComponent<Canvas>();
         var sounds = canvasObject.AddComponent<AudioSource>();
         var click = assets.Sound("ui_click");
@@ -244,7 +245,7 @@ public static class SandboxScene
     /// <summary>A UI element placed by its top-left corner, in UI pixels down and right from the parent's top-left.</summary>
     private static GameObject Element(GameRuntime runtime, string name, Transform parent, Vector2 topLeft, Vector2 size)
     {
-        var go = new GameObject(name, runtime) { Layer = Layers.NameToLayer("UI") };
+        var go = new GameObject(name, runtime) { Layer = GameLayers.UI };
         go.Transform.SetParent(parent);
         go.AddComponent<UiRect>(r =>
         {

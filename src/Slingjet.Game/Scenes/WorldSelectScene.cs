@@ -82,7 +82,11 @@ public static class WorldSelectScene
         bool playable = WorldCatalogue.IsPlayable(info, levels, runtime.Scenes);
         var card = UiParts.Element(runtime, info.WorldName, parent, Middle, new Vector2(0, 20), CardSize);
         UiParts.Picture(card, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
-        var pictureObject = UiParts.Element(runtime, info.WorldName + " Picture", card.Transform, Middle, new Vector2(0, 8), CardSize - new Vector2(20, 40));
+        // Stretched inside the card, so a neighbour's smaller card shrinks its picture too.
+        var pictureObject = UiParts.Stretched(runtime, info.WorldName + " Picture", card.Transform);
+        var pictureRect = pictureObject.GetComponent<UiRect>()!;
+        pictureRect.Size = new Vector2(-20, -40);
+        pictureRect.AnchoredPosition = new Vector2(0, 8);
         var worldLevels = WorldCatalogue.LevelsOf(info, levels);
         var picture = worldLevels.Count > 0 ? LevelSelectScene.PreviewSprite(runtime, worldLevels[0].sceneName) : null;
         if (picture != null && playable) UiParts.Picture(pictureObject, picture).PreserveAspect = true;

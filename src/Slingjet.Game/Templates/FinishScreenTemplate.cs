@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.World;
 
 namespace Slingjet.Game;
@@ -35,14 +36,16 @@ public static class FinishScreenTemplate
     /// <summary>Builds the screen (inactive); <paramref name="endOfWorld"/> is what its continue control passes on.</summary>
     public static FinishScreen Build(GameRuntime runtime, bool endOfWorld)
     {
-        var root = new GameObject("FinishScreen", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("FinishScreen", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         root.AddComponent<UiGroup>();
 
         var backdrop = UiParts.Stretched(runtime, "Backdrop", root.Transform);
         UiParts.Picture(backdrop, OptionalArt.TrySprite(runtime, UiParts.Sheet, "fader"), Backdrop);
 
-        var panel = UiParts.Element(runtime, "Panel", root.Transform, Middle, Vector2.Zero, PanelSize);
+        // With the speedrun timer on, a row for the time under the deaths.
+        bool timed = Controls.Assists.Of(runtime).TimerShown;
+        var panel = UiParts.Element(runtime, "Panel", root.Transform, Middle, Vector2.Zero, timed ? PanelSize + new Vector2(40, 24) : PanelSize);
         UiParts.Picture(panel, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
         var p = panel.Transform;
 
@@ -55,6 +58,13 @@ public static class FinishScreenTemplate
         var sideText = Row(runtime, p, "Coins", "icon_coin", "Coins", -108, CoinFill, out var sideSlider);
         var deathText = Row(runtime, p, "Deaths", "icon_death", "Deaths", -146, null, out _);
 
+        UiText? timeText = null;
+        if (timed)
+        {
+            var time = UiParts.Element(runtime, "Time", p, Top, new Vector2(0, -172), new Vector2(RowWidth + 40, 14));
+            timeText = UiParts.Label(time, "", Value);
+        }
+
         var button = UiParts.Button(runtime, "Continue", p, Bottom, new Vector2(0, 12), ButtonSize, "Continue");
         button.GameObject.GetComponent<UiRect>()!.Pivot = Bottom;
 
@@ -66,6 +76,7 @@ public static class FinishScreenTemplate
             s.deathCounterText = deathText;
             s.mainSlider = mainSlider;
             s.sideSlider = sideSlider;
+            s.timeText = timeText;
         });
         button.GameObject.AddComponent<FinishContinueButton>(c =>
         {

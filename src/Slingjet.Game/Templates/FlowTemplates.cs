@@ -28,7 +28,6 @@ public static class FlowTemplates
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Vector2 TopRight = new(1, 1);
     private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Vector2 Bottom = new(0.5f, 0);
     private static readonly Vector2 BottomRight = new(1, 0);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
@@ -68,7 +67,7 @@ public static class FlowTemplates
     /// <summary>The full-screen black image (clear at start, since the first scene gets no fade-in) and the loading spinner.</summary>
     public static readonly ObjectTemplate DarthFader = new("DarthFader", static runtime =>
     {
-        var root = new GameObject("DarthFader", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("DarthFader", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = FaderSortOrder);
 
         var screen = UiParts.Stretched(runtime, "Fader Image", root.Transform);
@@ -108,12 +107,19 @@ public static class FlowTemplates
     /// </summary>
     public static readonly ObjectTemplate Canvas = new("Canvas", static runtime =>
     {
-        var root = new GameObject("Canvas", runtime) { Layer = Layers.NameToLayer("UI") };
-        root.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
+        var root = new GameObject("Canvas", runtime) { Layer = GameLayers.UI };
+        // Readable counters in small windows; the dialog box (with its margins) must still fit across.
+        root.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = CanvasSortOrder;
+            c.Hud = true;
+            c.HudFitWidth = (int)DialogBoxSize.X + 24;
+        });
 
         PlayerTemplate.BuildSlowMotionOverlay(runtime, root);
         var nextButton = DialogBox(runtime, root.Transform);
         CoinCounter(runtime, root.Transform);
+        SpeedrunClock(runtime, root);
 
         var cheat = UiParts.Element(runtime, "CheatText", root.Transform, Top, new Vector2(0, -6), new Vector2(120, 14));
         cheat.Tag = Tags.CheatText;
@@ -133,7 +139,9 @@ public static class FlowTemplates
     // Dialog box layout, UI pixels. The text area holds four lines of the readable font (the taller one) and five
     // of the regular one; every shipped line is checked to fit it in both fonts.
     private static readonly Vector2 DialogBoxSize = new(456, 92);
-    private const float DialogBoxBottom = 8;
+    // At the top of the screen: the pilot, stopped while it plays, is nearly always low in a room, on a floor.
+    // Centred, it clears the coin counter on the left and the pause button on the right.
+    private const float DialogBoxTop = 8;
     private const float PortraitSize = 64;  // the 32-pixel portraits at twice their size
     private const float DialogInset = 10;
     private const float DialogTextLeft = DialogInset + PortraitSize + 10;
@@ -141,10 +149,13 @@ public static class FlowTemplates
     /// <summary>Size of the dialog box's text area in UI pixels; it stops short of the next button.</summary>
     public static readonly Vector2 DialogTextSize = new(310, 60);
 
+    /// <summary>Width of the speaker's name over the text, UI pixels.</summary>
+    public const float SpeakerTitleWidth = 240;
+
     /// <summary>The dialog box, hidden until a conversation starts; returns its next button.</summary>
     private static GameObject DialogBox(GameRuntime runtime, Transform parent)
     {
-        var box = UiParts.Element(runtime, "DialogGroup", parent, Bottom, new Vector2(0, DialogBoxBottom), DialogBoxSize);
+        var box = UiParts.Element(runtime, "DialogGroup", parent, Top, new Vector2(0, -DialogBoxTop), DialogBoxSize);
         box.Tag = Tags.DialogGroup;
         box.AddComponent<UiGroup>(g => g.Alpha = 0f);
         var panel = UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
@@ -161,7 +172,7 @@ public static class FlowTemplates
         speakerImage.Tag = Tags.SpeakerImage;
         UiParts.Picture(speakerImage, null, new Color(1f, 1f, 1f, 0f));
 
-        var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(DialogTextLeft, -6), new Vector2(240, 14));
+        var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(DialogTextLeft, -6), new Vector2(SpeakerTitleWidth, 14));
         title.Tag = Tags.SpeakerTitle;
         UiParts.Label(title, "", SpeakerInk, TextAlignment.Left);
 
@@ -176,6 +187,49 @@ public static class FlowTemplates
 
     /// <summary>The speaker's name stands out from the line in the pilot's amber.</summary>
     private static readonly Color SpeakerInk = Color.FromBytes(0xFC, 0xB8, 0x36);
+
+    // Digit cells of the speedrun clock, UI pixels: wide enough for the widest digit of either font.
+    private const float ClockCell = 7f;
+
+    /// <summary>The speedrun timer under the coin counter: the level's time, and below it the world's total.</summary>
+    private static void SpeedrunClock(GameRuntime runtime, GameObject canvas)
+    {
+        var clock = UiParts.Element(runtime, "SpeedrunTimer", canvas.Transform, TopLeft, new Vector2(8, -28), new Vector2(80, 30));
+        var level = ClockRow(runtime, clock.Transform, "Level Time", 0, "");
+        var world = ClockRow(runtime, clock.Transform, "World Time", -15, "W");
+        canvas.AddComponent<World.SpeedrunTimer>(t =>
+        {
+            t.display = clock;
+            t.levelCells = level;
+            t.worldCells = world;
+        });
+    }
+
+    private static UiText[] ClockRow(GameRuntime runtime, Transform parent, string name, float y, string prefix)
+    {
+        var row = UiParts.Element(runtime, name, parent, TopLeft, new Vector2(0, y), new Vector2(80, 14));
+        var cells = new UiText[6];
+        float x = 0;
+        if (prefix.Length > 0)
+        {
+            UiParts.Label(UiParts.Element(runtime, name + " Prefix", row.Transform, TopLeft, Vector2.Zero, new Vector2(10, 14)), prefix, Heading(), TextAlignment.Left);
+            x = 12;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            if (i == 2 || i == 4)
+            {
+                UiParts.Label(UiParts.Element(runtime, name + " Mark " + i, row.Transform, TopLeft, new Vector2(x, 0), new Vector2(4, 14)), i == 2 ? ":" : ".", UiParts.LightInk);
+                x += 4;
+            }
+            var cell = UiParts.Element(runtime, name + " Digit " + i, row.Transform, TopLeft, new Vector2(x, 0), new Vector2(ClockCell, 14));
+            cells[i] = UiParts.Label(cell, "0", UiParts.LightInk);
+            x += ClockCell;
+        }
+        return cells;
+    }
+
+    private static Color Heading() => Color.FromBytes(0x96, 0xa0, 0xb2);
 
     private static void CoinCounter(GameRuntime runtime, Transform parent)
     {
@@ -193,7 +247,7 @@ public static class FlowTemplates
     /// <summary>The pause button (top right) and the panel, authored hidden at scale 0, with the level name and its buttons.</summary>
     public static readonly ObjectTemplate PauseMenu = new("PauseMenu", static runtime =>
     {
-        var root = new GameObject("PauseMenu", runtime) { Layer = Layers.NameToLayer("UI") };
+        var root = new GameObject("PauseMenu", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = PauseMenuSortOrder);
 
         var pauseButtonObject = UiParts.Element(runtime, "PauseButton", root.Transform, TopRight, new Vector2(-8, -8), new Vector2(24, 24));
@@ -206,14 +260,15 @@ public static class FlowTemplates
         panel.AddComponent<UiImage>(i => { i.Color = Dim; i.RaycastTarget = true; });
         panel.Transform.LocalScale = Vector3.Zero;
 
-        var box = UiParts.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(180, 196));
+        var box = UiParts.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(200, 196));
         UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
         var title = UiParts.Element(runtime, "Paused Title", box.Transform, Top, new Vector2(0, -10), new Vector2(160, 14));
         UiParts.Label(title, "Paused", UiParts.LightInk);
-        var levelName = UiParts.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(160, 14));
+        var levelName = UiParts.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(184, 14));
         var levelLabel = UiParts.Label(levelName, "", UiParts.LightInk);
 
-        var buttonSize = new Vector2(120, 20);
+        // Wide enough for "Last checkpoint" in the dyslexia-friendly font too.
+        var buttonSize = new Vector2(144, 20);
         float y = -48;
         var resume = UiParts.Button(runtime, "Resume Button", box.Transform, Top, new Vector2(0, y), buttonSize, "Resume");
         var checkpoint = UiParts.Button(runtime, "Checkpoint Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Last checkpoint");

@@ -17,7 +17,7 @@ public static class FuelTemplate
     {
         var assets = runtime.Assets;
         var sheet = assets.Sheet("fuel");
-        var fuel = new GameObject(name, runtime) { Tag = Tags.Fuel, Layer = Layers.NameToLayer("Trigger") };
+        var fuel = new GameObject(name, runtime) { Tag = Tags.Fuel, Layer = GameLayers.Trigger };
         fuel.AddComponent<SpriteRenderer>(r => r.Sprite = sheet.Frame(art + "_idle_0"));
         fuel.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(sheet.Clip(art + "_idle")));
         fuel.AddComponent<CircleCollider>(c =>

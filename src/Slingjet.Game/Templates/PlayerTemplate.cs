@@ -55,7 +55,7 @@ public static class PlayerTemplate
     private static GameObject BuildPlayer(GameRuntime runtime)
     {
         var assets = runtime.Assets;
-        var root = new GameObject("Player", runtime) { Tag = Tags.Player, Layer = Layers.NameToLayer(LayerNames.Body) };
+        var root = new GameObject("Player", runtime) { Tag = Tags.Player, Layer = GameLayers.Body };
         root.AddComponent<RigidBody>(b =>
         {
             b.Mass = Mass;
@@ -77,7 +77,7 @@ public static class PlayerTemplate
         root.AddComponent<Animator>(a => a.Controller = PlayerController(assets));
 
         var feet = Child("Feet", root, new Vector3(0f, FeetY, 0f));
-        feet.Layer = Layers.NameToLayer(LayerNames.Feet);
+        feet.Layer = GameLayers.Feet;
         feet.AddComponent<BoxCollider>(c => c.Size = FeetSize);
 
         var jetpack = BuildJetpack(runtime, root, sprite);
@@ -100,6 +100,8 @@ public static class PlayerTemplate
             m.trajectoryPrediction = trajectory;
             m.slowMotion = slowMotion;
         });
+        // Keys and the controller drive the same movement through an emulated drag.
+        root.AddComponent<Controls.VirtualDrag>(v => v.movement = movement);
         root.AddComponent<JumpIndicator>(j => j.jetpackAnimator = jetpack.GetComponent<Animator>());
         root.AddComponent<PlayerAnimation>();
         root.AddComponent<Dialog.ConversationWaiter>();
@@ -232,7 +234,7 @@ public static class PlayerTemplate
     private static GameObject BuildLaunchEffect(GameRuntime runtime)
     {
         var assets = runtime.Assets;
-        var effect = new GameObject("LaunchEffect", runtime) { Layer = Layers.NameToLayer("Effects") };
+        var effect = new GameObject("LaunchEffect", runtime) { Layer = GameLayers.Effects };
         effect.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = assets.Sprite("launch_effect", "launch_0");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 
 using static Slingjet.Game.OptionalArt;
 
@@ -17,7 +18,7 @@ internal static class UiParts
     /// <summary>An element anchored at a point of its parent, with its pivot at the same point unless given.</summary>
     public static GameObject Element(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var go = new GameObject(name, runtime) { Layer = Layers.NameToLayer("UI") };
+        var go = new GameObject(name, runtime) { Layer = GameLayers.UI };
         go.Transform.SetParent(parent);
         go.AddComponent<UiRect>(r =>
         {
@@ -32,7 +33,7 @@ internal static class UiParts
     /// <summary>An element that fills its parent.</summary>
     public static GameObject Stretched(GameRuntime runtime, string name, Transform parent)
     {
-        var go = new GameObject(name, runtime) { Layer = Layers.NameToLayer("UI") };
+        var go = new GameObject(name, runtime) { Layer = GameLayers.UI };
         go.Transform.SetParent(parent);
         go.AddComponent<UiRect>(r => r.Stretch());
         return go;

@@ -24,11 +24,9 @@ public sealed class Finish : Component
     /// <summary>Raised when the finish fires, before the progress is recorded.</summary>
     public readonly GameEvent OnLevelFinished = new("OnLevelFinished");
 
-    private static int bodyLayer = -1;
 
     protected override void OnCreate()
     {
-        if (bodyLayer < 0) bodyLayer = Layers.NameToLayer(LayerNames.Body);
     }
 
     protected override void OnStart()
@@ -40,7 +38,7 @@ public sealed class Finish : Component
     protected override void OnTriggerBegin(Collider other)
     {
         // Only the body fires the finish, once per visit.
-        if (other.GameObject.Layer != bodyLayer || finished) return;
+        if (other.GameObject.Layer != GameLayers.Body || finished) return;
         finished = true;
         playerMovement = other.GetComponentInParent<PlayerMovement>();
         playerManager = other.GetComponentInParent<PlayerManager>();

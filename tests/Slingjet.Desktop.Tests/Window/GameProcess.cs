@@ -16,9 +16,15 @@ public static class GameProcess
     /// Starts the game with no display at all, so SDL draws through its offscreen driver, and with the given
     /// OpenAL settings (ALSOFT_DRIVERS / ALSOFT_CONF) for its sound.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    /// <param name="unprivileged">Run as a user that file permissions bind: as root, the game runs as "nobody" (uid 65534).</param>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool unprivileged = false)
     {
-        var start = StartInfo(args, environment, display: null);
+        return Run(StartInfo(args, environment, display: null, unprivileged));
+    }
+
+    /// <summary>Runs a start prepared by <see cref="StartInfo"/> (and changed as a test needs) to its end.</summary>
+    public static Result Run(ProcessStartInfo start)
+    {
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
@@ -33,21 +39,27 @@ public static class GameProcess
     /// <summary>Starts the game in a real X window on the given display (an Xvfb server), without waiting.</summary>
     public static Process StartOnDisplay(string display, IEnumerable<string> args)
     {
-        var start = StartInfo(args, null, display);
+        var start = StartInfo(args, null, display, unprivileged: false);
         return Process.Start(start)!;
     }
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment, string? display)
+    /// <param name="user">The user id to run as, when the tests run as root (<paramref name="unprivileged"/>: 65534, "nobody").</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment, string? display,
+                                             bool unprivileged = false, int user = 65534)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Slingjet.dll");
         if (!File.Exists(game)) throw new FileNotFoundException("The game is not built beside the tests.", game);
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        bool drop = unprivileged && Environment.UserName == "root";
+        var start = new ProcessStartInfo(drop ? "setpriv" : host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (drop)
+            foreach (var a in new[] { $"--reuid={user}", $"--regid={user}", "--clear-groups", host }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(game);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");

@@ -166,8 +166,8 @@ public class ContactTests
     public void LayerMatrixLetsLayersPassThroughEachOtherAndCanBeRestored()
     {
         var runtime = new GameRuntime();
-        int bodyLayer = Layers.NameToLayer("Body");
-        int groundLayer = Layers.NameToLayer("SafeGround");
+        int bodyLayer = TestLayers.Body;
+        int groundLayer = TestLayers.SafeGround;
         var ground = runtime.Ground();
         ground.Layer = groundLayer;
         var recorder = ground.AddComponent<ContactRecorder>();

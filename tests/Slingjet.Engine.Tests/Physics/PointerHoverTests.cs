@@ -16,7 +16,7 @@ public class PointerHoverTests
         marker.Transform.Position = new Vector3(2, 1, 0);
         marker.AddComponent<CircleCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
         var recorder = marker.AddComponent<ContactRecorder>();
-        var hidden = new GameObject("Hidden", runtime) { Layer = Layers.NameToLayer("Ignore Raycast") };
+        var hidden = new GameObject("Hidden", runtime) { Layer = TestLayers.IgnoreRaycast };
         hidden.Transform.Position = new Vector3(-2, 0, 0);
         hidden.AddComponent<BoxCollider>();
         var hiddenRecorder = hidden.AddComponent<ContactRecorder>();

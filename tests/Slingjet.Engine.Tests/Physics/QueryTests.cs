@@ -69,7 +69,7 @@ public class QueryTests
     public void BoxCastMaskSkipsNearerCollidersOnOtherLayersAndTriggersFollowTheSwitch()
     {
         var runtime = new GameRuntime();
-        int safe = Layers.NameToLayer("SafeGround");
+        int safe = TestLayers.SafeGround;
         var ground = Build(runtime, Target.Ground);
         ground.GameObject.Layer = safe;
         var (crate, crateBody) = runtime.Box("Crate", new Vector2(0, 1.5f), gravityScale: 0f); // top at 2
@@ -79,7 +79,7 @@ public class QueryTests
         runtime.Run(1);
         var origin = new Vector2(0, 4);
         var size = new Vector2(0.7f, 0.1f);
-        int mask = Layers.GetMask("SafeGround");
+        int mask = Layers.Mask(TestLayers.SafeGround);
 
         var any = runtime.Physics.BoxCast(origin, size, 0, -Vector2.UnitY, 5, PhysicsWorld.AllLayers);
         var safeOnly = runtime.Physics.BoxCast(origin, size, 0, -Vector2.UnitY, 5, mask);
@@ -95,7 +95,7 @@ public class QueryTests
         Assert.Equal(4f - 0.05f - 2f, solidAny.Distance, 3);
         Assert.Same(ground, solidSafe.Collider);
         Assert.Equal(4f - 0.05f - 0.5f, solidSafe.Distance, 3);
-        Assert.False(runtime.Physics.BoxCast(origin, size, 0, -Vector2.UnitY, 5, Layers.GetMask("Grid")).Hit);
+        Assert.False(runtime.Physics.BoxCast(origin, size, 0, -Vector2.UnitY, 5, Layers.Mask(TestLayers.Grid)).Hit);
     }
 
     [Fact]
@@ -103,11 +103,11 @@ public class QueryTests
     {
         var runtime = new GameRuntime();
         var ground = Build(runtime, Target.Ground);
-        ground.GameObject.Layer = Layers.NameToLayer("SafeGround");
+        ground.GameObject.Layer = TestLayers.SafeGround;
 
         var hit = runtime.Physics.Raycast(new Vector2(2, 3), new Vector2(0, -4), 5, PhysicsWorld.AllLayers);
         var inside = runtime.Physics.Raycast(new Vector2(2, 0), Vector2.UnitX, 5, PhysicsWorld.AllLayers);
-        var masked = runtime.Physics.Raycast(new Vector2(2, 3), -Vector2.UnitY, 5, Layers.GetMask("Body"));
+        var masked = runtime.Physics.Raycast(new Vector2(2, 3), -Vector2.UnitY, 5, Layers.Mask(TestLayers.Body));
         var shortRay = runtime.Physics.Raycast(new Vector2(2, 3), -Vector2.UnitY, 2, PhysicsWorld.AllLayers);
 
         Assert.Same(ground, hit.Collider);
@@ -119,8 +119,8 @@ public class QueryTests
         Assert.Equal(0f, inside.Distance);
         Assert.False(masked.Hit);
         Assert.False(shortRay.Hit);
-        Assert.Same(ground, runtime.Physics.OverlapPoint(new Vector2(3, 0.4f), Layers.GetMask("SafeGround")));
-        Assert.Null(runtime.Physics.OverlapPoint(new Vector2(3, 0.4f), Layers.GetMask("Default")));
+        Assert.Same(ground, runtime.Physics.OverlapPoint(new Vector2(3, 0.4f), Layers.Mask(TestLayers.SafeGround)));
+        Assert.Null(runtime.Physics.OverlapPoint(new Vector2(3, 0.4f), Layers.Mask(Layers.Default)));
         Assert.Null(runtime.Physics.OverlapPoint(new Vector2(3, 0.6f)));
     }
 

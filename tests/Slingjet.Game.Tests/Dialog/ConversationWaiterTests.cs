@@ -10,7 +10,7 @@ public class ConversationWaiterTests
     // A floor under the initial checkpoint (the player starts 0.2 above its respawn point at (-4, 1)).
     private static void Floor(GameRuntime runtime)
     {
-        var go = new GameObject("Ground", runtime) { Tag = Tags.SafeGround, Layer = Layers.NameToLayer(LayerNames.SafeGround) };
+        var go = new GameObject("Ground", runtime) { Tag = Tags.SafeGround, Layer = GameLayers.SafeGround };
         go.Transform.Position = new Vector3(-4f, 0f, 0f);
         go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
         go.AddComponent<BoxCollider>(c => c.Size = new Vector2(12f, 1f));
@@ -32,6 +32,11 @@ public class ConversationWaiterTests
         Assert.False(movement.inputEnabled);
         level.World.Step(10);
         Assert.True(movement.body.Velocity.Y < 0f, "gravity stays on");
+        Assert.False(movement.inputEnabled);
+
+        // A respawn's animation gives input back; the conversation keeps it off until its end.
+        movement.Enable();
+        level.World.Step();
         Assert.False(movement.inputEnabled);
 
         level.PressNext();

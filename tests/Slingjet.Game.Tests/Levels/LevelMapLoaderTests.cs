@@ -52,8 +52,8 @@ public class LevelMapLoaderTests : IDisposable
             new[] { "\"Second Start\" (id 9)", "2 player starts" }),
         ["wrong shape"] = (m => ObjectsOf(m, "Objects").Add(Point(9, "Pit", "DeadZone", 8, 8)),
             new[] { "\"Pit\" (id 9)", "not a point" }),
-        ["reserved class"] = (m => ObjectsOf(m, "Objects").Add(Point(9, "Boing", "Booster", 8, 8)),
-            new[] { "\"Boing\" (id 9)", "Booster is not supported yet" }),
+        ["opening without conversation"] = (m => ObjectsOf(m, "Objects").Add(Point(9, "Boing", "DialogOnStart", 8, 8)),
+            new[] { "\"Boing\" (id 9)", "the DialogOnStart needs the property \"conversation\" (string)" }),
         ["tileset path outside content"] = (m => m["tilesets"]![0]!["source"] = "../../../outside.tsj",
             new[] { "\"../../../outside.tsj\"", "leads outside the content folder" }),
         ["absolute tileset path"] = (m => m["tilesets"]![0]!["source"] = "/etc/passwd",
@@ -241,7 +241,7 @@ public class LevelMapLoaderTests : IDisposable
         var tileset = Assert.Single(level.Tilesets);
         Assert.Equal(Path.Combine(fixture.Content, "tilesets", "tiles.tsj"), tileset.SourceFile);
         Assert.Equal(Path.Combine(fixture.Content, "sprites", "tiles.png"), tileset.ImagePath);
-        Assert.Equal((8, 32, 16), (tileset.Columns, tileset.TileCount, tileset.TileWidth));
+        Assert.Equal((8, 35, 16), (tileset.Columns, tileset.TileCount, tileset.TileWidth));
         Assert.Equal(new TileRect(1, 5, 14, 11), Assert.Single(tileset.TileInfo(23)!.Collision));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using static Slingjet.Game.Tests.Levels.MapFixture;
 
@@ -27,7 +28,7 @@ public class LevelSceneBuilderTests : IDisposable
 
         var ground = runtime.FindByName("Ground")!;
         Assert.Equal("SafeGround", ground.Tag);
-        Assert.Equal(Layers.NameToLayer("SafeGround"), ground.Layer);
+        Assert.Equal(GameLayers.SafeGround, ground.Layer);
         Assert.Equal(BodyType.Static, ground.GetComponent<RigidBody>()!.BodyType);
         var floor = ground.GetComponent<TileMapCollider>()!;
         Assert.Equal(Width, floor.CellCount);
@@ -80,7 +81,7 @@ public class LevelSceneBuilderTests : IDisposable
         var (runtime, context) = Build(map);
 
         var room = runtime.FindByName("Hall")!;
-        Assert.Equal(Layers.NameToLayer("Grid"), room.Layer);
+        Assert.Equal(GameLayers.Grid, room.Layer);
         var shape = room.GetComponent<BoxCollider>()!;
         Assert.True(shape.IsTrigger);
         Assert.Equal(new Vector2(10, 6), shape.Size);
@@ -104,7 +105,7 @@ public class LevelSceneBuilderTests : IDisposable
 
         Assert.Equal("Fuel", runtime.FindByName("Gas")!.Tag);
         var coin = runtime.FindByName("Coin 8")!; // unnamed objects are named after class and id
-        Assert.Equal(Layers.NameToLayer("Collectable"), coin.Layer);
+        Assert.Equal(GameLayers.Collectable, coin.Layer);
         Assert.Equal(LevelSceneBuilder.PointPickupRadius, coin.GetComponent<CircleCollider>()!.Radius);
 
         // Without a set-up that brings one, the level gets a camera confined to the room of the start.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Objects;
 
 namespace Slingjet.Game.Tests.Objects;
@@ -7,7 +8,7 @@ namespace Slingjet.Game.Tests.Objects;
 /// <summary>Level objects built by hand for the tests: a trigger of a given size on layer "Trigger", with the component.</summary>
 internal static class ObjectKit
 {
-    public static readonly int TriggerLayer = Layers.NameToLayer("Trigger");
+    public static readonly int TriggerLayer = GameLayers.Trigger;
 
     /// <summary>An animator whose parameters are the ones the object kinds use, on one still state.</summary>
     public static AnimatorController Controller()

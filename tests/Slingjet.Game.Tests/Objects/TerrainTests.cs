@@ -11,7 +11,7 @@ public class TerrainTests
     /// <summary>A strip of crumbling safe ground, cells x = 4..6 at y = 0 (top at y = 1), over the room's own ground.</summary>
     private static CrumblingGround Strip(PlayerRoom room, float crumbleAfter, float resetAfter = 2f)
     {
-        var go = new GameObject("Crumbling", room.Runtime) { Tag = Tags.SafeGround, Layer = Layers.NameToLayer(LayerNames.SafeGround) };
+        var go = new GameObject("Crumbling", room.Runtime) { Tag = Tags.SafeGround, Layer = GameLayers.SafeGround };
         var map = go.AddComponent<TileMap>();
         var cells = new List<(int, int)>();
         for (int x = 4; x <= 6; x++)

@@ -20,7 +20,7 @@ public class FeetLayerTests
     {
         using var room = new PlayerRoom();
         PhysicsSetup.Apply(room.Runtime.Physics);
-        var trigger = new GameObject("Zone", room.Runtime) { Layer = Layers.NameToLayer(triggerLayer) };
+        var trigger = new GameObject("Zone", room.Runtime) { Layer = GameLayers.NameToLayer(triggerLayer) };
         trigger.Transform.Position = room.Player.Transform.Position;
         trigger.AddComponent<BoxCollider>(c => { c.Size = new Vector2(3f, 3f); c.IsTrigger = true; });
         var counter = trigger.AddComponent<TriggerCounter>();

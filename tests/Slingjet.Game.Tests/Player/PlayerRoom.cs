@@ -74,7 +74,7 @@ internal sealed class PlayerRoom : IDisposable
     {
         var go = new GameObject("Ground", Runtime);
         if (tagged) go.Tag = Tags.SafeGround;
-        if (onLayer) go.Layer = Layers.NameToLayer(LayerNames.SafeGround);
+        if (onLayer) go.Layer = GameLayers.SafeGround;
         go.Transform.Position = new Vector3(centre, 0f);
         go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
         go.AddComponent<BoxCollider>(c => c.Size = size);

@@ -30,7 +30,7 @@ internal static class WorldScenes
         Checkpoint? first = null;
         foreach (var (id, respawn) in Checkpoints)
         {
-            var go = new GameObject("Checkpoint " + id, runtime) { Layer = Layers.NameToLayer("Trigger") };
+            var go = new GameObject("Checkpoint " + id, runtime) { Layer = GameLayers.Trigger };
             go.Transform.Position = respawn;
             go.AddComponent<BoxCollider>(c => { c.Size = new Vector2(1f, 2f); c.IsTrigger = true; });
             var point = new GameObject("RespawnPoint", runtime);
@@ -50,7 +50,7 @@ internal static class WorldScenes
     /// <summary>A trigger area with a tag and layer, to build rooms, entrances and pickups on.</summary>
     public static GameObject Area(GameRuntime runtime, string name, Vector3 centre, Vector2 size, string layer, string tag = GameObject.Untagged)
     {
-        var go = new GameObject(name, runtime) { Layer = Layers.NameToLayer(layer), Tag = tag };
+        var go = new GameObject(name, runtime) { Layer = GameLayers.NameToLayer(layer), Tag = tag };
         go.Transform.Position = centre;
         go.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
         return go;
