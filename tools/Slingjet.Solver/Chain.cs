@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Slingjet.Solver;
 
-public enum Outcome { Rest, Died, Finished, Lost }
+/// <summary>How an action ended: at rest, at rest after a death and respawn, at the finish, or lost (no rest in time).</summary>
+public enum Outcome { Rest, Respawned, Finished, Lost }
 
 /// <summary>
 /// One action from a rest state, played through the pointer as a player would: a launch (press in the middle of
@@ -28,7 +29,9 @@ public readonly struct Chain
     public Outcome Act()
     {
         double roll = random.NextDouble();
-        if (roll < 0.08) Hop(random.Next(2) == 0 ? -1 : 1);
+        // Before the jetpack is found only hops go anywhere.
+        if (pilot.JumpsDisabled && roll < 0.85) Hop(HopSide());
+        else if (roll < 0.08) Hop(HopSide());
         else if (roll < 0.12) Wait(random.Next(10, 120));
         else if (roll < 0.45 && AimedVelocity(upward: true) is { } aimed) Launch(aimed);
         else Launch(RandomVelocity(upward: true));
@@ -117,6 +120,21 @@ public readonly struct Chain
         pilot.Release();
     }
 
+    /// <summary>Mostly toward something worth reaching (the jetpack pickup first), else either way.</summary>
+    private int HopSide()
+    {
+        mainsLeft ??= new List<Vector2>();
+        others ??= new List<Vector2>();
+        pilot.Targets(mainsLeft, others);
+        var list = mainsLeft.Count > 0 && !pilot.JumpsDisabled ? mainsLeft : others;
+        if (list.Count > 0 && pilot.Position is { } at && random.NextDouble() < 0.6)
+        {
+            var target = pilot.JumpsDisabled ? list[0] : list[random.Next(list.Count)];
+            return target.X < at.X ? -1 : 1;
+        }
+        return random.Next(2) == 0 ? -1 : 1;
+    }
+
     /// <summary>A tap well within the tap time, to one side of the pilot.</summary>
     private void Hop(int side)
     {
@@ -139,18 +157,34 @@ public readonly struct Chain
         int fuelDelay = -1;
         int heldDelay = -1;
         bool fuelDecided = false;
+        int dialogFrames = 0;
+        bool died = false;
         for (int i = 0; i < MaxFlightFrames; i++)
         {
             pilot.Step();
             if (pilot.Finished) return Outcome.Finished;
-            if (pilot.Deaths != deaths) return Outcome.Died;
+            // A death is not the end: what was collected on the way stays, and the pilot comes back at the checkpoint.
+            if (pilot.Deaths != deaths)
+            {
+                deaths = pilot.Deaths;
+                died = true;
+            }
             // Two still frames in a row, so a landing that still slides is not taken for rest.
             if (i > 2 && pilot.AtRest)
             {
-                if (++restFrames >= 2) return Outcome.Rest;
+                if (++restFrames >= 2) return died ? Outcome.Respawned : Outcome.Rest;
                 continue;
             }
             restFrames = 0;
+
+            if (pilot.InDialog)
+            {
+                // Read on: a tap of Enter every few frames until the conversation ends.
+                if (++dialogFrames % 12 == 0) pilot.TapEnter();
+                if (dialogFrames > MaxFlightFrames) return Outcome.Lost;
+                i--;
+                continue;
+            }
 
             if (pilot.FuelJumpReady)
             {

@@ -18,7 +18,8 @@ public sealed record SolveResult(
     double FirstFinishSeconds,
     int RestStates,
     string StopReason,
-    List<Step>? Solution);
+    List<Step>? Solution,
+    string[] Missing);
 
 /// <summary>Limits of one level's search.</summary>
 public sealed record SolveLimits
@@ -37,9 +38,9 @@ public sealed record SolveLimits
     /// <see cref="StaleChains"/> chains (and at least <see cref="StaleFactor"/> per rest state) means the finish is
     /// out of reach from everything the search can reach.
     /// </summary>
-    public int ExhaustedTries { get; init; } = 6;
-    public int StaleChains { get; init; } = 400;
-    public int StaleFactor { get; init; } = 8;
+    public int ExhaustedTries { get; init; } = 25;
+    public int StaleChains { get; init; } = 2000;
+    public int StaleFactor { get; init; } = 25;
 
     /// <summary>Seed of the search's own choices (not the game's).</summary>
     public int SearchSeed { get; init; } = 12345;
@@ -104,6 +105,8 @@ public sealed class Explorer
         public required List<Step> Steps;
         public required long Frame;
         public required int Mains;
+        public required int Mask;
+        public required Vector2 Position;
         public int Tried;
     }
 
@@ -126,18 +129,42 @@ public sealed class Explorer
         bool solved = bestRun != null && bestMains == mainTotal;
         return new SolveResult(level.Scene, foundFinish, solved, Math.Max(0, mainTotal), Math.Max(0, bestMains),
             bestRun != null ? bestPar : 0, bestRun != null ? bestRunFrames : 0, simulatedFrames, clock.Elapsed.TotalSeconds,
-            firstFinishAt, cellList.Count, stopReason, bestRun);
+            firstFinishAt, cellList.Count, stopReason, bestRun, MissingNames());
     }
+
+    private string[] mainNames = Array.Empty<string>();
+    private Vector2[] mainPositions = Array.Empty<Vector2>();
+    private Vector2 finishPosition;
+
+    /// <summary>
+    /// How much nearer a rest state is to what it still lacks (the closest main collectable it has not taken, or the
+    /// finish once it has them all): up to 9 times the weight within a few tiles, fading out over a room or so.
+    /// </summary>
+    private float Nearness(Cell c)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < mainPositions.Length; i++)
+            if ((c.Mask & (1 << i)) == 0) best = MathF.Min(best, Vector2.Distance(c.Position, mainPositions[i]));
+        if (best == float.MaxValue) best = Vector2.Distance(c.Position, finishPosition);
+        return 1f + 8f * MathF.Exp(-best / 6f);
+    }
+    private int anyMask;
+
+    /// <summary>Main collectables no rest state of the search holds (those it never reached).</summary>
+    private string[] MissingNames() => mainNames.Where((_, i) => (anyMask & (1 << i)) == 0).ToArray();
 
     /// <summary>The first rest state: the level loaded and the pilot landed, no input yet.</summary>
     private Cell? StartRoot()
     {
         var pilot = Pilot.Start(level, new List<Step>());
         mainTotal = -1;
-        for (int i = 0; i < 600; i++)
+        // The level loads, the pilot lands, and an opening conversation (if any) is read through.
+        int still = 0;
+        for (int i = 0; i < 1800 && still < 30; i++)
         {
+            if (pilot.InDialog && i % 12 == 0) pilot.TapEnter();
             pilot.Step();
-            if (i > 10 && pilot.AtRest) break;
+            still = pilot.AtRest ? still + 1 : 0;
         }
         simulatedFrames += pilot.Frame;
         if (!pilot.AtRest)
@@ -146,7 +173,10 @@ public sealed class Explorer
             return null;
         }
         mainTotal = pilot.MainTotal;
-        var root = new Cell { Steps = new List<Step>(), Frame = pilot.Frame, Mains = 0 };
+        mainNames = pilot.MainNames;
+        mainPositions = pilot.MainPositions;
+        finishPosition = pilot.FinishPosition ?? Vector2.Zero;
+        var root = new Cell { Steps = new List<Step>(pilot.Steps), Frame = pilot.Frame, Mains = 0, Mask = pilot.MainMask, Position = pilot.Position ?? Vector2.Zero };
         Add(KeyOf(pilot), root);
         return root;
     }
@@ -186,7 +216,7 @@ public sealed class Explorer
                 Interlocked.Increment(ref outcomes[(int)outcome]);
                 Interlocked.Add(ref outcomeFrames[(int)outcome], pilot.Frame - before);
                 if (outcome == Outcome.Finished) { ReportFinish(pilot); break; }
-                if (outcome != Outcome.Rest) break;
+                if (outcome is not (Outcome.Rest or Outcome.Respawned)) break;
                 Report(pilot);
             }
             frames += pilot.Frame;
@@ -229,7 +259,7 @@ public sealed class Explorer
         for (int i = 0; i < cellList.Count; i++)
         {
             var c = cellList[i];
-            double w = Math.Pow(4, c.Mains) / Math.Sqrt(1 + c.Tried);
+            double w = Math.Pow(4, c.Mains) * Nearness(c) / Math.Sqrt(1 + c.Tried);
             weights[i] = w;
             total += w;
         }
@@ -250,6 +280,7 @@ public sealed class Explorer
 
     private void Add((int, int, int, bool) key, Cell cell)
     {
+        anyMask |= key.Item3;
         cells[key] = cell;
         cellList.Add(cell);
         lastNewCellChain = chains;
@@ -268,7 +299,11 @@ public sealed class Explorer
                 known.Frame = pilot.Frame;
                 return;
             }
-            Add(key, new Cell { Steps = new List<Step>(pilot.Steps), Frame = pilot.Frame, Mains = System.Numerics.BitOperations.PopCount((uint)key.Item3) });
+            Add(key, new Cell
+            {
+                Steps = new List<Step>(pilot.Steps), Frame = pilot.Frame, Mains = System.Numerics.BitOperations.PopCount((uint)key.Item3),
+                Mask = key.Item3, Position = pilot.Position ?? Vector2.Zero,
+            });
         }
     }
 

@@ -94,6 +94,9 @@ public sealed class Pilot
     public void Move(Vector2 window) => steps.Add(new Step(Frame, Kind.Move, Round(window), Key.None));
     public void Release() => steps.Add(new Step(Frame, Kind.Up, default, Key.None));
 
+    /// <summary>A tap of Enter: what moves a conversation on, as a player's Enter, Space or click on the box does.</summary>
+    public void TapEnter() => steps.Add(new Step(Frame, Kind.Key, default, Key.Enter));
+
     /// <summary>The press point of launches: the middle of the screen, clear of the corner buttons.</summary>
     public static Vector2 Centre => new(Width / 2, Height / 2);
 
@@ -105,6 +108,13 @@ public sealed class Pilot
     // ---- what the game shows ---------------------------------------------------------------------------------
 
     public PlayerMovement? Movement => Alive(ref movement);
+    private Slingjet.Game.Dialog.DialogManager? dialog;
+
+    /// <summary>A conversation is showing (the pilot waits until it has been read through).</summary>
+    public bool InDialog => Alive(ref dialog) is { IsPlaying: true };
+
+    /// <summary>Jumps are off until the jetpack is picked up; hops still work.</summary>
+    public bool JumpsDisabled => Movement?.jumpDisabled ?? false;
     public PlayerManager? Manager => Alive(ref manager);
 
     private T? Alive<T>(ref T? cached) where T : Component
@@ -147,6 +157,21 @@ public sealed class Pilot
         }
     }
 
+    /// <summary>Where the main collectables are, in the order of <see cref="MainMask"/>'s bits.</summary>
+    public Vector2[] MainPositions => Mains().Select(m => CentreOf(m)).ToArray();
+
+    public Vector2? FinishPosition
+    {
+        get
+        {
+            if (finish == null || !finish.IsAlive) finish = runtime.FindFirst<Finish>(includeInactive: true);
+            return finish != null ? CentreOf(finish) : null;
+        }
+    }
+
+    /// <summary>The names of the main collectables, in the order of <see cref="MainMask"/>'s bits.</summary>
+    public string[] MainNames => Mains().Select(m => m.GameObject.Name).ToArray();
+
     private MainCollectable[] Mains()
     {
         if (mains.Length == 0)
@@ -177,12 +202,14 @@ public sealed class Pilot
             if ((mask & (1 << i)) == 0 && all[i].IsAlive) mainsLeft.Add(CentreOf(all[i]));
         if (finish == null || !finish.IsAlive) finish = runtime.FindFirst<Finish>(includeInactive: true);
         if (finish != null) others.Add(CentreOf(finish));
+        if (JumpsDisabled && Alive(ref jetpackPickup) is { } pickup) others.Insert(0, CentreOf(pickup));
         fuels ??= runtime.FindAll<Fuel>(includeInactive: true).ToArray();
         foreach (var f in fuels)
             if (f.IsAlive) others.Add(CentreOf(f));
     }
 
     private Fuel[]? fuels;
+    private JetpackPickup? jetpackPickup;
 
     /// <summary>The launch tuning of the pilot: fastest launch, dash seconds, gravity in flight.</summary>
     public (float MaxSpeed, float DashSeconds, Vector2 Gravity) Flight
@@ -201,7 +228,7 @@ public sealed class Pilot
         get
         {
             var m = Movement;
-            if (m == null || !m.inputEnabled || m.dragging || !m.grounded || m.body == null) return false;
+            if (m == null || !m.inputEnabled || m.dragging || !m.grounded || m.body == null || InDialog) return false;
             if (runtime.Time.TimeScale != 1f) return false;
             var v = m.body.Velocity;
             return MathF.Abs(v.X) < 1e-3f && MathF.Abs(v.Y) < 1e-3f;
@@ -229,7 +256,7 @@ public sealed class Pilot
         get
         {
             var m = Movement;
-            if (m == null || m.inputEnabled || m.grounded || m.body == null || Finished) return false;
+            if (m == null || m.inputEnabled || m.grounded || m.body == null || Finished || InDialog) return false;
             var v = m.body.Velocity;
             return v.LengthSquared() < 1e-6f && m.body.GravityScale == 0f;
         }

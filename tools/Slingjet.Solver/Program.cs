@@ -147,7 +147,7 @@ public static class Program
         var c = CultureInfo.InvariantCulture;
         string state = r.Solved ? "solved" : r.FoundFinish ? $"finish only ({r.BestMains}/{r.MainTotal} main collectables)" : "NOT solved";
         return string.Create(c,
-            $"{r.Level}: {state}; run {r.ParSeconds:0.00} s game time ({r.RunFrames} frames); {r.SimulatedFrames:N0} frames simulated; {r.WallSeconds:0.0} s wall; first finish {(r.FirstFinishSeconds >= 0 ? r.FirstFinishSeconds.ToString("0.0", c) + " s" : "never")}; {r.RestStates} rest states; {r.StopReason}");
+            $"{r.Level}: {state}; run {r.ParSeconds:0.00} s game time ({r.RunFrames} frames); {r.SimulatedFrames:N0} frames simulated; {r.WallSeconds:0.0} s wall; first finish {(r.FirstFinishSeconds >= 0 ? r.FirstFinishSeconds.ToString("0.0", c) + " s" : "never")}; {r.RestStates} rest states; {r.StopReason}{(r.Missing.Length > 0 && !r.Solved ? "; never reached: " + string.Join(", ", r.Missing) : "")}");
     }
 
     private static IEnumerable<string> ReplayComments(SolveResult r)
