@@ -33,7 +33,8 @@ public class LevelReplayTests
         var check = ReplayFile.Play(file, workspace);
 
         Assert.True(check.Complete, $"{level}: the solution {check}; if the level changed, solve it again");
-        Assert.True(ParTimes.Read(Path.Combine(Content, ParTimes.FileName)).ContainsKey(level), $"{level} has no par time");
+        var pars = Slingjet.Game.Progression.ParTimes.TryRead(Path.Combine(Content, Slingjet.Game.Progression.ParTimes.FileName), out var problem);
+        Assert.True(pars != null && pars.ContainsKey(level), $"{level} has no par time ({problem})");
     }
 
     [Fact]

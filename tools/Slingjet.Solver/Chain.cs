@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace Slingjet.Solver;
 
-/// <summary>How an action ended: at rest, at rest after a death and respawn, at the finish, or lost (no rest in time).</summary>
-public enum Outcome { Rest, Respawned, Finished, Lost }
+/// <summary>
+/// How an action ended: at rest; at rest after a death and the respawn somewhere new (with what was taken on the
+/// way, or at a checkpoint further on); dead and back where it started (the chain ends there); at the finish; or
+/// lost (no rest in time).
+/// </summary>
+public enum Outcome { Rest, Respawned, Died, Finished, Lost }
 
 /// <summary>
 /// One action from a rest state, played through the pointer as a player would: a launch (press in the middle of
@@ -51,10 +55,29 @@ public readonly struct Chain
         mainsLeft ??= new List<Vector2>();
         others ??= new List<Vector2>();
         pilot.Targets(mainsLeft, others);
-        if (pilot.Position is not { } from) return null;
         var list = mainsLeft.Count > 0 && (others.Count == 0 || random.NextDouble() < 0.75) ? mainsLeft : others;
         if (list.Count == 0) return null;
-        var target = list[random.Next(list.Count)] - from;
+        return AimedVelocity(list[random.Next(list.Count)], upward);
+    }
+
+    /// <summary>
+    /// An action toward a place (a later rest state of a run being shortened): mostly a launch whose free flight
+    /// ends there, sometimes a hop its way or any launch.
+    /// </summary>
+    public Outcome ActToward(Vector2 place)
+    {
+        double roll = random.NextDouble();
+        var at = pilot.Position ?? place;
+        if (roll < 0.15 || pilot.JumpsDisabled) Hop(place.X < at.X ? -1 : 1);
+        else if (roll < 0.85 && AimedVelocity(place + new Vector2(0, 0.3f), upward: true) is { } aimed) Launch(aimed);
+        else Launch(RandomVelocity(upward: true));
+        return Fly();
+    }
+
+    private Vector2? AimedVelocity(Vector2 place, bool upward)
+    {
+        if (pilot.Position is not { } from) return null;
+        var target = place - from;
         var (maxSpeed, dash, gravity) = pilot.Flight;
 
         // Coarse sweep of directions and strengths, then one of the closest passes, slightly jittered.
@@ -153,6 +176,7 @@ public readonly struct Chain
     private Outcome Fly()
     {
         int deaths = pilot.Deaths;
+        var cellBefore = Explorer.CellOf(pilot);
         int restFrames = 0;
         int fuelDelay = -1;
         int heldDelay = -1;
@@ -163,7 +187,8 @@ public readonly struct Chain
         {
             pilot.Step();
             if (pilot.Finished) return Outcome.Finished;
-            // A death is not the end: what was collected on the way stays, and the pilot comes back at the checkpoint.
+            // A death can be worth its respawn: what it took on the way stays taken, and a checkpoint passed on the
+            // way brings the pilot back further on. One that only brings it back where it was is a loss.
             if (pilot.Deaths != deaths)
             {
                 deaths = pilot.Deaths;
@@ -172,7 +197,8 @@ public readonly struct Chain
             // Two still frames in a row, so a landing that still slides is not taken for rest.
             if (i > 2 && pilot.AtRest)
             {
-                if (++restFrames >= 2) return died ? Outcome.Respawned : Outcome.Rest;
+                if (++restFrames >= 2)
+                    return !died ? Outcome.Rest : Explorer.CellOf(pilot) == cellBefore ? Outcome.Died : Outcome.Respawned;
                 continue;
             }
             restFrames = 0;

@@ -33,6 +33,9 @@ public sealed record SolveLimits
 
     public int Threads { get; init; } = Environment.ProcessorCount;
 
+    /// <summary>Most wall seconds spent shortening a solution by shortcuts (at most as long as finding it took).</summary>
+    public double ShortenSeconds { get; init; } = 20;
+
     /// <summary>
     /// Exhaustion: every rest state tried at least this many times and none new found in the last
     /// <see cref="StaleChains"/> chains (and at least <see cref="StaleFactor"/> per rest state) means the finish is
@@ -82,15 +85,15 @@ public sealed class Explorer
     private long prefixFrames;
     private long startTicks;
     private long starts;
-    private readonly long[] outcomes = new long[4];
-    private readonly long[] outcomeFrames = new long[4];
+    private readonly long[] outcomes = new long[5];
+    private readonly long[] outcomeFrames = new long[5];
 
     /// <summary>Where the frames went: replays of known runs, and each kind of action outcome.</summary>
     public string Breakdown()
     {
         var sb = new System.Text.StringBuilder();
         sb.Append($"{starts} games started, {Stopwatch.GetElapsedTime(0, startTicks).TotalSeconds:0.0} s in all; prefix {prefixFrames:N0} frames");
-        for (int i = 0; i < 4; i++) sb.Append($"; {(Outcome)i} {outcomes[i]:N0} actions, {outcomeFrames[i]:N0} frames");
+        for (int i = 0; i < outcomes.Length; i++) sb.Append($"; {(Outcome)i} {outcomes[i]:N0} actions, {outcomeFrames[i]:N0} frames");
         return sb.ToString();
     }
 
@@ -272,7 +275,10 @@ public sealed class Explorer
         return cellList[^1];
     }
 
-    private (int, int, int, bool) KeyOf(Pilot pilot)
+    private (int, int, int, bool) KeyOf(Pilot pilot) => CellOf(pilot);
+
+    /// <summary>The rest state a pilot stands in: the cell of its position, the main collectables taken, fuel carried.</summary>
+    public static (int, int, int, bool) CellOf(Pilot pilot)
     {
         var p = pilot.Position ?? Vector2.Zero;
         return ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), pilot.MainMask, pilot.CarriesFuel);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Slingjet.Desktop.Runner;
+using Slingjet.Game.Progression;
 
 namespace Slingjet.Solver;
 
@@ -88,6 +89,21 @@ public static class Program
         {
             var explorer = new Explorer(target, limits);
             var result = explorer.Solve();
+            if (result.Solved && result.Solution != null && limits.ShortenSeconds > 0)
+            {
+                // Then as quick a run as shortcuts between its rest states give in a little more time.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                var shortener = new Shortener(target, limits.Threads, result.Solution, result.RunFrames, result.ParSeconds);
+                var (steps, frames, par) = shortener.Shorten(Math.Min(limits.ShortenSeconds, Math.Max(5, result.WallSeconds)), result.MainTotal);
+                if (Environment.GetEnvironmentVariable("SOLVER_DEBUG") == "1")
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  shortened {result.ParSeconds:0.00} s -> {par:0.00} s by {shortener.Shortcuts} shortcuts in {clock.Elapsed.TotalSeconds:0.0} s"));
+                result = result with
+                {
+                    Solution = steps, RunFrames = frames, ParSeconds = par,
+                    SimulatedFrames = result.SimulatedFrames + shortener.SimulatedFrames,
+                    WallSeconds = result.WallSeconds + clock.Elapsed.TotalSeconds,
+                };
+            }
             results.Add(result);
             Console.WriteLine(Describe(result));
             if (Environment.GetEnvironmentVariable("SOLVER_DEBUG") == "1") Console.WriteLine("  " + explorer.Breakdown());
@@ -161,10 +177,10 @@ public static class Program
     public static void WriteParTimes(Workspace workspace, IReadOnlyList<SolveResult> results)
     {
         string path = Path.Combine(workspace.ContentFolder, ParTimes.FileName);
-        var times = ParTimes.Read(path);
+        var times = ParTimes.TryRead(path, out var problem) ?? throw new UsageException($"{path} is damaged ({problem}); delete it and solve every level again");
         foreach (var r in results)
         {
-            if (r.Solved) times[r.Level] = MathF.Round(r.ParSeconds, 2);
+            if (r.Solved) times[r.Level] = r.ParSeconds;
             else times.Remove(r.Level);
         }
         ParTimes.Write(path, times);
@@ -181,27 +197,4 @@ public static class Program
         }
         throw new UsageException("cannot find the repository's content folder; give --content DIR");
     }
-}
-
-/// <summary>content/par-times.json: the solver's best run per level in game seconds, by scene name.</summary>
-public static class ParTimes
-{
-    public const string FileName = "par-times.json";
-
-    public static SortedDictionary<string, float> Read(string path)
-    {
-        if (!File.Exists(path)) return new SortedDictionary<string, float>(StringComparer.Ordinal);
-        try
-        {
-            var read = JsonSerializer.Deserialize<Dictionary<string, float>>(File.ReadAllText(path));
-            return new SortedDictionary<string, float>(read ?? new(), StringComparer.Ordinal);
-        }
-        catch (JsonException ex)
-        {
-            throw new UsageException($"{path} is damaged ({ex.Message}); delete it and solve every level again");
-        }
-    }
-
-    public static void Write(string path, SortedDictionary<string, float> times) =>
-        Slingjet.Engine.AtomicFile.WriteAllText(path, JsonSerializer.Serialize(times, new JsonSerializerOptions { WriteIndented = true }) + "\n");
 }
