@@ -18,7 +18,7 @@ public sealed class FlightPathPreview : Component
     public const int MaxDots = 32;
     private const float Skin = 0.04f;
 
-    private static readonly Color DotColor = new(1f, 1f, 1f, 0.75f);
+    private static readonly Color DotColor = Color.White;
 
     public PlayerMovement? movement;
     /// <summary>The pilot's body box (world units) and its centre's offset from the object: the arc ends where it first touches.</summary>
