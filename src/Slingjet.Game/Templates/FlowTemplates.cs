@@ -71,12 +71,12 @@ public static class FlowTemplates
         var root = new GameObject("DarthFader", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = FaderSortOrder);
 
-        var screen = UiParts.Stretched(runtime, "Fader Image", root.Transform);
-        UiParts.Picture(screen, null, new Color(0f, 0f, 0f, 0f));
+        var screen = TemplateKit.Stretched(runtime, "Fader Image", root.Transform);
+        TemplateKit.Picture(screen, null, new Color(0f, 0f, 0f, 0f));
 
-        var indicator = UiParts.Element(runtime, "Loading Indicator", root.Transform, BottomRight, new Vector2(-12, 12), new Vector2(32, 32));
+        var indicator = TemplateKit.Element(runtime, "Loading Indicator", root.Transform, BottomRight, new Vector2(-12, 12), new Vector2(32, 32));
         var frames = LoadingFrames(runtime);
-        UiParts.Picture(indicator, frames.Length > 0 ? frames[0] : null, new Color(1f, 1f, 1f, 0f));
+        TemplateKit.Picture(indicator, frames.Length > 0 ? frames[0] : null, new Color(1f, 1f, 1f, 0f));
         indicator.AddComponent<LoadingSpinner>(s => s.frames = frames);
         indicator.SetActive(false);
 
@@ -88,7 +88,7 @@ public static class FlowTemplates
     {
         try
         {
-            var clip = runtime.Assets.Clip(UiParts.Sheet, "loading");
+            var clip = runtime.Assets.Clip(TemplateKit.Sheet, "loading");
             var frames = new Sprite[clip.FrameCount];
             for (int i = 0; i < frames.Length; i++) frames[i] = clip.Frames[i];
             return frames;
@@ -115,9 +115,9 @@ public static class FlowTemplates
         var nextButton = DialogBox(runtime, root.Transform);
         CoinCounter(runtime, root.Transform);
 
-        var cheat = UiParts.Element(runtime, "CheatText", root.Transform, Top, new Vector2(0, -6), new Vector2(120, 14));
+        var cheat = TemplateKit.Element(runtime, "CheatText", root.Transform, Top, new Vector2(0, -6), new Vector2(120, 14));
         cheat.Tag = Tags.CheatText;
-        UiParts.Label(cheat, "", new Color(1f, 0.85f, 0.3f, 1f));
+        TemplateKit.Label(cheat, "", new Color(1f, 0.85f, 0.3f, 1f));
 
         root.AddComponent<CanvasManager>(c => c.nextButton = nextButton);
         root.AddComponent<DialogManager>();
@@ -144,10 +144,10 @@ public static class FlowTemplates
     /// <summary>The dialog box, hidden until a conversation starts; returns its next button.</summary>
     private static GameObject DialogBox(GameRuntime runtime, Transform parent)
     {
-        var box = UiParts.Element(runtime, "DialogGroup", parent, Bottom, new Vector2(0, DialogBoxBottom), DialogBoxSize);
+        var box = TemplateKit.Element(runtime, "DialogGroup", parent, Bottom, new Vector2(0, DialogBoxBottom), DialogBoxSize);
         box.Tag = Tags.DialogGroup;
         box.AddComponent<UiGroup>(g => g.Alpha = 0f);
-        var panel = UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
+        var panel = TemplateKit.Picture(box, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
         panel.RaycastTarget = true;
         // A click anywhere on the box counts as the next button (the dialog box's manager listens to it).
         box.AddComponent<UiButton>(b =>
@@ -156,20 +156,20 @@ public static class FlowTemplates
             b.HighlightedColor = Color.White;
         });
 
-        var speakerImage = UiParts.Element(runtime, "SpeakerImage", box.Transform, new Vector2(0, 0.5f), new Vector2(DialogInset, 0),
+        var speakerImage = TemplateKit.Element(runtime, "SpeakerImage", box.Transform, new Vector2(0, 0.5f), new Vector2(DialogInset, 0),
             new Vector2(PortraitSize, PortraitSize));
         speakerImage.Tag = Tags.SpeakerImage;
-        UiParts.Picture(speakerImage, null, new Color(1f, 1f, 1f, 0f));
+        TemplateKit.Picture(speakerImage, null, new Color(1f, 1f, 1f, 0f));
 
-        var title = UiParts.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(DialogTextLeft, -6), new Vector2(240, 14));
+        var title = TemplateKit.Element(runtime, "SpeakerTitle", box.Transform, TopLeft, new Vector2(DialogTextLeft, -6), new Vector2(240, 14));
         title.Tag = Tags.SpeakerTitle;
-        UiParts.Label(title, "", SpeakerInk, TextAlignment.Left);
+        TemplateKit.Label(title, "", SpeakerInk, TextAlignment.Left);
 
-        var text = UiParts.Element(runtime, "DialogText", box.Transform, TopLeft, new Vector2(DialogTextLeft, -22), DialogTextSize);
+        var text = TemplateKit.Element(runtime, "DialogText", box.Transform, TopLeft, new Vector2(DialogTextLeft, -22), DialogTextSize);
         text.Tag = Tags.DialogText;
-        UiParts.Label(text, "", UiParts.LightInk, TextAlignment.TopLeft);
+        TemplateKit.Label(text, "", TemplateKit.LightInk, TextAlignment.TopLeft);
 
-        var next = UiParts.Button(runtime, "NextDialogButton", box.Transform, BottomRight, new Vector2(-8, 8), new Vector2(48, 16), "Next");
+        var next = TemplateKit.Button(runtime, "NextDialogButton", box.Transform, BottomRight, new Vector2(-8, 8), new Vector2(48, 16), "Next");
         next.GameObject.Tag = Tags.NextDialogButton;
         return next.GameObject;
     }
@@ -179,12 +179,12 @@ public static class FlowTemplates
 
     private static void CoinCounter(GameRuntime runtime, Transform parent)
     {
-        var counter = UiParts.Element(runtime, "CoinCounter", parent, TopLeft, new Vector2(8, -8), new Vector2(64, 16));
+        var counter = TemplateKit.Element(runtime, "CoinCounter", parent, TopLeft, new Vector2(8, -8), new Vector2(64, 16));
         counter.AddComponent<UiGroup>();
-        var icon = UiParts.Element(runtime, "Coin Icon", counter.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(16, 16));
-        UiParts.Picture(icon, OptionalArt.TrySprite(runtime, UiParts.Sheet, "icon_coin"));
-        var count = UiParts.Element(runtime, "Coin Count", counter.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(44, 16));
-        var label = UiParts.Label(count, "0", UiParts.LightInk, TextAlignment.Left);
+        var icon = TemplateKit.Element(runtime, "Coin Icon", counter.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(16, 16));
+        TemplateKit.Picture(icon, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "icon_coin"));
+        var count = TemplateKit.Element(runtime, "Coin Count", counter.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(44, 16));
+        var label = TemplateKit.Label(count, "0", TemplateKit.LightInk, TextAlignment.Left);
         counter.AddComponent<CoinUI>(c => c.coinCounterText = label);
     }
 
@@ -196,30 +196,30 @@ public static class FlowTemplates
         var root = new GameObject("PauseMenu", runtime) { Layer = GameLayers.UI };
         root.AddComponent<Canvas>(c => c.SortOrder = PauseMenuSortOrder);
 
-        var pauseButtonObject = UiParts.Element(runtime, "PauseButton", root.Transform, TopRight, new Vector2(-8, -8), new Vector2(24, 24));
-        var pauseImage = UiParts.Picture(pauseButtonObject, OptionalArt.TrySprite(runtime, UiParts.Sheet, "pause_button"));
+        var pauseButtonObject = TemplateKit.Element(runtime, "PauseButton", root.Transform, TopRight, new Vector2(-8, -8), new Vector2(24, 24));
+        var pauseImage = TemplateKit.Picture(pauseButtonObject, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "pause_button"));
         var pauseButton = pauseButtonObject.AddComponent<UiButton>(b => b.TargetGraphic = pauseImage);
 
-        var panel = UiParts.Stretched(runtime, "PauseUI", root.Transform);
+        var panel = TemplateKit.Stretched(runtime, "PauseUI", root.Transform);
         panel.AddComponent<UiGroup>();
         // The dimmed backdrop catches presses, so nothing under the open panel is touched.
         panel.AddComponent<UiImage>(i => { i.Color = Dim; i.RaycastTarget = true; });
         panel.Transform.LocalScale = Vector3.Zero;
 
-        var box = UiParts.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(180, 196));
-        UiParts.Picture(box, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
-        var title = UiParts.Element(runtime, "Paused Title", box.Transform, Top, new Vector2(0, -10), new Vector2(160, 14));
-        UiParts.Label(title, "Paused", UiParts.LightInk);
-        var levelName = UiParts.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(160, 14));
-        var levelLabel = UiParts.Label(levelName, "", UiParts.LightInk);
+        var box = TemplateKit.Element(runtime, "Pause Box", panel.Transform, Middle, Vector2.Zero, new Vector2(180, 196));
+        TemplateKit.Picture(box, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
+        var title = TemplateKit.Element(runtime, "Paused Title", box.Transform, Top, new Vector2(0, -10), new Vector2(160, 14));
+        TemplateKit.Label(title, "Paused", TemplateKit.LightInk);
+        var levelName = TemplateKit.Element(runtime, "Level Name", box.Transform, Top, new Vector2(0, -26), new Vector2(160, 14));
+        var levelLabel = TemplateKit.Label(levelName, "", TemplateKit.LightInk);
 
         var buttonSize = new Vector2(120, 20);
         float y = -48;
-        var resume = UiParts.Button(runtime, "Resume Button", box.Transform, Top, new Vector2(0, y), buttonSize, "Resume");
-        var checkpoint = UiParts.Button(runtime, "Checkpoint Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Last checkpoint");
-        var restart = UiParts.Button(runtime, "Restart Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Restart level");
-        var god = UiParts.Button(runtime, "God Mode Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "God mode");
-        var menu = UiParts.Button(runtime, "Menu Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Main menu");
+        var resume = TemplateKit.Button(runtime, "Resume Button", box.Transform, Top, new Vector2(0, y), buttonSize, "Resume");
+        var checkpoint = TemplateKit.Button(runtime, "Checkpoint Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Last checkpoint");
+        var restart = TemplateKit.Button(runtime, "Restart Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Restart level");
+        var god = TemplateKit.Button(runtime, "God Mode Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "God mode");
+        var menu = TemplateKit.Button(runtime, "Menu Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Main menu");
 
         var pauseMenu = root.AddComponent<PauseMenu>(p =>
         {

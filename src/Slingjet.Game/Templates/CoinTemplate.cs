@@ -1,0 +1,25 @@
+using Slingjet.Engine;
+using Slingjet.Game.Core;
+using Slingjet.Game.Levels;
+using Slingjet.Game.Objects;
+
+namespace Slingjet.Game;
+
+/// <summary>A coin: a side collectable, counted for this visit only.</summary>
+public sealed class CoinTemplate : ObjectKind
+{
+    public static readonly PropertySpec Id = new("id", MapPropertyType.Int, false, null,
+        "A number, unique among the level's coins when given.");
+
+    public override ObjectClassSpec Class { get; } = new(ObjectClasses.Coin, MapShapes.Spot, new[] { Id },
+        "A side collectable: counted for this visit only.", Layer: GameLayers.Collectable, Collider: MapCollider.Trigger);
+
+    public override string Guide => "A side collectable: counted for this visit only, shown against the level's total of coins.";
+
+    public override GameObject Build(GameRuntime runtime, MapObject mapObject, LevelBuildContext context)
+    {
+        var go = context.BuildDefault(mapObject);
+        TemplateKit.Collectable<SideCollectable>(go, "coin", "coin", _ => { });
+        return go;
+    }
+}
