@@ -13,12 +13,14 @@ public static class Program
         try { options = RunnerOptions.Parse(args); }
         catch (UsageException ex) { return Fail(ex.Message); }
         if (options.Help) { Console.WriteLine(RunnerOptions.Usage); return 0; }
+        if (!options.Headless && WindowLauncher.WhyNoWindow(options) is { } noWindow) return WindowLauncher.NoWindow(noWindow);
 
         try
         {
             var script = options.InputScript != null ? InputScript.Load(options.InputScript) : null;
             var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
-            var log = GameLog.InFolder(paths.DataFolder);
+            var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
+            if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
             GameRuntime runtime;
             try { runtime = GameSetup.CreateRuntime(paths, log, options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup)); }
             catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }

@@ -28,9 +28,7 @@ public static class WindowLauncher
         }
         catch (Exception ex) when (IsNoWindow(ex))
         {
-            Console.Error.WriteLine($"slingjet: the game window cannot be opened: {ex.Message}");
-            Console.Error.WriteLine("It needs a display (or SDL_VIDEODRIVER=offscreen) and OpenGL (Mesa: libgl1-mesa-dri, libegl-mesa0); --headless runs without one.");
-            return NoWindowExitCode;
+            return NoWindow(ex.Message);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -54,14 +52,35 @@ public static class WindowLauncher
         return 0;
     }
 
+    /// <summary>Says why no window can be had, with what it needs, and gives the exit code for it.</summary>
+    public static int NoWindow(string why)
+    {
+        Console.Error.WriteLine($"slingjet: the game window cannot be opened: {why}");
+        Console.Error.WriteLine("It needs a display (or SDL_VIDEODRIVER=offscreen) and OpenGL (Mesa: libgl1-mesa-dri, libegl-mesa0); --headless runs without one.");
+        return NoWindowExitCode;
+    }
+
+    private static bool NoDisplay =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Why a window run cannot show anything, or null. Without a display only a bounded run (--frames, --screenshot)
+    /// goes on, drawn offscreen; an open-ended one would run unseen for ever. A video driver the caller chose is theirs.
+    /// </summary>
+    public static string? WhyNoWindow(RunnerOptions options) =>
+        NoDisplay && options.Screenshot == null && options.Frames == null
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))
+            ? "there is no display (DISPLAY and WAYLAND_DISPLAY are unset)"
+            : null;
+
     /// <summary>
     /// With no X or Wayland display, a screenshot or a bounded run still works through SDL's offscreen driver
     /// (EGL, no window system), unless the caller chose a driver.
     /// </summary>
     private static void PrepareVideoDriver(RunnerOptions options)
     {
-        bool noDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        bool noDisplay = NoDisplay;
         bool bounded = options.Screenshot != null || options.Frames != null;
         if (noDisplay && bounded && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");

@@ -18,7 +18,7 @@ public static class GameSetup
         {
             Paths = paths,
             Log = log,
-            Prefs = PreferenceStore.InFolder(paths.ConfigFolder, log),
+            Prefs = paths.CanWrite ? PreferenceStore.InFolder(paths.ConfigFolder, log) : new PreferenceStore(null, log),
             AudioBackend = extra?.AudioBackend,
         });
         Core.PhysicsSetup.Apply(runtime.Physics);
@@ -30,6 +30,8 @@ public static class GameSetup
         runtime.Scenes.AddProvider(name => Levels.LevelScenes.BuilderFor(runtime.Paths, name));
         // Read now, so damaged dialog content stops the game at start with its message instead of mid-level.
         Dialog.DialogLibrary.Of(runtime);
+        // The player's key and controller bindings, before the first frame reads them.
+        Controls.ControlBindings.Of(runtime);
         return runtime;
     }
 

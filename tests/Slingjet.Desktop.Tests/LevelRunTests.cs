@@ -1,11 +1,14 @@
 using System.Text.Json;
 using Slingjet.Desktop;
+using Slingjet.Engine;
+using Slingjet.Game.Dialog;
 
 namespace Slingjet.Desktop.Tests;
 
 /// <summary>
 /// Plays each shipped level through the command-line runner, as a player would start it: the level loads, the
-/// player lands on the ground and stays there, and a scripted launch moves the player.
+/// player lands on the ground and stays there, its opening conversation is read through with Enter, line by line,
+/// and then a scripted launch moves the player.
 /// </summary>
 [Collection("Runner")]
 public class LevelRunTests : IDisposable
@@ -15,6 +18,9 @@ public class LevelRunTests : IDisposable
     private const int PressFrame = 60;
     private const int ReleaseFrame = 66;
     private const int Frames = 110;
+
+    // The opening conversation starts a quarter of a second in; one Enter per line, more than any level needs.
+    private static readonly int[] EnterFrames = { 20, 24, 28, 32, 36, 40 };
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-levelrun-" + Guid.NewGuid().ToString("N"));
 
@@ -31,13 +37,13 @@ public class LevelRunTests : IDisposable
         // Pull down and slightly left from the screen centre: a steep launch up and to the right, well under the
         // cap, so it stays clear of every level's ceiling.
         string script = Path.Combine(folder, "jump.txt");
-        File.WriteAllLines(script, new[]
+        File.WriteAllLines(script, EnterFrames.Select(f => $"{f} key Enter").Concat(new[]
         {
             $"{PressFrame} down 640 360",
             $"{PressFrame + 3} move 630 420",
             $"{PressFrame + 5} move 620 560",
             $"{ReleaseFrame} up",
-        });
+        }));
         string trace = Path.Combine(folder, "trace.jsonl");
 
         int code = Program.Main(new[]
@@ -50,6 +56,14 @@ public class LevelRunTests : IDisposable
         var frames = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         Assert.Equal(Frames, frames.Length);
         Assert.All(frames, f => Assert.Equal(level, f.GetProperty("scene").GetString()));
+
+        // The opening conversation: started once, one line per Enter, over before the press.
+        var opening = Opening(level);
+        var dialogEvents = frames.SelectMany(f => Events(f).Where(e => e.EndsWith("Dialog", StringComparison.Ordinal))
+            .Select(e => (Frame: f.GetProperty("frame").GetInt32(), Event: e))).ToArray();
+        Assert.Equal(new[] { "OnStartDialog" }.Concat(Enumerable.Repeat("OnNewDialog", opening.Dialogs.Count)).Append("OnEndDialog"),
+            dialogEvents.Select(e => e.Event));
+        Assert.Equal(EnterFrames[opening.Dialogs.Count - 1], dialogEvents[^1].Frame);
 
         // Standing: grounded and at rest from the settling frame until the press.
         var rest = Player(frames[SettledFrame]);
@@ -74,6 +88,20 @@ public class LevelRunTests : IDisposable
         }
         Assert.True(farthest > 1f, $"{level}: the launch moved the player only {farthest} units");
         Assert.DoesNotContain(frames, f => Events(f).Contains("OnDeath"));
+    }
+
+    /// <summary>The conversation the level's map opens with.</summary>
+    private static Conversation Opening(string level)
+    {
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        using var map = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "levels", level + ".tmj")));
+        string id = map.RootElement.GetProperty("layers").EnumerateArray()
+            .Where(l => l.TryGetProperty("objects", out _))
+            .SelectMany(l => l.GetProperty("objects").EnumerateArray())
+            .Single(o => o.GetProperty("type").GetString() == "DialogOnStart")
+            .GetProperty("properties")[0].GetProperty("value").GetString()!;
+        var paths = new GamePaths(Path.GetTempPath(), Path.GetTempPath(), content);
+        return DialogLibrary.Load(paths, new AssetStore(paths)).Find(id)!;
     }
 
     private static JsonElement Player(JsonElement frame)

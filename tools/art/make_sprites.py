@@ -27,6 +27,7 @@ SHEETS = [
     ('collectables', 'gen_pickups', 'collectables'),
     ('checkpoint', 'gen_pickups', 'checkpoint'),
     ('finish', 'gen_pickups', 'finish'),
+    ('objects', 'gen_objects', 'build'),
     ('tiles', 'gen_tiles', 'build'),
     ('ui', 'gen_ui', 'build'),
     ('speakers', 'gen_speakers', 'build'),

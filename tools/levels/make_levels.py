@@ -130,6 +130,8 @@ class Level:
         self.entrances = []   # (into room, x, y, w, h, push) in pixels
         self.dead_zones = []  # (name, x, y, w, h) in cells
         self.end_of_world = False
+        self.opening = None   # id of the conversation that opens the level (content/dialog/)
+        self.dialogs = []     # (conversation id, x, y, w, h) in cells: areas that play it once
 
     def room(self, name, x, y, w, h):
         self.rooms.append((name, x, y, w, h))
@@ -213,6 +215,7 @@ def w1_1():
 
     lv.doorway("Hangar", "Spike Pit", 9, 5)
     lv.doorway("Spike Pit", "Launch Pad", 9, 5)
+    lv.opening = "w1-1-opening"
     return lv
 
 
@@ -291,6 +294,8 @@ def w1_2():
     lv.doorway("Shaft", "Gantry", 13, 4)
     lv.doorway("Gantry", "Hatch", 13, 4)
     lv.hatch("Hatch", "Reactor", 58, 6)
+    lv.opening = "w1-2-opening"
+    lv.dialogs.append(("w1-2-red-fuel", 54, 13, 2, 4))   # just past the hatch room's checkpoint, before the red fuel
     return lv
 
 
@@ -364,6 +369,7 @@ def w1_3():
     lv.doorway("Foundry", "Press", 11, 5)
     lv.doorway("Press", "Chimney", 11, 5)
     lv.doorway("Chimney", "Exit", 1, 5)
+    lv.opening = "w1-3-opening"
     return lv
 
 
@@ -545,6 +551,16 @@ def build_map(lv):
             props=[prop("push", "string", push), prop("room", "object", room_ids[into])])
     room_objects = objects[rooms_start:]
     level_objects = objects[:rooms_start]
+
+    # Conversations last, so adding one leaves every other object's id as it was.
+    start = next((o for o in level_objects if o["type"] == "PlayerStart"), None)
+    if lv.opening:
+        x, y = (start["x"], start["y"]) if start else (checkpoints[0]["x"], checkpoints[0]["y"])
+        level_objects.append(obj("DialogOnStart", "Opening Conversation", x, y, point=True,
+                                 props=[prop("conversation", "string", lv.opening)]))
+    for conversation, x, y, w, h in lv.dialogs:
+        level_objects.append(obj("DialogTrigger", f"Talk: {conversation}", x * TILE, y * TILE, w * TILE, h * TILE,
+                                 props=[prop("conversation", "string", conversation)]))
 
     def tile_layer(lid, name, data):
         return {"data": data, "height": H, "id": lid, "name": name, "opacity": 1, "type": "tilelayer",

@@ -259,6 +259,24 @@ def crumble(rng):
     return out
 
 
+def jetpack_pickup(rng):
+    # The pack clicks onto the back and its engine wakes: a latch, then a rising hum that ends on a bright chord.
+    out = silence(0.7)
+    latch = lowpass(noise(0.04, rng, rate=6000, env=perc(0.0006, 0.008)), 2600)
+    place(out, latch, 0.0, 0.8)
+    knock = tone(0.06, exp_sweep(500, 200, 0.04), "triangle", env=perc(0.001, 0.015))
+    place(out, knock, 0.0, 0.6)
+    hum = tone(0.4, exp_sweep(110, 440, 0.35), "square", duty=0.35, env=swell(0.05, 0.25, 0.1))
+    place(out, lowpass(hum, exp_sweep(600, 2400, 0.35), 2), 0.06, 0.4)
+    for k, name in enumerate(["E5", "A5", "C#6", "E6"]):
+        f = note_hz(name)
+        bell = tone(0.25, f, "square", duty=0.25, env=perc(0.003, 0.08))
+        place(out, lowpass(bell, 5000), 0.34 + k * 0.035, 0.35)
+    glitter = highpass(noise(0.3, rng, env=perc(0.01, 0.08)), 6000)
+    place(out, glitter, 0.36, 0.12)
+    return echo(out, 0.07, 0.3, 3, damping=4500)
+
+
 # name -> (seconds, purpose, recipe)
 EFFECTS = {
     "jump.wav": (0.25, "Launch whoosh and rising blip; pitch varied 0.8-1.3 at run time", jump),
@@ -280,4 +298,5 @@ EFFECTS = {
     "booster.wav": (0.3, "Instant booster launch", booster),
     "teleport.wav": (0.5, "Teleporter warp", teleport),
     "crumble.wav": (0.6, "Crumbling ground breaking apart", crumble),
+    "jetpack_pickup.wav": (0.7, "The jetpack picked up: latch, engine waking, bright chord", jetpack_pickup),
 }

@@ -45,7 +45,7 @@ public sealed class PixelFonts
         }
         try
         {
-            string data = File.ReadAllText(file);
+            string data = ContentFile.ReadAllText(file, ContentFile.MaxDescriptorBytes);
             string folder = Path.GetDirectoryName(file) ?? ".";
             var font = StaticSpriteFont.FromBMFont(data, page =>
             {

@@ -72,7 +72,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         frameLimit = options.Frames ?? long.MaxValue;
         // Bounded or scripted runs are for tests and screenshots: the same frame time every frame keeps them repeatable.
         fixedFrameTime = options.Screenshot != null || options.FrameSecondsGiven || script != null;
-        rememberSettings = options.Frames == null && script == null && !options.SizeGiven;
+        rememberSettings = options.Frames == null && script == null && !options.SizeGiven && runtime.Paths.CanWrite;
         sampler = new InputSampler(runtime.Log);
 
         settingsPath = WindowSettings.PathIn(runtime.Paths.ConfigFolder);

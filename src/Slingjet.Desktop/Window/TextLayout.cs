@@ -19,6 +19,12 @@ public sealed class TextLayout
 
     private readonly List<Line> lines = new(16);
 
+    // What the lines were last broken for: a label drawn again unchanged (a dialog line shown for many frames)
+    // reuses them instead of measuring every glyph each frame.
+    private StaticSpriteFont? brokenFont;
+    private string? brokenText;
+    private int brokenWidth = -1;
+
     /// <summary>Width and height in font pixels of a text laid out within a width (font pixels; 0 or less = no wrap).</summary>
     public (int Width, int Height) Measure(StaticSpriteFont font, string text, int maxWidth)
     {
@@ -106,6 +112,10 @@ public sealed class TextLayout
 
     private void Break(StaticSpriteFont font, string text, int maxWidth)
     {
+        if (ReferenceEquals(font, brokenFont) && maxWidth == brokenWidth && string.Equals(text, brokenText, StringComparison.Ordinal)) return;
+        brokenFont = font;
+        brokenText = text;
+        brokenWidth = maxWidth;
         lines.Clear();
         int start = 0, width = 0, lastSpace = -1, widthAtSpace = 0;
         for (int i = 0; i < text.Length; i++)

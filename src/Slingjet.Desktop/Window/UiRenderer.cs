@@ -14,7 +14,8 @@ public sealed class UiRenderer
     private readonly TriangleBatch batch;
     private readonly SheetTextures textures;
     private readonly PixelFonts fonts;
-    private readonly TextLayout layout = new();
+    // One layout per label, so each keeps its own broken lines from frame to frame; dropped with its label.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiText, TextLayout> layouts = new();
     private int screenHeight;
 
     public UiRenderer(TriangleBatch batch, SheetTextures textures, PixelFonts fonts)
@@ -46,6 +47,11 @@ public sealed class UiRenderer
         var font = fonts.Get(text.FontName);
         if (font == null) return;
         ItemsDrawn++;
+        if (!layouts.TryGetValue(text, out var layout))
+        {
+            layout = new TextLayout();
+            layouts.Add(text, layout);
+        }
         layout.Draw(batch, font, text.Text, rect, screenHeight, scale * Math.Max(1, text.FontScale), text.Alignment, text.WordWrap, color);
     }
 

@@ -9,8 +9,9 @@ namespace Slingjet.Engine;
 /// </summary>
 /// <remarks>
 /// The frame, in this order (<see cref="Frame"/>):
-/// 1. input is sampled (the host or a script has set the pointer before the call), then the UI hands the pointer
-///    to its widgets (hover, press, drag, click);
+/// 1. input: the queued events are taken (the host, a script or a replay queued them before the call), the UI
+///    hands the device pointer to its widgets (hover, press, drag, click), the clocks move, the named actions
+///    are worked out and the pointer emulator (keyboard or controller aim) sets the game's pointer;
 /// 2. start steps of components that have not started;
 /// 3. physics steps while the scaled-time accumulator holds one (fixed step of every component, one world
 ///    step, contact callbacks), pointer hover, then the per-frame step of every component;
@@ -130,6 +131,7 @@ public sealed class GameRuntime
         Input.BeginFrame(MainCamera);
         Ui.Tick();
         Time.BeginFrame(realSeconds);
+        Input.AfterTime(Time.UnscaledDeltaTime);
         RunPendingStarts();
 
         while (Time.TryTakeStep())

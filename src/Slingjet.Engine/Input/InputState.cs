@@ -29,6 +29,8 @@ public sealed class InputState
     private readonly List<InputEvent> frameEvents = new(64);
     private Vector2 queuedPointerPosition;
     private Vector2 queuedStick;
+    private bool emulating, emulatedHeld;
+    private Vector2 emulatedPosition;
 
     /// <summary>Size of the screen (the game's view) in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -124,14 +126,23 @@ public sealed class InputState
 
     // ---- pointer ----------------------------------------------------------------------------------------------
 
-    /// <summary>Pointer position in screen pixels, bottom-left origin.</summary>
-    public Vector2 PointerPosition { get; private set; }
+    /// <summary>
+    /// Pointer position in screen pixels, bottom-left origin, as the game sees it: the emulated pointer while a
+    /// keyboard or controller aim drives it, else the device's.
+    /// </summary>
+    public Vector2 PointerPosition => emulating ? emulatedPosition : DevicePointerPosition;
 
     /// <summary>Whether the primary pointer is held, as the game sees it (presses that began on a widget are hidden).</summary>
-    public bool PointerHeld => held[PointerChannel] && !PressCapturedByUi;
+    public bool PointerHeld => emulating ? emulatedHeld : held[PointerChannel] && !PressCapturedByUi;
+
+    /// <summary>The device pointer's position (the UI and hover follow it, never the emulated one).</summary>
+    public Vector2 DevicePointerPosition { get; private set; }
 
     /// <summary>Whether the button is physically held, widgets or not.</summary>
     public bool PointerHeldRaw => held[PointerChannel];
+
+    /// <summary>The device pointer is held by the game (not by a widget).</summary>
+    public bool DevicePointerHeld => held[PointerChannel] && !PressCapturedByUi;
 
     /// <summary>The current press began over an interactive widget, so it belongs to the UI.</summary>
     public bool PressCapturedByUi { get; private set; }
@@ -196,8 +207,37 @@ public sealed class InputState
         queue.AddRange(carried);
 
         if (PointerPressedThisFrame)
-            PressCapturedByUi = HitsInteractiveWidget?.Invoke(PointerPosition) ?? false;
+            PressCapturedByUi = HitsInteractiveWidget?.Invoke(DevicePointerPosition) ?? false;
     }
+
+    /// <summary>After the frame's clocks have moved: the actions' state, then the emulated pointer.</summary>
+    internal void AfterTime(float realSeconds)
+    {
+        Bindings.Tick(this, realSeconds);
+        PointerEmulator?.Emulate(this, realSeconds);
+    }
+
+    // ---- actions and the emulated pointer ---------------------------------------------------------------------
+
+    /// <summary>The game's named actions over keys and controller buttons (rebindable), updated every frame.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Drives the game's pointer from other devices (a keyboard or controller aim); asked once a frame.</summary>
+    public IPointerEmulator? PointerEmulator { get; set; }
+
+    /// <summary>Whether the game's pointer is emulated now.</summary>
+    public bool Emulating => emulating;
+
+    /// <summary>Makes the game see the pointer held (or not) at a point until <see cref="EndEmulation"/>; widgets are not told.</summary>
+    public void Emulate(bool isHeld, Vector2 screenPosition)
+    {
+        emulating = true;
+        emulatedHeld = isHeld;
+        emulatedPosition = screenPosition;
+    }
+
+    /// <summary>Gives the game's pointer back to the device.</summary>
+    public void EndEmulation() => emulating = false;
 
     internal void EndFrame()
     {
@@ -231,7 +271,7 @@ public sealed class InputState
                 PadConnected = e.Value > 0.5f;
                 break;
         }
-        if (channel == PointerChannel) PointerPosition = e.Position;
+        if (channel == PointerChannel) DevicePointerPosition = e.Position;
         LastDevice = e.Kind switch
         {
             InputEventKind.KeyDown => InputDevice.Keyboard,
@@ -263,6 +303,12 @@ public sealed class InputState
     /// <summary>Parses a controller button name ("A", "Start", "DPadUp"...), case-insensitive.</summary>
     public static bool TryParsePadButton(string name, out PadButton button) =>
         Enum.TryParse(name, ignoreCase: true, out button) && button != PadButton.None && Enum.IsDefined(button);
+}
+
+/// <summary>Drives the game's pointer from another device; see <see cref="InputState.PointerEmulator"/>.</summary>
+public interface IPointerEmulator
+{
+    void Emulate(InputState input, float realSeconds);
 }
 
 /// <summary>Where the latest input came from.</summary>

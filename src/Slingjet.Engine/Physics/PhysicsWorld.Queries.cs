@@ -253,7 +253,7 @@ public sealed partial class PhysicsWorld
     {
         var camera = runtime.MainCamera;
         if (camera == null) return;
-        var pointer = runtime.Input.PointerPosition;
+        var pointer = runtime.Input.DevicePointerPosition;
         var w = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, 0));
         queryPoint = new AVector2(w.X, w.Y);
         queryMask = ~(1 << ignoreRaycastLayer);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Slingjet.Engine;
 
 /// <summary>Where the game keeps its files: the data folder (save, log) and the config folder (preferences, window).</summary>
@@ -17,22 +19,85 @@ public sealed class GamePaths
     /// <summary>The game's shipped content (scenes, levels, art, sound).</summary>
     public string ContentFolder { get; }
 
-    /// <summary>XDG folders, falling back to ~/.local/share and ~/.config; content beside the executable.</summary>
+    /// <summary>
+    /// False when there is no folder the game may write to (no usable home): the save, the log and the settings
+    /// then stay in memory, and <see cref="WhyNothingIsWritten"/> says why in one line.
+    /// </summary>
+    public bool CanWrite { get; private init; } = true;
+
+    public string? WhyNothingIsWritten { get; private init; }
+
+    /// <summary>
+    /// XDG folders, falling back to ~/.local/share and ~/.config; content beside the executable. The home is $HOME
+    /// when absolute, else the account's own from the system's user list; a relative folder is never used.
+    /// </summary>
     public static GamePaths FromEnvironment(string? dataOverride = null, string? configOverride = null, string? contentOverride = null)
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string data = dataOverride ?? Path.Combine(XdgOr("XDG_DATA_HOME", Path.Combine(home, ".local", "share")), AppFolder);
-        string config = configOverride ?? Path.Combine(XdgOr("XDG_CONFIG_HOME", Path.Combine(home, ".config")), AppFolder);
         string content = contentOverride ?? Path.Combine(AppContext.BaseDirectory, "content");
-        return new GamePaths(data, config, content);
+        string? home = null;
+        string? Under(string variable, params string[] fallback)
+        {
+            var value = Environment.GetEnvironmentVariable(variable);
+            // XDG says relative values are invalid and must be ignored.
+            if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return Path.Combine(value, AppFolder);
+            home ??= HomeFolder();
+            return home == null ? null : Path.Combine(home, Path.Combine(fallback), AppFolder);
+        }
+        string? data = dataOverride ?? Under("XDG_DATA_HOME", ".local", "share");
+        string? config = configOverride ?? Under("XDG_CONFIG_HOME", ".config");
+        if (data != null && config != null) return new GamePaths(data, config, content);
+        // Never a folder relative to wherever the game was started from: nothing is written instead.
+        string nowhere = Path.Combine(Path.GetTempPath(), AppFolder + "-unwritten");
+        return new GamePaths(data ?? nowhere, config ?? nowhere, content)
+        {
+            CanWrite = false,
+            WhyNothingIsWritten = "there is no home folder (HOME is unset or not absolute and the system gives this account none that exists); " +
+                                  "progress and settings are kept in memory only and nothing is written. Set HOME, or pass --data-dir and --config-dir.",
+        };
     }
 
-    private static string XdgOr(string variable, string fallback)
+    /// <summary>$HOME when it is an absolute path; else the account's home from the system, when it exists.</summary>
+    private static string? HomeFolder()
     {
-        var value = Environment.GetEnvironmentVariable(variable);
-        // XDG says relative values are invalid and must be ignored.
-        return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : fallback;
+        var value = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
+        string? system = OperatingSystem.IsLinux() ? SystemHome() : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return !string.IsNullOrEmpty(system) && Path.IsPathRooted(system) && Directory.Exists(system) ? system : null;
     }
+
+    /// <summary>The home of the effective user in the system's user list (getpwuid); null when the account is not listed.</summary>
+    private static string? SystemHome()
+    {
+        try
+        {
+            IntPtr entry = getpwuid(geteuid());
+            if (entry == IntPtr.Zero) return null;
+            return Marshal.PtrToStringUTF8(Marshal.PtrToStructure<Passwd>(entry).Directory);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>struct passwd of glibc and musl.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Passwd
+    {
+        public IntPtr Name;
+        public IntPtr Password;
+        public uint Uid;
+        public uint Gid;
+        public IntPtr Gecos;
+        public IntPtr Directory;
+        public IntPtr Shell;
+    }
+
+    [DllImport("libc")]
+    private static extern uint geteuid();
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr getpwuid(uint uid);
 
     public const string TextLeadsOutside = "the path leads outside the content folder";
 

@@ -91,7 +91,7 @@ public sealed class UiSystem
     public void Tick()
     {
         var input = runtime.Input;
-        var point = input.PointerPosition;
+        var point = input.DevicePointerPosition;
         HitTest(point);
         SetHovered(hitWidget);
 

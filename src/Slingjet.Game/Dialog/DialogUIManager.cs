@@ -46,8 +46,8 @@ public sealed class DialogUIManager : Component
 
     protected override void Update()
     {
-        var input = Runtime.Input;
-        if (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) PressNext();
+        // Enter, Space or the controller's A, as a menu's confirm.
+        if (Menus.MenuInput.WasPressed(Runtime, Menus.MenuAction.Confirm)) PressNext();
     }
 
     /// <summary>Finds the box's parts by their tags, and makes a click anywhere on the box press the next button.</summary>

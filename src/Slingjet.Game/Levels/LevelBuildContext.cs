@@ -14,6 +14,7 @@ public sealed class LevelBuildContext
     private readonly List<Action> deferred = new();
     private readonly List<(MapTileLayer Layer, GameObject Object)> tileLayers = new();
     private readonly Dictionary<(int Gid, bool FlipX, bool FlipY), MapTileKind> tileKinds = new();
+    private readonly Dictionary<MapTileset, Objects.RandomMetalTile> randomMetal = new();
     private readonly LevelFactoryTable factories;
 
     internal LevelBuildContext(GameRuntime runtime, LevelMap map, LevelFactoryTable factories)
@@ -84,6 +85,20 @@ public sealed class LevelBuildContext
     /// <summary>The picture of a tile.</summary>
     public Sprite TileSprite(MapTile tile) => TilesetSprites.Get(Runtime, tile.Tileset!, tile.LocalId);
 
+    /// <summary>The metal tile of a tileset that gives each cell one of the tileset's plates, picked by the cell's position.</summary>
+    public Objects.RandomMetalTile RandomMetal(MapTileset tileset)
+    {
+        if (!randomMetal.TryGetValue(tileset, out var tile))
+        {
+            var plates = new List<Sprite>();
+            for (int id = ObjectClasses.FirstMetalPlate; id < ObjectClasses.FirstMetalPlate + ObjectClasses.MetalPlates; id++)
+                if (id < tileset.TileCount) plates.Add(TilesetSprites.Get(Runtime, tileset, id));
+            tile = new Objects.RandomMetalTile(plates.Count > 0 ? plates[0] : null, plates.ToArray()) { Name = $"{tileset.Name} metal plates" };
+            randomMetal[tileset] = tile;
+        }
+        return tile;
+    }
+
     /// <summary>The tile-map tile of a map cell, one per tile and flip combination.</summary>
     public MapTileKind TileKind(MapTile tile)
     {
@@ -110,7 +125,7 @@ public sealed class LevelBuildContext
 
     /// <summary>How a room entrance's "push" reads as the entrance's two switches.</summary>
     public static (bool Horizontal, bool Positive) PushOf(MapObject entrance) =>
-        entrance.Properties.GetString("push", "right") switch
+        entrance.Properties.GetString("push") switch
         {
             "left" => (true, false),
             "up" => (false, true),

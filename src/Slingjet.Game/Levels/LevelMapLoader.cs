@@ -262,8 +262,6 @@ public static class LevelMapLoader
             if (!TryKind(kindName, out var kind))
                 throw Fail($"tile layer \"{name}\" is neither named nor classed as one of {string.Join(", ", Enum.GetNames<TileLayerKind>())}; " +
                            "the game cannot tell what its tiles are");
-            if (kind == TileLayerKind.CrumblingGround)
-                throw Fail($"tile layer \"{name}\" is crumbling ground, which is not supported yet");
             int width = e.Int("width"), height = e.Int("height");
             if (width != map.Width || height != map.Height)
                 throw Fail($"tile layer \"{name}\" is {width} × {height} tiles, but the map is {map.Width} × {map.Height}");

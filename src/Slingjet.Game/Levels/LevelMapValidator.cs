@@ -23,6 +23,10 @@ public static class LevelMapValidator
 
         var starts = map.ObjectsOfClass(ObjectClasses.PlayerStart);
         if (starts.Count > 1) throw MapException.ForObject(shown, starts[1], $"the map has {starts.Count} player starts; it may have one");
+        var jetpacks = map.ObjectsOfClass(ObjectClasses.JetpackPickup);
+        if (jetpacks.Count > 1)
+            throw MapException.ForObject(shown, jetpacks[1], $"the map has {jetpacks.Count} jetpack pickups; it may have one");
+        CheckTeleporterPairs(map, shown);
 
         var rooms = map.ObjectsOfClass(ObjectClasses.Room);
         if (rooms.Count == 0) throw new MapException(shown, "the map has no Room; every level needs at least one room for the camera");
@@ -59,8 +63,26 @@ public static class LevelMapValidator
             throw MapException.ForObject(shown, obj, problem);
     }
 
+    /// <summary>Each teleporter names the other end of its pair, and that end names it back.</summary>
+    private static void CheckTeleporterPairs(LevelMap map, string shown)
+    {
+        foreach (var end in map.ObjectsOfClass(ObjectClasses.Teleporter))
+        {
+            var other = end.Properties.GetObject("pair")!;
+            if (other == end) throw MapException.ForObject(shown, end, "its \"pair\" is itself; point it at the teleporter at the other end");
+            var back = other.Properties.GetObject("pair");
+            if (back != end)
+                throw MapException.ForObject(shown, end,
+                    $"its pair {other.Describe()} names {back?.Describe() ?? "no teleporter"} as its own pair; the two ends must name each other");
+        }
+    }
+
     private static void CheckTileLayers(LevelMap map, string shown)
     {
+        foreach (var layer in map.TileLayers)
+            if (layer.Kind == TileLayerKind.CrumblingGround &&
+                ObjectClasses.CheckProperties(layer.Properties, ObjectClasses.CrumblingGroundProperties, $"crumbling-ground layer \"{layer.Name}\"") is { } problem)
+                throw new MapException(shown, problem + " (Layer ▸ Layer Properties)");
         foreach (var layer in map.TileLayers)
             for (int i = 0; i < layer.Tiles.Length; i++)
                 if (layer.Tiles[i].FlipDiagonal)

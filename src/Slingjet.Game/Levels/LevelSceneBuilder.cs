@@ -47,6 +47,11 @@ public static class LevelSceneBuilder
 
     private static void BuildTileLayer(LevelBuildContext context, MapTileLayer layer, int index)
     {
+        if (layer.Kind == TileLayerKind.CrumblingGround)
+        {
+            CrumblingGroundLayer.Build(context, layer, LevelTilesOrder + index);
+            return;
+        }
         var runtime = context.Runtime;
         var map = context.Map;
         var go = new GameObject(layer.Name, runtime);
@@ -58,7 +63,10 @@ public static class LevelSceneBuilder
             for (int col = 0; col < layer.Width; col++)
             {
                 var tile = layer[col, row];
-                if (!tile.IsEmpty) tileMap.SetTile(col, layer.Height - 1 - row, context.TileKind(tile));
+                if (tile.IsEmpty) continue;
+                bool plate = layer.Kind == TileLayerKind.Metal && tile.LocalId >= ObjectClasses.FirstMetalPlate &&
+                             tile.LocalId < ObjectClasses.FirstMetalPlate + ObjectClasses.MetalPlates;
+                tileMap.SetTile(col, layer.Height - 1 - row, plate ? context.RandomMetal(tile.Tileset!) : context.TileKind(tile));
             }
         go.AddComponent<TileMapRenderer>(r =>
         {

@@ -26,7 +26,11 @@ public static class LevelScenes
     {
         var definition = GameDefinition.Of(runtime);
         LevelMap map;
-        try { map = definition.Maps.Load(runtime.Paths, file); }
+        try
+        {
+            map = definition.Maps.Load(runtime.Paths, file);
+            Dialog.DialogMapCheck.CheckConversations(runtime, map);
+        }
         catch (MapException ex)
         {
             runtime.Log.Warning($"The level cannot be built: {ex.Message}");
@@ -45,6 +49,7 @@ public static class LevelScenes
     {
         string full = Path.GetFullPath(file);
         var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, full);
+        Dialog.DialogMapCheck.CheckConversations(runtime, map);
         string name = map.Name;
         runtime.Scenes.RegisterBuilder(name, rt => BuildFromFile(rt, full));
         int index = runtime.Scenes.IndexOf(name);

@@ -15,7 +15,7 @@ public enum TileLayerKind
     Decoration,
     /// <summary>Drawn in front of the player, no collision.</summary>
     Foreground,
-    /// <summary>Ground that crumbles; reserved until the crumbling-ground component exists.</summary>
+    /// <summary>Safe ground that crumbles when left and comes back after a while; each connected patch on its own.</summary>
     CrumblingGround,
 }
 

@@ -78,6 +78,8 @@ public static class ObjectClasses
     public const string Swinging = "Swinging";
     public const string Rotator = "Rotator";
     public const string JetpackPickup = "JetpackPickup";
+    public const string TutorialHand = "TutorialHand";
+    public const string TouchTutorialHand = "TouchTutorialHand";
     public const string DialogTrigger = "DialogTrigger";
     public const string DialogOnStart = "DialogOnStart";
 
@@ -96,49 +98,25 @@ public static class ObjectClasses
             "Name shown for the level when the level catalogue has no record of it (maps played with --map)."),
     };
 
-    /// <summary>
-    /// Classes planned for kinds not built yet, refused in maps until then; their properties are fixed already.
-    /// A kind made for one of them replaces its entry here (delete the entry with the new kind's file).
-    /// </summary>
-    public static readonly IReadOnlyList<ObjectClassSpec> Reserved = new ObjectClassSpec[]
+    /// <summary>The properties of a tile layer of class <c>CrumblingGround</c> (Layer ▸ Layer Properties in Tiled).</summary>
+    public static readonly PropertySpec[] CrumblingGroundProperties =
     {
-        new(Booster, MapShapes.Spot, new PropertySpec[]
-        {
-            new("force", MapPropertyType.Float, false, 2f, "Launch speed, tiles per second."),
-            new("respawnTime", MapPropertyType.Float, false, 1f, "How long it stays gone after a launch, seconds."),
-            new("angle", MapPropertyType.Float, false, 90f, "Launch direction, degrees counter-clockwise from right."),
-        }, "An instant booster.", Reserved: true),
-        new(Cannon, MapShapes.Spot, new PropertySpec[]
-        {
-            new("force", MapPropertyType.Float, false, 2f, "Launch speed, tiles per second."),
-            new("dragSpeed", MapPropertyType.Float, false, 2f, "How fast the held player is pulled to the centre."),
-            new("angle", MapPropertyType.Float, false, 90f, "Aim, degrees counter-clockwise from right."),
-        }, "A cannon that catches the player and fires on a touch.", Reserved: true),
-        new(Teleporter, MapShapes.Spot, new PropertySpec[]
-        {
-            new("pair", MapPropertyType.Object, true, null, "The teleporter at the other end.", Targets: new[] { Teleporter }),
-            new("reverseX", MapPropertyType.Bool, false, false, "Reverse the horizontal velocity."),
-            new("reverseY", MapPropertyType.Bool, false, false, "Reverse the vertical velocity."),
-        }, "One end of a teleporter pair.", Reserved: true),
-        new(Swinging, MapShapes.Spot, new PropertySpec[]
-        {
-            new("horizontalSpeed", MapPropertyType.Float, false, 0f, "Horizontal reach of the swing, tiles."),
-            new("verticalSpeed", MapPropertyType.Float, false, 0f, "Vertical reach of the swing, tiles."),
-        }, "A hazard swinging around its place.", Reserved: true),
-        new(Rotator, MapShapes.Spot, new PropertySpec[]
-        {
-            new("speed", MapPropertyType.Float, false, 2f, "Turning rate, degrees per second."),
-        }, "A hazard turning at a constant rate.", Reserved: true),
-        new(JetpackPickup, MapShapes.Spot, Array.Empty<PropertySpec>(), "The jetpack the player picks up.", Reserved: true),
-        new(DialogTrigger, MapShapes.Area, new PropertySpec[]
-        {
-            new("conversation", MapPropertyType.String, true, null, "Name of the conversation it plays once."),
-        }, "Plays a conversation when the player enters it.", Reserved: true),
-        new(DialogOnStart, MapShapes.Spot, new PropertySpec[]
-        {
-            new("conversation", MapPropertyType.String, true, null, "The level's opening conversation."),
-        }, "Plays the level's opening conversation.", Reserved: true),
+        new("crumbleAfter", MapPropertyType.Float, false, 2f,
+            "How many times a contact with a patch may end (the player leaving it) before it crumbles.", Check: PropertyChecks.Positive),
+        new("resetAfter", MapPropertyType.Float, false, 2f, "How long a crumbled patch stays gone, seconds.", Check: PropertyChecks.NotNegative),
     };
+
+    /// <summary>The tileset's crumbling tiles, intact to nearly broken: cells painted with them show the stages.</summary>
+    public const int FirstCrumblingTile = 19, CrumblingStages = 4;
+
+    /// <summary>The tileset's metal plates: a <c>Metal</c> cell painted with one shows a plate picked by its position.</summary>
+    public const int FirstMetalPlate = 12, MetalPlates = 4;
+
+    /// <summary>
+    /// Classes planned for kinds not built yet: refused in maps ("… is not supported yet") until a kind takes them,
+    /// their properties fixed already so designers can prepare. A kind made for one replaces its entry (delete it).
+    /// </summary>
+    public static readonly IReadOnlyList<ObjectClassSpec> Reserved = Array.Empty<ObjectClassSpec>();
 
     private static readonly Lazy<(ObjectClassSpec[] All, Dictionary<string, ObjectClassSpec> ByName)> index =
         new(BuildIndex, LazyThreadSafetyMode.ExecutionAndPublication);

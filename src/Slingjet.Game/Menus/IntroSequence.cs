@@ -14,6 +14,8 @@ public sealed class IntroSequence : Component
     public float engineOffAt = 3.4f;
     public float explosionAt = 4.0f;
     public float secondCaptionAt = 4.6f;
+    /// <summary>Seconds into the explosion when the rocket itself disappears.</summary>
+    public float wreckGoneAfter = 0.2f;
     public float finishAt = 7.6f;
     /// <summary>Units per second the rocket climbs while its engine burns.</summary>
     public float climbSpeed = 0.6f;
@@ -42,7 +44,10 @@ public sealed class IntroSequence : Component
         rocket?.TurnOffEngine();
         yield return new WaitSeconds(explosionAt - engineOffAt);
         rocket?.Explosion();
-        yield return new WaitSeconds(secondCaptionAt - explosionAt);
+        // The blast hides the wreck: the rocket is gone once it clears.
+        yield return new WaitSeconds(wreckGoneAfter);
+        if (rocket?.offEngine.Exists() == true) rocket.offEngine!.SetActive(false);
+        yield return new WaitSeconds(secondCaptionAt - explosionAt - wreckGoneAfter);
         if (caption != null) caption.Text = secondCaption;
         yield return new WaitSeconds(finishAt - secondCaptionAt);
         rocket?.FinishIntro();
@@ -56,7 +61,7 @@ public sealed class IntroSequence : Component
             rocket.Transform.Position = p with { Y = p.Y + climbSpeed * Time.DeltaTime };
         }
         var input = Runtime.Input;
-        if (MenuInput.WasPressed(input, MenuAction.Confirm) || MenuInput.WasPressed(input, MenuAction.Back) ||
+        if (MenuInput.WasPressed(Runtime, MenuAction.Confirm) || MenuInput.WasPressed(Runtime, MenuAction.Back) ||
             (input.PointerPressedThisFrame && !input.PressCapturedByUi))
             Skip();
     }

@@ -7,8 +7,8 @@ public enum FocusLayout { Vertical, Horizontal }
 
 /// <summary>
 /// Keyboard and gamepad use of one panel: a visible focus on one of its controls, moved with the menu actions
-/// (wrapping at the ends), Confirm uses it, Back calls <see cref="onBack"/>. Across the direction that does not
-/// move the focus, <see cref="onLeft"/> / <see cref="onRight"/> take the press (the selections browse with them).
+/// (wrapping at the ends), Confirm uses it, Back calls <see cref="onBack"/>. In a vertical panel, left and right
+/// go to <see cref="onLeft"/> / <see cref="onRight"/> (the selections browse with them).
 /// Only the topmost usable panel of the runtime takes keys — the highest canvas, then the highest
 /// <see cref="priority"/> — and a panel that just came on top waits one frame, so the key that opened it does
 /// not also act inside it. The pointer's hover moves the focus too, so one control is highlighted at a time.
@@ -21,8 +21,8 @@ public sealed class MenuFocus : Component
     public bool wrap = true;
     public int priority;
     public int focusIndex;
-    /// <summary>Where the focus starts each time the panel is shown.</summary>
-    public int defaultFocus;
+    /// <summary>Where the focus goes each time the panel is shown, or -1 to keep it where it was.</summary>
+    public int focusOnShow = -1;
     public Action? onBack;
     public Action? onLeft;
     public Action? onRight;
@@ -53,7 +53,13 @@ public sealed class MenuFocus : Component
         if (i >= 0) focusIndex = i;
     }
 
-    protected override void OnEnable() => focusIndex = defaultFocus;
+    // The menu actions must exist before the first frame reads them.
+    protected override void OnCreate() => Controls.ControlBindings.Of(Runtime);
+
+    protected override void OnEnable()
+    {
+        if (focusOnShow >= 0) focusIndex = focusOnShow;
+    }
 
     protected override void OnDisable() => ShowFrames(false);
 
@@ -67,14 +73,13 @@ public sealed class MenuFocus : Component
         ShowFrames(top);
         if (!settled) return;
 
-        var input = Runtime.Input;
         bool vertical = layout == FocusLayout.Vertical;
-        if (MenuInput.WasPressed(input, vertical ? MenuAction.Up : MenuAction.Left)) Move(-1);
-        else if (MenuInput.WasPressed(input, vertical ? MenuAction.Down : MenuAction.Right)) Move(1);
-        else if (MenuInput.WasPressed(input, vertical ? MenuAction.Left : MenuAction.Up)) onLeft?.Invoke();
-        else if (MenuInput.WasPressed(input, vertical ? MenuAction.Right : MenuAction.Down)) onRight?.Invoke();
-        else if (MenuInput.WasPressed(input, MenuAction.Confirm)) Activate(Focused);
-        else if (MenuInput.WasPressed(input, MenuAction.Back)) onBack?.Invoke();
+        if (MenuInput.WasPressed(Runtime, vertical ? MenuAction.Up : MenuAction.Left)) Move(-1);
+        else if (MenuInput.WasPressed(Runtime, vertical ? MenuAction.Down : MenuAction.Right)) Move(1);
+        else if (vertical && MenuInput.WasPressed(Runtime, MenuAction.Left)) onLeft?.Invoke();
+        else if (vertical && MenuInput.WasPressed(Runtime, MenuAction.Right)) onRight?.Invoke();
+        else if (MenuInput.WasPressed(Runtime, MenuAction.Confirm)) Activate(Focused);
+        else if (MenuInput.WasPressed(Runtime, MenuAction.Back)) onBack?.Invoke();
         ShowFrames(true);
     }
 

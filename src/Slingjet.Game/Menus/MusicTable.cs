@@ -41,7 +41,7 @@ public sealed class MusicTable
         string file = Path.Combine(paths.ContentFolder, FileName);
         // Without a table (a content folder of a test or tool) the built-in choice is what was meant.
         if (!File.Exists(file)) return Default;
-        try { return Parse(File.ReadAllText(file), file); }
+        try { return Parse(ContentFile.ReadAllText(file, ContentFile.MaxCatalogueBytes), file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentException)
         {
             log.Warning($"Music table: {ex.Message}; the menus play \"{DefaultMenuTrack}\" and every level \"{DefaultLevelTrack}\".");

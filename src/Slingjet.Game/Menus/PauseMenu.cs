@@ -8,7 +8,8 @@ namespace Slingjet.Game.Menus;
 
 /// <summary>
 /// The pause button and the pause panel of a playable scene. Paused means the panel shows (scale 1) and game
-/// time stands still; resuming gives time and the player's input back. Esc and losing the window's focus pause too.
+/// time stands still; resuming gives time and the player's input back. Esc (the controller's Start) and losing the
+/// window's focus pause too; R (Y) sends the player back to the last checkpoint.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -24,6 +25,7 @@ public sealed class PauseMenu : Component
     public PlayerManager? playerManager;
 
     private UiGroup? panelGroup;
+    private Controls.ControlBindings? controls;
     // Set when a button leaves the scene; the panel stops holding time and takes no more presses.
     private bool leaving;
 
@@ -32,6 +34,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnCreate()
     {
+        controls = Controls.ControlBindings.Of(Runtime);
         panelGroup = pauseUI?.GetComponent<UiGroup>();
         ShowPanel(IsPaused);
     }
@@ -46,9 +49,19 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (leaving || !MenuInput.WasPressed(Runtime.Input, MenuAction.Back)) return;
-        if (IsPaused) Resume();
-        else if (CanPause) Pause();
+        if (leaving) return;
+        // Esc or the controller's Start opens and closes the panel; any back (B, Backspace) also closes it.
+        if (IsPaused)
+        {
+            if (MenuInput.WasPressed(Runtime, MenuAction.Pause) || MenuInput.WasPressed(Runtime, MenuAction.Back)) Resume();
+        }
+        else if (CanPause && MenuInput.WasPressed(Runtime, MenuAction.Pause)) Pause();
+        // Back to the last checkpoint (R, the controller's Y) while the player has the controls, as the panel's button does.
+        else if (CanPause && controls != null && controls.WasPressed(Controls.PlayAction.Restart) && playerMovement.Exists() && playerMovement!.inputEnabled)
+        {
+            playerMovement.CancelJump();
+            GameManager.Instance(Runtime)?.SendPlayerToLastCheckpoint();
+        }
     }
 
     protected override void LateUpdate()

@@ -28,6 +28,9 @@ public sealed class CanonicBooster : Booster
     public PlayerMovement? playerMovement;
     public CanonicBoosterAnimation? canonicBoosterAnimation;
 
+    /// <summary>Played once as the cannon catches the player.</summary>
+    public AudioClip? loadSFX;
+
     public readonly GameEvent OnCannonCatch = new("OnCannonCatch");
     public readonly GameEvent OnCannonFire = new("OnCannonFire");
 
@@ -70,6 +73,7 @@ public sealed class CanonicBooster : Booster
         playerMovement.RemoveGravity();
         holdingPlayer = true;
         caughtFrame = Time.FrameCount;
+        if (audioSource != null && loadSFX != null) audioSource.PlayOneShot(loadSFX);
         canonicBoosterAnimation?.ToggleCharging();
         OnCannonCatch.Raise();
     }

@@ -29,7 +29,11 @@ public sealed class SaveStore
         this.log = log;
     }
 
-    public static SaveStore For(GameRuntime runtime) => new(runtime.Paths.DataFolder, runtime.Log);
+    /// <summary>The runtime's save; one that reads and writes nothing when the runtime has no folder to write to.</summary>
+    public static SaveStore For(GameRuntime runtime) => new(runtime.Paths.DataFolder, runtime.Log) { NoFolder = !runtime.Paths.CanWrite };
+
+    /// <summary>There is no data folder at all (no usable home): nothing is read or written, and the start said so.</summary>
+    internal bool NoFolder { get; init; }
 
     public string DataFolder { get; }
     public string FilePath { get; }
@@ -42,7 +46,7 @@ public sealed class SaveStore
     /// True when the save file exists but could neither be read nor moved aside: the game then plays on from memory
     /// and writes nothing, since the only way to write would be over that file.
     /// </summary>
-    public bool WritesNothing => untouchable.Contains(FilePath);
+    public bool WritesNothing => NoFolder || untouchable.Contains(FilePath);
 
     /// <summary>How a file (or a folder standing where a file belongs) is renamed; a test may make it fail as a read-only folder would.</summary>
     internal Action<string, string> Rename { get; init; } = Move;
@@ -66,6 +70,7 @@ public sealed class SaveStore
     {
         LoadedFromFile = false;
         untouchable.Clear();
+        if (NoFolder) return null;
         // A leftover temporary file is an unfinished write and is ignored (the next save replaces it).
         var main = Examine(FilePath);
         var backup = Examine(BackupPath);

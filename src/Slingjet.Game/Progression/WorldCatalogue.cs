@@ -32,7 +32,7 @@ public sealed class WorldCatalogue
     public static WorldCatalogue For(GameRuntime runtime)
     {
         string file = Path.Combine(runtime.Paths.ContentFolder, FileName);
-        try { return Parse(File.ReadAllText(file, Encoding.UTF8), file); }
+        try { return Parse(ContentFile.ReadAllText(file, ContentFile.MaxCatalogueBytes), file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             runtime.Log.Warning($"{file}: cannot read the world list ({ex.Message}); the world selection has no worlds.");

@@ -8,7 +8,7 @@ namespace Slingjet.Game;
 /// <summary>The story intro before the first level: the pilot's rocket lifts, sputters and blows up, and the pilot goes on with a jetpack.</summary>
 public static class IntroScene
 {
-    public const string SceneName = FlowTemplates.IntroSceneName;
+    public const string SceneName = LevelManagerTemplate.IntroSceneName;
 
     public static void Build(GameRuntime runtime)
     {
@@ -17,7 +17,7 @@ public static class IntroScene
         rocketObject.Transform.Position = new Vector3(0f, -2.5f, 0f);
         var on = Animated(runtime, "Engine On", "finish", "rocket_fly", Vector3.Zero, 3f, order: 2);
         var off = Animated(runtime, "Engine Off", "finish", "rocket_idle", Vector3.Zero, 3f, order: 2);
-        var boom = Animated(runtime, "Explosion", "jetpack", "explode", new Vector3(0f, 0.5f, 0f), 5f, order: 3);
+        var boom = Animated(runtime, "Explosion", "jetpack", "explode", new Vector3(0f, 0.25f, 0f), 3f, order: 3);
         foreach (var part in new[] { on, off, boom })
         {
             var position = part.Transform.Position;

@@ -21,7 +21,7 @@ public static class MainMenuScene
         Text(runtime, "Title", c, Top, new Vector2(0, -34), new Vector2(360, 40), "SLINGJET", Value, fontScale: 4);
         Text(runtime, "Subtitle", c, Top, new Vector2(0, -76), new Vector2(360, 14), "Pull back, let go, fly.", Heading);
 
-        var head = TemplateKit.Element(runtime, "Head", c, Top, new Vector2(-150, -38), new Vector2(48, 48));
+        var head = TemplateKit.Element(runtime, "Head", c, Top, new Vector2(-236, -38), new Vector2(48, 48));
         TemplateKit.Picture(head, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "head")).PreserveAspect = true;
         head.AddComponent<MainMenuHead>();
 

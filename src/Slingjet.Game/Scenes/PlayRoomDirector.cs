@@ -5,7 +5,7 @@ using Slingjet.Game.Player;
 namespace Slingjet.Game;
 
 /// <summary>
-/// Puts the player back at the start on R, or after a fall out of the room: the room has no deadly zones, and the
+/// Puts the player back at the start on R (the restart action), or after a fall out of the room: the room has no deadly zones, and the
 /// untagged ledge can strand the player on purpose.
 /// </summary>
 public sealed class PlayRoomDirector : Component
@@ -16,10 +16,14 @@ public sealed class PlayRoomDirector : Component
     public PlayerMovement? player;
     public Vector3 startPosition;
 
+    private Controls.ControlBindings? controls;
+
+    protected override void OnCreate() => controls = Controls.ControlBindings.Of(Runtime);
+
     protected override void Update()
     {
         if (!player.Exists()) return;
-        if (Runtime.Input.WasPressed(Key.R) || player!.Transform.Position.Y < fallLimit) ResetPlayer();
+        if (controls!.WasPressed(Controls.PlayAction.Restart) || player!.Transform.Position.Y < fallLimit) ResetPlayer();
     }
 
     public void ResetPlayer()

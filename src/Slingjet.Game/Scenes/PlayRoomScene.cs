@@ -73,7 +73,7 @@ public static class PlayRoomScene
 
         // The bootstrap adds what every playable scene has: the freeze manager, the music, the in-game canvas
         // with the slow-motion overlay, the pause menu and the fader.
-        FlowTemplates.AddGameManager(runtime);
+        GameManagerTemplate.AddGameManager(runtime);
     }
 
     private static void BuildBackdrop(GameRuntime runtime, GameObject cameraObject)

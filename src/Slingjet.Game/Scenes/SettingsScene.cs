@@ -12,7 +12,7 @@ public static class SettingsScene
     /// <summary>The scene with the controls, assists, timer, interface size and frame cap, opened by its name when listed.</summary>
     public const string MoreSettingsScene = "Options";
 
-    private static readonly Vector2 RowSize = new(220, 24);
+    private static readonly Vector2 RowSize = new(236, 24);
 
     public static void Build(GameRuntime runtime)
     {
@@ -20,9 +20,9 @@ public static class SettingsScene
         var c = canvas.Transform;
 
         bool hasMore = runtime.Scenes.IndexOf(MoreSettingsScene) >= 0;
-        var panel = Panel(runtime, "Settings Panel", c, new Vector2(0, 0), new Vector2(260, hasMore ? 256 : 226));
+        var panel = Panel(runtime, "Settings Panel", c, new Vector2(0, 0), new Vector2(272, hasMore ? 256 : 226));
         var p = panel.Transform;
-        Text(runtime, "Title", p, Top, new Vector2(0, -14), new Vector2(220, 24), "Settings", Value, fontScale: 2);
+        Text(runtime, "Title", p, Top, new Vector2(0, -14), new Vector2(236, 24), "Settings", Value, fontScale: 2);
         float y = -50;
         var music = TemplateKit.Toggle(runtime, "Music Toggle", p, Top, new Vector2(0, y), RowSize, "Music");
         var effects = TemplateKit.Toggle(runtime, "Effects Toggle", p, Top, new Vector2(0, y -= 30), RowSize, "Sound effects");
@@ -31,10 +31,10 @@ public static class SettingsScene
         var delete = TemplateKit.Button(runtime, "Delete Button", p, Top, new Vector2(0, y -= hasMore ? 30 : 36), RowSize, "Delete progress");
         var back = TemplateKit.Button(runtime, "Back Button", p, Bottom, new Vector2(0, 14), RowSize, "Back");
 
-        var popUp = Panel(runtime, "Delete Pop-up", c, Vector2.Zero, new Vector2(280, 150));
+        var popUp = Panel(runtime, "Delete Pop-up", c, Vector2.Zero, new Vector2(300, 150));
         var u = popUp.Transform;
-        Text(runtime, "Question", u, Top, new Vector2(0, -16), new Vector2(250, 24), "Delete all progress?", Value, fontScale: 2);
-        Text(runtime, "Warning", u, Top, new Vector2(0, -46), new Vector2(250, 40),
+        Text(runtime, "Question", u, Top, new Vector2(0, -16), new Vector2(280, 24), "Delete progress?", Value, fontScale: 2);
+        Text(runtime, "Warning", u, Top, new Vector2(0, -48), new Vector2(270, 40),
             "Every level, star and death count is lost. This cannot be undone. Settings are kept.", TemplateKit.LightInk);
         var confirm = TemplateKit.Button(runtime, "Confirm Delete Button", u, Bottom, new Vector2(-64, 14), new Vector2(112, 24), "Delete");
         var cancel = TemplateKit.Button(runtime, "Cancel Delete Button", u, Bottom, new Vector2(64, 14), new Vector2(112, 24), "Cancel");
@@ -66,7 +66,7 @@ public static class SettingsScene
         // The safe answer has the focus when the question opens.
         var popUpFocus = Focus(popUp, settings.CancelDeleteProgression, confirm, cancel);
         popUpFocus.layout = FocusLayout.Horizontal;
-        popUpFocus.defaultFocus = popUpFocus.focusIndex = 1;
+        popUpFocus.focusOnShow = popUpFocus.focusIndex = 1;
         popUpFocus.priority = 1;
         canvas.AddComponent<MenuMusic>();
     }

@@ -19,7 +19,10 @@ public sealed class CoinTemplate : ObjectKind
     public override GameObject Build(GameRuntime runtime, MapObject mapObject, LevelBuildContext context)
     {
         var go = context.BuildDefault(mapObject);
-        TemplateKit.Collectable<SideCollectable>(go, "coin", "coin", _ => { });
+        Dress(go);
         return go;
     }
+
+    /// <summary>Makes a coin of an object whose trigger is in place.</summary>
+    public static SideCollectable Dress(GameObject go) => TemplateKit.Collectable<SideCollectable>(go, "coin", "coin", _ => { });
 }

@@ -17,7 +17,8 @@ public sealed class FinishTemplate : ObjectKind
     public static readonly PropertySpec Rocket = new("rocket", MapPropertyType.Object, false, null,
         "The FinishRocket that flies the player away; without one the results show at once.", Targets: new[] { ObjectClasses.FinishRocket });
     public static readonly PropertySpec EndOfWorld = new("endOfWorld", MapPropertyType.Bool, false, false,
-        "True on the last level of a world: continuing ends the world instead of loading the next level.");
+        "Forces the end of the world: continuing goes to the world selection. Not needed on the last level of a world: " +
+        "the world list (content/worlds.json) and the catalogue tell where a world ends.");
 
     public override ObjectClassSpec Class { get; } = new(ObjectClasses.Finish, MapShapes.Area, new[] { Rocket, EndOfWorld },
         "The end of the level.", Layer: GameLayers.Trigger, Collider: MapCollider.Trigger);

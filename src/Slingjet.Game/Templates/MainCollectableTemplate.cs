@@ -21,11 +21,15 @@ public sealed class MainCollectableTemplate : ObjectKind
     public override GameObject Build(GameRuntime runtime, MapObject mapObject, LevelBuildContext context)
     {
         var go = context.BuildDefault(mapObject);
-        TemplateKit.Collectable<Objects.MainCollectable>(go, "main", "main_collectable", c =>
-        {
-            c.id = mapObject.Int(Id);
-            c.opacity = mapObject.Float(Opacity);
-        });
+        Dress(go, mapObject.Int(Id), mapObject.Float(Opacity));
         return go;
     }
+
+    /// <summary>Makes a star of an object whose trigger is in place.</summary>
+    public static Objects.MainCollectable Dress(GameObject go, int id, float opacity) =>
+        TemplateKit.Collectable<Objects.MainCollectable>(go, "main", "main_collectable", c =>
+        {
+            c.id = id;
+            c.opacity = opacity;
+        });
 }

@@ -8,7 +8,8 @@ public sealed class PlayerStartTemplate : ObjectKind
     public override ObjectClassSpec Class { get; } = new(ObjectClasses.PlayerStart, MapShapes.Spot, Array.Empty<PropertySpec>(),
         "Where the player appears when the scene is built (at most one).");
 
-    public override string Guide =>
-        "Where the player appears when the scene is built; the game then places the player above the saved or the initial " +
-        "checkpoint. At most one.";
+    public override string Guide => """
+        Where the player appears when the scene is built; the game then places the player above the saved or the initial
+        checkpoint. At most one.
+        """;
 }

@@ -102,6 +102,8 @@ public static class PlayerTemplate
             m.trajectoryPrediction = trajectory;
             m.slowMotion = slowMotion;
         });
+        // Keys and the controller drive the same movement through an emulated drag.
+        root.AddComponent<Controls.VirtualDrag>(v => v.movement = movement);
         root.AddComponent<JumpIndicator>(j => j.jetpackAnimator = jetpack.GetComponent<Animator>());
         root.AddComponent<PlayerAnimation>();
         root.AddComponent<Dialog.ConversationWaiter>();

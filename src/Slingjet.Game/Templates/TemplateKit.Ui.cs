@@ -10,6 +10,14 @@ public static partial class TemplateKit
     /// <summary>The sprite sheet of the interface art.</summary>
     public const string Sheet = "ui";
 
+    // Anchors of a parent's rectangle.
+    public static readonly Vector2 TopLeft = new(0, 1);
+    public static readonly Vector2 TopRight = new(1, 1);
+    public static readonly Vector2 Top = new(0.5f, 1);
+    public static readonly Vector2 Bottom = new(0.5f, 0);
+    public static readonly Vector2 BottomRight = new(1, 0);
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
+
     /// <summary>Ink of text on the light button and panel art.</summary>
     public static readonly Color DarkInk = Color.FromBytes(0x3A, 0x1F, 0x14);
     public static readonly Color LightInk = Color.White;

@@ -19,7 +19,12 @@ public static class GameProcess
     /// <param name="unprivileged">Run as a user that file permissions bind: as root, the game runs as "nobody" (uid 65534).</param>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool unprivileged = false)
     {
-        var start = StartInfo(args, environment, display: null, unprivileged);
+        return Run(StartInfo(args, environment, display: null, unprivileged));
+    }
+
+    /// <summary>Runs a start prepared by <see cref="StartInfo"/> (and changed as a test needs) to its end.</summary>
+    public static Result Run(ProcessStartInfo start)
+    {
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
@@ -38,7 +43,9 @@ public static class GameProcess
         return Process.Start(start)!;
     }
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment, string? display, bool unprivileged = false)
+    /// <param name="user">The user id to run as, when the tests run as root (<paramref name="unprivileged"/>: 65534, "nobody").</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment, string? display,
+                                             bool unprivileged = false, int user = 65534)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Slingjet.dll");
         if (!File.Exists(game)) throw new FileNotFoundException("The game is not built beside the tests.", game);
@@ -52,7 +59,7 @@ public static class GameProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         if (drop)
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", host }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $"--reuid={user}", $"--regid={user}", "--clear-groups", host }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(game);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");

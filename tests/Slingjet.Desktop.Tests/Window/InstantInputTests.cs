@@ -39,8 +39,14 @@ public sealed class InstantInputTests : IDisposable
     {
         using var display = XvfbDisplay.Start();
         using var game = Start(display, "W1-1", out string trace, out string window);
-        // Let the fade-in end and the pilot land.
+        // Let the fade-in end and the pilot land, then read the opening conversation through with instant Return taps.
         Thread.Sleep(2500);
+        for (int i = 0; i < 4 && !Events(trace).Contains("OnEndDialog"); i++)
+        {
+            display.Key(window, "Return");
+            Thread.Sleep(300);
+        }
+        Assert.True(WaitFor(trace, events => events.Contains("OnEndDialog")), "the Return taps did not end the opening conversation");
         display.Click(window, 900, 400);
         Assert.True(WaitFor(trace, events => events.Contains("OnHop")), "the tap did not hop");
 

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Menus;
+using Slingjet.Game.Progression;
+
+namespace Slingjet.Game.Tests.Menus;
+
+public class LevelSelectionTests
+{
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    private static MenuWorld WorldA(Action<ProgressionManager>? progress = null)
+    {
+        var world = new MenuWorld();
+        world.Load("MainMenu");
+        world.Progress.SetIntroPlayed();
+        progress?.Invoke(world.Progress);
+        world.Load("A Levels");
+        return world;
+    }
+
+    [Fact]
+    public void Previews_show_completed_unlocked_and_locked_levels_and_browsing_stops_at_a_locked_one()
+    {
+        using var world = WorldA(p =>
+        {
+            p.GetLevel("A-1")!.completed = true;
+            p.GetLevel("A-2")!.unlocked = true;
+        });
+        var selecter = world.Find<LevelSelecter>();
+        var previews = selecter.levelPreviews;
+
+        Assert.Equal(new[] { "A-1", "A-2", "A-3" }, previews.Select(p => p.sceneName));
+        Assert.True(previews[0].finishIndicator!.ActiveSelf);
+        Assert.False(previews[1].finishIndicator!.ActiveSelf);
+        Assert.Equal(previews[1].enabledColor, previews[1].spriteRenderer!.Color);
+        Assert.Equal(previews[2].disabledColor, previews[2].spriteRenderer!.Color);
+        Assert.True(previews[2].lockIndicator!.ActiveSelf);
+
+        selecter.Right();
+        Assert.Equal(1, selecter.activePreviewIndex);
+        Assert.Equal(Grey, selecter.rightButton!.Color);
+        selecter.Right();
+        Assert.Equal(1, selecter.activePreviewIndex);
+        Assert.Equal("Alpha Two", selecter.levelNameDisplay!.Text);
+        Assert.Equal(new Vector3(1, 1, 0), previews[1].Transform.LocalScale);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), previews[0].Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Stats_show_collected_over_total_and_deaths()
+    {
+        using var world = WorldA(p =>
+        {
+            var level = p.GetLevel("A-1")!;
+            level.amountOfMainCollectables = 2;
+            level.amountOfDeaths = 7;
+        });
+        var selecter = world.Find<LevelSelecter>();
+
+        Assert.Equal("Alpha One", selecter.levelNameDisplay!.Text);
+        Assert.Equal("2/3", selecter.amountOfCollectablesDisplay!.Text);
+        Assert.Equal("7", selecter.amountOfDeathsDisplay!.Text);
+    }
+
+    [Fact]
+    public void The_next_worlds_first_level_opens_once_the_level_before_it_is_completed()
+    {
+        using var world = new MenuWorld();
+        world.Load("MainMenu");
+        world.Load("B Levels");
+        Assert.False(world.Find<LevelSelecter>().levelPreviews[0].IsUnlocked);
+        world.Find<LevelSelecter>().GoTo();
+        world.Settle();
+        Assert.Equal("B Levels", world.Active);
+
+        world.Progress.GetLevel("A-3")!.completed = true;
+        world.Load("B Levels");
+        Assert.True(world.Find<LevelSelecter>().levelPreviews[0].IsUnlocked);
+    }
+
+    [Fact]
+    public void Go_enters_the_active_level_once_from_its_beginning()
+    {
+        using var world = WorldA(p => p.GetLevel("A-1")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 });
+        var selecter = world.Find<LevelSelecter>();
+        int loads = world.Loads;
+
+        selecter.GoTo();
+        world.Step(5);
+        selecter.GoTo();
+        world.Tap(Key.Enter);
+        world.Settle();
+
+        Assert.Equal("A-1", world.Active);
+        Assert.Equal(loads + 1, world.Loads);
+        // Placed at the first checkpoint (it falls from there), not at the saved one.
+        Assert.Equal(Flow.FlowScenes.Above(1).X, world.Runtime.FindFirst<Slingjet.Game.Player.PlayerManager>()!.Transform.Position.X);
+    }
+
+    [Fact]
+    public void Return_loads_the_world_selection_by_its_own_index()
+    {
+        using var world = WorldA();
+        Assert.Equal(9, world.Runtime.Scenes.ActiveScene!.BuildIndex);
+
+        world.Find<LevelSelecter>().Return();
+        world.Step();
+
+        Assert.Equal("WorldSelect", world.Active);
+    }
+
+    /// <summary>Previews whose scene has no record, and a selection with no previews at all.</summary>
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_preview_without_a_record_shows_locked_with_empty_stats_and_go_does_nothing(string? sceneName)
+    {
+        using var world = new MenuWorld();
+        world.Load("MainMenu");
+        var canvas = new GameObject("Canvas", world.Runtime);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<SceneExit>();
+        var row = new GameObject("Row", world.Runtime);
+        row.Transform.SetParent(canvas.Transform);
+        row.AddComponent<UiRect>();
+        if (sceneName != null)
+        {
+            var preview = new GameObject("Preview", world.Runtime);
+            preview.Transform.SetParent(row.Transform);
+            preview.AddComponent<UiRect>();
+            preview.AddComponent<UiImage>();
+            preview.AddComponent<LevelPreview>(p => p.sceneName = sceneName);
+        }
+        var labels = Enumerable.Range(0, 3).Select(i => new GameObject("Label " + i, world.Runtime).AddComponent<UiText>(t => t.Text = "old")).ToArray();
+        var selecter = row.AddComponent<LevelSelecter>(s =>
+        {
+            s.levelNameDisplay = labels[0];
+            s.amountOfCollectablesDisplay = labels[1];
+            s.amountOfDeathsDisplay = labels[2];
+        });
+        world.Step();
+
+        Assert.All(labels, l => Assert.Equal("", l.Text));
+        if (sceneName != null)
+        {
+            Assert.False(selecter.levelPreviews[0].IsUnlocked);
+            Assert.Equal(selecter.levelPreviews[0].disabledColor, selecter.levelPreviews[0].spriteRenderer!.Color);
+        }
+        selecter.Right();
+        selecter.Left();
+        selecter.GoTo();
+        world.Settle();
+        Assert.Equal("MainMenu", world.Active);
+    }
+}

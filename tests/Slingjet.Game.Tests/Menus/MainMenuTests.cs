@@ -1,0 +1,83 @@
+using Slingjet.Engine;
+using Slingjet.Game.Menus;
+using Slingjet.Game.Progression;
+
+namespace Slingjet.Game.Tests.Menus;
+
+public class MainMenuTests
+{
+    [Fact]
+    public void Play_on_fresh_progress_plays_the_intro_once_even_when_pressed_twice_then_the_first_level()
+    {
+        using var world = new MenuWorld();
+        world.Load("MainMenu");
+        var menu = world.Find<MainMenu>();
+        Assert.Equal(MenuWorld.A1, menu.firstSceneIndex);
+
+        menu.PlayGame();
+        world.Step(10);
+        // A second press during the fade used to start a load of its own, which skipped the intro for good.
+        menu.PlayGame();
+        world.Button("Levels Button").Click();
+        world.Settle();
+
+        Assert.Equal("Intro", world.Active);
+        Assert.Equal(2, world.Loads);
+        Assert.True(world.Progress.GetIntroPlayed());
+
+        world.Find<IntroRocket>().FinishIntro();
+        world.Settle();
+        Assert.Equal("A-1", world.Active);
+    }
+
+    [Fact]
+    public void Play_continues_at_the_first_unfinished_level_from_its_beginning()
+    {
+        using var world = new MenuWorld();
+        world.Load("MainMenu");
+        world.Progress.SetIntroPlayed();
+        world.Progress.GetLevel("A-1")!.completed = true;
+        var second = world.Progress.GetLevel("A-2")!;
+        second.latestCheckpoint = new MinifiedCheckpoint { id = 3 };
+        world.Load("MainMenu");
+
+        world.Find<MainMenu>().PlayGame();
+        world.Settle();
+
+        Assert.Equal("A-2", world.Active);
+        Assert.Equal(1, second.latestCheckpoint?.id);
+        // Placed at the first checkpoint (it falls from there), not at the saved one.
+        Assert.Equal(Flow.FlowScenes.Above(1).X, world.Runtime.FindFirst<Slingjet.Game.Player.PlayerManager>()!.Transform.Position.X);
+    }
+
+    [Fact]
+    public void With_every_level_finished_play_opens_the_first_level()
+    {
+        using var world = new MenuWorld();
+        world.Load("MainMenu");
+        world.Progress.SetIntroPlayed();
+        foreach (var level in world.Progress.progression.levels) level.completed = true;
+        world.Load("MainMenu");
+
+        world.Find<MainMenu>().PlayGame();
+        world.Settle();
+
+        Assert.Equal("A-1", world.Active);
+    }
+
+    [Fact]
+    public void The_head_turns_half_round_and_back_in_rotate_time_each()
+    {
+        using var world = new MenuWorld();
+        world.Load("MainMenu");
+        var head = world.Find<MainMenuHead>();
+
+        world.Step(59);
+        Assert.Equal(180f, head.Angle, 0.5f);
+        Assert.True(head.Transform.LocalScale.X < 0);
+        world.Step(60);
+        Assert.Equal(0f, head.Angle, 0.5f);
+        world.Step(60);
+        Assert.Equal(180f, head.Angle, 0.5f);
+    }
+}
