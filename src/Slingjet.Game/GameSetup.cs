@@ -32,6 +32,7 @@ public static class GameSetup
         Dialog.DialogLibrary.Of(runtime);
         // The player's key and controller bindings, before the first frame reads them.
         Controls.ControlBindings.Of(runtime);
+        Controls.Assists.Of(runtime);
         return runtime;
     }
 

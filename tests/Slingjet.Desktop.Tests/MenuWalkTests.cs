@@ -69,6 +69,22 @@ public class MenuWalkTests : IDisposable
     }
 
     [Fact]
+    public void A_controller_alone_walks_from_the_main_menu_into_a_level_and_back()
+    {
+        var frames = Walk(
+            "10 stick 0 -1", "14 stick 0 0",   // a push of the stick: Play -> Levels
+            "20 pad A",
+            "120 pad A",
+            "150 pad A",
+            "260 pad A",
+            "360 pad A", "370 pad A", "380 pad A", "390 pad A",   // the opening conversation
+            "420 pad Start",                   // pause
+            "440 pad DPadUp",
+            "460 pad A");
+        AssertRoute(frames);
+    }
+
+    [Fact]
     public void Pointer_clicks_walk_from_the_main_menu_into_a_level_and_back()
     {
         var frames = Walk(
@@ -76,10 +92,10 @@ public class MenuWalkTests : IDisposable
             "120 down 640 608", "121 up",    // Enter world
             "150 down 640 608", "151 up",    // Play
             "260 down 300 300", "261 up",    // a click skips the intro
-            "360 down 400 620", "361 up",    // clicks on the dialog box read the opening conversation's four lines
-            "370 down 400 620", "371 up",
-            "380 down 400 620", "381 up",
-            "390 down 400 620", "391 up",
+            "360 down 400 120", "361 up",    // clicks on the dialog box read the opening conversation's four lines
+            "370 down 400 120", "371 up",
+            "380 down 400 120", "381 up",
+            "390 down 400 120", "391 up",
             "420 down 1240 40", "421 up",    // the pause button
             "460 down 640 488", "461 up");   // Main menu
         AssertRoute(frames);

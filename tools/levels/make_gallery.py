@@ -142,16 +142,16 @@ def gallery():
     m.spot("JetpackPickup", "Jetpack", 7, 13)
     m.obj("TutorialHand", "Pull back to jump", 9.5, 11.5, point=True)
     m.spot("Booster", "Booster up", 17, 13, props=[prop("force", "float", 20.0), prop("angle", "float", 75.0)])
-    g.fill("#", 19, 8, 5, 1)                       # ledge the booster reaches, top row 8
-    m.spot("Coin", "Coin on the ledge", 20, 7)
-    m.spot("Booster", "Booster back", 23, 7, props=[prop("force", "float", 8.0), prop("angle", "float", 200.0)])
+    g.fill("#", 21, 8, 4, 1)                       # ledge the booster reaches, top row 8
+    m.spot("Coin", "Coin on the ledge", 22, 7)
+    m.spot("Booster", "Booster back", 24, 7, props=[prop("force", "float", 8.0), prop("angle", "float", 150.0)])
     g.fill("=", 25, 1, 1, 8)                       # metal partition of random plates; doorway below (rows 9-13)
 
     # Room B, the pit: a cannon across the spikes, a teleporter up to a high ledge.
     cp2 = m.checkpoint(2, 27, 13)
     g.row("^", 32, 14, range(11))                  # spikes x 32-42
-    m.spot("Cannon", "Cannon", 30, 10, props=[prop("force", "float", 18.0), prop("angle", "float", 45.0)])
-    g.fill("#", 27, 11, 4, 1)                      # cannon ledge, top row 11
+    g.fill("#", 29, 11, 2, 3)                      # a step, top row 11, to jump from into the cannon
+    m.spot("Cannon", "Cannon", 31, 8, props=[prop("force", "float", 18.0), prop("angle", "float", 45.0)])
     m.teleporters("Lift", (47, 13), (29, 3))
     g.fill("#", 27, 4, 6, 1)                       # high ledge, top row 4
     m.spot("MainCollectable", "Star", 31, 3, props=[prop("id", "int", 1)])

@@ -6,7 +6,8 @@ namespace Slingjet.Desktop.Window;
 /// <summary>
 /// Plays the engine's voices through MonoGame (OpenAL). WAV sounds (the effects) are decoded once per clip and
 /// live in the audio device only; finished voice instances are reused, so steady play allocates nothing. Ogg
-/// Vorbis clips (the music) are streamed from the file while they play (<see cref="VorbisStream"/>). With no audio device MonoGame throws
+/// Vorbis clips (the music) are streamed from the file while they play (<see cref="VorbisStream"/>). With no
+/// audio device MonoGame throws
 /// <see cref="NoAudioHardwareException"/>: <see cref="HasDevice"/> then says so, or a later call raises
 /// <see cref="AudioDeviceUnavailableException"/>, and the engine runs muted after one warning line.
 /// </summary>
@@ -18,6 +19,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
         public SoundEffectInstance? Instance;
         public SoundEffect? Effect;
+        /// <summary>A streamed voice (music) has this instead of an instance.</summary>
         public VorbisStream? Stream;
         public int Generation;
     }
@@ -94,17 +96,22 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public void Stop(int voice)
     {
         if (!TryGet(voice, out int slot)) return;
-        var v = voices[slot];
-        v.Instance!.Stop();
+        voices[slot].Instance?.Stop();
         Release(slot);
     }
 
     public void SetVoice(int voice, float volume, float pitch)
     {
         if (!TryGet(voice, out int slot)) return;
-        var instance = voices[slot].Instance!;
-        instance.Volume = Math.Clamp(volume, 0f, 1f);
-        instance.Pitch = AudioMath.PitchToOctaves(pitch);
+        var v = voices[slot];
+        if (v.Stream != null)
+        {
+            v.Stream.SetVolume(volume);
+            v.Stream.SetPitch(pitch);
+            return;
+        }
+        v.Instance!.Volume = Math.Clamp(volume, 0f, 1f);
+        v.Instance.Pitch = AudioMath.PitchToOctaves(pitch);
     }
 
     public bool IsPlaying(int voice)
@@ -118,12 +125,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private bool Ended(in Voice v)
     {
         if (v.Stream == null) return v.Instance!.State == SoundState.Stopped;
+        if (v.Stream.IsPlaying) return false;
         if (v.Stream.Failure is { } problem)
         {
             log.Warning($"Music stopped: the file is damaged ({problem}).");
             return true;
         }
-        return !v.Stream.IsPlaying || v.Instance!.State == SoundState.Stopped;
+        return !v.Stream.IsPlaying;
     }
 
     private static bool IsStreamed(AudioClip clip) => clip.Path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
@@ -131,32 +139,22 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private int PlayStreamed(AudioClip clip, float volume, float pitch, bool loop)
     {
         if (ReferenceEquals(clip.BackendData, Broken)) return -1;
+        int slot = FreeSlot();
+        if (slot < 0) return -1;
         VorbisStream stream;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { stream = new VorbisStream(clip.Path, loop); }
-        catch (NoAudioHardwareException ex) { throw new AudioDeviceUnavailableException(ex.Message, ex); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or NotSupportedException or FormatException)
+        try { stream = new VorbisStream(clip.Path, loop, volume, pitch); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or NotSupportedException or FormatException or InvalidOperationException)
         {
             log.Warning($"Sound \"{clip.Path}\" cannot be played ({ex.Message}); it stays silent.");
             clip.BackendData = Broken;
             return -1;
         }
         Startup?.AddContent("sounds", System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-        try
-        {
-            int slot = FreeSlot();
-            if (slot < 0) { stream.Dispose(); return -1; }
-            stream.Instance.Volume = Math.Clamp(volume, 0f, 1f);
-            stream.Instance.Pitch = AudioMath.PitchToOctaves(pitch);
-            stream.Play();
-            var v = voices[slot];
-            v.Instance = stream.Instance;
-            v.Stream = stream;
-            voices[slot] = v;
-            return slot | (v.Generation << SlotBits);
-        }
-        catch (NoAudioHardwareException ex) { stream.Dispose(); throw new AudioDeviceUnavailableException(ex.Message, ex); }
-        catch (InstancePlayLimitException) { stream.Dispose(); return -1; }
+        var v = voices[slot];
+        v.Stream = stream;
+        voices[slot] = v;
+        return slot | (v.Generation << SlotBits);
     }
 
     private SoundEffect? Load(AudioClip clip)
@@ -198,7 +196,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
-            if (v.Instance == null) return i;
+            if (!InUse(v)) return i;
             if (Ended(v)) { Release(i); return i; }
         }
         if (voices.Count > SlotMask) return -1;
@@ -209,12 +207,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private void Release(int slot)
     {
         var v = voices[slot];
-        if (v.Instance == null) return;
+        if (!InUse(v)) return;
         if (v.Stream != null) v.Stream.Dispose();
         else
         {
             if (!idle.TryGetValue(v.Effect!, out var pool)) idle[v.Effect!] = pool = new List<SoundEffectInstance>(4);
-            pool.Add(v.Instance);
+            pool.Add(v.Instance!);
         }
         v.Instance = null;
         v.Effect = null;
@@ -228,8 +226,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         slot = voice & SlotMask;
         if (voice < 0 || slot >= voices.Count) return false;
         var v = voices[slot];
-        return v.Instance != null && v.Generation == voice >> SlotBits;
+        return InUse(v) && v.Generation == voice >> SlotBits;
     }
+
+    private static bool InUse(in Voice v) => v.Instance != null || v.Stream != null;
 
     public void Dispose()
     {

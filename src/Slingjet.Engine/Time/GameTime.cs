@@ -48,6 +48,21 @@ public sealed class GameTime
     }
 
     private float accumulator;
+    private float speedFactor = 1f;
+
+    /// <summary>
+    /// A factor under every time scale the game sets (the game-speed assist): scaled time runs at
+    /// <see cref="TimeScale"/> × this. Real time, and what <see cref="TimeScale"/> reads, are not changed.
+    /// </summary>
+    public float SpeedFactor
+    {
+        get => speedFactor;
+        set
+        {
+            if (!(value > 0f) || value > 1f) throw new ArgumentOutOfRangeException(nameof(value), value, "Speed factor must be above 0 and at most 1.");
+            speedFactor = value;
+        }
+    }
 
     internal void BeginFrame(float realSeconds)
     {
@@ -56,7 +71,7 @@ public sealed class GameTime
         FrameCount++;
         UnscaledDeltaTime = realSeconds;
         RealTime += realSeconds;
-        FrameDelta = realSeconds * timeScale;
+        FrameDelta = realSeconds * timeScale * speedFactor;
         Time += FrameDelta;
         accumulator += FrameDelta;
     }

@@ -22,12 +22,29 @@ public sealed class Canvas : Component
     /// <summary>A fixed scale instead of the one chosen from the window height (0 = choose).</summary>
     public int ScaleOverride { get; set; }
 
+    /// <summary>
+    /// A heads-up display (corner counters, timers) that stays readable in small windows: its scale is rounded
+    /// rather than floored, at least 2 once the window is 480 pixels high, times the UI-size setting
+    /// (<see cref="UiSystem.HudSize"/>).
+    /// </summary>
+    public bool Hud { get; set; }
+
+    /// <summary>UI pixels a heads-up canvas must fit across (its widest element); its scale never pushes it off screen.</summary>
+    public int HudFitWidth { get; set; }
+
     /// <summary>Screen pixels per UI pixel: max(1, floor(screen height / reference height)).</summary>
     public int Scale
     {
         get
         {
             if (ScaleOverride > 0) return ScaleOverride;
+            if (Hud)
+            {
+                var screen = Runtime.Input.ScreenSize;
+                int scale = HudScaleFor(screen.Y, ReferenceHeight, Runtime.Ui.HudSize);
+                if (HudFitWidth > 0) scale = Math.Min(scale, Math.Max(1, (int)(screen.X / HudFitWidth)));
+                return Math.Min(scale, Math.Max(1, (int)(screen.Y / (ReferenceHeight / 2))));
+            }
             return ScaleFor(Runtime.Input.ScreenSize.Y, ReferenceHeight);
         }
     }
@@ -36,6 +53,14 @@ public sealed class Canvas : Component
     {
         if (referenceHeight <= 0 || !(screenHeight > 0)) return 1;
         return Math.Max(1, (int)MathF.Floor(screenHeight / referenceHeight));
+    }
+
+    /// <summary>The heads-up display's scale: round(height / reference × size), at least 2 from 480 pixels up, at least 1.</summary>
+    public static int HudScaleFor(float screenHeight, int referenceHeight, float size)
+    {
+        if (referenceHeight <= 0 || !(screenHeight > 0)) return 1;
+        int scale = (int)MathF.Floor(screenHeight / referenceHeight * (size > 0 ? size : 1f) + 0.5f);
+        return Math.Max(screenHeight >= 480 ? 2 : 1, scale);
     }
 
     /// <summary>The whole screen, in screen pixels (bottom-left origin).</summary>

@@ -56,6 +56,9 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The UI-size setting for heads-up canvases (1 normal, larger for bigger counters).</summary>
+    public float HudSize { get; set; } = 1f;
+
     /// <summary>The widget the current press began on (null when none).</summary>
     public UiSelectable? PressedWidget => pressed;
 

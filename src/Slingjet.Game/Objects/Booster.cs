@@ -63,6 +63,7 @@ public abstract class Booster : Component
         aim ??= Transform;
         body.Transform.Position = Transform.Position;
         body.Velocity = UpOf(aim) * force;
+        body.GetComponent<Player.PlayerManager>()?.LaunchedThisStep();
         if (audioSource != null && boostSFX != null) audioSource.PlayOneShot(boostSFX);
         OnBoost.Raise();
     }

@@ -33,6 +33,13 @@ public sealed class PlayerManager : Component
     public int deaths;
 
     public PlayerDeath? playerDeath;
+
+    /// <summary>Scaled seconds after a booster's launch during which touching safe ground does not stop the player.</summary>
+    private const float LaunchGraceSeconds = 0.1f;
+
+    // When a level object last launched the player, if ever.
+    private bool launched;
+    private float launchedAt;
     private int gridLayer;
 
     private readonly ContactPoint[] contacts = new ContactPoint[ContactsExamined];
@@ -63,6 +70,17 @@ public sealed class PlayerManager : Component
         }
         sidePickups++;
         OnSideCollectableIncreased.Raise(sidePickups);
+    }
+
+    /// <summary>
+    /// A booster has just set the player's velocity: touching safe ground right after must not stop it. A booster
+    /// standing on the floor puts the player on its centre, feet against the floor, and the landing stop would
+    /// otherwise swallow every launch.
+    /// </summary>
+    public void LaunchedThisStep()
+    {
+        launched = true;
+        launchedAt = Time.FixedTime;
     }
 
     public void EnablePhysics()
@@ -103,7 +121,8 @@ public sealed class PlayerManager : Component
                 return;
             }
             var own = contact.OtherCollider;
-            if (own != null && own.GameObject.Name == FeetName && other.GameObject.Tag == Tags.SafeGround)
+            if (own != null && own.GameObject.Name == FeetName && other.GameObject.Tag == Tags.SafeGround &&
+                !(launched && Time.FixedTime - launchedAt <= LaunchGraceSeconds))
                 playerMovement?.KillVelocity();
         }
     }

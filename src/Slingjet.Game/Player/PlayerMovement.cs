@@ -22,7 +22,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     private const float DegreesPerRadian = 57.29578f;
     private const float RadiansPerDegree = 0.017453292f;
 
-    private static readonly WaitRealSeconds tapWait = new(TapSeconds);
+    private WaitRealSeconds tapWait = new(TapSeconds);
 
     /// <summary>Cap on the length of the launch velocity.</summary>
     public float maxVelocity = 20f;
@@ -42,6 +42,9 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     public TrajectoryPrediction? trajectoryPrediction;
     public SlowMotion? slowMotion;
     public Jetpack? jetpack;
+
+    /// <summary>Real seconds a press stays a tap (0.2 with the forgiving-taps assist).</summary>
+    public float tapSeconds = TapSeconds;
 
     public Vector2 hopVelocity = new(3f, 5f);
 
@@ -90,6 +93,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
         jetpack = GetComponentInChildren<Jetpack>(includeInactive: true);
         jetpackSpriteRenderer = jetpack?.GetComponent<SpriteRenderer>();
         defaultGravityScale = body?.GravityScale ?? 0f;
+        tapSeconds = Controls.Assists.Of(Runtime).TapWindow;
         CheckJetpackPickup();
     }
 
@@ -206,10 +210,11 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     /// <summary>True when the press point and the latest pointer point are closer than the cancel radius, in world units.</summary>
     public bool ShouldJumpCancel() => Vector2.Distance(ToWorld(baseMousePosition), ToWorld(lastMousePosition)) < maximumCancelDistance;
 
-    /// <summary>Marks the press as a tap for a tenth of a second of real time.</summary>
+    /// <summary>Marks the press as a tap for a tenth of a second of real time (<see cref="tapSeconds"/>).</summary>
     public IEnumerator TapTimer()
     {
         hopping = true;
+        if (tapWait.Seconds != tapSeconds) tapWait = new WaitRealSeconds(tapSeconds);
         yield return tapWait;
         hopping = false;
     }

@@ -20,21 +20,36 @@ public static class SaveFileReader
     public static Progression ReadProgression(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(SkipByteOrderMark(utf8), Options);
-        Next(ref reader);
-        var progression = ReadProgression(ref reader);
-        ExpectEnd(ref reader);
-        return progression;
+        try
+        {
+            Next(ref reader);
+            var progression = ReadProgression(ref reader);
+            ExpectEnd(ref reader);
+            return progression;
+        }
+        catch (InvalidOperationException ex) { throw BrokenText(ref reader, ex); }
     }
 
     /// <summary>A JSON array of <see cref="Level"/> objects (the level catalogue).</summary>
     public static List<Level> ReadLevels(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(SkipByteOrderMark(utf8), Options);
-        Next(ref reader);
-        var levels = ReadLevelList(ref reader, "the level list");
-        ExpectEnd(ref reader);
-        return levels;
+        try
+        {
+            Next(ref reader);
+            var levels = ReadLevelList(ref reader, "the level list");
+            ExpectEnd(ref reader);
+            return levels;
+        }
+        catch (InvalidOperationException ex) { throw BrokenText(ref reader, ex); }
     }
+
+    /// <summary>
+    /// The reader's comparisons and reads of a text throw InvalidOperationException on a lone surrogate escape
+    /// ("\ud800"), which is valid JSON but no text: that is damage like any other.
+    /// </summary>
+    private static JsonException BrokenText(ref Utf8JsonReader reader, InvalidOperationException ex) =>
+        new($"a text at byte {reader.TokenStartIndex} holds a broken \\u escape (half of a character): {ex.Message}", null, null, reader.TokenStartIndex, ex);
 
     private static Progression ReadProgression(ref Utf8JsonReader reader)
     {

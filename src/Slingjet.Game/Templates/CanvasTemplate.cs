@@ -25,11 +25,18 @@ public static class CanvasTemplate
     public static readonly ObjectTemplate Template = new("Canvas", static runtime =>
     {
         var root = new GameObject("Canvas", runtime) { Layer = GameLayers.UI };
-        root.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
+        // Readable counters in small windows; the dialog box (with its margins) must still fit across.
+        root.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = CanvasSortOrder;
+            c.Hud = true;
+            c.HudFitWidth = (int)DialogBoxSize.X + 24;
+        });
 
         PlayerTemplate.BuildSlowMotionOverlay(runtime, root);
         var nextButton = DialogBox(runtime, root.Transform);
         CoinCounter(runtime, root.Transform);
+        SpeedrunClock(runtime, root);
 
         var cheat = TemplateKit.Element(runtime, "CheatText", root.Transform, Top, new Vector2(0, -6), new Vector2(120, 14));
         cheat.Tag = Tags.CheatText;
@@ -49,7 +56,9 @@ public static class CanvasTemplate
     // Dialog box layout, UI pixels. The text area holds four lines of the readable font (the taller one) and five
     // of the regular one; every shipped line is checked to fit it in both fonts.
     private static readonly Vector2 DialogBoxSize = new(456, 92);
-    private const float DialogBoxBottom = 8;
+    // At the top of the screen: the pilot, stopped while it plays, is nearly always low in a room, on a floor.
+    // Centred, it clears the coin counter on the left and the pause button on the right.
+    private const float DialogBoxTop = 8;
     private const float PortraitSize = 64;  // the 32-pixel portraits at twice their size
     private const float DialogInset = 10;
     private const float DialogTextLeft = DialogInset + PortraitSize + 10;
@@ -63,7 +72,7 @@ public static class CanvasTemplate
     /// <summary>The dialog box, hidden until a conversation starts; returns its next button.</summary>
     private static GameObject DialogBox(GameRuntime runtime, Transform parent)
     {
-        var box = TemplateKit.Element(runtime, "DialogGroup", parent, Bottom, new Vector2(0, DialogBoxBottom), DialogBoxSize);
+        var box = TemplateKit.Element(runtime, "DialogGroup", parent, Top, new Vector2(0, -DialogBoxTop), DialogBoxSize);
         box.Tag = Tags.DialogGroup;
         box.AddComponent<UiGroup>(g => g.Alpha = 0f);
         var panel = TemplateKit.Picture(box, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
@@ -95,6 +104,49 @@ public static class CanvasTemplate
 
     /// <summary>The speaker's name stands out from the line in the pilot's amber.</summary>
     private static readonly Color SpeakerInk = Color.FromBytes(0xFC, 0xB8, 0x36);
+
+    // Digit cells of the speedrun clock, UI pixels: wide enough for the widest digit of either font.
+    private const float ClockCell = 7f;
+
+    /// <summary>The speedrun timer under the coin counter: the level's time, and below it the world's total.</summary>
+    private static void SpeedrunClock(GameRuntime runtime, GameObject canvas)
+    {
+        var clock = TemplateKit.Element(runtime, "SpeedrunTimer", canvas.Transform, TopLeft, new Vector2(8, -28), new Vector2(80, 30));
+        var level = ClockRow(runtime, clock.Transform, "Level Time", 0, "");
+        var world = ClockRow(runtime, clock.Transform, "World Time", -15, "W");
+        canvas.AddComponent<World.SpeedrunTimer>(t =>
+        {
+            t.display = clock;
+            t.levelCells = level;
+            t.worldCells = world;
+        });
+    }
+
+    private static UiText[] ClockRow(GameRuntime runtime, Transform parent, string name, float y, string prefix)
+    {
+        var row = TemplateKit.Element(runtime, name, parent, TopLeft, new Vector2(0, y), new Vector2(80, 14));
+        var cells = new UiText[6];
+        float x = 0;
+        if (prefix.Length > 0)
+        {
+            TemplateKit.Label(TemplateKit.Element(runtime, name + " Prefix", row.Transform, TopLeft, Vector2.Zero, new Vector2(10, 14)), prefix, Heading(), TextAlignment.Left);
+            x = 12;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            if (i == 2 || i == 4)
+            {
+                TemplateKit.Label(TemplateKit.Element(runtime, name + " Mark " + i, row.Transform, TopLeft, new Vector2(x, 0), new Vector2(4, 14)), i == 2 ? ":" : ".", TemplateKit.LightInk);
+                x += 4;
+            }
+            var cell = TemplateKit.Element(runtime, name + " Digit " + i, row.Transform, TopLeft, new Vector2(x, 0), new Vector2(ClockCell, 14));
+            cells[i] = TemplateKit.Label(cell, "0", TemplateKit.LightInk);
+            x += ClockCell;
+        }
+        return cells;
+    }
+
+    private static Color Heading() => Color.FromBytes(0x96, 0xa0, 0xb2);
 
     private static void CoinCounter(GameRuntime runtime, Transform parent)
     {

@@ -43,7 +43,9 @@ public static class FinishScreenTemplate
         var backdrop = TemplateKit.Stretched(runtime, "Backdrop", root.Transform);
         TemplateKit.Picture(backdrop, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "fader"), Backdrop);
 
-        var panel = TemplateKit.Element(runtime, "Panel", root.Transform, Middle, Vector2.Zero, PanelSize);
+        // With the speedrun timer on, a row for the time under the deaths.
+        bool timed = Controls.Assists.Of(runtime).TimerShown;
+        var panel = TemplateKit.Element(runtime, "Panel", root.Transform, Middle, Vector2.Zero, timed ? PanelSize + new Vector2(40, 24) : PanelSize);
         TemplateKit.Picture(panel, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
         var p = panel.Transform;
 
@@ -56,6 +58,13 @@ public static class FinishScreenTemplate
         var sideText = Row(runtime, p, "Coins", "icon_coin", "Coins", -108, CoinFill, out var sideSlider);
         var deathText = Row(runtime, p, "Deaths", "icon_death", "Deaths", -146, null, out _);
 
+        UiText? timeText = null;
+        if (timed)
+        {
+            var time = TemplateKit.Element(runtime, "Time", p, Top, new Vector2(0, -172), new Vector2(RowWidth + 40, 14));
+            timeText = TemplateKit.Label(time, "", Value);
+        }
+
         var button = TemplateKit.Button(runtime, "Continue", p, Bottom, new Vector2(0, 12), ButtonSize, "Continue");
         button.GameObject.GetComponent<UiRect>()!.Pivot = Bottom;
 
@@ -67,6 +76,7 @@ public static class FinishScreenTemplate
             s.deathCounterText = deathText;
             s.mainSlider = mainSlider;
             s.sideSlider = sideSlider;
+            s.timeText = timeText;
         });
         button.GameObject.AddComponent<FinishContinueButton>(c =>
         {

@@ -25,6 +25,8 @@ public sealed class FinishScreen : Component
     public UiText? levelNameText;
     public UiSlider? mainSlider;
     public UiSlider? sideSlider;
+    /// <summary>The speedrun row (time, best, par), shown only when the timer setting is on.</summary>
+    public UiText? timeText;
 
     private UiGroup? group;
 
@@ -51,6 +53,16 @@ public sealed class FinishScreen : Component
     public void SetDeathCounter(int deaths)
     {
         if (deathCounterText != null) deathCounterText.Text = deaths.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The run's time against the best before it (a new best says so); "(assisted)" marks an assisted run.</summary>
+    public void SetTime(double seconds, bool assisted, bool newBest, BestTime? previousBest)
+    {
+        if (timeText == null) return;
+        string text = BestTimes.Format(seconds) + (assisted ? " (assisted)" : "");
+        if (newBest) text += previousBest == null ? "  first time" : "  new best";
+        else if (previousBest is { } best) text += "  best " + BestTimes.Format(best.Seconds) + (best.Assisted ? " (assisted)" : "");
+        timeText.Text = text;
     }
 
     /// <summary>"collected / total" and the fraction; a level with nothing to collect shows a full slider.</summary>

@@ -19,8 +19,8 @@ public class ShippedLevelTests
         LevelMapLoader.Load(Paths, Path.Combine("levels", name + LevelMapLoader.MapExtension), new LevelFactoryTable());
 
     [Fact]
-    public void WorldOneShips() =>
-        Assert.Equal(new[] { "W1-1", "W1-2", "W1-3" }, LevelNames().Where(n => n.StartsWith("W1-")));
+    public void TwoWorldsOfFiveLevelsShip() =>
+        Assert.Equal(new[] { "W1-1", "W1-2", "W1-3", "W1-4", "W1-5", "W2-1", "W2-2", "W2-3", "W2-4", "W2-5" }, LevelNames());
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
@@ -33,7 +33,8 @@ public class ShippedLevelTests
         Assert.True(map.ObjectsOfClass(ObjectClasses.Checkpoint).Count >= 2, "two or more checkpoints");
         Assert.Equal(3, map.ObjectsOfClass(ObjectClasses.MainCollectable).Count);
         Assert.NotEmpty(map.ObjectsOfClass(ObjectClasses.Coin));
-        Assert.NotEmpty(map.ObjectsOfClass(ObjectClasses.Fuel));
+        // World 1 teaches fuel; world 2 moves the player with its own objects and may do without.
+        if (name.StartsWith("W1-", StringComparison.Ordinal)) Assert.NotEmpty(map.ObjectsOfClass(ObjectClasses.Fuel));
         Assert.Single(map.ObjectsOfClass(ObjectClasses.PlayerStart));
         var finish = Assert.Single(map.ObjectsOfClass(ObjectClasses.Finish));
         Assert.NotNull(finish.Properties.GetObject("rocket"));
@@ -65,13 +66,18 @@ public class ShippedLevelTests
         }
     }
 
-    [Fact]
-    public void TheLastLevelOfTheWorldEndsIt()
-    {
-        Assert.False(Load("W1-1").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
-        Assert.False(Load("W1-2").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
-        Assert.True(Load("W1-3").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
-    }
+    [Theory]
+    [InlineData("W1-4", false)]
+    [InlineData("W1-5", true)]
+    [InlineData("W2-1", false)]
+    [InlineData("W2-5", true)]
+    public void OnlyTheLastLevelOfAWorldEndsIt(string level, bool ends) =>
+        Assert.Equal(ends, Load(level).FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void EachLevelNamesItsWorld(string name) =>
+        Assert.Equal(name.StartsWith("W1-", StringComparison.Ordinal) ? "World 1" : "World 2", Load(name).Properties.GetString("worldName"));
 
     [Fact]
     public void TheDesignersGuideDocumentsEveryClassPropertyAndLayerKind()

@@ -42,6 +42,24 @@ public class BoosterTests
     }
 
     [Fact]
+    public void A_booster_standing_on_the_floor_launches_a_player_landing_on_it()
+    {
+        using var room = new PlayerRoom();
+        var booster = ObjectKit.InstantBooster(room.Runtime, new Vector2(4f, 0.5f), 12f);
+        room.Run(1);
+        room.Player.Transform.Position = new Vector3(4f, 2.5f, 0f);
+        room.Body.Velocity = Vector2.Zero;
+        bool boosted = false;
+        booster.OnBoost.Subscribe(() => boosted = true);
+
+        for (int i = 0; i < 60 && !boosted; i++) room.Run(1);
+        room.Run(6);
+
+        Assert.True(boosted);
+        Assert.True(room.Player.Transform.Position.Y > 1.2f, $"the landing stopped the launch (y {room.Player.Transform.Position.Y})");
+    }
+
+    [Fact]
     public void An_instant_booster_is_dead_while_gone_and_fires_again_during_its_fade_in()
     {
         using var room = new PlayerRoom();

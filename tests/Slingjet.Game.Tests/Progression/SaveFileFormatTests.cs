@@ -160,6 +160,8 @@ public class SaveFileFormatTests
     [InlineData("""{"levels":[{"latestCheckpoint":[]}]}""", "\"latestCheckpoint\"")]
     [InlineData("""{"levels":{}}""", "\"levels\"")]
     [InlineData("""{"levels":[{"sceneName":"\uD800"}]}""", "\"sceneName\"")]
+    [InlineData("""{"levels":[{"latestCheckpoint":{"position":{"x":"\uD800"}}}]}""", "broken \\u escape")]
+    [InlineData("""{"\uD800":1}""", "broken \\u escape")]
     [InlineData("""[]""", "progress record")]
     [InlineData("""{"ID":16}{"ID":3}""", "")]
     [InlineData("{\"ID\":16,\"levels\":[{\"sceneName\":\"A\"", "")]

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Slingjet.Engine;
+
+namespace Slingjet.Game.Progression;
+
+/// <summary>A best time: seconds of game time, and whether an assist was on during the run.</summary>
+public readonly record struct BestTime(double Seconds, bool Assisted);
+
+/// <summary>
+/// Best times per level and per world in times.json in the data folder, apart from the save file (whose format is
+/// fixed). Unassisted and assisted bests are kept apart, so an assisted run never takes an unassisted record.
+/// Written atomically after each new best. A damaged file gives one warning and an empty table; it is kept aside
+/// (times.json.damaged-TIME) before the next write replaces it, so nothing is lost. One per runtime; level
+/// selection reads <see cref="Level"/> / <see cref="World"/>.
+/// </summary>
+public sealed class BestTimes
+{
+    public const string FileName = "times.json";
+
+    private readonly Dictionary<string, double> levels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> levelsAssisted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> worlds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> worldsAssisted = new(StringComparer.Ordinal);
+    private readonly GameLog log;
+    private bool damagedKept = true;
+
+    public BestTimes(string path, GameLog log)
+    {
+        FilePath = path;
+        this.log = log;
+        Load();
+    }
+
+    public static BestTimes Of(GameRuntime runtime)
+    {
+        var found = runtime.Services.Get<BestTimes>();
+        if (found != null) return found;
+        var created = new BestTimes(Path.Combine(runtime.Paths.DataFolder, FileName), runtime.Log);
+        runtime.Services.Set(created);
+        return created;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The level's best (unassisted first; the assisted best when there is no other), or null.</summary>
+    public BestTime? Level(string levelName) => Best(levels, levelsAssisted, levelName);
+
+    public BestTime? World(string worldName) => Best(worlds, worldsAssisted, worldName);
+
+    /// <summary>Records a finished level's time; true when it is a new best of its kind (and then saved).</summary>
+    public bool RecordLevel(string levelName, double seconds, bool assisted) =>
+        Record(assisted ? levelsAssisted : levels, levelName, seconds);
+
+    public bool RecordWorld(string worldName, double seconds, bool assisted) =>
+        Record(assisted ? worldsAssisted : worlds, worldName, seconds);
+
+    private static BestTime? Best(Dictionary<string, double> plain, Dictionary<string, double> assisted, string name)
+    {
+        if (plain.TryGetValue(name, out var s)) return new BestTime(s, false);
+        if (assisted.TryGetValue(name, out var a)) return new BestTime(a, true);
+        return null;
+    }
+
+    private bool Record(Dictionary<string, double> table, string name, double seconds)
+    {
+        if (!(seconds > 0) || double.IsInfinity(seconds)) return false;
+        if (table.TryGetValue(name, out var old) && old <= seconds) return false;
+        table[name] = seconds;
+        Save();
+        return true;
+    }
+
+    /// <summary>"m:ss.cc" (or "h:mm:ss.cc" past an hour).</summary>
+    public static string Format(double seconds)
+    {
+        if (!(seconds >= 0)) seconds = 0;
+        long centis = (long)Math.Floor(seconds * 100 + 1e-6);
+        long h = centis / 360000, m = centis / 6000 % 60, s = centis / 100 % 60, c = centis % 100;
+        return h > 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}.{3:00}", h, m, s, c)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2:00}", m, s, c);
+    }
+
+    private void Save()
+    {
+        try
+        {
+            if (!damagedKept) KeepDamaged();
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllText(FilePath, ToJson());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Best times \"{FilePath}\" cannot be saved ({ex.Message}).");
+        }
+    }
+
+    private void KeepDamaged()
+    {
+        damagedKept = true;
+        if (!File.Exists(FilePath)) return;
+        string kept = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        File.Copy(FilePath, kept, overwrite: true);
+    }
+
+    private string ToJson()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            Table(w, "levels", levels);
+            Table(w, "levelsAssisted", levelsAssisted);
+            Table(w, "worlds", worlds);
+            Table(w, "worldsAssisted", worldsAssisted);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    private static void Table(Utf8JsonWriter w, string name, Dictionary<string, double> table)
+    {
+        w.WriteStartObject(name);
+        foreach (var (k, v) in table.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, Math.Round(v, 3));
+        w.WriteEndObject();
+    }
+
+    private void Load()
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            text = File.ReadAllText(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Best times \"{FilePath}\" cannot be read ({ex.Message}); starting with no best times.");
+            return;
+        }
+        string? problem = Parse(text);
+        if (problem == null) return;
+        levels.Clear(); levelsAssisted.Clear(); worlds.Clear(); worldsAssisted.Clear();
+        damagedKept = false;
+        log.Warning($"Best times \"{FilePath}\" are damaged ({problem}); starting with no best times. The file is kept aside at the next new best.");
+    }
+
+    private string? Parse(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            foreach (var (name, table) in new[] { ("levels", levels), ("levelsAssisted", levelsAssisted), ("worlds", worlds), ("worldsAssisted", worldsAssisted) })
+            {
+                if (!root.TryGetProperty(name, out var e)) continue;
+                if (e.ValueKind != JsonValueKind.Object) return $"\"{name}\" is not an object";
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
+                        return $"\"{name}\".\"{p.Name}\" is not a positive number of seconds";
+                    table[p.Name] = s;
+                }
+            }
+            return null;
+        }
+        catch (JsonException ex)
+        {
+            return $"not valid JSON: {ex.Message}";
+        }
+    }
+}
