@@ -44,6 +44,7 @@ public static class LevelSelectScene
         var name = Text(runtime, "Level Name", c, Middle, new Vector2(0, -34), new Vector2(400, 24), "", TemplateKit.LightInk, fontScale: 2);
         var stars = Stat(runtime, c, "Stars", "icon_star", -48f);
         var deaths = Stat(runtime, c, "Deaths", "icon_death", 48f);
+        var best = Text(runtime, "Best Time", c, Middle, new Vector2(0, -82), new Vector2(300, 14), "", Heading);
 
         var left = TemplateKit.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 46), new Vector2(32, 32), "arrow_left");
         var right = TemplateKit.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 46), new Vector2(32, 32), "arrow_right");
@@ -52,6 +53,7 @@ public static class LevelSelectScene
             s.levelNameDisplay = name;
             s.amountOfCollectablesDisplay = stars;
             s.amountOfDeathsDisplay = deaths;
+            s.bestTimeDisplay = best;
             s.leftButton = left.TargetGraphic as UiImage;
             s.rightButton = right.TargetGraphic as UiImage;
         });
