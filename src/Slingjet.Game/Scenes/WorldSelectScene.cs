@@ -82,7 +82,11 @@ public static class WorldSelectScene
         bool playable = WorldCatalogue.IsPlayable(info, levels, runtime.Scenes);
         var card = TemplateKit.Element(runtime, info.WorldName, parent, Middle, new Vector2(0, 20), CardSize);
         TemplateKit.Picture(card, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
-        var pictureObject = TemplateKit.Element(runtime, info.WorldName + " Picture", card.Transform, Middle, new Vector2(0, 8), CardSize - new Vector2(20, 40));
+        // Stretched inside the card, so a neighbour's smaller card shrinks its picture too.
+        var pictureObject = TemplateKit.Stretched(runtime, info.WorldName + " Picture", card.Transform);
+        var pictureRect = pictureObject.GetComponent<UiRect>()!;
+        pictureRect.Size = new Vector2(-20, -40);
+        pictureRect.AnchoredPosition = new Vector2(0, 8);
         var worldLevels = WorldCatalogue.LevelsOf(info, levels);
         var picture = worldLevels.Count > 0 ? LevelSelectScene.PreviewSprite(runtime, worldLevels[0].sceneName) : null;
         if (picture != null && playable) TemplateKit.Picture(pictureObject, picture).PreserveAspect = true;
