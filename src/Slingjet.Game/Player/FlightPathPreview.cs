@@ -42,7 +42,7 @@ public sealed class FlightPathPreview : Component
         movement ??= GetComponent<PlayerMovement>();
         body = GetComponent<RigidBody>();
         solidMask = (1 << GameLayers.Default) | (1 << GameLayers.SafeGround) | (1 << GameLayers.Hazard);
-        var sprite = OptionalArt.TrySprite(Runtime, "particles", "dust");
+        var sprite = TemplateKit.TrySprite(Runtime, "particles", "dust");
         var root = new GameObject("Flight Path", Runtime);
         for (int i = 0; i < MaxDots; i++)
         {
