@@ -20,6 +20,9 @@ public static class WorldParts
     public const int CollectableOrder = -4;
     public const int RocketOrder = 5;
 
+    /// <summary>Height of the beacon's lamp over the floor, units: its sparks fly from there.</summary>
+    private const float LampHeight = 1.6f;
+
     /// <summary>How long a checkpoint's sparks are emitted when it lights, seconds.</summary>
     private const float CheckpointSparkSeconds = 0.25f;
 
@@ -41,7 +44,7 @@ public static class WorldParts
         var controller = CheckpointController(runtime);
         if (controller != null) beacon.AddComponent<Animator>(a => a.Controller = controller);
 
-        var sparks = Child(runtime, "Sparks", go, new Vector3(0f, floorY + 1.25f, 0f));
+        var sparks = Child(runtime, "Sparks", go, new Vector3(0f, floorY + LampHeight, 0f));
         sparks.AddComponent<ParticleSystem>(p =>
         {
             p.PlayOnCreate = false;
@@ -100,6 +103,13 @@ public static class WorldParts
         {
             c.id = id;
             c.opacity = opacity;
+            var ring = Child(go.Runtime, "Outline", go, Vector3.Zero);
+            c.outline = ring.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = TrySprite(go.Runtime, "collectables", "main_outline");
+                r.SortingOrder = CollectableOrder + 1;
+                r.Alpha = 0f;
+            });
         });
 
     /// <summary>A collectable on an object whose trigger is in place: its spinning sprite, collect animation and pickup sound.</summary>
