@@ -715,7 +715,7 @@ def w2_2():
 
     # Room B, the drop: x 26-51, fall into a teleporter on the floor and come out rising onto a high shelf.
     g.put("C", 27, 6)                        # where the doorway's push sets the player down
-    lv.teleporters((37, 15), (47, 4), reverse_y=True)
+    lv.teleporters((37, 14), (47, 4), reverse_y=True)   # just over the floor: a fall into it comes out rising
     g.row("c", 33, 12, (0, 2))
     g.fill("#", 45, 6, 7, 1)                 # high shelf, top row 6, too far to jump to from the first
     g.put("*", 49, 14)                       # under the high shelf
@@ -725,8 +725,8 @@ def w2_2():
     g.fill("#", 52, 6, 5, 1)                 # the shelf's end, top row 6
     g.put("C", 53, 5)                        # where the doorway's push sets the player down
     g.row("^", 52, 16, range(25))            # spiked floor x 52-76
-    lv.teleporters((63, 8), (75, 8), reverse_x=True)
-    g.row("c", 59, 7, (0, 2))
+    lv.teleporters((58, 5), (75, 8), reverse_x=True)
+    g.put("c", 57, 4)
     g.fill("=", 67, 1, 1, 14)                # metal wall, rows 1-14: only the teleporter passes it
     g.fill("#", 68, 10, 14, 1)               # ledge behind the wall, top row 10, on into the last room
     g.row("c", 70, 9, (0, 2))
@@ -767,15 +767,15 @@ def w2_3():
     # Room A, the quarry: x 0-25, a crumbling platform over safe floor up to a ledge.
     g.put("P", 2, 15)
     g.put("C", 3, 15)
-    g.fill("%", 8, 11, 5, 1)                 # crumbling platform, row 11
-    g.row("c", 9, 10, (0, 2))
-    g.fill("#", 16, 7, 13, 9)                # ledge, top row 7, on into the next room
-    g.row("c", 17, 6, (0, 2))
+    g.fill("%", 8, 12, 5, 1)                 # crumbling platform, row 12
+    g.row("c", 9, 11, (0, 2))
+    g.fill("#", 16, 8, 13, 8)                # ledge, top row 8, on into the next room
+    g.row("c", 17, 7, (0, 2))
     g.put("*", 22, 2)                        # straight up from the ledge
     lv.room("Quarry", 0, 0, 26, 18)
 
     # Room B, the stones: x 26-51, crumbling stepping stones over a bottomless pit.
-    g.put("C", 27, 6)                        # where the doorway's push sets the player down
+    g.put("C", 27, 7)                        # where the doorway's push sets the player down
     lv.pit("Rubble Pit", 30, 16, 19)
     g.fill("%", 32, 9, 2, 1)
     g.fill("%", 38, 8, 2, 1)
@@ -810,7 +810,7 @@ def w2_3():
     g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
     lv.room("Yard", 78, 0, 26, 18)
 
-    lv.doorway("Quarry", "Stones", 2, 5)
+    lv.doorway("Quarry", "Stones", 3, 5)
     lv.doorway("Stones", "Stairs", 3, 5)
     lv.doorway("Stairs", "Yard", 1, 4)
     lv.opening = "w2-3-opening"
