@@ -30,7 +30,7 @@ public sealed class XvfbDisplay : IDisposable
         // A free display number: no lock file, and the server must come up on it.
         for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (InUse(n)) continue;
             var start = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
@@ -41,6 +41,19 @@ public sealed class XvfbDisplay : IDisposable
             server.Dispose();
         }
         throw new InvalidOperationException("No X display could be started with Xvfb.");
+    }
+
+    /// <summary>
+    /// A display is taken while its lock file names a running process; a lock left by a server that was killed
+    /// (as <see cref="Dispose"/> does) is stale, and Xvfb replaces it, so old runs do not use up the numbers.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        string text;
+        try { text = File.ReadAllText($"/tmp/.X{n}-lock").Trim(); }
+        catch (FileNotFoundException) { return false; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return true; }
+        return !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || Directory.Exists($"/proc/{pid}");
     }
 
     /// <summary>Waits for the game's window and returns its id.</summary>
