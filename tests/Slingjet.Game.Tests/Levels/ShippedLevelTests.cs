@@ -96,4 +96,33 @@ public class ShippedLevelTests
             if (!guide.Contains($"`{kind}`")) missing.Add($"layer {kind}");
         Assert.Empty(missing);
     }
+
+    /// <summary>
+    /// The guide's object classes are written from the kinds' own declarations, so it cannot drift from what the
+    /// loader accepts. After changing a kind, write the guide anew with
+    /// <c>SLINGJET_WRITE_GUIDE=1 dotnet test tests/Slingjet.Game.Tests --filter TheDesignersGuide</c>.
+    /// </summary>
+    [Fact]
+    public void TheDesignersGuideShowsEveryObjectKindAsDeclared()
+    {
+        string shipped = Path.Combine(MapFixture.ShippedContent, "README.md");
+        string guide = File.ReadAllText(shipped);
+        string? written = DesignersGuide.WithSection(guide, DesignersGuide.ObjectClassesSection());
+        Assert.NotNull(written); // the markers are in place
+
+        if (Environment.GetEnvironmentVariable("SLINGJET_WRITE_GUIDE") == "1")
+        {
+            string source = Path.Combine(RepositoryRoot(), "content", "README.md");
+            File.WriteAllText(source, DesignersGuide.WithSection(File.ReadAllText(source), DesignersGuide.ObjectClassesSection()));
+            return;
+        }
+        Assert.True(guide == written, "content/README.md is out of date with the object kinds; write it anew (see this test's comment).");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Slingjet.sln"))) return dir.FullName;
+        throw new InvalidOperationException("The repository (Slingjet.sln) is not above the test folder.");
+    }
 }
