@@ -17,6 +17,7 @@ public static class Program
 
         try
         {
+            if (options.Soak != null) return Soak(options);
             var script = options.InputScript != null ? InputScript.Load(options.InputScript) : null;
             var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
             var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
@@ -48,6 +49,21 @@ public static class Program
             return WindowLauncher.Run(options, runtime, script, startup);
         }
         catch (UsageException ex) { return Fail(ex.Message); }
+    }
+
+    /// <summary>A soak plays in folders of its own (unless given), so it never touches the player's save or settings.</summary>
+    private static int Soak(RunnerOptions options)
+    {
+        string scratch = Path.Combine(Path.GetTempPath(), $"slingjet-soak-{Environment.ProcessId}");
+        var paths = GamePaths.FromEnvironment(options.DataDir ?? Path.Combine(scratch, "data"), options.ConfigDir ?? Path.Combine(scratch, "config"));
+        var log = new GameLog(null, echoToConsole: false);
+        try { return SoakRunner.Run(options, () => GameSetup.CreateRuntime(paths, log)); }
+        catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
+        finally
+        {
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     private static int Fail(string message, int exitCode = 2)

@@ -35,7 +35,7 @@ public class GamesInTurnsTests : IDisposable
         var runtime = GameSetup.CreateRuntime(paths, GameLog.InFolder(paths.DataFolder));
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         runtime.Scenes.LoadSceneNow(GameSetup.ResolveScene(runtime, level, out _)!.Value);
-        return new HeadlessGame(options, runtime, InputScript.Load(RecordedRouteTests.Recorded("route.txt")));
+        return new HeadlessGame(options, runtime, InputScript.Load(RecordedRouteTests.RouteFor(level)));
     }
 
     [Fact]

@@ -28,7 +28,8 @@ public class LevelRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    public static TheoryData<string> Levels => new() { "W1-1", "W1-2", "W1-3" };
+    // W1-1 starts without the jetpack: its own test below.
+    public static TheoryData<string> Levels => new() { "W1-2", "W1-3", "W1-4", "W1-5", "W2-1", "W2-2", "W2-3", "W2-4", "W2-5" };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -87,6 +88,36 @@ public class LevelRunTests : IDisposable
             farthest = MathF.Max(farthest, moved);
         }
         Assert.True(farthest > 1f, $"{level}: the launch moved the player only {farthest} units");
+        Assert.DoesNotContain(frames, f => Events(f).Contains("OnDeath"));
+    }
+
+    [Fact]
+    public void TheFirstLevelStartsHopOnlyUntilTheJetpackIsTaken()
+    {
+        // After the opening conversation the same drag as above does nothing; taps to the right hop along the
+        // floor to the jetpack, whose conversation is read through, and then the drag launches.
+        string script = Path.Combine(folder, "hops.txt");
+        var lines = EnterFrames.Select(f => $"{f} key Enter").ToList();
+        lines.AddRange(new[] { $"{PressFrame} down 640 360", $"{PressFrame + 5} move 620 560", $"{ReleaseFrame} up" });
+        for (int hop = 0; hop < 3; hop++)
+            lines.AddRange(new[] { $"{100 + 40 * hop} down 900 360", $"{104 + 40 * hop} up" });
+        lines.AddRange(new[] { 220, 224, 228, 232 }.Select(f => $"{f} key Enter"));
+        lines.AddRange(new[] { "260 down 640 360", "265 move 620 560", "270 up" });
+        File.WriteAllLines(script, lines);
+        string trace = Path.Combine(folder, "trace.jsonl");
+
+        int code = Program.Main(new[]
+        {
+            "--headless", "--scene", "W1-1", "--frames", "320", "--input", script, "--trace", trace,
+            "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"),
+        });
+
+        Assert.Equal(0, code);
+        var frames = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        int FrameOf(string e) => frames.First(f => Events(f).Contains(e)).GetProperty("frame").GetInt32();
+        Assert.True(FrameOf("OnHop") >= 100, "a tap hops");
+        Assert.True(FrameOf("OnJetpackPickup") < 220);
+        Assert.Equal(270, FrameOf("OnJump"));
         Assert.DoesNotContain(frames, f => Events(f).Contains("OnDeath"));
     }
 

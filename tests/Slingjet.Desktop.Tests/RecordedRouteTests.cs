@@ -4,10 +4,11 @@ namespace Slingjet.Desktop.Tests;
 
 /// <summary>
 /// The shipped levels play exactly as recorded: the same scripted route (hops, launches at several angles and
-/// strengths, a cancelled pull) gives the same trace, frame for frame, as the recording in <c>Traces/</c>.
+/// strengths, a cancelled pull; W1-1's own route hops to the jetpack first) gives the same trace, frame for
+/// frame, as the recording in <c>Traces/</c>.
 /// Restructuring code must not change how the game plays; a change of feel that is meant re-records the traces:
 /// <c>dotnet run --project src/Slingjet.Desktop -- --headless --scene W1-1 --frames 800
-/// --input tests/Slingjet.Desktop.Tests/Traces/route.txt --trace tests/Slingjet.Desktop.Tests/Traces/W1-1.jsonl
+/// --input tests/Slingjet.Desktop.Tests/Traces/route-W1-1.txt --trace tests/Slingjet.Desktop.Tests/Traces/W1-1.jsonl
 /// --data-dir /tmp/sj --config-dir /tmp/sj</c> (a fresh data folder each time).
 /// </summary>
 [Collection("Runner")]
@@ -23,6 +24,10 @@ public class RecordedRouteTests : IDisposable
 
     public static string Recorded(string file) => Path.Combine(AppContext.BaseDirectory, "Traces", file);
 
+    /// <summary>A level's own route when it has one (W1-1 starts without the jetpack), else the shared one.</summary>
+    public static string RouteFor(string level) =>
+        File.Exists(Recorded($"route-{level}.txt")) ? Recorded($"route-{level}.txt") : Recorded("route.txt");
+
     public static TheoryData<string> Levels => new() { "W1-1", "W1-2", "W1-3" };
 
     [Theory]
@@ -33,7 +38,7 @@ public class RecordedRouteTests : IDisposable
 
         int code = Program.Main(new[]
         {
-            "--headless", "--scene", level, "--frames", Frames.ToString(), "--input", Recorded("route.txt"),
+            "--headless", "--scene", level, "--frames", Frames.ToString(), "--input", RouteFor(level),
             "--trace", trace, "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"),
         });
 

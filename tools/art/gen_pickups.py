@@ -253,24 +253,16 @@ def collectables():
 
 def beacon(state, k=0):
     """state: dark, lit, flash; k animates the lit glow."""
-    cv = Canvas(16, 24)
+    # Two tiles tall, as the checkpoint's area: the lamp stands clear above the pilot's helmet (one tile), so
+    # a pilot standing at the beacon is never seen wearing its dome.
+    cv = Canvas(16, 32)
     # base plate and post
-    cv.art(3, 20, [
+    cv.art(3, 28, [
         "..SsssssS.",
         ".SwsssssSN",
         "NSSSSSSSNN",
     ], KEY)
-    cv.art(6, 11, [
-        "sSSN",
-        "wsSN",
-        "sSSN",
-        "sSNN",
-        "sSSN",
-        "wsSN",
-        "sSSN",
-        "sSNN",
-        "sSSN",
-    ], KEY)
+    cv.art(6, 11, ["sSSN", "wsSN", "sSSN", "sSNN"] * 4 + ["sSSN"], KEY)
     # lamp housing and glass dome
     cv.art(4, 9, ["SssssSSN", "NSSSSSNN"], KEY)
     if state == 'dark':

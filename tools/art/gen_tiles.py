@@ -1,7 +1,7 @@
 """Level tiles: asteroid ground, metal plates, platforms, spikes, crumbling
 blocks and dark background panels. One uniform 16 x 16 grid, 8 tiles a row,
 no spacing, so Tiled can use tiles.png directly; frame i is tile id i."""
-from pixel import Canvas, C
+from pixel import Canvas, C, dither
 from sheet import Sheet
 
 T = 16
@@ -19,6 +19,8 @@ ORDER = [
 
     'background_0', 'background_1', 'background_2', 'background_3',
     'background_window', 'spikes_down', 'spikes_left', 'spikes_right',
+
+    'pit_top', 'pit_fill', 'sign_danger',
 ]
 
 # -- ground ---------------------------------------------------------------
@@ -337,6 +339,62 @@ def back_window():
     return cv
 
 
+# -- bottomless pit ---------------------------------------------------------
+# A pit must read as deadly at a glance: the back wall gives way to a dark void lit red from below, and a
+# warning sign hangs over it.
+
+def pit_top():
+    """The first row of the void: the panel's lower edge crumbles away into darkness."""
+    cv = Canvas(T, T)
+    for y in range(T):
+        for x in range(T):
+            t = y / (T - 1)
+            if t < 0.25 and not dither(x, y, t * 4):
+                cv.set(x, y, 'night')
+            elif dither(x, y, max(0.0, t - 0.55) * 1.6):
+                cv.set(x, y, 'plum')
+            else:
+                cv.set(x, y, 'ink')
+    for (x, y) in ((3, 11), (11, 13), (7, 14)):
+        cv.set(x, y, 'wine')
+    return cv
+
+
+def pit_fill():
+    """Deeper in the void: a red glow rises from below, with embers."""
+    cv = Canvas(T, T)
+    for y in range(T):
+        for x in range(T):
+            t = y / (T - 1)
+            if dither(x, y, t * 0.9):
+                cv.set(x, y, 'wine' if t > 0.7 and dither(x + 3, y, t - 0.5) else 'plum')
+            else:
+                cv.set(x, y, 'ink')
+    for (x, y, col) in ((2, 5, 'red'), (9, 9, 'orange'), (13, 3, 'red'), (6, 13, 'amber')):
+        cv.set(x, y, col)
+    return cv
+
+
+def sign_danger():
+    """A back panel with an amber warning triangle and an exclamation mark."""
+    cv = back_panel(0)
+    cv.art(1, 2, [
+        "......kk......",
+        ".....kaak.....",
+        ".....kaak.....",
+        "....kaaaak....",
+        "....kakkak....",
+        "...kaakkaak...",
+        "...kaakkaak...",
+        "..kaaakkaaak..",
+        "..kaaaaaaaak..",
+        ".kaaaakkaaaak.",
+        ".kaaaaaaaaaak.",
+        "kkkkkkkkkkkkkk",
+    ], {'k': 'ink', 'a': 'amber'})
+    return cv
+
+
 def build():
     tiles = {
         'ground_top_left': ground(top=True, left=True),
@@ -359,6 +417,9 @@ def build():
         'spikes_right': spikes_up().rotated90(),
         'spikes_left': spikes_up().rotated90().flipped_h(),
         'background_window': back_window(),
+        'pit_top': pit_top(),
+        'pit_fill': pit_fill(),
+        'sign_danger': sign_danger(),
     }
     for k in range(4):
         tiles['metal_%d' % k] = metal(k)

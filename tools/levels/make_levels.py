@@ -5,10 +5,14 @@ Standard library only and deterministic, so re-running gives the same files. Eac
 cells with the legend below, then split into Tiled layers and objects:
 
     #  ground (safe)          =  metal (solid, not safe)     -  metal platform (solid, not safe)
-    ^ v < >  spikes (pointing up, down, left, right)
+    ^ v < >  spikes (pointing up, down, left, right)     %  crumbling ground (safe until it crumbles)
     c  coin       *  main collectable     f  fuel     x  exploding fuel
     C  checkpoint (bottom cell of a 1 x 2 area)       P  player start
     F  finish (bottom-left cell of a 2 x 3 area)      R  finish rocket (stands on the cell's floor)
+    J  jetpack pickup (lies on the cell's floor)      h  hop hint (touch hand)      H  launch hint (hand)
+
+Other objects (boosters, cannons, teleporters, hazards, dialog) are placed with the Level's methods, and a
+bottomless pit with Level.pit (a dead zone under it, the void and warning signs drawn in the background).
 
 Rooms, entrances and dead zones are listed per level. The catalogue's totals (content/levels.json) are updated
 from the maps written, and a level whose walls have a seam the player could hang on is refused. Usage:
@@ -34,6 +38,9 @@ GROUND_BOTTOM_LEFT, GROUND_BOTTOM, GROUND_BOTTOM_RIGHT = 16, 17, 18
 SPIKES_UP, SPIKES_DOWN, SPIKES_LEFT, SPIKES_RIGHT = 23, 29, 30, 31
 BACKGROUND = (24, 25, 26, 27)
 BACKGROUND_WINDOW = 28
+CRUMBLE = 19                     # intact crumbling ground; 20-22 are its later stages
+PIT_TOP, PIT_FILL, SIGN_DANGER = 32, 33, 34
+TILE_COUNT = 35
 SPIKES = {"^": SPIKES_UP, "v": SPIKES_DOWN, "<": SPIKES_LEFT, ">": SPIKES_RIGHT}
 
 # Collision rectangles (pixels in the tile, y down): spikes are deadly a little inside their teeth, the metal
@@ -47,6 +54,36 @@ TILE_COLLISION = {
     PLATFORM: (0, 0, 16, 12),
     PLATFORM_RIGHT: (0, 0, 16, 12),
 }
+
+
+GRAVITY = 29.4                    # tiles/s² on the player (world gravity times its gravity scale)
+DASH_TIME = 0.2                   # a launch flies straight, without gravity, for this long
+
+
+def arc_row(x, y, angle, force, to_x, dash=False):
+    """The row (y down, cell units, centres at +0.5) where a body fired from the centre of cell (x, y) towards
+    `angle` degrees at `force` tiles/s crosses column centre `to_x`; None if it never gets there. `dash`: a
+    player's own launch, which flies straight for the dash time first."""
+    import math
+    vx, vy = force * math.cos(math.radians(angle)), force * math.sin(math.radians(angle))
+    dx = to_x - x
+    if abs(vx) < 1e-9 or dx * vx <= 0:
+        return None
+    t = dx / vx
+    if dash and t <= DASH_TIME:
+        return y - vy * t
+    if dash:
+        up = vy * DASH_TIME
+        t -= DASH_TIME
+    else:
+        up = 0.0
+    return y - (up + vy * t - GRAVITY * t * t / 2)
+
+
+def on_arc(x, y, angle, force, target, tolerance=0.45):
+    """Asserts that what fires from (x, y) passes within `tolerance` rows of the target cell's centre."""
+    row = arc_row(x, y, angle, force, target[0])
+    assert row is not None and abs(row - target[1]) <= tolerance, (x, y, angle, force, target, row)
 
 
 def hash_cell(x, y, salt):
@@ -129,9 +166,32 @@ class Level:
         self.rooms = []       # (name, x, y, w, h) in cells
         self.entrances = []   # (into room, x, y, w, h, push) in pixels
         self.dead_zones = []  # (name, x, y, w, h) in cells
+        self.pits = []        # (x, top row, w) in cells: drawn as a void from the top row to the map's bottom
+        self.signs = []       # (x, y) cells of warning signs on the back wall
+        self.extra = []       # (class, name, x, y, w, h, point, props) in pixels
+        self.wide_checkpoints = {}  # (x, y) of a 'C' cell -> width in cells
+        self.world = "World 1"
         self.end_of_world = False
         self.opening = None   # id of the conversation that opens the level (content/dialog/)
         self.dialogs = []     # (conversation id, x, y, w, h) in cells: areas that play it once
+
+    def pit(self, name, x, top, w):
+        """A bottomless pit over columns x .. x + w - 1 from row `top` down: no ground there, a dead zone along
+        the map's bottom row, the void drawn behind it and a warning sign on the back wall over each edge."""
+        g = self.g
+        g.fill(".", x, top, w, g.h - top)
+        self.dead_zones.append((name, x, g.h - 1, w, 1))
+        self.pits.append((x, top, w))
+        self.signs.append((x, top - 3))
+        if w > 3:
+            self.signs.append((x + w - 1, top - 3))
+
+    def add(self, cls, name, x, y, props=None, w=0, h=0, point=True):
+        """An object at cell (x, y) (its centre for a spot), with Tiled properties as (name, type, value)."""
+        px = x * TILE + (TILE / 2 if point else 0)
+        py = y * TILE + (TILE / 2 if point else 0)
+        self.extra.append((cls, name, px, py, w * TILE, h * TILE, point,
+                           [prop(n, k, v) for n, k, v in (props or [])]))
 
     def room(self, name, x, y, w, h):
         self.rooms.append((name, x, y, w, h))
@@ -151,6 +211,47 @@ class Level:
         a = self.room_named(upper_room)
         border = (a[2] + a[4]) * TILE
         self.entrances.append((lower_room, x * TILE, border - TILE // 2, w * TILE, TILE // 2, "down"))
+
+    # ---- level objects placed by method (cells; y down) ----
+
+    def booster(self, x, y, angle, force, respawn=None):
+        """An instant booster centred on cell (x, y): fires at once, `force` tiles/s towards `angle` degrees
+        (counter-clockwise from right)."""
+        props = [("angle", "float", float(angle)), ("force", "float", float(force))]
+        if respawn is not None:
+            props.append(("respawnTime", "float", float(respawn)))
+        self.add("Booster", f"Booster {sum(1 for e in self.extra if e[0] == 'Booster') + 1}", x, y, props)
+
+    def cannon(self, x, y, angle, force):
+        """A cannon centred on cell (x, y): catches the player and fires towards `angle` at the next touch."""
+        self.add("Cannon", f"Cannon {sum(1 for e in self.extra if e[0] == 'Cannon') + 1}", x, y,
+                 [("angle", "float", float(angle)), ("force", "float", float(force))])
+
+    def teleporters(self, a, b, reverse_x=False, reverse_y=False):
+        """A teleporter pair with ends centred on cells a and b, each naming the other."""
+        n = sum(1 for e in self.extra if e[0] == "Teleporter") // 2 + 1
+        first, second = f"Teleporter {n}a", f"Teleporter {n}b"
+        props = [("pair", "object", second)]
+        if reverse_x:
+            props.append(("reverseX", "bool", True))
+        if reverse_y:
+            props.append(("reverseY", "bool", True))
+        self.add("Teleporter", first, a[0], a[1], props)
+        self.add("Teleporter", second, b[0], b[1], [("pair", "object", first)])
+
+    def swinging(self, x, y, reach_x=0.0, reach_y=0.0):
+        """A spiked ball swinging around cell (x, y): `reach_x`, `reach_y` tiles either way."""
+        props = []
+        if reach_x:
+            props.append(("horizontalSpeed", "float", float(reach_x)))
+        if reach_y:
+            props.append(("verticalSpeed", "float", float(reach_y)))
+        self.add("Swinging", f"Swinging {sum(1 for e in self.extra if e[0] == 'Swinging') + 1}", x, y, props)
+
+    def rotator(self, x, y, speed):
+        """A spiked bar turning about cell (x, y) at `speed` degrees per second."""
+        self.add("Rotator", f"Rotator {sum(1 for e in self.extra if e[0] == 'Rotator') + 1}", x, y,
+                 [("speed", "float", float(speed))])
 
     def room_named(self, name):
         for r in self.rooms:
@@ -174,6 +275,9 @@ def w1_1():
     # Room A: x 0-25.
     g.put("P", 2, 13)
     g.put("C", 4, 13)
+    g.put("h", 3, 11)                        # hop hint over the start: until the jetpack is found, taps hop
+    g.put("J", 6, 13)                        # the jetpack lies at the foot of the step block
+    g.put("H", 8, 7)                         # launch hint over the block, shown once the jetpack is on
     g.fill("#", 7, 10, 5, 4)                 # step block, top row 10
     g.row("c", 7, 9, (1, 3))
     g.fill("#", 13, 7, 4, 1)                 # ledge, top row 7
@@ -216,13 +320,14 @@ def w1_1():
     lv.doorway("Hangar", "Spike Pit", 9, 5)
     lv.doorway("Spike Pit", "Launch Pad", 9, 5)
     lv.opening = "w1-1-opening"
+    lv.dialogs.append(("w1-1-jetpack", 6, 12, 1, 2))     # on the jetpack: taking it starts the talk
     return lv
 
 
 def w1_2():
     """Up the Shaft: climb a shaft on ledges and a fuel jump, cross a gantry over spikes, drop through a hatch
     into the reactor room below and finish there."""
-    lv = Level("W1-2", "Up the Shaft", 78, 30)
+    lv = Level("W1-2", "Up the Shaft", 82, 30)
     g = lv.g
 
     # Room A, the shaft: x 0-25, rows 12-29.
@@ -267,29 +372,31 @@ def w1_2():
     g.fill("#", 64, 17, 14, 2)               # floor right of the hole
     g.put("#", 58, 17)                       # lips over the hole, so its sides have no seam to catch on
     g.put("#", 63, 17)
-    g.fill("#", 77, 1, 1, 16)                # right wall
     g.put("C", 53, 16)                       # where the doorway's push sets the player down
     g.row("^", 66, 17, range(5))
-    g.put("x", 68, 15)                       # exploding fuel low over the spikes: touch it and be thrown back
-    g.row("c", 67, 12, (0, 1, 2))            # over it, for a higher jump
+    g.row("c", 66, 13, (0, 2, 4))            # the arc over the spikes to the shelf
     g.fill("#", 73, 14, 4, 1)                # shelf at the far end, top row 14
     g.row("c", 73, 13, (1, 3))
     g.row("c", 59, 15, (1, 2))
+    g.put("x", 57, 13)                       # exploding fuel over the floor by the hole: its throw lands on safe floor
     lv.room("Hatch", 52, 0, 26, 18)
 
-    # Room D, the reactor: x 52-77, rows 19-29 below the hatch.
-    g.fill("#", 52, 28, 26, 2)               # floor, top row 28
-    g.fill("#", 52, 19, 1, 9)                # walls
-    g.fill("#", 77, 19, 1, 9)
-    g.put("C", 60, 27)                       # under the hatch, where the player lands
+    # Room D, the reactor: x 52-80, rows 19-29 below the hatch; at its right end a chimney open to the sky
+    # (x 78-80), so the finish rocket leaves through it.
+    g.fill("#", 52, 28, 30, 2)               # floor, top row 28
+    g.fill("#", 52, 19, 1, 9)                # left wall
+    g.fill("#", 77, 0, 1, 19)                # the hatch room's right wall runs down to the chimney
+    g.fill("#", 81, 0, 1, 28)                # the chimney's right wall
+    g.put("C", 58, 27)                       # under the hatch, the whole width of the hole: every landing takes it
+    lv.wide_checkpoints[(58, 27)] = 6
     g.fill("#", 64, 24, 4, 1)                # ledge over spikes, top row 24
     g.put("*", 65, 22)
     g.row("^", 63, 28, range(6))
     g.fill("#", 63, 29, 6, 1)
-    g.put("F", 72, 27)
-    g.put("R", 75, 27)
-    g.row("c", 69, 26, (0, 1))
-    lv.room("Reactor", 52, 18, 26, 12)
+    g.put("F", 74, 27)
+    g.put("R", 79, 27)
+    g.row("c", 70, 26, (0, 1))
+    lv.room("Reactor", 52, 18, 30, 12)
 
     lv.doorway("Shaft", "Gantry", 13, 4)
     lv.doorway("Gantry", "Hatch", 13, 4)
@@ -300,10 +407,9 @@ def w1_2():
 
 
 def w1_3():
-    """Spike Works: four rooms of metal and spikes; a bottomless pit, both kinds of fuel, and the end of the world."""
+    """Spike Works: four rooms of metal and spikes; a bottomless pit and both kinds of fuel."""
     lv = Level("W1-3", "Spike Works", 104, 18)
     g = lv.g
-    lv.end_of_world = True
     g.fill("#", 0, 0, 104, 1)                # ceiling
     g.fill("#", 0, 16, 104, 2)               # floor, top row 16
     g.fill("#", 0, 1, 1, 15)
@@ -326,8 +432,7 @@ def w1_3():
 
     # Room B, the press: x 26-51, a bottomless pit at x 32-41.
     g.put("C", 27, 15)                       # where the doorway's push sets the player down
-    g.fill(".", 32, 16, 10, 2)               # no floor: falling out of the map is death
-    lv.dead_zones.append(("Pit", 32, 17, 10, 1))
+    lv.pit("Pit", 32, 16, 10)                # no floor: falling out of the map is death
     g.put("f", 36, 12)
     g.row("c", 33, 12, (0,))
     g.row("c", 39, 11, (0, 1))
@@ -346,8 +451,10 @@ def w1_3():
     g.fill("#", 63, 9, 3, 1)                 # perch, top row 9
     g.put("x", 69, 12)                       # exploding fuel low over the spikes: it throws back
     g.put("f", 69, 5)
-    g.row("c", 60, 8, (1, 2))
-    g.row("c", 67, 7, (0, 1))
+    g.put("c", 61, 9)                        # on the way from the fuel up to the perch
+    g.put("c", 62, 8)
+    g.put("c", 66, 7)                        # on the way from the perch to the high fuel
+    g.put("c", 67, 6)
     g.fill("#", 72, 6, 6, 1)                 # exit ledge, top row 6
     g.put("*", 75, 5)
     g.fill("=", 77, 7, 1, 9)                 # metal under the exit ledge; the doorway is above it (rows 1-5)
@@ -373,7 +480,480 @@ def w1_3():
     return lv
 
 
-LEVELS = [w1_1, w1_2, w1_3]
+def w1_4():
+    """Cold Storage: under a hanging wall, islands over a bottomless pit, fuel over a spike pit with exploding
+    fuel below as a safety net, and a finish under an open hatch."""
+    lv = Level("W1-4", "Cold Storage", 104, 18)
+    g = lv.g
+    g.fill("#", 0, 0, 104, 1)                # ceiling
+    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
+    g.fill("#", 0, 1, 1, 15)
+    g.fill("#", 103, 1, 1, 15)
+
+    # Room A, the loading bay: x 0-25.
+    g.put("P", 2, 15)
+    g.put("C", 3, 15)
+    g.fill("#", 7, 13, 4, 3)                 # crate of rock, top row 13
+    g.row("c", 8, 12, (0, 1))
+    g.fill("=", 14, 1, 1, 10)                # a metal wall hanging from the ceiling: pass under it (rows 11-15)
+    g.put("c", 14, 13)
+    g.fill("#", 17, 12, 5, 4)                # ledge, top row 12
+    g.fill("#", 22, 7, 3, 1)                 # shelf, top row 7
+    g.put("*", 23, 6)
+    g.row("c", 18, 11, (0, 2))
+    g.fill("=", 25, 1, 1, 10)                # metal partition, doorway rows 11-15
+    lv.room("Loading Bay", 0, 0, 26, 18)
+
+    # Room B, the freezer: x 26-51, a bottomless pit x 31-46 with two islands.
+    g.put("C", 27, 15)                       # where the doorway's push sets the player down
+    lv.pit("Freezer Pit", 31, 16, 16)
+    g.fill("#", 35, 13, 2, 2)                # first island, top row 13
+    g.fill("#", 41, 11, 2, 2)                # second island, top row 11
+    g.row("c", 32, 12, (0, 1))
+    g.row("c", 38, 10, (0, 1))
+    g.put("f", 38, 7)                        # over the islands: a fuel jump takes the star
+    g.put("*", 39, 3)
+    g.row("c", 44, 12, (0, 2))
+    g.fill("=", 51, 1, 1, 10)                # metal partition, doorway rows 11-15
+    lv.room("Freezer", 26, 0, 26, 18)
+
+    # Room C, the vent: x 52-77, a spike pit x 58-70 with fuel over it and a high exit block.
+    g.put("C", 53, 15)                       # where the doorway's push sets the player down
+    g.row("^", 58, 16, range(13))            # spiked floor x 58-70
+    g.put("f", 63, 10)                       # fuel halfway: its jump reaches the exit block
+    g.put("x", 65, 14)                       # exploding fuel low over the spikes: a fall onto it throws back up
+    g.row("c", 60, 11, (0, 1))
+    g.row("c", 66, 8, (0, 2))
+    g.put("*", 59, 5)                        # high over the pit's near edge: a fuel jump back takes it
+    g.fill("#", 71, 8, 14, 8)                # exit block, top row 8, through the doorway into the last room
+    g.fill("=", 77, 1, 1, 2)                 # metal over the doorway (rows 3-7)
+    lv.room("Vent", 52, 0, 26, 18)
+
+    # Room D, the dock: x 78-103, spikes, then the finish under a hatch in the ceiling.
+    g.put("C", 79, 7)                        # where the doorway's push sets the player down
+    g.row("^", 85, 16, range(8))             # spiked floor x 85-92
+    g.fill("#", 93, 12, 10, 4)               # finish ground, top row 12
+    g.row("c", 86, 9, (0, 2, 4))
+    g.row("c", 88, 5, (0, 1))                # high over the spikes, for a bold launch from the block's edge
+    g.put("F", 95, 11)
+    g.put("R", 100, 11)
+    g.fill(".", 99, 0, 3, 1)                 # the hatch the rocket leaves by
+    lv.room("Dock", 78, 0, 26, 18)
+
+    lv.doorway("Loading Bay", "Freezer", 11, 5)
+    lv.doorway("Freezer", "Vent", 11, 5)
+    lv.doorway("Vent", "Dock", 3, 5)
+    lv.opening = "w1-4-opening"
+    return lv
+
+
+def w1_5():
+    """Station Gate: the end of world 1. A climb for the star, a bottomless pit crossed on two fuels, a spike
+    pit with fuel and exploding fuel, and a last pit before the gate."""
+    lv = Level("W1-5", "Station Gate", 104, 20)
+    g = lv.g
+    lv.end_of_world = True
+    g.fill("#", 0, 0, 104, 1)                # ceiling
+    g.fill("#", 0, 18, 104, 2)               # floor, top row 18
+    g.fill("#", 0, 1, 1, 17)
+    g.fill("#", 103, 1, 1, 17)
+
+    # Room A, the gatehouse: x 0-25, ledges up to the star, spikes before the doorway.
+    g.put("P", 2, 17)
+    g.put("C", 3, 17)
+    g.fill("#", 6, 15, 4, 3)                 # step, top row 15
+    g.fill("#", 12, 12, 4, 1)                # ledge, top row 12
+    g.fill("#", 4, 9, 5, 1)                  # ledge back over the start, top row 9
+    g.put("*", 6, 6)
+    g.row("c", 7, 14, (0, 2))
+    g.row("c", 12, 11, (0, 3))
+    g.row("^", 18, 18, range(6))             # spikes x 18-23
+    g.row("c", 18, 14, (1, 3, 5))
+    g.fill("=", 25, 1, 1, 12)                # metal partition, doorway rows 13-17
+    lv.room("Gatehouse", 0, 0, 26, 20)
+
+    # Room B, the drop: x 26-51, a bottomless pit x 30-46 crossed on two fuels.
+    g.put("C", 27, 17)                       # where the doorway's push sets the player down
+    lv.pit("Drop", 30, 18, 17)
+    g.put("f", 34, 13)
+    g.put("f", 41, 12)
+    g.put("*", 38, 6)                        # between the fuels, high: the first fuel's jump takes it
+    g.row("c", 31, 14, (0, 1))
+    g.row("c", 37, 11, (0, 1))
+    g.row("c", 44, 13, (0, 1))
+    g.fill("=", 51, 1, 1, 12)                # metal partition, doorway rows 13-17
+    lv.room("Drop", 26, 0, 26, 20)
+
+    # Room C, the bounce: x 52-77, a spike pit x 57-69, fuel over it and exploding fuel under it.
+    g.put("C", 53, 17)                       # where the doorway's push sets the player down
+    g.row("^", 57, 18, range(13))            # spiked floor x 57-69
+    g.put("f", 61, 12)
+    g.put("x", 64, 16)                       # a fall onto it throws the player back up
+    g.put("*", 66, 6)                        # over the pit: the fuel's jump takes it on the way to the ledge
+    g.row("c", 58, 14, (0, 1))
+    g.row("c", 64, 9, (0, 1))
+    g.fill("#", 70, 12, 8, 6)                # exit ledge, top row 12
+    g.fill("=", 77, 1, 1, 6)                 # metal over the doorway (rows 7-11)
+    lv.room("Bounce", 52, 0, 26, 20)
+
+    # Room D, the gate: x 78-103, a last bottomless pit with one fuel, then the finish under an open hatch.
+    g.fill("#", 78, 12, 5, 6)                # the exit ledge goes on, top row 12
+    g.put("C", 79, 11)                       # where the doorway's push sets the player down
+    lv.pit("Gate Pit", 83, 12, 12)
+    g.put("f", 88, 9)
+    g.row("c", 85, 9, (0, 1))
+    g.row("c", 91, 8, (0, 1))
+    g.fill("#", 95, 12, 8, 6)                # finish ground, top row 12
+    g.put("F", 96, 11)
+    g.put("R", 100, 11)
+    g.fill(".", 99, 0, 3, 1)                 # the hatch the rocket leaves by
+    lv.room("Gate", 78, 0, 26, 20)
+
+    lv.doorway("Gatehouse", "Drop", 13, 5)
+    lv.doorway("Drop", "Bounce", 13, 5)
+    lv.doorway("Bounce", "Gate", 7, 5)
+    lv.opening = "w1-5-opening"
+    lv.dialogs.append(("w1-5-end", 95, 9, 1, 3))         # on the finish ground, before the finish
+    return lv
+
+
+# ---- world 2 ------------------------------------------------------------------------------------------------
+
+def arc_coins(lv, start, angle, force, xs, dash=False):
+    """Coins on the path of a body fired from `start`: one in each column of `xs`, in the row the path crosses."""
+    for x in xs:
+        row = arc_row(start[0], start[1], angle, force, x, dash)
+        lv.g.put("c", x, int(round(row)))
+
+
+def w2_1():
+    """Booster Bay: an instant booster up a wall, a chain of two over spikes, then cannons: one over a short
+    pit, one across the last."""
+    lv = Level("W2-1", "Booster Bay", 104, 18)
+    lv.world = "World 2"
+    g = lv.g
+    g.fill("#", 0, 0, 104, 1)                # ceiling
+    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
+    g.fill("#", 0, 1, 1, 15)
+    g.fill("#", 103, 1, 1, 15)
+
+    # Room A, the pad: x 0-25, a booster beside a wall too high to jump.
+    g.put("P", 2, 15)
+    g.put("C", 3, 15)
+    g.row("c", 5, 15, (0, 1))
+    lv.booster(8, 15, 80, 24)
+    arc_coins(lv, (8, 15), 80, 24, (9, 10))
+    g.fill("#", 11, 8, 15, 8)                # the wall, top row 8, on into the next room
+    g.put("*", 20, 2)                        # straight up from the wall's top
+    g.row("c", 14, 7, (0, 2, 4))
+    g.fill("=", 25, 1, 1, 2)                 # metal over the doorway (rows 3-7)
+    lv.room("Pad", 0, 0, 26, 18)
+
+    # Room B, the relay: x 26-51, spikes under a chain of two boosters.
+    g.fill("#", 26, 8, 3, 8)                 # the wall's end, top row 8
+    g.put("C", 27, 7)                        # where the doorway's push sets the player down
+    g.row("^", 29, 16, range(19))            # spiked floor x 29-47
+    lv.booster(33, 9, 35, 16)
+    arc_coins(lv, (33, 9), 35, 16, (36, 38))
+    lv.booster(41, 9, 50, 15)
+    arc_coins(lv, (41, 9), 50, 15, (44, 46))
+    on_arc(33, 9, 35, 16, (41, 9))
+    g.fill("#", 48, 10, 8, 6)                # landing block, top row 10
+    g.fill("=", 51, 1, 1, 4)                 # metal over the doorway (rows 5-9)
+    lv.room("Relay", 26, 0, 26, 18)
+
+    # Room C, the cannon: x 52-77, a cannon over a bottomless pit to a high ledge.
+    g.put("C", 53, 9)                        # where the doorway's push sets the player down
+    lv.cannon(60, 13, 55, 20)
+    arc_coins(lv, (60, 13), 55, 20, (63, 65, 67))
+    lv.pit("Gap", 63, 16, 6)
+    g.put("*", 58, 3)                        # high over the landing block
+    g.fill("#", 69, 11, 13, 5)               # high ledge, top row 11, on into the last room
+    g.fill("=", 77, 1, 1, 5)                 # metal over the doorway (rows 6-10)
+    lv.room("Cannon", 52, 0, 26, 18)
+
+    # Room D, the gun deck: x 78-103, a cannon across a wide bottomless pit to the finish.
+    g.put("C", 79, 10)                       # where the doorway's push sets the player down
+    lv.pit("Deep", 82, 16, 13)
+    lv.cannon(84, 11, 35, 18)
+    arc_coins(lv, (84, 11), 35, 18, (88, 91))
+    g.put("f", 87, 7)                        # the other way across: fuel, and its jump past the star
+    g.put("*", 90, 4)
+    g.fill("#", 95, 13, 8, 3)                # finish ground, top row 13
+    g.put("F", 97, 12)
+    g.put("R", 101, 12)
+    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.room("Gun Deck", 78, 0, 26, 18)
+
+    lv.doorway("Pad", "Relay", 3, 5)
+    lv.doorway("Relay", "Cannon", 5, 5)
+    lv.doorway("Cannon", "Gun Deck", 6, 5)
+    lv.opening = "w2-1-opening"
+    return lv
+
+
+def w2_2():
+    """Relay Station: teleporters. One up to a shelf out of reach, one that turns a fall into a rise, one that
+    turns the player round in front of a wall, then a booster and a teleporter across the last pit."""
+    lv = Level("W2-2", "Relay Station", 104, 18)
+    lv.world = "World 2"
+    g = lv.g
+    g.fill("#", 0, 0, 104, 1)                # ceiling
+    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
+    g.fill("#", 0, 1, 1, 15)
+    g.fill("#", 103, 1, 1, 15)
+
+    # Room A, the switchyard: x 0-25, a teleporter on the floor to a shelf too high to reach.
+    g.put("P", 2, 15)
+    g.put("C", 3, 15)
+    g.row("c", 6, 15, (0, 1))
+    lv.teleporters((10, 15), (18, 6))
+    g.fill("#", 16, 7, 15, 1)                # shelf, top row 7, on into the next room
+    g.put("*", 22, 14)                       # under the shelf
+    g.row("c", 20, 6, (0, 2, 4))
+    lv.room("Switchyard", 0, 0, 26, 18)
+
+    # Room B, the drop: x 26-51, fall into a teleporter on the floor and come out rising onto a high shelf.
+    g.put("C", 27, 6)                        # where the doorway's push sets the player down
+    lv.teleporters((37, 14), (47, 4), reverse_y=True)   # just over the floor: a fall into it comes out rising
+    g.row("c", 33, 12, (0, 2))
+    g.fill("#", 45, 6, 7, 1)                 # high shelf, top row 6, too far to jump to from the first
+    g.put("*", 49, 14)                       # under the high shelf
+    lv.room("Drop", 26, 0, 26, 18)
+
+    # Room C, the mirror: x 52-77, over spikes into a teleporter before a wall; out beyond it, turned round.
+    g.fill("#", 52, 6, 5, 1)                 # the shelf's end, top row 6
+    g.put("C", 53, 5)                        # where the doorway's push sets the player down
+    g.row("^", 52, 16, range(25))            # spiked floor x 52-76
+    lv.teleporters((58, 5), (75, 8), reverse_x=True)
+    g.put("c", 57, 4)
+    g.fill("=", 67, 1, 1, 14)                # metal wall, rows 1-14: only the teleporter passes it
+    g.fill("#", 68, 10, 14, 1)               # ledge behind the wall, top row 10, on into the last room
+    g.row("c", 70, 9, (0, 2))
+    g.fill("=", 77, 1, 1, 4)                 # metal over the doorway (rows 5-9)
+    lv.room("Mirror", 52, 0, 26, 18)
+
+    # Room D, the terminal: x 78-103, a booster across a bottomless pit; fuel and a star above it.
+    g.put("C", 79, 9)                        # where the doorway's push sets the player down
+    lv.pit("Terminal Pit", 82, 16, 13)
+    lv.booster(85, 11, 45, 16)
+    arc_coins(lv, (85, 11), 45, 16, (88, 91))
+    g.put("f", 84, 6)
+    g.put("*", 89, 3)
+    g.fill("#", 95, 14, 8, 2)                # finish ground, top row 14
+    g.put("F", 97, 13)
+    g.put("R", 101, 13)
+    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.room("Terminal", 78, 0, 26, 18)
+
+    lv.doorway("Switchyard", "Drop", 2, 5)
+    lv.doorway("Drop", "Mirror", 1, 5)
+    lv.doorway("Mirror", "Terminal", 5, 5)
+    lv.opening = "w2-2-opening"
+    return lv
+
+
+def w2_3():
+    """Rubble Yard: crumbling ground. A platform over safe floor, stepping stones over a bottomless pit, stairs
+    over spikes, and a bridge to the finish that holds as long as you leave it only once more."""
+    lv = Level("W2-3", "Rubble Yard", 104, 18)
+    lv.world = "World 2"
+    g = lv.g
+    g.fill("#", 0, 0, 104, 1)                # ceiling
+    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
+    g.fill("#", 0, 1, 1, 15)
+    g.fill("#", 103, 1, 1, 15)
+
+    # Room A, the quarry: x 0-25, a crumbling platform over safe floor up to a ledge.
+    g.put("P", 2, 15)
+    g.put("C", 3, 15)
+    g.fill("%", 8, 12, 5, 1)                 # crumbling platform, row 12
+    g.row("c", 9, 11, (0, 2))
+    g.fill("#", 16, 8, 13, 8)                # ledge, top row 8, on into the next room
+    g.row("c", 17, 7, (0, 2))
+    g.put("*", 22, 2)                        # straight up from the ledge
+    lv.room("Quarry", 0, 0, 26, 18)
+
+    # Room B, the stones: x 26-51, crumbling stepping stones over a bottomless pit.
+    g.put("C", 27, 7)                        # where the doorway's push sets the player down
+    lv.pit("Rubble Pit", 30, 16, 19)
+    g.fill("%", 32, 9, 2, 1)
+    g.fill("%", 38, 8, 2, 1)
+    g.fill("%", 44, 9, 2, 1)
+    g.row("c", 35, 6, (0, 1))
+    g.row("c", 41, 6, (0, 1))
+    g.put("*", 41, 3)                        # over the middle stone
+    g.fill("#", 49, 8, 7, 8)                 # landing block, top row 8, on into the next room
+    lv.room("Stones", 26, 0, 26, 18)
+
+    # Room C, the stairs: x 52-77, crumbling steps up over spikes.
+    g.put("C", 53, 7)                        # where the doorway's push sets the player down
+    g.row("^", 56, 16, range(15))            # spiked floor x 56-70
+    g.fill("%", 58, 12, 3, 1)
+    g.fill("%", 62, 9, 3, 1)
+    g.fill("%", 66, 6, 3, 1)
+    g.row("c", 59, 11, (0, 1))
+    g.row("c", 63, 8, (0, 1))
+    g.fill("#", 71, 5, 11, 11)               # top block, top row 5, on into the last room
+    g.fill("=", 77, 1, 1, 0)
+    lv.room("Stairs", 52, 0, 26, 18)
+
+    # Room D, the yard: x 78-103, a crumbling bridge over a bottomless pit to the finish.
+    g.put("C", 79, 4)                        # where the doorway's push sets the player down
+    lv.pit("Yard Pit", 82, 16, 13)
+    g.fill("%", 82, 12, 13, 1)               # the bridge, row 12
+    g.row("c", 84, 11, (0, 3, 6, 9))
+    g.put("*", 88, 7)                        # over the bridge: one hop up and back down is still safe
+    g.fill("#", 95, 12, 8, 4)                # finish ground, top row 12
+    g.put("F", 97, 11)
+    g.put("R", 101, 11)
+    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.room("Yard", 78, 0, 26, 18)
+
+    lv.doorway("Quarry", "Stones", 3, 5)
+    lv.doorway("Stones", "Stairs", 3, 5)
+    lv.doorway("Stairs", "Yard", 1, 4)
+    lv.opening = "w2-3-opening"
+    return lv
+
+
+def w2_4():
+    """Clockwork: swinging and turning hazards. A ball swinging up and down over the floor, one swinging side
+    to side over a pit, turning bars beside the path, and the finish behind a ball on an ellipse."""
+    lv = Level("W2-4", "Clockwork", 104, 18)
+    lv.world = "World 2"
+    g = lv.g
+    g.fill("#", 0, 0, 104, 1)                # ceiling
+    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
+    g.fill("#", 0, 1, 1, 15)
+    g.fill("#", 103, 1, 1, 15)
+
+    # Room A, the pendulum: x 0-25, a ball swinging up and down across the floor path; time the pass.
+    g.put("P", 2, 15)
+    g.put("C", 3, 15)
+    lv.swinging(12, 11, reach_y=4)           # from row 7 down to row 15 and back
+    g.row("c", 8, 15, (0, 1, 6, 7))
+    g.fill("#", 17, 12, 3, 4)                # step, top row 12
+    g.put("*", 12, 3)                        # over the ball's highest point
+    g.fill("#", 22, 9, 4, 7)                 # block, top row 9, on into the next room
+    lv.room("Pendulum", 0, 0, 26, 18)
+
+    # Room B, the sweep: x 26-51, a ball swinging side to side over a bottomless pit.
+    g.fill("#", 26, 9, 3, 7)
+    g.put("C", 27, 8)                        # where the doorway's push sets the player down
+    lv.pit("Sweep Pit", 30, 16, 16)
+    g.fill("#", 36, 11, 3, 1)                # middle island, top row 11
+    lv.swinging(37, 6, reach_x=5)            # sweeps x 32-42 along row 6, over the island
+    g.row("c", 32, 9, (0, 1))
+    g.row("c", 41, 9, (0, 1))
+    g.put("*", 37, 2)                        # above the sweep
+    g.fill("#", 46, 10, 10, 6)               # landing block, top row 10, on into the next room
+    lv.room("Sweep", 26, 0, 26, 18)
+
+    # Room C, the gears: x 52-77, turning bars beside a path of ledges over spikes.
+    g.put("C", 53, 9)                        # where the doorway's push sets the player down
+    g.row("^", 56, 16, range(16))            # spiked floor x 56-71
+    g.fill("#", 59, 12, 3, 1)                # ledges, top rows 12, 10
+    g.fill("#", 66, 10, 3, 1)
+    lv.rotator(63, 6, 60)                    # between the ledges, above the path
+    lv.rotator(70, 14, -60)                  # below the last jump
+    g.row("c", 60, 11, (0, 1))
+    g.row("c", 67, 9, (0, 1))
+    g.put("*", 63, 12)                       # under the upper bar, between the ledges
+    g.fill("#", 72, 9, 10, 7)                # block, top row 9, on into the last room
+    lv.room("Gears", 52, 0, 26, 18)
+
+    # Room D, the escapement: x 78-103, a ball on an ellipse before the finish.
+    g.put("C", 79, 8)                        # where the doorway's push sets the player down
+    g.row("^", 82, 16, range(12))            # spiked floor x 82-93
+    lv.swinging(88, 9, reach_x=3, reach_y=3)
+    g.row("c", 84, 7, (0, 2))
+    g.row("c", 91, 7, (0, 2))
+    g.fill("#", 94, 12, 9, 4)                # finish ground, top row 12
+    g.put("F", 97, 11)
+    g.put("R", 101, 11)
+    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.room("Escapement", 78, 0, 26, 18)
+
+    lv.doorway("Pendulum", "Sweep", 4, 5)
+    lv.doorway("Sweep", "Gears", 5, 5)
+    lv.doorway("Gears", "Escapement", 4, 5)
+    lv.opening = "w2-4-opening"
+    return lv
+
+
+def w2_5():
+    """The Core: the end of the playable game. Cannon, teleporters, crumbling ground and swinging hazards
+    together, among metal walls."""
+    lv = Level("W2-5", "The Core", 104, 20)
+    lv.world = "World 2"
+    lv.end_of_world = True
+    g = lv.g
+    g.fill("#", 0, 0, 104, 1)                # ceiling
+    g.fill("#", 0, 18, 104, 2)               # floor, top row 18
+    g.fill("#", 0, 1, 1, 17)
+    g.fill("#", 103, 1, 1, 17)
+
+    # Room A, the intake: x 0-25, a booster up past a metal wall to a crumbling ledge.
+    g.put("P", 2, 17)
+    g.put("C", 3, 17)
+    lv.booster(8, 17, 80, 24)
+    g.fill("=", 11, 10, 1, 8)                # metal wall, rows 10-17
+    g.fill("#", 12, 10, 14, 8)               # block, top row 10, on into the next room
+    g.fill("=", 16, 1, 2, 5)                 # metal hanging over the block
+    g.row("c", 13, 9, (0, 2, 4))
+    g.put("*", 24, 4)                        # beyond the hanging metal, high
+    lv.room("Intake", 0, 0, 26, 20)
+
+    # Room B, the coils: x 26-51, teleporters over a bottomless pit with a swinging ball.
+    g.put("C", 27, 9)                        # where the doorway's push sets the player down
+    g.fill("#", 26, 10, 3, 8)
+    lv.pit("Coil Pit", 30, 18, 17)
+    lv.teleporters((33, 12), (43, 5), reverse_y=True)
+    lv.swinging(38, 9, reach_x=3)
+    g.fill("#", 42, 8, 3, 1)                 # shelf under the far end, top row 8
+    g.row("c", 31, 11, (0,))
+    g.row("c", 43, 7, (0, 1))
+    g.put("*", 38, 3)                        # high over the swinging ball
+    g.put("f", 35, 8)                        # fuel on the way up to it
+    g.fill("#", 47, 10, 9, 8)                # landing block, top row 10, on into the next room
+    lv.room("Coils", 26, 0, 26, 20)
+
+    # Room C, the press: x 52-77, crumbling steps up beside a turning bar, over spikes.
+    g.put("C", 53, 9)                        # where the doorway's push sets the player down
+    g.row("^", 56, 18, range(16))            # spiked floor x 56-71
+    g.fill("%", 58, 13, 3, 1)
+    g.fill("%", 63, 11, 3, 1)
+    lv.rotator(67, 14, 45)
+    g.fill("%", 68, 9, 3, 1)
+    g.row("c", 59, 12, (0, 1))
+    g.row("c", 64, 10, (0, 1))
+    g.put("*", 66, 4)                        # high over the steps
+    g.fill("#", 72, 8, 10, 10)               # block, top row 8, on into the last room
+    g.fill("=", 77, 1, 1, 2)                 # metal over the doorway (rows 3-7)
+    lv.room("Press", 52, 0, 26, 20)
+
+    # Room D, the core: x 78-103, a cannon across a bottomless pit past a ball on an ellipse.
+    g.put("C", 79, 7)                        # where the doorway's push sets the player down
+    lv.pit("Core Pit", 82, 18, 13)
+    lv.cannon(84, 9, 35, 18)
+    arc_coins(lv, (84, 9), 35, 18, (87, 90))
+    lv.swinging(90, 13, reach_x=2, reach_y=2)
+    g.fill("#", 95, 11, 8, 7)                # finish ground, top row 11
+    g.put("F", 97, 10)
+    g.put("R", 101, 10)
+    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.room("Core", 78, 0, 26, 20)
+
+    lv.doorway("Intake", "Coils", 5, 5)
+    lv.doorway("Coils", "Press", 5, 5)
+    lv.doorway("Press", "Core", 3, 5)
+    lv.opening = "w2-5-opening"
+    lv.dialogs.append(("w2-5-end", 95, 8, 1, 3))         # on the finish ground, before the finish
+    return lv
+
+
+LEVELS = [w1_1, w1_2, w1_3, w1_4, w1_5, w2_1, w2_2, w2_3, w2_4, w2_5]
 
 
 # ---- checks ---------------------------------------------------------------------------------------------------
@@ -408,7 +988,7 @@ def wall_seams(lv):
     that a face running past a change of width is hidden under an overhang instead."""
     g, H = lv.g, lv.g.h
     owner = {}
-    for layer, chars in (("ground", "#"), ("metal", "=-")):
+    for layer, chars in (("ground", "#"), ("metal", "=-"), ("crumbling", "%")):
         cells = [(x, H - 1 - r) for r in range(H) for x in range(g.w) if g.cells[r][x] in chars]
         for n, (x0, x1, y0, y1) in enumerate(merged_boxes(cells)):
             for x in range(x0, x1 + 1):
@@ -416,7 +996,7 @@ def wall_seams(lv):
                     owner[(x, y)] = (layer, n)
 
     def open_cell(x, row):
-        if g.get(x, row) not in ".cfx*CPFR":
+        if g.get(x, row) not in ".cfx*CPFRJhH":
             return False
         in_room = any(rx <= x < rx + rw and ry <= row < ry + rh for _, rx, ry, rw, rh in lv.rooms)
         in_pit = any(dx <= x < dx + dw and dy <= row < dy + dh for _, dx, dy, dw, dh in lv.dead_zones)
@@ -449,8 +1029,8 @@ def tileset():
             },
         })
     return {
-        "columns": 8, "image": "../sprites/tiles.png", "imageheight": 64, "imagewidth": 128, "margin": 0,
-        "name": "tiles", "spacing": 0, "tilecount": 32, "tiledversion": TILED_VERSION, "tileheight": TILE,
+        "columns": 8, "image": "../sprites/tiles.png", "imageheight": TILE * ((TILE_COUNT + 7) // 8),
+        "imagewidth": 128, "margin": 0, "name": "tiles", "spacing": 0, "tilecount": TILE_COUNT, "tiledversion": TILED_VERSION, "tileheight": TILE,
         "tiles": tiles, "tilewidth": TILE, "type": "tileset", "version": "1.10",
     }
 
@@ -485,6 +1065,12 @@ def build_map(lv):
                     continue
                 b = BACKGROUND_WINDOW if hash_cell(x, y, 7) % 23 == 0 else BACKGROUND[hash_cell(x, y, 3) % 4]
                 background[y * W + x] = b + 1
+    for px, top, pw in lv.pits:
+        for y in range(top, H):
+            for x in range(px, px + pw):
+                background[y * W + x] = (PIT_TOP if y == top else PIT_FILL) + 1
+    for sx, sy in lv.signs:
+        background[sy * W + sx] = SIGN_DANGER + 1
 
     # Pickups and markers, scanned column by column so ids run from left to right.
     checkpoints, coins, mains = [], [], []
@@ -511,10 +1097,17 @@ def build_map(lv):
                 obj("Fuel", "Exploding Fuel" if ch == "x" else "Fuel", cx, cy, point=True, props=props)
             elif ch == "C":
                 n = len(checkpoints) + 1
-                checkpoints.append(obj("Checkpoint", f"Checkpoint {n}", x * TILE, (y - 1) * TILE, TILE, 2 * TILE,
-                                       props=[prop("id", "int", n)]))
+                cw = lv.wide_checkpoints.get((x, y), 1)
+                checkpoints.append(obj("Checkpoint", f"Checkpoint {n}", x * TILE, (y - 1) * TILE, cw * TILE,
+                                       2 * TILE, props=[prop("id", "int", n)]))
             elif ch == "P":
                 obj("PlayerStart", "Player Start", cx, cy, point=True)
+            elif ch == "J":
+                obj("JetpackPickup", "Jetpack", cx, cy, point=True)
+            elif ch == "h":
+                obj("TouchTutorialHand", "Hop Hint", cx, cy, point=True)
+            elif ch == "H":
+                obj("TutorialHand", "Launch Hint", cx, cy, point=True)
 
     rocket = None
     for x in range(W):
@@ -532,6 +1125,8 @@ def build_map(lv):
 
     for name, x, y, w, h in lv.dead_zones:
         obj("DeadZone", name, x * TILE, y * TILE, w * TILE, h * TILE)
+    for cls, name, x, y, w, h, point, props in lv.extra:
+        obj(cls, name, x, y, w, h, point=point, props=props or None)
 
     room_objects = []
     room_ids = {}
@@ -551,6 +1146,14 @@ def build_map(lv):
             props=[prop("push", "string", push), prop("room", "object", room_ids[into])])
     room_objects = objects[rooms_start:]
     level_objects = objects[:rooms_start]
+    # Object references given by name (Level.add) become ids.
+    by_name = {}
+    for o in objects:
+        by_name.setdefault(o["name"], o["id"])
+    for o in objects:
+        for p in o.get("properties", []):
+            if p["type"] == "object" and isinstance(p["value"], str):
+                p["value"] = by_name[p["value"]]
 
     # Conversations last, so adding one leaves every other object's id as it was.
     start = next((o for o in level_objects if o["type"] == "PlayerStart"), None)
@@ -570,14 +1173,35 @@ def build_map(lv):
         return {"draworder": "topdown", "id": lid, "name": name, "objects": objs, "opacity": 1,
                 "type": "objectgroup", "visible": True, "x": 0, "y": 0}
 
+    # Crumbling ground: each connected stretch is a layer of its own, so each crumbles and returns alone.
+    crumbling, seen = [], set()
+    for y0 in range(H):
+        for x0 in range(W):
+            if g.cells[y0][x0] != "%" or (x0, y0) in seen:
+                continue
+            data, todo = [0] * (W * H), [(x0, y0)]
+            seen.add((x0, y0))
+            while todo:
+                x, y = todo.pop()
+                data[y * W + x] = CRUMBLE + 1
+                for nx, ny in ((x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1)):
+                    if 0 <= nx < W and 0 <= ny < H and g.cells[ny][nx] == "%" and (nx, ny) not in seen:
+                        seen.add((nx, ny))
+                        todo.append((nx, ny))
+            crumbling.append(data)
+
     layers = [
         tile_layer(1, "Background", background),
         tile_layer(2, "Ground", ground),
         tile_layer(3, "Metal", metal),
         tile_layer(4, "Hazards", hazards),
-        object_layer(5, "Rooms", room_objects),
-        object_layer(6, "Objects", level_objects),
     ]
+    for n, data in enumerate(crumbling, start=1):
+        layer = tile_layer(len(layers) + 1, f"Crumbling {n}", data)
+        layer["class"] = "CrumblingGround"
+        layers.append(layer)
+    layers.append(object_layer(len(layers) + 1, "Rooms", room_objects))
+    layers.append(object_layer(len(layers) + 1, "Objects", level_objects))
     summary = {
         "rooms": [r[0] for r in lv.rooms],
         "checkpoints": len(checkpoints),
@@ -585,12 +1209,12 @@ def build_map(lv):
         "mainCollectables": len(mains),
     }
     return {
-        "compressionlevel": -1, "height": H, "infinite": False, "layers": layers, "nextlayerid": 7,
+        "compressionlevel": -1, "height": H, "infinite": False, "layers": layers, "nextlayerid": len(layers) + 1,
         "nextobjectid": next_id[0], "orientation": "orthogonal",
         "properties": [
             prop("initialCheckpoint", "object", checkpoints[0]["id"]),
             prop("levelName", "string", lv.level_name),
-            prop("worldName", "string", "World 1"),
+            prop("worldName", "string", lv.world),
         ],
         "renderorder": "right-down", "tiledversion": TILED_VERSION, "tileheight": TILE,
         "tilesets": [{"firstgid": 1, "source": "../tilesets/tiles.tsj"}], "tilewidth": TILE, "type": "map",
@@ -610,12 +1234,17 @@ def write(path, text):
 
 
 def update_catalogue(summaries):
-    """Keeps the totals of content/levels.json in step with the maps just written (a test compares them)."""
+    """Keeps the totals and build indices of content/levels.json in step with the maps just written and the scene
+    list (a test compares them)."""
     path = os.path.join(CONTENT, "levels.json")
     with open(path, encoding="utf-8") as f:
         catalogue = json.load(f)
+    with open(os.path.join(CONTENT, "scenes.json"), encoding="utf-8") as f:
+        scenes = json.load(f)
     for record in catalogue:
         summary = summaries.get(record.get("sceneName"))
+        if record.get("sceneName") in scenes:
+            record["buildIndex"] = scenes.index(record["sceneName"])
         if summary:
             record["totalAmountOfMainCollectables"] = summary["mainCollectables"]
             record["totalAmountOfSideCollectables"] = summary["coins"]

@@ -21,6 +21,8 @@ public sealed class RunnerOptions
     public string? Screenshot { get; private set; }
     public string? MapFile { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Seed of a random-input soak over every catalogue level (headless); null for a normal run.</summary>
+    public int? Soak { get; private set; }
     /// <summary>Frames per second the window holds (0: no limit); null leaves it to the settings.</summary>
     public int? Fps { get; private set; }
 
@@ -42,8 +44,19 @@ public sealed class RunnerOptions
           --fps N               hold the window at N frames per second (0: no limit); --frames runs are
                                 otherwise unlimited, play follows window.json's vsync and frameCap
           --screenshot FILE     render the frames in the window, save a PNG of the last one and exit
+          --soak SEED           headless: play every catalogue level with seeded random presses, drags, taps
+                                and Escape (--frames per level, default 20000); one JSON line per level with
+                                the memory it grew by, exit 1 if anything failed
           --help                show this text
         """;
+
+    /// <summary>The same options with another frame limit (a soak runs each level for its own count).</summary>
+    public RunnerOptions WithFrames(long frames)
+    {
+        var copy = (RunnerOptions)MemberwiseClone();
+        copy.Frames = frames;
+        return copy;
+    }
 
     /// <summary>Parses arguments; throws <see cref="UsageException"/> naming the faulty argument.</summary>
     public static RunnerOptions Parse(IReadOnlyList<string> args)
@@ -102,6 +115,15 @@ public sealed class RunnerOptions
                     o.SizeGiven = true;
                     break;
                 }
+                case "--soak":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--soak: \"{v}\" is not a whole number seed");
+                    o.Soak = seed;
+                    o.Headless = true;
+                    break;
+                }
                 case "--scene": o.Scene = Value(); break;
                 case "--map": o.MapFile = Value(); break;
                 case "--input": o.InputScript = Value(); break;
@@ -113,6 +135,8 @@ public sealed class RunnerOptions
             }
         }
         if (o.Scene != null && o.MapFile != null) throw new UsageException("--scene and --map cannot be used together");
+        if (o.Soak != null && (o.Scene != null || o.MapFile != null || o.InputScript != null || o.Screenshot != null))
+            throw new UsageException("--soak plays every catalogue level with its own input; leave out --scene, --map, --input and --screenshot");
         if (o.Fps != null && o.Headless) throw new UsageException("--fps paces the window; headless runs step at --dt");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         return o;

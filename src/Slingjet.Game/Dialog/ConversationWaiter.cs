@@ -5,7 +5,7 @@ namespace Slingjet.Game.Dialog;
 
 /// <summary>
 /// On the player: a conversation stops the character dead (gravity stays on) and blocks its input until the
-/// conversation ends. A press still held when it ends, begun before or during it, is sat out: input comes back once
+/// conversation ends, also past a death and respawn in the middle of it. A press still held when it ends, begun before or during it, is sat out: input comes back once
 /// the pointer is up, so that press never becomes a launch.
 /// </summary>
 public sealed class ConversationWaiter : Component
@@ -27,9 +27,12 @@ public sealed class ConversationWaiter : Component
 
     protected override void Update()
     {
+        if (playerMovement == null) return;
+        // A respawn gives input back at the end of its animation; during a conversation it stays off.
+        if (dialogManager != null && dialogManager.IsPlaying && playerMovement.inputEnabled) playerMovement.Disable();
         if (!waitingForRelease || Runtime.Input.PointerHeldRaw) return;
         waitingForRelease = false;
-        playerMovement?.Enable();
+        playerMovement.Enable();
     }
 
     public void KillPlayerMovement()

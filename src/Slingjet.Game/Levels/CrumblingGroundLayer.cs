@@ -21,7 +21,8 @@ public static class CrumblingGroundLayer
         context.AddTileLayer(layer, root);
         float crumbleAfter = layer.Properties.GetFloat("crumbleAfter");
         float resetAfter = layer.Properties.GetFloat("resetAfter");
-        var sound = OptionalArt.TrySound(runtime, "crumble");
+        var sound = TemplateKit.TrySound(runtime, "crumble");
+        var dustSprite = TemplateKit.TrySprite(runtime, "particles", "dust");
 
         int n = 0;
         foreach (var patch in Patches(layer))
@@ -53,14 +54,52 @@ public static class CrumblingGroundLayer
             go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
             go.AddComponent<TileMapCollider>(c => c.SetCells(cells, 1f, Vector2.Zero));
             go.AddComponent<AudioSource>(a => a.Clip = sound);
-            go.AddComponent<CrumblingGround>(g =>
+            var ground = go.AddComponent<CrumblingGround>(g =>
             {
                 g.crumbleAfter = crumbleAfter;
                 g.resetAfter = resetAfter;
                 g.stages = stages;
                 g.stagedCells = staged;
             });
+            var dust = Dust(runtime, go, cells, dustSprite);
+            ground.OnCrumble.Subscribe(() => dust.Burst(DustPerCell * cells.Count));
         }
+    }
+
+    private const int DustPerCell = 6;
+
+    /// <summary>Grit falling from the patch as it goes: a burst from its middle, spread over its width.</summary>
+    private static ParticleSystem Dust(GameRuntime runtime, GameObject patch, List<(int X, int Y)> cells, Sprite? sprite)
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var (x, y) in cells)
+        {
+            minX = Math.Min(minX, x);
+            maxX = Math.Max(maxX, x + 1);
+            minY = Math.Min(minY, y);
+            maxY = Math.Max(maxY, y + 1);
+        }
+        var go = new GameObject("Dust", runtime);
+        go.Transform.SetParent(patch.Transform);
+        go.Transform.LocalPosition = new Vector3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, 0f);
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnCreate = false;
+            p.Looping = false;
+            p.EmissionRate = 0f;
+            p.MaxParticles = Math.Max(ParticleSystem.DefaultMaxParticles, DustPerCell * cells.Count);
+            p.ShapeRadius = (maxX - minX) * 0.5f;
+            p.ShapeDirection = 270f;
+            p.ShapeAngle = 70f;
+            p.StartSpeed = 1.5f;
+            p.StartLifetime = 0.7f;
+            p.StartSize = 0.2f;
+            p.GravityModifier = 1f;
+            p.StartColor = Color.FromBytes(0xc8, 0x88, 0x5c);
+            p.ColorOverLife = new ColorGradient(Color.FromBytes(0xee, 0xc4, 0x8c), Color.FromBytes(0x90, 0x56, 0x44, 0));
+            p.SimulationSpace = ParticleSimulationSpace.World;
+            p.Sprite = sprite;
+        });
     }
 
     private static Tile[] StagesOf(LevelBuildContext context, MapTileset tileset)

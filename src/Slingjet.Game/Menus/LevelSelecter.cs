@@ -17,6 +17,8 @@ public sealed class LevelSelecter : Component
     public UiText? levelNameDisplay;
     public UiText? amountOfCollectablesDisplay;
     public UiText? amountOfDeathsDisplay;
+    /// <summary>Shows the active level's best time, when it has one.</summary>
+    public UiText? bestTimeDisplay;
     public UiImage? leftButton;
     public UiImage? rightButton;
     public Color disabledColor = new(0.5f, 0.5f, 0.5f, 1f);
@@ -54,6 +56,7 @@ public sealed class LevelSelecter : Component
             SetText(levelNameDisplay, "");
             SetText(amountOfCollectablesDisplay, "");
             SetText(amountOfDeathsDisplay, "");
+            SetText(bestTimeDisplay, "");
             return;
         }
         int previous = activePreviewIndex;
@@ -74,8 +77,11 @@ public sealed class LevelSelecter : Component
         {
             SetText(amountOfCollectablesDisplay, "");
             SetText(amountOfDeathsDisplay, "");
+            SetText(bestTimeDisplay, "");
             return;
         }
+        var best = level.sceneName != null ? Progression.BestTimes.Of(Runtime).Level(level.sceneName) : null;
+        SetText(bestTimeDisplay, best is { } time ? "Best " + Progression.BestTimes.Format(time.Seconds) + (time.Assisted ? " (assisted)" : "") : "");
         SetText(amountOfCollectablesDisplay, level.amountOfMainCollectables.ToString(CultureInfo.InvariantCulture) + "/" +
             level.totalAmountOfMainCollectables.ToString(CultureInfo.InvariantCulture));
         SetText(amountOfDeathsDisplay, level.amountOfDeaths.ToString(CultureInfo.InvariantCulture));

@@ -10,6 +10,7 @@ public static class GameScenes
         new(MainMenuScene.SceneName, MainMenuScene.Build),
         new(WorldSelectScene.SceneName, WorldSelectScene.Build),
         new(SettingsScene.SceneName, SettingsScene.Build),
+        new(OptionsScene.SceneName, OptionsScene.Build),
         new(IntroScene.SceneName, IntroScene.Build),
         new(ThankYouScene.SceneName, ThankYouScene.Build),
         new("Sandbox", SandboxScene.Build),

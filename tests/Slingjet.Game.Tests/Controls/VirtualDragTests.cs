@@ -97,6 +97,20 @@ public class VirtualDragTests
         Assert.Equal(facingLeft, room.Body.Velocity.X < 0);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_mouse_click_held_for_0_15_s_hops_only_with_forgiving_taps(bool forgiving, bool hops)
+    {
+        using var room = new PlayerRoom(setUp: rt => Assists.Of(rt).SetForgivingTaps(forgiving));
+        room.Press(PlayerRoom.Centre + new Vector2(40, 0));
+        room.RunSeconds(0.15f);
+        room.Release();
+        room.Run(2);
+
+        Assert.Equal(hops, room.Events.Contains("OnHop"));
+    }
+
     public static TheoryData<string, Action<InputState>> Cancels => new()
     {
         { "B while the stick aims", i => i.Enqueue(InputEvent.PadDown(PadButton.B)) },

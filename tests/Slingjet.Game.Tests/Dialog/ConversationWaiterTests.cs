@@ -34,6 +34,11 @@ public class ConversationWaiterTests
         Assert.True(movement.body.Velocity.Y < 0f, "gravity stays on");
         Assert.False(movement.inputEnabled);
 
+        // A respawn's animation gives input back; the conversation keeps it off until its end.
+        movement.Enable();
+        level.World.Step();
+        Assert.False(movement.inputEnabled);
+
         level.PressNext();
         Assert.True(movement.inputEnabled);
     }

@@ -36,7 +36,7 @@ public class DialogObjectTests : IDisposable
 
     public static TheoryData<string, string, string> UnknownConversations => new()
     {
-        { "nope", "w1-2-red-fuel", "object \"Opening\" (id 5): there is no conversation \"nope\" in content/dialog/ (conversations: intro, thank-you, w1-1-jetpack" },
+        { "nope", "w1-2-red-fuel", "object \"Opening\" (id 5): there is no conversation \"nope\" in content/dialog/ (conversations: w1-1-jetpack, w1-1-opening, w1-2-opening" },
         { "w1-1-opening", "w1-1-openin", "object \"Talk\" (id 6): there is no conversation \"w1-1-openin\"" },
     };
 

@@ -71,7 +71,7 @@ public class GameManagerTests
         using var world = new FlowWorld();
         world.Define("L1", Level);
         // A non-level scene: the living manager's load handling saves nothing there.
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         world.Load(FlowWorld.L1);
         world.Step();
         File.Delete(world.SavePath);
@@ -86,7 +86,7 @@ public class GameManagerTests
     public void A_scene_without_a_world_manager_gets_the_bootstrap_only()
     {
         using var world = new FlowWorld();
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
 
         world.Load(FlowWorld.Plain);
 
@@ -133,7 +133,7 @@ public class GameManagerTests
             if (!overlayFirst) overlay = Group("Overlay", Tags.SlowMotionGroup).AddComponent<UiGroup>();
             // A third group is ignored.
             Group("Coins", "Untagged").AddComponent<UiGroup>();
-            FlowTemplates.AddGameManager(r);
+            GameManagerTemplate.AddGameManager(r);
         }));
 
         world.Load(FlowWorld.L1);
@@ -158,7 +158,7 @@ public class GameManagerTests
     {
         using var world = new FlowWorld();
         world.Define("L1", rt => Level(rt, withGameManager: true, extra: r => new GameObject("Opening", r).AddComponent<DialogOnStart>()));
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         world.Load(FlowWorld.Plain);
         world.Progress.GetLevel("L1")!.latestCheckpoint = savedId is int id
             ? new MinifiedCheckpoint { id = id, name = "Checkpoint " + id, position = new Vector3(99, 99, 0) }
@@ -179,7 +179,7 @@ public class GameManagerTests
     {
         using var world = new FlowWorld();
         world.Define("L1", Level);
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         world.Load(FlowWorld.Plain);
         world.Progress.GetLevel("L1")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 };
 
@@ -194,7 +194,7 @@ public class GameManagerTests
     {
         using var world = new FlowWorld();
         world.Define("L1", Level);
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         world.Load(FlowWorld.Plain);
         world.Progress.GetLevel("L1")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 };
         world.Load(FlowWorld.L1);

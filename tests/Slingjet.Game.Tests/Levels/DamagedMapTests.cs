@@ -46,11 +46,17 @@ public class DamagedMapTests : IDisposable
         switch (damage)
         {
             case Damage.NullProperty:
-                FirstObject(map, _ => true)["properties"] = new JsonArray((JsonNode?)null);
-                return (Shown, new[] { "object \"Hangar\" (id 27)", "a property is not an object" });
+            {
+                var first = FirstObject(map, _ => true);
+                first["properties"] = new JsonArray((JsonNode?)null);
+                return (Shown, new[] { $"object \"{first["name"]}\" (id {first["id"]})", "a property is not an object" });
+            }
             case Damage.NullGid:
-                FirstObject(map, IsRectangle)["gid"] = null;
-                return (Shown, new[] { "(id 27)", "its tile id (\"gid\") is not a number" });
+            {
+                var rectangle = FirstObject(map, IsRectangle);
+                rectangle["gid"] = null;
+                return (Shown, new[] { $"(id {rectangle["id"]})", "its tile id (\"gid\") is not a number" });
+            }
             case Damage.NumberTilesetSource:
                 map["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = 1 });
                 return (Shown, new[] { "tileset 0", "\"source\" is the number 1; it must be a text" });

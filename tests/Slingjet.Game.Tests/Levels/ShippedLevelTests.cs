@@ -19,8 +19,8 @@ public class ShippedLevelTests
         LevelMapLoader.Load(Paths, Path.Combine("levels", name + LevelMapLoader.MapExtension), new LevelFactoryTable());
 
     [Fact]
-    public void WorldOneShips() =>
-        Assert.Equal(new[] { "W1-1", "W1-2", "W1-3" }, LevelNames().Where(n => n.StartsWith("W1-")));
+    public void TwoWorldsOfFiveLevelsShip() =>
+        Assert.Equal(new[] { "W1-1", "W1-2", "W1-3", "W1-4", "W1-5", "W2-1", "W2-2", "W2-3", "W2-4", "W2-5" }, LevelNames());
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
@@ -33,7 +33,8 @@ public class ShippedLevelTests
         Assert.True(map.ObjectsOfClass(ObjectClasses.Checkpoint).Count >= 2, "two or more checkpoints");
         Assert.Equal(3, map.ObjectsOfClass(ObjectClasses.MainCollectable).Count);
         Assert.NotEmpty(map.ObjectsOfClass(ObjectClasses.Coin));
-        Assert.NotEmpty(map.ObjectsOfClass(ObjectClasses.Fuel));
+        // World 1 teaches fuel; world 2 moves the player with its own objects and may do without.
+        if (name.StartsWith("W1-", StringComparison.Ordinal)) Assert.NotEmpty(map.ObjectsOfClass(ObjectClasses.Fuel));
         Assert.Single(map.ObjectsOfClass(ObjectClasses.PlayerStart));
         var finish = Assert.Single(map.ObjectsOfClass(ObjectClasses.Finish));
         Assert.NotNull(finish.Properties.GetObject("rocket"));
@@ -65,13 +66,18 @@ public class ShippedLevelTests
         }
     }
 
-    [Fact]
-    public void TheLastLevelOfTheWorldEndsIt()
-    {
-        Assert.False(Load("W1-1").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
-        Assert.False(Load("W1-2").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
-        Assert.True(Load("W1-3").FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
-    }
+    [Theory]
+    [InlineData("W1-4", false)]
+    [InlineData("W1-5", true)]
+    [InlineData("W2-1", false)]
+    [InlineData("W2-5", true)]
+    public void OnlyTheLastLevelOfAWorldEndsIt(string level, bool ends) =>
+        Assert.Equal(ends, Load(level).FirstOfClass(ObjectClasses.Finish)!.Properties.GetBool("endOfWorld"));
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void EachLevelNamesItsWorld(string name) =>
+        Assert.Equal(name.StartsWith("W1-", StringComparison.Ordinal) ? "World 1" : "World 2", Load(name).Properties.GetString("worldName"));
 
     [Fact]
     public void TheDesignersGuideDocumentsEveryClassPropertyAndLayerKind()
@@ -89,5 +95,34 @@ public class ShippedLevelTests
         foreach (var kind in Enum.GetNames<TileLayerKind>())
             if (!guide.Contains($"`{kind}`")) missing.Add($"layer {kind}");
         Assert.Empty(missing);
+    }
+
+    /// <summary>
+    /// The guide's object classes are written from the kinds' own declarations, so it cannot drift from what the
+    /// loader accepts. After changing a kind, write the guide anew with
+    /// <c>SLINGJET_WRITE_GUIDE=1 dotnet test tests/Slingjet.Game.Tests --filter TheDesignersGuide</c>.
+    /// </summary>
+    [Fact]
+    public void TheDesignersGuideShowsEveryObjectKindAsDeclared()
+    {
+        string shipped = Path.Combine(MapFixture.ShippedContent, "README.md");
+        string guide = File.ReadAllText(shipped);
+        string? written = DesignersGuide.WithSection(guide, DesignersGuide.ObjectClassesSection());
+        Assert.NotNull(written); // the markers are in place
+
+        if (Environment.GetEnvironmentVariable("SLINGJET_WRITE_GUIDE") == "1")
+        {
+            string source = Path.Combine(RepositoryRoot(), "content", "README.md");
+            File.WriteAllText(source, DesignersGuide.WithSection(File.ReadAllText(source), DesignersGuide.ObjectClassesSection()));
+            return;
+        }
+        Assert.True(guide == written, "content/README.md is out of date with the object kinds; write it anew (see this test's comment).");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Slingjet.sln"))) return dir.FullName;
+        throw new InvalidOperationException("The repository (Slingjet.sln) is not above the test folder.");
     }
 }

@@ -61,6 +61,18 @@ public class LevelSelectionTests
         Assert.Equal("Alpha One", selecter.levelNameDisplay!.Text);
         Assert.Equal("2/3", selecter.amountOfCollectablesDisplay!.Text);
         Assert.Equal("7", selecter.amountOfDeathsDisplay!.Text);
+        Assert.Equal("", selecter.bestTimeDisplay!.Text);
+    }
+
+    [Fact]
+    public void The_active_levels_best_time_shows_under_its_stats()
+    {
+        using var world = new MenuWorld();
+        world.Load("MainMenu");
+        BestTimes.Of(world.Runtime).RecordLevel("A-1", 83.456, assisted: false);
+        world.Load("A Levels");
+
+        Assert.Equal("Best 1:23.45", world.Find<LevelSelecter>().bestTimeDisplay!.Text);
     }
 
     [Fact]

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Controls;
+using Slingjet.Game.Menus;
+using static Slingjet.Game.MenuSceneKit;
+
+namespace Slingjet.Game;
+
+/// <summary>
+/// The options behind the settings' "Controls and more": the rebinding table on the left (two keys and a
+/// controller button per action), the assists and display options on the right, back at the bottom. Reached by
+/// its name, so the scene list may hold it anywhere.
+/// </summary>
+public static class OptionsScene
+{
+    public const string SceneName = SettingsScene.MoreSettingsScene;
+
+    private static readonly Vector2 PanelSize = new(600, 330);
+    private static readonly Vector2 SlotSize = new(62, 18);
+    private static readonly Vector2 OptionSize = new(200, 22);
+    private const float RowStep = 22;
+    private const float LabelWidth = 96;
+
+    public static void Build(GameRuntime runtime)
+    {
+        var canvas = Begin(runtime, "Options");
+        var panel = Panel(runtime, "Options Panel", canvas.Transform, Vector2.Zero, PanelSize);
+        var p = panel.Transform;
+        Text(runtime, "Title", p, Top, new Vector2(0, -10), new Vector2(300, 24), "Controls and more", Value, fontScale: 2);
+
+        var menu = canvas.AddComponent<OptionsMenu>();
+        var items = new List<UiSelectable>();
+
+        // Rebinding: header, then a row per action.
+        var left = new Vector2(0, 1);
+        float x0 = 16, y = -44;
+        Text(runtime, "Key Header", p, left, new Vector2(x0 + LabelWidth, y), new Vector2(SlotSize.X * 2 + 4, 14), "Keys", Heading);
+        Text(runtime, "Pad Header", p, left, new Vector2(x0 + LabelWidth + (SlotSize.X + 4) * 2, y), new Vector2(SlotSize.X, 14), "Controller", Heading);
+        y -= 16;
+        foreach (var (label, id) in ControlBindings.Rebindable)
+        {
+            Text(runtime, label + " Label", p, left, new Vector2(x0, y), new Vector2(LabelWidth - 4, SlotSize.Y), label, TemplateKit.LightInk, alignment: TextAlignment.Left);
+            for (int slot = 0; slot < 3; slot++)
+            {
+                var button = TemplateKit.Button(runtime, $"{label} Slot {slot}", p, left, new Vector2(x0 + LabelWidth + slot * (SlotSize.X + 4), y), SlotSize, "");
+                menu.slots.Add((button, id, slot));
+                items.Add(button);
+            }
+            y -= RowStep;
+        }
+        var reset = TemplateKit.Button(runtime, "Reset Controls", p, left, new Vector2(x0 + LabelWidth, y - 4), new Vector2(SlotSize.X * 3 + 8, 20), "Default controls");
+        reset.OnClick.Subscribe(menu.ResetControls);
+        items.Add(reset);
+
+        // Assists and display, on the right.
+        var right = new Vector2(1, 1);
+        float xr = -16;
+        float yr = -44;
+        Text(runtime, "Assist Header", p, right, new Vector2(xr, yr), new Vector2(OptionSize.X, 14), "Assists (off: the game as designed)", Heading);
+        yr -= 18;
+        menu.gameSpeed = TemplateKit.Button(runtime, "Game Speed", p, right, new Vector2(xr, yr), OptionSize, "");
+        menu.forgivingTaps = TemplateKit.Toggle(runtime, "Forgiving Taps", p, right, new Vector2(xr, yr -= 26), OptionSize, "Forgiving taps (0.2 s)");
+        menu.flightPath = TemplateKit.Toggle(runtime, "Flight Path", p, right, new Vector2(xr, yr -= 26), OptionSize, "Flight path preview");
+        Text(runtime, "Display Header", p, right, new Vector2(xr, yr -= 28), new Vector2(OptionSize.X, 14), "Display", Heading);
+        menu.timer = TemplateKit.Toggle(runtime, "Speedrun Timer", p, right, new Vector2(xr, yr -= 18), OptionSize, "Speedrun timer");
+        menu.uiSize = TemplateKit.Button(runtime, "Counter Size", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
+        menu.frameCap = TemplateKit.Button(runtime, "Frame Cap", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
+        menu.vsync = TemplateKit.Toggle(runtime, "Vsync", p, right, new Vector2(xr, yr -= 26), OptionSize, "Vsync");
+        items.Add(menu.gameSpeed);
+        items.Add(menu.forgivingTaps);
+        items.Add(menu.flightPath);
+        items.Add(menu.timer);
+        items.Add(menu.uiSize);
+        items.Add(menu.frameCap);
+        items.Add(menu.vsync);
+
+        var back = TemplateKit.Button(runtime, "Back Button", p, Bottom, new Vector2(0, 12), ButtonSize, "Back");
+        back.OnClick.Subscribe(menu.Back);
+        items.Add(back);
+        menu.focus = Focus(panel, menu.Back, items.ToArray());
+        canvas.AddComponent<MenuMusic>();
+    }
+}

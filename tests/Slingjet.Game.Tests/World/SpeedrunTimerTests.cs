@@ -1,0 +1,144 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Controls;
+using Slingjet.Game.Menus;
+using Slingjet.Game.Progression;
+using Slingjet.Game.Tests.Flow;
+using Slingjet.Game.World;
+using static Slingjet.Game.Tests.World.WorldScenes;
+
+namespace Slingjet.Game.Tests.World;
+
+/// <summary>The speedrun timer in a level: game time from the first input, pauses left out, bests kept apart from the save.</summary>
+public class SpeedrunTimerTests
+{
+    private static readonly Vector3 FinishAt = new(-20, 1, 0);
+
+    private static FlowWorld Level(Action<Assists>? assists = null) => Load(runtime =>
+    {
+        var go = Area(runtime, "Finish", FinishAt, new Vector2(2, 3), "Trigger");
+        var screen = FinishScreenTemplate.Build(runtime, endOfWorld: false);
+        go.AddComponent<Finish>(f => f.finishScreen = screen);
+    }, beforeLoad: w =>
+    {
+        var a = Assists.Of(w.Runtime);
+        a.SetTimerShown(true);
+        assists?.Invoke(a);
+    });
+
+    private static SpeedrunTimer Timer(FlowWorld world) => world.Runtime.FindFirst<SpeedrunTimer>()!;
+
+    /// <summary>Runs frames of 1/60 s of real time.</summary>
+    private static void Frames(FlowWorld world, int n) => world.Step(n);
+
+    [Fact]
+    public void The_clock_starts_at_the_first_input_stops_in_the_pause_and_the_best_survives_a_restart()
+    {
+        using var world = Level();
+        var timer = Timer(world);
+        Assert.True(timer.display!.ActiveSelf);
+        Frames(world, 30);
+        Assert.Equal(0, timer.Seconds);
+
+        world.Runtime.Input.SetPointer(true, new Vector2(640, 300));
+        Frames(world, 60);
+        world.Runtime.Input.SetPointer(false, new Vector2(640, 300));
+        Assert.Equal(1.0, timer.Seconds, 2);
+        var menu = world.Runtime.FindFirst<PauseMenu>()!;
+        menu.Pause();
+        Frames(world, 90);
+        Assert.Equal(1.0, timer.Seconds, 2);
+        menu.Resume();
+        Frames(world, 30);
+        Assert.Equal("0", timer.levelCells![1].Text);
+        Assert.Equal("1", timer.levelCells[3].Text);
+        Assert.Equal("5", timer.levelCells[4].Text);
+
+        MovePlayer(world, FinishAt);
+        double run = timer.Seconds;
+        Frames(world, 30);
+        Assert.Equal(run, timer.Seconds);
+
+        var reopened = new BestTimes(BestTimes.Of(world.Runtime).FilePath, new GameLog(null, echoToConsole: false));
+        var best = reopened.Level("L1");
+        Assert.NotNull(best);
+        Assert.Equal(run, best!.Value.Seconds, 3);
+        Assert.False(best.Value.Assisted);
+        Assert.StartsWith(BestTimes.Format(run), world.Runtime.FindFirst<FinishScreen>(includeInactive: true)!.timeText!.Text);
+        // The save file's format is fixed: the times live apart from it.
+        Assert.DoesNotContain("L1\":", File.ReadAllText(world.SavePath).Replace(" ", ""));
+    }
+
+    [Fact]
+    public void A_run_at_reduced_game_speed_counts_game_time_and_is_kept_as_assisted()
+    {
+        using var world = Level(a => a.GameSpeed = 60);
+        var timer = Timer(world);
+        world.Runtime.Input.SetPointer(true, new Vector2(640, 300));
+        Frames(world, 60);
+        Assert.Equal(0.6, timer.Seconds, 2);
+        MovePlayer(world, FinishAt);
+
+        var best = BestTimes.Of(world.Runtime).Level("L1");
+        Assert.True(best!.Value.Assisted);
+        Assert.Contains("(assisted)", world.Runtime.FindFirst<FinishScreen>(includeInactive: true)!.timeText!.Text);
+    }
+}
+
+/// <summary>The best-times file: apart from the save, atomic, and a damaged one never costs more than its own contents.</summary>
+public sealed class BestTimesTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-times-" + Guid.NewGuid().ToString("N"));
+
+    public BestTimesTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string FilePath => Path.Combine(folder, BestTimes.FileName);
+
+    [Fact]
+    public void Only_a_faster_run_replaces_a_best_and_an_assisted_run_never_takes_an_unassisted_record()
+    {
+        var log = new GameLog(null, echoToConsole: false);
+        var times = new BestTimes(FilePath, log);
+        Assert.True(times.RecordLevel("W1-1", 20.5, assisted: false));
+        Assert.False(times.RecordLevel("W1-1", 21, assisted: false));
+        Assert.True(times.RecordLevel("W1-1", 12, assisted: true));
+        Assert.True(times.RecordWorld("1", 80, assisted: false));
+
+        var reopened = new BestTimes(FilePath, log);
+        Assert.Equal(new BestTime(20.5, false), reopened.Level("W1-1"));
+        Assert.Equal(new BestTime(80, false), reopened.World("1"));
+        Assert.Null(reopened.Level("W1-2"));
+        Assert.Empty(log.Lines);
+        Assert.Equal(new[] { BestTimes.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{ broken")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"levels\": {\"W1-1\": \"fast\"}}")]
+    [InlineData("{\"levels\": {\"W1-1\": -3}}")]
+    public void A_damaged_file_gives_one_warning_and_an_empty_table_and_is_kept_aside_before_it_is_replaced(string text)
+    {
+        File.WriteAllText(FilePath, text);
+        var log = new GameLog(null, echoToConsole: false);
+
+        var times = new BestTimes(FilePath, log);
+
+        Assert.Null(times.Level("W1-1"));
+        Assert.Contains("damaged", Assert.Single(log.Lines));
+        times.RecordLevel("W1-2", 9, assisted: false);
+        var kept = Assert.Single(Directory.GetFiles(folder, BestTimes.FileName + ".damaged-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Equal(new BestTime(9, false), new BestTimes(FilePath, log).Level("W1-2"));
+    }
+
+    [Theory]
+    [InlineData(0, "0:00.00")]
+    [InlineData(9.87, "0:09.87")]
+    [InlineData(75.5, "1:15.50")]
+    [InlineData(3725.01, "1:02:05.01")]
+    public void Times_read_as_minutes_seconds_and_hundredths(double seconds, string text) =>
+        Assert.Equal(text, BestTimes.Format(seconds));
+}
