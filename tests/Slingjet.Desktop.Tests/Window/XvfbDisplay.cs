@@ -30,7 +30,7 @@ public sealed class XvfbDisplay : IDisposable
         // A free display number: no lock file, and the server must come up on it.
         for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (File.Exists($"/tmp/.X{n}-lock") && !ClearIfStale(n)) continue;
             var start = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
@@ -42,6 +42,26 @@ public sealed class XvfbDisplay : IDisposable
         }
         throw new InvalidOperationException("No X display could be started with Xvfb.");
     }
+
+    /// <summary>
+    /// A lock left by a server that is gone (killed before it could clean up) would block its display number for
+    /// good: after a few hundred runs on one machine no number is left. Its lock and socket are removed.
+    /// </summary>
+    private static bool ClearIfStale(int n)
+    {
+        try
+        {
+            string text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete($"/tmp/.X{n}-lock");
+            File.Delete($"/tmp/.X11-unix/X{n}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
 
     /// <summary>Waits for the game's window and returns its id.</summary>
     public string WaitForWindow(Process game, TimeSpan timeout)
@@ -76,7 +96,9 @@ public sealed class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
-        if (!server.HasExited) server.Kill();
+        // Asked politely first (SIGTERM), so the server removes its lock and socket; killed only if it hangs.
+        if (!server.HasExited) SendSignal(server.Id, 15);
+        if (!server.WaitForExit(5000)) server.Kill();
         server.WaitForExit(5000);
         server.Dispose();
     }
