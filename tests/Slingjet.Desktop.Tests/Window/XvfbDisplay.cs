@@ -27,41 +27,20 @@ public sealed class XvfbDisplay : IDisposable
 
     public static XvfbDisplay Start(int width = 1280, int height = 720)
     {
-        // A free display number: no lock file, and the server must come up on it.
-        for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
+        // Xvfb picks a free display itself (stale locks of dead servers included) and writes its number on stdout.
+        var start = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var server = Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
-            if (File.Exists($"/tmp/.X{n}-lock") && !ClearIfStale(n)) continue;
-            var start = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var server = Process.Start(start)!;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay(server, $":{n}");
             if (!server.HasExited) server.Kill();
-            server.Dispose();
+            throw new InvalidOperationException("No X display could be started with Xvfb.");
         }
-        throw new InvalidOperationException("No X display could be started with Xvfb.");
+        return new XvfbDisplay(server, $":{n}");
     }
-
-    /// <summary>
-    /// A lock left by a server that is gone (killed before it could clean up) would block its display number for
-    /// good: after a few hundred runs on one machine no number is left. Its lock and socket are removed.
-    /// </summary>
-    private static bool ClearIfStale(int n)
-    {
-        try
-        {
-            string text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
-            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || Directory.Exists($"/proc/{pid}")) return false;
-            File.Delete($"/tmp/.X{n}-lock");
-            File.Delete($"/tmp/.X11-unix/X{n}");
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    private static extern int SendSignal(int pid, int signal);
 
     /// <summary>Waits for the game's window and returns its id.</summary>
     public string WaitForWindow(Process game, TimeSpan timeout)
@@ -96,10 +75,12 @@ public sealed class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
-        // Asked politely first (SIGTERM), so the server removes its lock and socket; killed only if it hangs.
-        if (!server.HasExited) SendSignal(server.Id, 15);
-        if (!server.WaitForExit(5000)) server.Kill();
-        server.WaitForExit(5000);
+        // A polite end, so the server removes its lock and socket.
+        if (!server.HasExited)
+        {
+            using (var kill = Process.Start("kill", new[] { "-TERM", server.Id.ToString(CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            if (!server.WaitForExit(5000)) server.Kill();
+        }
         server.Dispose();
     }
 }
