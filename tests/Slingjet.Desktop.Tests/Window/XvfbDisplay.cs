@@ -30,7 +30,7 @@ public sealed class XvfbDisplay : IDisposable
         // A free display number: no lock file, and the server must come up on it.
         for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
             var start = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
@@ -41,6 +41,21 @@ public sealed class XvfbDisplay : IDisposable
             server.Dispose();
         }
         throw new InvalidOperationException("No X display could be started with Xvfb.");
+    }
+
+    /// <summary>
+    /// A lock file whose server still runs. A server killed without its clean-up leaves its lock behind; Xvfb takes
+    /// such a display over itself, so runs that crashed earlier do not use up the numbers.
+    /// </summary>
+    private static bool HeldByLiveServer(string lockFile)
+    {
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>Waits for the game's window and returns its id.</summary>
