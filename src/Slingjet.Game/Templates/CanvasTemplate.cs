@@ -35,8 +35,11 @@ public static class CanvasTemplate
 
         PlayerTemplate.BuildSlowMotionOverlay(runtime, root);
         var nextButton = DialogBox(runtime, root.Transform);
-        CoinCounter(runtime, root.Transform);
-        SpeedrunClock(runtime, root);
+        var counters = CoinCounter(runtime, root.Transform);
+        var clock = SpeedrunClock(runtime, root);
+        LevelTitle(runtime, root);
+        // The counters, the clock and the pause button fade while a pickup or the player is behind them.
+        root.AddComponent<HudClearance>(h => h.groups = new[] { counters, clock });
 
         var cheat = TemplateKit.Element(runtime, "CheatText", root.Transform, Top, new Vector2(0, -6), new Vector2(120, 14));
         cheat.Tag = Tags.CheatText;
@@ -109,17 +112,20 @@ public static class CanvasTemplate
     private const float ClockCell = 7f;
 
     /// <summary>The speedrun timer under the coin counter: the level's time, and below it the world's total.</summary>
-    private static void SpeedrunClock(GameRuntime runtime, GameObject canvas)
+    private static UiGroup SpeedrunClock(GameRuntime runtime, GameObject canvas)
     {
         var clock = TemplateKit.Element(runtime, "SpeedrunTimer", canvas.Transform, TopLeft, new Vector2(8, -28), new Vector2(80, 30));
-        var level = ClockRow(runtime, clock.Transform, "Level Time", 0, "");
-        var world = ClockRow(runtime, clock.Transform, "World Time", -15, "W");
+        var rows = TemplateKit.Stretched(runtime, "SpeedrunTimer Rows", clock.Transform);
+        var clearance = rows.AddComponent<UiGroup>();
+        var level = ClockRow(runtime, rows.Transform, "Level Time", 0, "");
+        var world = ClockRow(runtime, rows.Transform, "World Time", -15, "W");
         canvas.AddComponent<World.SpeedrunTimer>(t =>
         {
             t.display = clock;
             t.levelCells = level;
             t.worldCells = world;
         });
+        return clearance;
     }
 
     private static UiText[] ClockRow(GameRuntime runtime, Transform parent, string name, float y, string prefix)
@@ -148,14 +154,48 @@ public static class CanvasTemplate
 
     private static Color Heading() => Color.FromBytes(0x96, 0xa0, 0xb2);
 
-    private static void CoinCounter(GameRuntime runtime, Transform parent)
+    // The counters' row: coins then stars, each an icon and "taken/total"; wide enough for "99/99" in either font.
+    private const float CounterWidth = 60;
+
+    /// <summary>
+    /// The counters at the top left (their group is hidden at the finish); inside it, the row that fades while
+    /// something is behind it. Returns that row's group.
+    /// </summary>
+    private static UiGroup CoinCounter(GameRuntime runtime, Transform parent)
     {
-        var counter = TemplateKit.Element(runtime, "CoinCounter", parent, TopLeft, new Vector2(8, -8), new Vector2(64, 16));
+        var counter = TemplateKit.Element(runtime, "CoinCounter", parent, TopLeft, new Vector2(8, -8), new Vector2(2 * CounterWidth, 16));
         counter.AddComponent<UiGroup>();
-        var icon = TemplateKit.Element(runtime, "Coin Icon", counter.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(16, 16));
-        TemplateKit.Picture(icon, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "icon_coin"));
-        var count = TemplateKit.Element(runtime, "Coin Count", counter.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(44, 16));
-        var label = TemplateKit.Label(count, "0", TemplateKit.LightInk, TextAlignment.Left);
-        counter.AddComponent<CoinUI>(c => c.coinCounterText = label);
+        var row = TemplateKit.Stretched(runtime, "Counters", counter.Transform);
+        var clearance = row.AddComponent<UiGroup>();
+        var coins = Counter(runtime, row.Transform, "Coin", "icon_coin", 0);
+        var stars = Counter(runtime, row.Transform, "Star", "icon_star", CounterWidth);
+        counter.AddComponent<CoinUI>(c => c.coinCounterText = coins);
+        counter.AddComponent<StarUI>(c => c.starCounterText = stars);
+        return clearance;
+    }
+
+    private static UiText Counter(GameRuntime runtime, Transform parent, string name, string icon, float x)
+    {
+        var picture = TemplateKit.Element(runtime, name + " Icon", parent, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(16, 16));
+        TemplateKit.Picture(picture, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, icon));
+        var count = TemplateKit.Element(runtime, name + " Count", parent, new Vector2(0, 0.5f), new Vector2(x + 19, 0), new Vector2(CounterWidth - 21, 16));
+        return TemplateKit.Label(count, "0", TemplateKit.LightInk, TextAlignment.Left);
+    }
+
+    /// <summary>The level's name, shown for a moment under the dialog box's place when a level starts.</summary>
+    private static void LevelTitle(GameRuntime runtime, GameObject canvas)
+    {
+        var title = TemplateKit.Element(runtime, "LevelTitle", canvas.Transform, Top, new Vector2(0, -116), new Vector2(320, 44));
+        var group = title.AddComponent<UiGroup>(g => g.Alpha = 0f);
+        var world = TemplateKit.Element(runtime, "LevelTitle Scene", title.Transform, Top, Vector2.Zero, new Vector2(320, 14));
+        var worldText = TemplateKit.Label(world, "", SpeakerInk);
+        var name = TemplateKit.Element(runtime, "LevelTitle Name", title.Transform, Top, new Vector2(0, -16), new Vector2(320, 28));
+        var nameText = TemplateKit.Label(name, "", TemplateKit.LightInk, fontScale: 2);
+        canvas.AddComponent<LevelTitleUI>(t =>
+        {
+            t.titleGroup = group;
+            t.titleText = nameText;
+            t.worldText = worldText;
+        });
     }
 }

@@ -17,6 +17,9 @@ public sealed class CheckpointTemplate : ObjectKind
     /// <summary>How long a checkpoint's sparks are emitted when it lights, seconds.</summary>
     private const float SparkSeconds = 0.25f;
 
+    /// <summary>Height of the beacon's lamp over the floor, units: its sparks fly from there.</summary>
+    private const float LampHeight = 1.6f;
+
     public static readonly PropertySpec Id = new("id", MapPropertyType.Int, true, null,
         "Number of the checkpoint, unique in the level; saved games refer to it, so do not renumber a shipped level's checkpoints.");
     public static readonly PropertySpec RespawnHeight = new("respawnHeight", MapPropertyType.Float, false, null,
@@ -61,7 +64,7 @@ public sealed class CheckpointTemplate : ObjectKind
         var controller = Controller(runtime);
         if (controller != null) beacon.AddComponent<Animator>(a => a.Controller = controller);
 
-        var sparks = Child("Sparks", go, new Vector3(0f, floorY + 1.25f, 0f), go.Layer);
+        var sparks = Child("Sparks", go, new Vector3(0f, floorY + LampHeight, 0f), go.Layer);
         sparks.AddComponent<ParticleSystem>(p =>
         {
             p.PlayOnCreate = false;

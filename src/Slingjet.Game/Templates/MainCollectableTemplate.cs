@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
@@ -31,5 +32,12 @@ public sealed class MainCollectableTemplate : ObjectKind
         {
             c.id = id;
             c.opacity = opacity;
+            var ring = TemplateKit.Child("Outline", go, Vector3.Zero, go.Layer);
+            c.outline = ring.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = TemplateKit.TrySprite(go.Runtime, "collectables", "main_outline");
+                r.SortingOrder = TemplateKit.CollectableOrder + 1;
+                r.Alpha = 0f;
+            });
         });
 }
