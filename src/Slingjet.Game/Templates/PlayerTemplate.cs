@@ -104,6 +104,12 @@ public static class PlayerTemplate
         });
         // Keys and the controller drive the same movement through an emulated drag.
         root.AddComponent<Controls.VirtualDrag>(v => v.movement = movement);
+        root.AddComponent<FlightPathPreview>(f =>
+        {
+            f.movement = movement;
+            f.bodySize = new Vector2(2 * BodyHalfWidth, BodyTop - BodyBottom);
+            f.bodyOffset = new Vector2(0f, (BodyTop + BodyBottom) / 2f);
+        });
         root.AddComponent<JumpIndicator>(j => j.jetpackAnimator = jetpack.GetComponent<Animator>());
         root.AddComponent<PlayerAnimation>();
         root.AddComponent<Dialog.ConversationWaiter>();
