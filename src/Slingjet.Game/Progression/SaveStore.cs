@@ -10,7 +10,7 @@ namespace Slingjet.Game.Progression;
 /// too the damaged file is kept aside under a timestamped name, one warning is logged, and the caller starts
 /// from the catalogue.
 /// </summary>
-public sealed class SaveStore
+public sealed class SaveStore : ISaveStore
 {
     public const string FileName = "data.json";
     public const string BackupSuffix = ".bak";
