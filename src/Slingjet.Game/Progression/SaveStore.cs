@@ -86,7 +86,7 @@ public sealed class SaveStore : ISaveStore
             return null;
         }
         if (main.State == State.Unreadable) notes.Add(SetAsideUnreadable(FilePath, "The save file", main.Problem!, stamp));
-        if (backup.State == State.Unreadable) notes.Add(SetAsideUnreadable(BackupPath, "Its backup", backup.Problem!, stamp));
+        if (backup.State == State.Unreadable) notes.Add(SetAsideUnreadable(BackupPath, "The save backup", backup.Problem!, stamp));
 
         Progression? record = null;
         if (main.State == State.Good)
