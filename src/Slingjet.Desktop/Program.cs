@@ -23,7 +23,9 @@ public static class Program
             var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
             if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
             GameRuntime runtime;
-            try { runtime = GameSetup.CreateRuntime(paths, log, options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup)); }
+            var engineOptions = options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup);
+            startup.Mark("audio_device");
+            try { runtime = GameSetup.CreateRuntime(paths, log, engineOptions); }
             catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
             startup.Mark("game_setup");
 
@@ -49,13 +51,14 @@ public static class Program
         catch (UsageException ex) { return Fail(ex.Message); }
     }
 
-    /// <summary>A soak plays in folders of its own (unless given), so it never touches the player's save or settings.</summary>
+    /// <summary>A soak keeps its progress in memory and its settings in a folder of its own (unless given), so it never touches the player's.</summary>
     private static int Soak(RunnerOptions options)
     {
         string scratch = Path.Combine(Path.GetTempPath(), $"slingjet-soak-{Environment.ProcessId}");
         var paths = GamePaths.FromEnvironment(options.DataDir ?? Path.Combine(scratch, "data"), options.ConfigDir ?? Path.Combine(scratch, "config"));
         var log = new GameLog(null, echoToConsole: false);
-        try { return SoakRunner.Run(options, () => GameSetup.CreateRuntime(paths, log)); }
+        // Progress in memory, a fresh record for each game: the soak is no play, and no file of it is read back.
+        try { return SoakRunner.Run(options, () => GameSetup.CreateRuntime(paths, log, saves: new Slingjet.Game.Progression.MemorySaveStore())); }
         catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
         finally
         {

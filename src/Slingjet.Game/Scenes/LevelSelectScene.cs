@@ -44,7 +44,7 @@ public static class LevelSelectScene
         var name = Text(runtime, "Level Name", c, Middle, new Vector2(0, -34), new Vector2(400, 24), "", TemplateKit.LightInk, fontScale: 2);
         var stars = Stat(runtime, c, "Stars", "icon_star", -48f);
         var deaths = Stat(runtime, c, "Deaths", "icon_death", 48f);
-        var best = Text(runtime, "Best Time", c, Middle, new Vector2(0, -82), new Vector2(300, 14), "", Heading);
+        var best = Text(runtime, "Best Time", c, Middle, new Vector2(0, -82), new Vector2(420, 14), "", Heading);
 
         var left = TemplateKit.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 46), new Vector2(32, 32), "arrow_left");
         var right = TemplateKit.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 46), new Vector2(32, 32), "arrow_right");
@@ -59,6 +59,7 @@ public static class LevelSelectScene
         });
         var play = TemplateKit.Button(runtime, "Play Button", c, Bottom, new Vector2(0, 44), ButtonSize, "Play");
         var back = TemplateKit.Button(runtime, "Back Button", c, Bottom, new Vector2(0, 14), ButtonSize, "Back");
+        selecter.goButton = play;
         left.OnClick.Subscribe(selecter.Left);
         right.OnClick.Subscribe(selecter.Right);
         play.OnClick.Subscribe(selecter.GoTo);

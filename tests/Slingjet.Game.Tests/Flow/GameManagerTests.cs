@@ -100,11 +100,12 @@ public class GameManagerTests
         Assert.Equal(Vector3.Zero, world.PlayerPosition);
     }
 
-    public static TheoryData<bool> OverlayFirst => new() { true, false };
+    // Whichever comes first, and with other groups (menus, counters) before them.
+    public static TheoryData<bool, bool> OverlayFirst => new() { { true, false }, { false, false }, { true, true }, { false, true } };
 
     [Theory]
     [MemberData(nameof(OverlayFirst))]
-    public void The_overlay_is_told_apart_from_the_dialog_box_by_its_tag_whichever_comes_first(bool overlayFirst)
+    public void The_overlay_is_told_apart_from_the_dialog_box_by_its_tag_whichever_comes_first(bool overlayFirst, bool othersBefore)
     {
         using var world = new FlowWorld();
         UiGroup? overlay = null, box = null;
@@ -123,6 +124,11 @@ public class GameManagerTests
                 var go = new GameObject(name, r) { Tag = tag };
                 go.Transform.SetParent(canvas.Transform);
                 return go;
+            }
+            if (othersBefore)
+            {
+                Group("Menu", "Untagged").AddComponent<UiGroup>();
+                Group("Counter", "Untagged").AddComponent<UiGroup>();
             }
             if (overlayFirst) overlay = Group("Overlay", Tags.SlowMotionGroup).AddComponent<UiGroup>();
             var boxObject = Group("Box", Tags.DialogGroup);
