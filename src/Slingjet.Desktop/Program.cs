@@ -23,7 +23,9 @@ public static class Program
             var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
             if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
             GameRuntime runtime;
-            try { runtime = GameSetup.CreateRuntime(paths, log, options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup)); }
+            var engineOptions = options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup);
+            startup.Mark("audio_device");
+            try { runtime = GameSetup.CreateRuntime(paths, log, engineOptions); }
             catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
             startup.Mark("game_setup");
 

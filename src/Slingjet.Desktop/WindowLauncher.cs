@@ -24,6 +24,8 @@ public static class WindowLauncher
         try
         {
             game = new SlingjetGame(options, runtime, script, trace, stats);
+            // MonoGame's audio update runs from the first frame on: the device must be open (or known missing) by then.
+            if (runtime.Audio.Backend is MonoGameAudioBackend sound) sound.AwaitDevice();
             game.Run();
         }
         catch (Exception ex) when (IsNoWindow(ex))
