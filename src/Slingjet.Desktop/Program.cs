@@ -69,7 +69,7 @@ public static class Program
         var paths = GamePaths.FromEnvironment(options.DataDir ?? Path.Combine(scratch, "data"), options.ConfigDir ?? Path.Combine(scratch, "config"));
         var log = new GameLog(null, echoToConsole: false);
         // Progress in memory, a fresh record for each game: the soak is no play, and no file of it is read back.
-        try { return SoakRunner.Run(options, () => GameSetup.CreateRuntime(paths, log, saves: new Slingjet.Game.Progression.MemorySaveStore())); }
+        try { return SoakRunner.Run(options, log, () => GameSetup.CreateRuntime(paths, log, saves: new Slingjet.Game.Progression.MemorySaveStore())); }
         catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
         finally
         {

@@ -1173,22 +1173,8 @@ def build_map(lv):
         return {"draworder": "topdown", "id": lid, "name": name, "objects": objs, "opacity": 1,
                 "type": "objectgroup", "visible": True, "x": 0, "y": 0}
 
-    # Crumbling ground: each connected stretch is a layer of its own, so each crumbles and returns alone.
-    crumbling, seen = [], set()
-    for y0 in range(H):
-        for x0 in range(W):
-            if g.cells[y0][x0] != "%" or (x0, y0) in seen:
-                continue
-            data, todo = [0] * (W * H), [(x0, y0)]
-            seen.add((x0, y0))
-            while todo:
-                x, y = todo.pop()
-                data[y * W + x] = CRUMBLE + 1
-                for nx, ny in ((x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1)):
-                    if 0 <= nx < W and 0 <= ny < H and g.cells[ny][nx] == "%" and (nx, ny) not in seen:
-                        seen.add((nx, ny))
-                        todo.append((nx, ny))
-            crumbling.append(data)
+    # Crumbling ground: one layer; the game crumbles each patch of touching cells on its own.
+    crumbling = [CRUMBLE + 1 if g.cells[y][x] == "%" else 0 for y in range(H) for x in range(W)]
 
     layers = [
         tile_layer(1, "Background", background),
@@ -1196,8 +1182,8 @@ def build_map(lv):
         tile_layer(3, "Metal", metal),
         tile_layer(4, "Hazards", hazards),
     ]
-    for n, data in enumerate(crumbling, start=1):
-        layer = tile_layer(len(layers) + 1, f"Crumbling {n}", data)
+    if any(crumbling):
+        layer = tile_layer(len(layers) + 1, "Crumbling", crumbling)
         layer["class"] = "CrumblingGround"
         layers.append(layer)
     layers.append(object_layer(len(layers) + 1, "Rooms", room_objects))

@@ -48,13 +48,7 @@ public sealed class BoosterTemplate : ObjectKind
     {
         var go = new GameObject("Booster", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
-        var idle = TryClip(runtime, Sheet, "booster_idle");
-        go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = idle != null && idle.FrameCount > 0 ? idle.Frame(0) : null;
-            r.SortingOrder = Order;
-        });
-        if (idle != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(idle));
+        LoopingSprite(go, Sheet, "booster_idle", Order);
         go.AddComponent<AudioSource>();
 
         var flash = TemplateKit.Child("LaunchFlash", go, Vector3.Zero);

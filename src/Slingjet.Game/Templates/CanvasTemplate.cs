@@ -25,18 +25,16 @@ public static class CanvasTemplate
     public static readonly ObjectTemplate Template = new("Canvas", static runtime =>
     {
         var root = new GameObject("Canvas", runtime) { Layer = GameLayers.UI };
-        // Readable counters in small windows; the dialog box (with its margins) must still fit across.
-        root.AddComponent<Canvas>(c =>
-        {
-            c.SortOrder = CanvasSortOrder;
-            c.Hud = true;
-            c.HudFitWidth = (int)DialogBoxSize.X + 24;
-        });
+        root.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
 
         PlayerTemplate.BuildSlowMotionOverlay(runtime, root);
         var nextButton = DialogBox(runtime, root.Transform);
-        var counters = CoinCounter(runtime, root.Transform);
-        var clock = SpeedrunClock(runtime, root);
+        // The corner counters and the clock on a canvas of their own that stays readable in small windows
+        // (the dialog box keeps the floored scale, so it still clears them).
+        var hud = TemplateKit.Stretched(runtime, "HUD", root.Transform);
+        hud.AddComponent<Canvas>(c => c.Hud = true);
+        var counters = CoinCounter(runtime, hud.Transform);
+        var clock = SpeedrunClock(runtime, root, hud.Transform);
         LevelTitle(runtime, root);
         // The counters, the clock and the pause button fade while a pickup or the player is behind them.
         root.AddComponent<HudClearance>(h => h.groups = new[] { counters, clock });
@@ -112,9 +110,9 @@ public static class CanvasTemplate
     private const float ClockCell = 7f;
 
     /// <summary>The speedrun timer under the coin counter: the level's time, and below it the world's total.</summary>
-    private static UiGroup SpeedrunClock(GameRuntime runtime, GameObject canvas)
+    private static UiGroup SpeedrunClock(GameRuntime runtime, GameObject canvas, Transform parent)
     {
-        var clock = TemplateKit.Element(runtime, "SpeedrunTimer", canvas.Transform, TopLeft, new Vector2(8, -28), new Vector2(80, 30));
+        var clock = TemplateKit.Element(runtime, "SpeedrunTimer", parent, TopLeft, new Vector2(8, -28), new Vector2(80, 30));
         var rows = TemplateKit.Stretched(runtime, "SpeedrunTimer Rows", clock.Transform);
         var clearance = rows.AddComponent<UiGroup>();
         var level = ClockRow(runtime, rows.Transform, "Level Time", 0, "");

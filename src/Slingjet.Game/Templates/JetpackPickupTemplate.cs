@@ -35,13 +35,7 @@ public sealed class JetpackPickupTemplate : ObjectKind
     {
         var go = new GameObject("JetpackPickup", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
-        var idle = TryClip(runtime, Sheet, "jetpack_pickup_idle");
-        go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = idle != null && idle.FrameCount > 0 ? idle.Frame(0) : null;
-            r.SortingOrder = Order;
-        });
-        if (idle != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(idle));
+        LoopingSprite(go, Sheet, "jetpack_pickup_idle", Order);
         go.AddComponent<JetpackPickup>();
         return go;
     }

@@ -44,13 +44,7 @@ public sealed class SwingingTemplate : ObjectKind
         var go = new GameObject("Swinging", runtime) { Tag = Tags.DeadZone, Layer = GameLayers.Hazard };
         go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Kinematic);
         go.AddComponent<CircleCollider>(c => c.Radius = Radius);
-        var spin = TryClip(runtime, Sheet, "saw_spin");
-        go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = spin != null && spin.FrameCount > 0 ? spin.Frame(0) : null;
-            r.SortingOrder = Order;
-        });
-        if (spin != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(spin));
+        LoopingSprite(go, Sheet, "saw_spin", Order);
         go.AddComponent<MovingObstacle>();
         return go;
     }

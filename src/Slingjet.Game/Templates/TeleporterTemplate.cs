@@ -43,13 +43,7 @@ public sealed class TeleporterTemplate : ObjectKind
     {
         var go = new GameObject("Teleporter", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
-        var glow = TryClip(runtime, Sheet, "teleporter_glow");
-        go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = glow != null && glow.FrameCount > 0 ? glow.Frame(0) : null;
-            r.SortingOrder = Order;
-        });
-        if (glow != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(glow));
+        LoopingSprite(go, Sheet, "teleporter_glow", Order);
         go.AddComponent<Teleporter>();
         return go;
     }

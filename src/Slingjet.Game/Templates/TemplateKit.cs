@@ -32,6 +32,22 @@ public static partial class TemplateKit
     /// <summary>The first frame of a clip, or null (a sprite for the state a clip starts in).</summary>
     public static Sprite? FirstFrame(AnimationClip? clip) => clip != null && clip.FrameCount > 0 ? clip.Frame(0) : null;
 
+    /// <summary>
+    /// A sprite playing one looping clip of a sheet (an idle glow, a spinning saw), in the default sorting layer at
+    /// <paramref name="order"/>; a missing clip leaves the object undrawn, with one warning.
+    /// </summary>
+    public static AnimationClip? LoopingSprite(GameObject go, string sheet, string clip, int order)
+    {
+        var frames = TryClip(go.Runtime, sheet, clip);
+        go.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = FirstFrame(frames);
+            r.SortingOrder = order;
+        });
+        if (frames != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(frames));
+        return frames;
+    }
+
     /// <summary>A sound source on the object playing the named sound (silent, with one warning, when it is missing).</summary>
     public static AudioSource Sound(GameObject go, string sound) =>
         go.AddComponent<AudioSource>(s => s.Clip = TrySound(go.Runtime, sound));

@@ -90,6 +90,8 @@ public class InGameMenuTests
 
         finish.FinishLevel();
         world.Step(2);
+        // A conversation that ends after the finish shows the pause menu again through the same call.
+        world.Find<PauseMenu>().EnablePauseMenu();
         world.Tap(Key.Escape);
         world.Tap(Key.Escape);
 
