@@ -25,7 +25,11 @@ public static class WindowLauncher
         {
             game = new SlingjetGame(options, runtime, script, trace, stats);
             // MonoGame's audio update runs from the first frame on: the device must be open (or known missing) by then.
-            if (runtime.Audio.Backend is MonoGameAudioBackend sound) sound.AwaitDevice();
+            if (runtime.Audio.Backend is MonoGameAudioBackend sound)
+            {
+                sound.AwaitDevice();
+                runtime.Audio.CheckDevice();
+            }
             game.Run();
         }
         catch (Exception ex) when (IsNoWindow(ex))
