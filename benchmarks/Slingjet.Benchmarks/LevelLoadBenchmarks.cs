@@ -14,7 +14,7 @@ public class LevelLoadBenchmarks
 {
     private const string Fresh = "FreshFromFile";
 
-    [Params("W1-1", "W1-2", "W1-3")]
+    [Params("W1-1", "W1-2", "W1-3", "W1-4", "W1-5", "W2-1", "W2-2", "W2-3", "W2-4", "W2-5")]
     public string Level { get; set; } = "W1-1";
 
     private string root = "";

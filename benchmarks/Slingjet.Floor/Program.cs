@@ -1,10 +1,13 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Slingjet.Desktop.Runner;
+using Slingjet.Desktop.Window;
 
 // The least a MonoGame DesktopGL window can do each frame: clear and present ("empty"), or also draw a 320x180
 // target and scale it up to the window with point sampling, as the game draws its world ("scaled").
-// Usage: Slingjet.Floor empty|scaled FRAMES [--fps N]   (prints the game's --stats line at exit)
+// Usage: Slingjet.Floor empty|scaled FRAMES [--fps N]   (prints the game's --stats line at exit). Measured by
+// the game's own stats code and paced by the game's own limiter (--fps as the game's), vsync off as in the
+// game's bounded runs; benchmarks/window_bench.py runs it beside the game.
 var startup = new StartupTimes();
 bool scaled = args.Length > 0 && args[0] == "scaled";
 int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
@@ -18,6 +21,7 @@ internal sealed class FloorGame : Game
     private readonly bool scaled;
     private readonly int frames;
     private readonly FrameStats stats;
+    private readonly FramePacer pacer = new();
     private SpriteBatch? batch;
     private RenderTarget2D? target;
     private int frame;
@@ -34,8 +38,8 @@ internal sealed class FloorGame : Game
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = fps > 0;
-        if (fps > 0) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+        IsFixedTimeStep = false;
+        pacer.Configure(fps, vsyncRequested: false, refreshHz: 60, alwaysLimit: true);
         Window.Title = "Slingjet floor";
     }
 
@@ -75,5 +79,8 @@ internal sealed class FloorGame : Game
         base.EndDraw();
         stats.Startup!.FirstFramePresented();
         stats.EndFrame();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long until = pacer.AfterPresent(now);
+        if (until > now) FramePacer.WaitUntil(until);
     }
 }

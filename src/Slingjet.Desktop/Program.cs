@@ -29,49 +29,64 @@ public static class Program
             uint seed = options.ResolveSeed(scripted: script != null);
             // Read before the game loads them: the save and settings the run starts from.
             var recordHeader = ReplayRecorder.HeaderFor(options, paths, seed, startScene: null);
-            GameRuntime runtime;
-            try
-            {
-                var engine = options.Headless ? new EngineOptions() : WindowLauncher.CreateEngineOptions(log, startup);
-                runtime = GameSetup.CreateRuntime(paths, log, new EngineOptions { AudioBackend = engine.AudioBackend, Seed = seed });
-            }
-            catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
-            startup.Mark("game_setup");
+            // The window's video and GL driver come up on this thread while the game sets up on another.
+            var setup = Task.Run(() => SetUp(options, paths, log, startup, seed));
+            if (!options.Headless) WindowLauncher.WarmUpVideo(options);
+            var (runtime, failure, startScene) = setup.GetAwaiter().GetResult();
+            if (runtime == null) return failure;
 
-            int startIndex = 0;
-            if (options.Scene != null)
-            {
-                var resolved = GameSetup.ResolveScene(runtime, options.Scene, out var problem);
-                if (resolved == null) return Fail($"--scene: {problem}");
-                startIndex = resolved.Value;
-            }
-            if (options.MapFile != null)
-            {
-                try { startIndex = Slingjet.Game.Levels.LevelScenes.AddMapScene(runtime, options.MapFile); }
-                catch (Slingjet.Game.Levels.MapException ex) { return Fail($"--map: {ex.Message}"); }
-            }
-            runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
-            var recorder = new ReplayRecorder(recordHeader with { Scene = options.MapFile == null ? runtime.Scenes.NameAt(startIndex) : null });
-            runtime.Scenes.LoadSceneNow(startIndex);
-            startup.Mark("first_scene");
-
+            var recorder = new ReplayRecorder(recordHeader with { Scene = options.MapFile == null ? startScene : null });
             int code = options.Headless
                 ? HeadlessRunner.Run(options, runtime, script, options.RecordFile != null ? recorder : null)
                 : WindowLauncher.Run(options, runtime, script, startup, recorder);
-            if (options.RecordFile != null && recorder.TryWrite(options.RecordFile) is { } problem2)
-                return Fail($"--record: {problem2}", exitCode: 1);
+            if (options.RecordFile != null && recorder.TryWrite(options.RecordFile) is { } problem)
+                return Fail($"--record: {problem}", exitCode: 1);
             return code;
         }
         catch (UsageException ex) { return Fail(ex.Message); }
     }
 
-    /// <summary>A soak plays in folders of its own (unless given), so it never touches the player's save or settings.</summary>
+    /// <summary>
+    /// The runtime with the start scene loaded and that scene's name, or null and the exit code of the problem
+    /// (already reported).
+    /// </summary>
+    private static (GameRuntime? Runtime, int Failure, string? StartScene) SetUp(RunnerOptions options, GamePaths paths, GameLog log, StartupTimes startup, uint seed)
+    {
+        GameRuntime runtime;
+        var sound = options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup);
+        var engineOptions = new EngineOptions { AudioBackend = sound?.AudioBackend, Seed = seed };
+        startup.Mark("audio_device");
+        try { runtime = GameSetup.CreateRuntime(paths, log, engineOptions); }
+        catch (ContentException ex) { return (null, Fail($"the game's content is damaged: {ex.Message}", exitCode: 3), null); }
+        startup.Mark("game_setup");
+
+        int startIndex = 0;
+        if (options.Scene != null)
+        {
+            var resolved = GameSetup.ResolveScene(runtime, options.Scene, out var problem);
+            if (resolved == null) return (null, Fail($"--scene: {problem}"), null);
+            startIndex = resolved.Value;
+        }
+        if (options.MapFile != null)
+        {
+            try { startIndex = Slingjet.Game.Levels.LevelScenes.AddMapScene(runtime, options.MapFile); }
+            catch (Slingjet.Game.Levels.MapException ex) { return (null, Fail($"--map: {ex.Message}"), null); }
+        }
+        runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+        string? startScene = runtime.Scenes.NameAt(startIndex);
+        runtime.Scenes.LoadSceneNow(startIndex);
+        startup.Mark("first_scene");
+        return (runtime, 0, startScene);
+    }
+
+    /// <summary>A soak keeps its progress in memory and its settings in a folder of its own (unless given), so it never touches the player's.</summary>
     private static int Soak(RunnerOptions options)
     {
         string scratch = Path.Combine(Path.GetTempPath(), $"slingjet-soak-{Environment.ProcessId}");
         var paths = GamePaths.FromEnvironment(options.DataDir ?? Path.Combine(scratch, "data"), options.ConfigDir ?? Path.Combine(scratch, "config"));
         var log = new GameLog(null, echoToConsole: false);
-        try { return SoakRunner.Run(options, () => GameSetup.CreateRuntime(paths, log)); }
+        // Progress in memory, a fresh record for each game: the soak is no play, and no file of it is read back.
+        try { return SoakRunner.Run(options, log, () => GameSetup.CreateRuntime(paths, log, saves: new Slingjet.Game.Progression.MemorySaveStore())); }
         catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
         finally
         {

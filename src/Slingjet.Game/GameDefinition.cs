@@ -39,17 +39,9 @@ public sealed class GameDefinition
     private static GameDefinition BuildShipped()
     {
         var objects = new LevelFactoryTable();
-        WorldFactories.RegisterInto(objects);
-        FuelFactory.RegisterInto(objects);
-        CannonTemplate.RegisterInto(objects);
-        BoosterTemplate.RegisterInto(objects);
-        TeleporterTemplate.RegisterInto(objects);
-        SwingingTemplate.RegisterInto(objects);
-        RotatorTemplate.RegisterInto(objects);
-        JetpackPickupTemplate.RegisterInto(objects);
-        TutorialHandTemplate.RegisterInto(objects);
-        DialogTemplates.RegisterInto(objects);
-        objects.RegisterSetup(FlowTemplates.GameManagerSetup, static (runtime, _) => FlowTemplates.AddGameManager(runtime));
+        ObjectKinds.RegisterInto(objects);
+        objects.RegisterSetup(WorldManagerTemplate.SetupKey, WorldManagerTemplate.SetUpLevel);
+        objects.RegisterSetup(GameManagerTemplate.Setup, static (runtime, _) => GameManagerTemplate.AddGameManager(runtime));
         return new GameDefinition(GameScenes.All, objects);
     }
 }

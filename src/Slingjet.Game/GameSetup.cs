@@ -9,9 +9,11 @@ public static class GameSetup
 
     /// <summary>
     /// A runtime for one game: its files, the scene list, and the builders of the definition's scenes (the shipped
-    /// game's unless another is given); level scenes are built from their map files.
+    /// game's unless another is given); level scenes are built from their map files. Progress is kept in
+    /// <paramref name="saves"/> when given (an in-memory store for runs that are not play), else in the save file.
     /// </summary>
-    public static GameRuntime CreateRuntime(GamePaths paths, GameLog log, EngineOptions? extra = null, GameDefinition? definition = null)
+    public static GameRuntime CreateRuntime(GamePaths paths, GameLog log, EngineOptions? extra = null, GameDefinition? definition = null,
+        Progression.ISaveStore? saves = null)
     {
         definition ??= GameDefinition.Shipped;
         var runtime = new GameRuntime(new EngineOptions
@@ -25,6 +27,7 @@ public static class GameSetup
         Core.PhysicsSetup.Apply(runtime.Physics);
         runtime.Scenes.LoadBuildList(Path.Combine(paths.ContentFolder, ScenesFile));
         runtime.Services.Set(definition);
+        if (saves != null) Progression.SaveStores.Use(runtime, saves);
         foreach (var (name, build) in definition.CodeScenes) runtime.Scenes.RegisterBuilder(name, build);
         // Every world's level selection, named in the world list.
         runtime.Scenes.AddProvider(name => LevelSelectScene.BuilderFor(runtime, name));

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Slingjet.Desktop.Runner;
 using Slingjet.Engine;
 using Slingjet.Game;
+using Slingjet.Game.Progression;
 
 namespace Slingjet.Desktop.Tests;
 
@@ -32,7 +33,8 @@ public class GamesInTurnsTests : IDisposable
             "--data-dir", Path.Combine(own, "data"), "--config-dir", Path.Combine(own, "config"),
         });
         var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
-        var runtime = GameSetup.CreateRuntime(paths, GameLog.InFolder(paths.DataFolder));
+        // As a solver would run them: progress in memory, the save file untouched.
+        var runtime = GameSetup.CreateRuntime(paths, GameLog.InFolder(paths.DataFolder), saves: new MemorySaveStore());
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         runtime.Scenes.LoadSceneNow(GameSetup.ResolveScene(runtime, level, out _)!.Value);
         return new HeadlessGame(options, runtime, InputScript.Load(RecordedRouteTests.RouteFor(level)));
@@ -72,6 +74,7 @@ public class GamesInTurnsTests : IDisposable
 
         Assert.Empty(failures);
         Assert.Contains(ranOn, threads => threads.Count > 1); // games moved between workers
+        Assert.DoesNotContain(games, g => File.Exists(Path.Combine(g.Runtime.Paths.DataFolder, SaveStore.FileName)));
         for (int i = 0; i < games.Length; i++)
             TraceAssert.Same(File.ReadAllLines(RecordedRouteTests.Recorded(levels[i] + ".jsonl")),
                 File.ReadAllLines(Path.Combine(folder, "game" + i, "trace.jsonl")), $"game {i} ({levels[i]})");

@@ -60,7 +60,9 @@ public sealed class Pilot
     {
         // A fresh data folder each time: no game may start from a save another one wrote.
         var paths = new GamePaths(level.Workspace.FreshDataFolder(), level.Workspace.ConfigFolder, level.Workspace.ContentFolder);
-        var runtime = GameSetup.CreateRuntime(paths, new GameLog(null, echoToConsole: false), new EngineOptions { Seed = header.Seed ?? Seed });
+        // Progress in memory: a search is no play, and a replay checked here must not depend on a save.
+        var runtime = GameSetup.CreateRuntime(paths, new GameLog(null, echoToConsole: false), new EngineOptions { Seed = header.Seed ?? Seed },
+            saves: new Slingjet.Game.Progression.MemorySaveStore());
         int index;
         if (level.MapFile != null) index = LevelScenes.AddMapScene(runtime, level.MapFile);
         else

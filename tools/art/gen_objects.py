@@ -266,15 +266,32 @@ def hand_tap(k):
 
 
 def hand_drag(k):
-    """A finger pressing, pulling down and to the left, releasing; a green arrow shows the launch the other way
-    (24 x 24, pivot at the press point)."""
-    path = [(6, 0), (6, 1), (5, 2), (4, 3), (3, 4), (3, 4)]
-    dx, dy = path[k]
-    trail = [(6 + 6 - i, 3 + i) for i in range(0, dy)] if k >= 2 else None
-    arrow = None
+    """A finger pressing, pulling down and to the left, and letting go; a dotted line shows the pull and a green
+    arrow the launch the other way (24 x 24, pivot at the press point)."""
+    press = (12, 5)
+    tips = [(12, 4), (12, 5), (11, 7), (10, 9), (9, 11), (9, 10)]
+    tx, ty = tips[k]
+    cv = Canvas(24, 24)
+    if k == 1:
+        cv.ring(press[0] + 0.5, press[1] + 0.5, 1.6, 2.8, 'white')
+    if 2 <= k <= 4:
+        # The pull: dots from the press point to the fingertip.
+        steps = max(abs(tx - press[0]), abs(ty - press[1]))
+        for i in range(0, steps + 1, 2):
+            x = press[0] + (tx - press[0]) * i / max(1, steps)
+            y = press[1] + (ty - press[1]) * i / max(1, steps)
+            cv.set(int(round(x)), int(round(y)), C('mist', 200))
     if k >= 4:
-        arrow = [(14 + i, 3 - i // 2) for i in range(6)] + [(19, 0), (18, 0), (19, 1)]
-    cv = hand(dx, dy + 4, ripple=(2.5, 'white') if k == 1 else None, trail=trail, arrow=arrow, size=24)
+        # The launch: a green arrow from the press point away from the pull.
+        cv.line(press[0] + 1, press[1] - 1, press[0] + 6, press[1] - 4, 'lime')
+        cv.line(press[0] + 2, press[1] - 1, press[0] + 7, press[1] - 4, 'green')
+        for x, y in ((press[0] + 7, press[1] - 5), (press[0] + 8, press[1] - 4), (press[0] + 5, press[1] - 5),
+                     (press[0] + 6, press[1] - 5), (press[0] + 8, press[1] - 3), (press[0] + 8, press[1] - 2)):
+            cv.set(x, y, 'lime')
+    body = Canvas(24, 24)
+    body.art(tx - 4, ty, HAND, KEY)
+    body.outline()
+    cv.blit(body, 0, 0)
     return cv
 
 
@@ -294,5 +311,5 @@ def build():
     sh.add('spike_bar', spike_bar(), new_row=True)
     sh.anim('jetpack_pickup_idle', [jetpack_pickup(k) for k in range(4)], 5, True)
     sh.anim('hand_tap', [hand_tap(k) for k in range(4)], 4, True, pivot=(5.5 / 16, 14 / 16))
-    sh.anim('hand_drag', [hand_drag(k) for k in range(6)], 4, True, pivot=(11.5 / 24, 16 / 24))
+    sh.anim('hand_drag', [hand_drag(k) for k in range(6)], 4, True, pivot=(12.5 / 24, 18.5 / 24))
     return sh

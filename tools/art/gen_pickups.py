@@ -246,7 +246,24 @@ def collectables():
     col.append(burst(12, 2, ['pink', 'white', 'magenta'], n=5, start=90))
     col.append(burst(12, 3, ['pink', 'magenta'], n=5, start=90))
     sh.anim('main_collect', col, 14, False)
+    sh.add('main_outline', star_outline())
     return sh
+
+
+def star_outline():
+    """A light ring around the crystal's shape, drawn over a star collected on an earlier visit: the star itself
+    is only faintly there, and on dark panels its shape would be lost without it."""
+    star = crystal()
+    # A pixel wider on each side than the star, so the ring closes where the star reaches its frame's edge;
+    # both are centred on the pivot.
+    cv = Canvas(star.w + 2, star.h + 2)
+    for y in range(cv.h):
+        for x in range(cv.w):
+            if star.opaque(x - 1, y - 1):
+                continue
+            if any(star.opaque(x - 1 + dx, y - 1 + dy) for dx, dy in ((1, 0), (-1, 0), (0, 1), (0, -1))):
+                cv.set(x, y, 'mist')
+    return cv
 
 
 # -- checkpoint -----------------------------------------------------------

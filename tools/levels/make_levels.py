@@ -312,6 +312,7 @@ def w1_1():
     g.fill("#", 69, 6, 8, 1)                 # finish ledge, top row 6, a tile past the lintel (no seam in its face)
     g.put("F", 72, 5)
     g.put("R", 75, 5)
+    g.fill(".", 74, 0, 3, 1)                 # the hatch the rocket leaves by
     g.fill("=", 70, 7, 1, 4)                 # metal lintel under the ledge, a low way in below it
     g.put("*", 73, 12)                       # under the ledge: hop in along the floor
     g.row("c", 71, 12, (0, 3, 4))
@@ -470,6 +471,7 @@ def w1_3():
     g.fill("v", 86, 1, 10, 1)
     g.put("F", 97, 11)
     g.put("R", 101, 11)
+    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
     g.row("c", 92, 11, (1, 2))
     lv.room("Exit", 78, 0, 26, 18)
 
@@ -1173,22 +1175,8 @@ def build_map(lv):
         return {"draworder": "topdown", "id": lid, "name": name, "objects": objs, "opacity": 1,
                 "type": "objectgroup", "visible": True, "x": 0, "y": 0}
 
-    # Crumbling ground: each connected stretch is a layer of its own, so each crumbles and returns alone.
-    crumbling, seen = [], set()
-    for y0 in range(H):
-        for x0 in range(W):
-            if g.cells[y0][x0] != "%" or (x0, y0) in seen:
-                continue
-            data, todo = [0] * (W * H), [(x0, y0)]
-            seen.add((x0, y0))
-            while todo:
-                x, y = todo.pop()
-                data[y * W + x] = CRUMBLE + 1
-                for nx, ny in ((x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1)):
-                    if 0 <= nx < W and 0 <= ny < H and g.cells[ny][nx] == "%" and (nx, ny) not in seen:
-                        seen.add((nx, ny))
-                        todo.append((nx, ny))
-            crumbling.append(data)
+    # Crumbling ground: one layer; the game crumbles each patch of touching cells on its own.
+    crumbling = [CRUMBLE + 1 if g.cells[y][x] == "%" else 0 for y in range(H) for x in range(W)]
 
     layers = [
         tile_layer(1, "Background", background),
@@ -1196,8 +1184,8 @@ def build_map(lv):
         tile_layer(3, "Metal", metal),
         tile_layer(4, "Hazards", hazards),
     ]
-    for n, data in enumerate(crumbling, start=1):
-        layer = tile_layer(len(layers) + 1, f"Crumbling {n}", data)
+    if any(crumbling):
+        layer = tile_layer(len(layers) + 1, "Crumbling", crumbling)
         layer["class"] = "CrumblingGround"
         layers.append(layer)
     layers.append(object_layer(len(layers) + 1, "Rooms", room_objects))

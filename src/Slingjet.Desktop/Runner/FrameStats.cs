@@ -14,7 +14,8 @@ public sealed class FrameStats
     /// <summary>Frames left out at the start, while scenes load and caches fill.</summary>
     public const int WarmUpFrames = 60;
 
-    private const int MaxSamples = 1 << 15;
+    // Enough for four and a half minutes at 60 fps; kept small, as it counts in the memory it measures.
+    private const int MaxSamples = 1 << 14;
 
     private readonly double[] updateMs = new double[MaxSamples];
     private readonly double[] intervalMs = new double[MaxSamples];
@@ -79,7 +80,37 @@ public sealed class FrameStats
         double process = measured == 0 ? 0 : (processCpuEnd - processCpuStart) / measured;
         json.Append(c, $",\"cpu_main_ms_per_frame\":{thread:0.###},\"cpu_process_ms_per_frame\":{process:0.###}");
         json.Append(c, $",\"draw_calls\":{drawCalls},\"draw_calls_max\":{drawCallsMax}");
+        json.Append(",\"memory_mb\":").Append(MemoryJson());
         if (Startup != null) json.Append(",\"startup\":").Append(Startup.ToJson());
+        return json.Append('}').ToString();
+    }
+
+    /// <summary>
+    /// What the resident memory is made of at exit: anonymous memory (managed heap, native heaps, the GL driver's
+    /// copies of textures), mapped files (the runtime, the assemblies, native libraries) and shared memory (the
+    /// window's pixels), and the managed heap's own share.
+    /// </summary>
+    private static string MemoryJson()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var json = new StringBuilder("{");
+        // The managed heap as allocated so far (garbage not yet collected included), without forcing a collection.
+        json.Append(c, $"\"gc_heap\":{GC.GetTotalMemory(false) / 1048576.0:0.#}");
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                string? key = line.StartsWith("VmRSS:", StringComparison.Ordinal) ? "rss"
+                    : line.StartsWith("RssAnon:", StringComparison.Ordinal) ? "rss_anon"
+                    : line.StartsWith("RssFile:", StringComparison.Ordinal) ? "rss_file"
+                    : line.StartsWith("RssShmem:", StringComparison.Ordinal) ? "rss_shmem" : null;
+                if (key == null) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.None, c, out long kb))
+                    json.Append(c, $",\"{key}\":{kb / 1024.0:0.#}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         return json.Append('}').ToString();
     }
 

@@ -16,68 +16,89 @@ public static class SoakRunner
     /// <summary>Frames after which the level is taken as settled: memory is measured from here to the end.</summary>
     private const long SettledFrame = 1000;
 
-    public static int Run(RunnerOptions options, Func<GameRuntime> newGame)
+    /// <param name="log">The log every game of <paramref name="newGame"/> writes to: a failure is an exception logged there.</param>
+    public static int Run(RunnerOptions options, GameLog log, Func<GameRuntime> newGame)
     {
         int seed = options.Soak!.Value;
         long frames = options.Frames ?? DefaultFramesPerLevel;
-        var first = newGame();
-        var levels = LevelCatalogue.For(first).Read() ?? new List<Level>();
+        var levels = ReadLevels(newGame);
         if (levels.Count == 0)
         {
             Console.Error.WriteLine("slingjet: --soak: the level catalogue has no levels");
             return 1;
         }
         int failedLevels = 0;
-        GameRuntime? runtime = first;
         foreach (var level in levels)
         {
-            runtime ??= newGame();
-            int failures = 0;
-            string? firstFailure = null;
-            void Watch(string line)
-            {
-                if (!line.StartsWith("[warning]", StringComparison.Ordinal) || !line.Contains("Exception", StringComparison.Ordinal)) return;
-                failures++;
-                firstFailure ??= line.Split('\n')[0];
-            }
-            runtime.Log.LineWritten += Watch;
-            int index = runtime.Scenes.IndexOf(level.sceneName ?? "");
-            if (index < 0) { failures++; firstFailure = $"the catalogue's scene \"{level.sceneName}\" is not in the scene list"; }
-            long ran = 0, settledBytes = 0;
-            int quits = 0;
-            // The random clicks may reach a menu's quit: the level is then started again in a fresh game, with
-            // input of its own, until it has had all its frames.
-            while (index >= 0 && ran < frames)
-            {
-                if (quits > 0)
-                {
-                    runtime.Log.LineWritten -= Watch;
-                    runtime = newGame();
-                    runtime.Log.LineWritten += Watch;
-                }
-                runtime.Scenes.LoadSceneNow(index);
-                long left = frames - ran;
-                var script = InputScript.Parse(Script(seed + quits * 7919, level.sceneName!, left, options.Width, options.Height), $"soak {seed} {level.sceneName}");
-                using var game = new HeadlessGame(options.WithFrames(left), runtime, script);
-                while (!game.Finished)
-                {
-                    game.Step();
-                    if (ran + game.Frame == Math.Min(SettledFrame, frames)) settledBytes = ManagedBytes();
-                }
-                ran += game.Frame;
-                if (ran < frames) quits++;
-                if (game.Frame == 0) break;
-            }
-            runtime.Log.LineWritten -= Watch;
-            long endBytes = ManagedBytes();
-            if (failures > 0) failedLevels++;
+            long before = ManagedBytes();
+            var r = PlayLevel(options, log, newGame, level.sceneName ?? "", seed, frames);
+            // The level's game is gone by now: what stays above "before" is kept past it (caches, or a leak).
+            long after = ManagedBytes();
+            if (r.Failures > 0) failedLevels++;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"level\":\"{level.sceneName}\",\"seed\":{seed},\"frames\":{ran},\"quits\":{quits},\"failures\":{failures},\"managed_mb_settled\":{settledBytes / 1048576.0:0.00},\"managed_mb_end\":{endBytes / 1048576.0:0.00},\"growth_mb\":{(endBytes - settledBytes) / 1048576.0:0.00},\"rss_mb\":{Environment.WorkingSet / 1048576.0:0}}}"));
-            if (firstFailure != null) Console.Error.WriteLine($"slingjet: --soak: {level.sceneName}: {firstFailure}");
-            runtime = null;
+                $"{{\"level\":\"{level.sceneName}\",\"seed\":{seed},\"frames\":{r.Frames},\"quits\":{r.Quits},\"failures\":{r.Failures},\"managed_mb_before\":{Mb(before)},\"managed_mb_settled\":{Mb(r.Settled)},\"managed_mb_end\":{Mb(r.End)},\"growth_mb\":{Mb(r.End - r.Settled)},\"managed_mb_after\":{Mb(after)},\"rss_mb\":{Environment.WorkingSet / 1048576.0:0}}}"));
+            if (r.FirstFailure != null) Console.Error.WriteLine($"slingjet: --soak: {level.sceneName}: {r.FirstFailure}");
         }
         Console.WriteLine($"{{\"soak\":{seed},\"levels\":{levels.Count},\"failed_levels\":{failedLevels}}}");
         return failedLevels == 0 ? 0 : 1;
+    }
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.00", CultureInfo.InvariantCulture);
+
+    private readonly record struct LevelResult(long Frames, int Quits, int Failures, string? FirstFailure, long Settled, long End);
+
+    // Kept out of line, so nothing of the game it made outlives the call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<Level> ReadLevels(Func<GameRuntime> newGame) => LevelCatalogue.For(newGame()).Read() ?? new List<Level>();
+
+    /// <summary>
+    /// One level for its frames. The random clicks may reach a menu's quit: the level is then started again in a
+    /// fresh game, with input of its own, until it has had all its frames; memory is measured in the last game.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static LevelResult PlayLevel(RunnerOptions options, GameLog log, Func<GameRuntime> newGame, string scene, int seed, long frames)
+    {
+        int failures = 0, quits = 0;
+        string? firstFailure = null;
+        void Watch(string line)
+        {
+            if (!line.StartsWith("[warning]", StringComparison.Ordinal) || !line.Contains("Exception", StringComparison.Ordinal)) return;
+            failures++;
+            firstFailure ??= line.Split('\n')[0];
+        }
+        long ran = 0, settled = 0, end = 0;
+        log.LineWritten += Watch;
+        try
+        {
+            while (ran < frames)
+            {
+                var runtime = newGame();
+                int index = runtime.Scenes.IndexOf(scene);
+                if (index < 0)
+                {
+                    failures++;
+                    firstFailure = $"the catalogue's scene \"{scene}\" is not in the scene list";
+                    break;
+                }
+                runtime.Scenes.LoadSceneNow(index);
+                long left = frames - ran;
+                var script = InputScript.Parse(Script(seed + quits * 7919, scene, left, options.Width, options.Height), $"soak {seed} {scene}");
+                using var game = new HeadlessGame(options.WithFrames(left), runtime, script);
+                settled = 0;
+                while (!game.Finished)
+                {
+                    game.Step();
+                    if (game.Frame == Math.Min(SettledFrame, left)) settled = ManagedBytes();
+                }
+                end = ManagedBytes();
+                if (settled == 0) settled = end;
+                ran += game.Frame;
+                if (game.Frame == 0) break;
+                if (ran < frames) quits++;
+            }
+        }
+        finally { log.LineWritten -= Watch; }
+        return new LevelResult(ran, quits, failures, firstFailure, settled, end);
     }
 
     private static long ManagedBytes()

@@ -12,7 +12,7 @@ namespace Slingjet.Desktop.Window;
 public sealed class FramePacer
 {
     /// <summary>The last part of a wait that is spun rather than slept.</summary>
-    public const double SpinMilliseconds = 1.5;
+    public const double SpinMilliseconds = 1.0;
 
     // Presents watched before deciding whether vsync holds (after a few to let the window settle).
     private const int SettleFrames = 10;
@@ -97,7 +97,7 @@ public sealed class FramePacer
             if (remaining <= 0) return;
             if (remaining > spinTicks)
                 Thread.Sleep(Math.Max(1, (int)((remaining - spinTicks) * 1000 / Stopwatch.Frequency)));
-            else Thread.SpinWait(32);
+            else if (!Thread.Yield()) Thread.SpinWait(16);
         }
     }
 }

@@ -8,8 +8,8 @@ namespace Slingjet.Desktop.Window;
 /// live in the audio device only; finished voice instances are reused, so steady play allocates nothing. Ogg
 /// Vorbis clips (the music) are streamed from the file while they play (<see cref="VorbisStream"/>). With no
 /// audio device MonoGame throws
-/// <see cref="NoAudioHardwareException"/>: <see cref="HasDevice"/> then says so, or a later call raises
-/// <see cref="AudioDeviceUnavailableException"/>, and the engine runs muted after one warning line.
+/// <see cref="NoAudioHardwareException"/>: the first sound then raises <see cref="AudioDeviceUnavailableException"/>,
+/// and the engine runs muted after one warning line.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
@@ -21,6 +21,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         public SoundEffect? Effect;
         /// <summary>A streamed voice (music) has this instead of an instance.</summary>
         public VorbisStream? Stream;
+        public AudioClip? StreamedClip;
         public int Generation;
     }
 
@@ -33,20 +34,39 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<SoundEffect, List<SoundEffectInstance>> idle = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundEffect> loaded = new();
 
+    // Opening the device takes tens of milliseconds (OpenAL and its driver load): it happens on another thread
+    // while the game sets up, and the first call that needs the device waits for the answer.
+    private readonly Task<string> probe;
+    private bool probed;
+
     public MonoGameAudioBackend(GameLog log)
     {
         this.log = log;
-        HasDevice = Probe(out var reason);
-        Problem = reason;
+        probe = Task.Run(() => Probe(out var reason) ? "" : reason);
     }
 
-    public bool HasDevice { get; }
+    /// <summary>
+    /// True while the device is still being opened: a missing one is reported by the first call that needs it
+    /// (<see cref="AudioDeviceUnavailableException"/>), and the game goes on muted from there, as from the start.
+    /// </summary>
+    public bool HasDevice => !probe.IsCompleted || probe.Result.Length == 0;
 
     /// <summary>Where sound loads before the first frame are counted (--stats), or null.</summary>
     public Runner.StartupTimes? Startup { get; set; }
 
-    /// <summary>Why there is no device (empty when there is one).</summary>
-    public string Problem { get; }
+    /// <summary>Why there is no device (empty when there is one); waits for the device to be opened.</summary>
+    public string Problem => probe.Result;
+
+    /// <summary>Waits until the device is open (or known to be missing); MonoGame's own audio update must not race it.</summary>
+    public void AwaitDevice() => probe.Wait();
+
+    private void EnsureDevice()
+    {
+        if (probed) return;
+        string problem = probe.Result;
+        probed = true;
+        if (problem.Length > 0) throw new AudioDeviceUnavailableException("no audio device was found: " + problem);
+    }
 
     private static bool Probe(out string reason)
     {
@@ -67,6 +87,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
+        EnsureDevice();
         if (IsStreamed(clip)) return PlayStreamed(clip, volume, pitch, loop);
         var effect = Load(clip);
         if (effect == null) return -1;
@@ -128,7 +149,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         if (v.Stream.IsPlaying) return false;
         if (v.Stream.Failure is { } problem)
         {
-            log.Warning($"Music stopped: the file is damaged ({problem}).");
+            log.Warning($"Music \"{v.Stream.Path}\" cannot be played ({problem}); it stays silent.");
+            if (v.StreamedClip != null) v.StreamedClip.BackendData = Broken;
             return true;
         }
         return !v.Stream.IsPlaying;
@@ -144,15 +166,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         VorbisStream stream;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try { stream = new VorbisStream(clip.Path, loop, volume, pitch); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or NotSupportedException or FormatException or InvalidOperationException)
+        catch (InvalidOperationException ex)
         {
-            log.Warning($"Sound \"{clip.Path}\" cannot be played ({ex.Message}); it stays silent.");
-            clip.BackendData = Broken;
+            log.Warning($"Music \"{clip.Path}\" cannot be played ({ex.Message}); it stays silent.");
             return -1;
         }
         Startup?.AddContent("sounds", System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         var v = voices[slot];
         v.Stream = stream;
+        v.StreamedClip = clip;
         voices[slot] = v;
         return slot | (v.Generation << SlotBits);
     }
@@ -217,6 +239,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         v.Instance = null;
         v.Effect = null;
         v.Stream = null;
+        v.StreamedClip = null;
         v.Generation = (v.Generation + 1) & 0x7FFFF;
         voices[slot] = v;
     }

@@ -63,10 +63,9 @@ public sealed class PixelFonts
         }
     }
 
-    /// <summary>Loads both game fonts ahead of the first frame.</summary>
-    public void Preload()
-    {
-        Get(UiText.RegularFont);
-        Get(UiText.DyslexicFont);
-    }
+    /// <summary>
+    /// Loads the regular font ahead of the first frame. The dyslexia-friendly one loads when text first asks for it
+    /// (the first frame, when the setting is on), so a start that does not show it does not pay for it.
+    /// </summary>
+    public void Preload() => Get(UiText.RegularFont);
 }

@@ -34,6 +34,8 @@ public sealed class TextureAtlas : IDisposable
     // Transparent gap around each image, so rotated sprites never sample their neighbours.
     private const int Padding = 2;
     private const int WhiteSize = 4;
+    // Rows cleared per upload of a new page (16 rows of 1024 pixels: 64 KB, below the large-object heap).
+    private const int ClearRows = 16;
 
     private readonly GraphicsDevice device;
     private readonly List<Page> pages = new();
@@ -113,8 +115,15 @@ public sealed class TextureAtlas : IDisposable
     private Texture2D NewPage(int size)
     {
         var texture = new Texture2D(device, size, size, false, SurfaceFormat.Color);
-        // GL leaves a new texture's memory undefined; the gaps must be transparent.
-        texture.SetData(new byte[size * size * 4]);
+        // GL leaves a new texture's memory undefined; the gaps must be transparent. Cleared in bands from one
+        // small buffer: a page-sized array of zeros would be 4 MB of garbage at start-up.
+        int rows = Math.Min(size, ClearRows);
+        var zeros = new byte[size * rows * 4];
+        for (int y = 0; y < size; y += rows)
+        {
+            int h = Math.Min(rows, size - y);
+            texture.SetData(0, new Rectangle(0, y, size, h), zeros, 0, size * h * 4);
+        }
         return texture;
     }
 

@@ -34,14 +34,16 @@ internal sealed unsafe class VorbisStream : IDisposable
     [DllImport(OpenAl)] private static extern void alSourcePlay(int source);
     [DllImport(OpenAl)] private static extern void alSourceStop(int source);
 
-    private readonly VorbisReader reader;
+    private readonly string path;
     private readonly bool loop;
     private readonly int source;
     private readonly int[] buffers = new int[BufferCount];
-    private readonly float[] decoded;
-    private readonly short[] pcm;
-    private readonly int format;
     private readonly Thread thread;
+    // Made by the stream's thread when it opens the file.
+    private VorbisReader? reader;
+    private float[] decoded = Array.Empty<float>();
+    private short[] pcm = Array.Empty<short>();
+    private int format;
     private readonly ManualResetEventSlim stop = new(false);
     private volatile bool ended;
     private volatile string? failure;
@@ -49,37 +51,26 @@ internal sealed unsafe class VorbisStream : IDisposable
 
     public VorbisStream(string path, bool loop, float volume, float pitch)
     {
+        this.path = path;
         this.loop = loop;
-        reader = new VorbisReader(path);
-        if (reader.Channels is < 1 or > 2)
-        {
-            reader.Dispose();
-            throw new InvalidDataException($"{reader.Channels} channels (1 or 2 can be played)");
-        }
-        format = reader.Channels == 1 ? AlFormatMono16 : AlFormatStereo16;
-        decoded = new float[BufferFrames * reader.Channels];
-        pcm = new short[decoded.Length];
-        try { source = Sources.Reserve(); }
-        catch
-        {
-            reader.Dispose();
-            throw;
-        }
+        source = Sources.Reserve();
         alGetError();
         fixed (int* b = buffers) alGenBuffers(BufferCount, b);
         if (alGetError() != AlNoError)
         {
             Sources.Recycle(source);
-            reader.Dispose();
             throw new InvalidOperationException("OpenAL cannot make buffers for the music");
         }
         SetVolume(volume);
         SetPitch(pitch);
+        // The file is opened and read on the stream's own thread: the frame that starts the music waits for nothing.
         thread = new Thread(Run) { IsBackground = true, Name = "Slingjet music" };
         thread.Start();
     }
 
-    /// <summary>Set when the file turned out damaged while playing; the voice has then ended.</summary>
+    public string Path => path;
+
+    /// <summary>Set when the file cannot be opened or turned out damaged while playing; the voice has then ended.</summary>
     public string? Failure => failure;
 
     /// <summary>False once a one-shot stream has played to its end (or the file failed, or it was stopped).</summary>
@@ -94,6 +85,11 @@ internal sealed unsafe class VorbisStream : IDisposable
     {
         try
         {
+            reader = new VorbisReader(path);
+            if (reader.Channels is < 1 or > 2) throw new InvalidDataException($"{reader.Channels} channels (1 or 2 can be played)");
+            format = reader.Channels == 1 ? AlFormatMono16 : AlFormatStereo16;
+            decoded = new float[BufferFrames * reader.Channels];
+            pcm = new short[decoded.Length];
             int queued = 0;
             for (int i = 0; i < BufferCount && Fill(buffers[i]); i++)
             {
@@ -120,7 +116,7 @@ internal sealed unsafe class VorbisStream : IDisposable
                 stop.Wait(PollMilliseconds);
             }
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or NotSupportedException)
         {
             failure = ex.Message;
         }
@@ -130,6 +126,7 @@ internal sealed unsafe class VorbisStream : IDisposable
     /// <summary>Decodes the next part of the track into an OpenAL buffer; false when nothing is left.</summary>
     private bool Fill(int buffer)
     {
+        var reader = this.reader!;
         int count = 0;
         bool rewound = false;
         while (count < decoded.Length)
@@ -159,7 +156,7 @@ internal sealed unsafe class VorbisStream : IDisposable
         alSourcef(source, AlGain, 1f);
         alSourcef(source, AlPitch, 1f);
         Sources.Recycle(source);
-        reader.Dispose();
+        reader?.Dispose();
         stop.Dispose();
     }
 

@@ -29,9 +29,6 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Hud { get; set; }
 
-    /// <summary>UI pixels a heads-up canvas must fit across (its widest element); its scale never pushes it off screen.</summary>
-    public int HudFitWidth { get; set; }
-
     /// <summary>Screen pixels per UI pixel: max(1, floor(screen height / reference height)).</summary>
     public int Scale
     {
@@ -42,7 +39,6 @@ public sealed class Canvas : Component
             {
                 var screen = Runtime.Input.ScreenSize;
                 int scale = HudScaleFor(screen.Y, ReferenceHeight, Runtime.Ui.HudSize);
-                if (HudFitWidth > 0) scale = Math.Min(scale, Math.Max(1, (int)(screen.X / HudFitWidth)));
                 return Math.Min(scale, Math.Max(1, (int)(screen.Y / (ReferenceHeight / 2))));
             }
             return ScaleFor(Runtime.Input.ScreenSize.Y, ReferenceHeight);

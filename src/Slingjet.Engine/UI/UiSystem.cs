@@ -185,6 +185,13 @@ public sealed class UiSystem
         // A panel scaled to nothing hides its whole subtree (menus are shown and hidden through their scale).
         var localScale = node.LocalScale;
         if (localScale.X == 0f || localScale.Y == 0f) return;
+        // A canvas inside a canvas (a heads-up display) lays out over the whole screen at its own scale, as
+        // UiRect.ScreenRect reads it.
+        if (node != canvas.Transform && go.GetComponent<Canvas>() is { Enabled: true } nested)
+        {
+            scale = nested.Scale;
+            parentRect = nested.ScreenRect;
+        }
 
         var group = go.GetComponent<UiGroup>();
         if (group is { Enabled: true })

@@ -99,9 +99,9 @@ public sealed class DialogUIManager : Component
     /// <summary>Presses the next button, only while it is offered: once a conversation has ended nothing advances.</summary>
     public void PressNext()
     {
-        var manager = dialogManager;
-        if (manager?.button == null || canvasManager == null || !canvasManager.NextButtonShown) return;
-        manager.button.Click();
+        // Straight to the manager rather than through a button's click: the box is a button too.
+        if (dialogManager == null || canvasManager == null || !canvasManager.NextButtonShown) return;
+        dialogManager.DisplayNextDialog();
     }
 
     // The fade in and the fade out never run together: a conversation that ends as it starts (one without lines)

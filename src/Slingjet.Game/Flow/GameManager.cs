@@ -102,19 +102,18 @@ public sealed class GameManager : Component
 
     private void WireCanvasGroups()
     {
-        var uiManager = Runtime.FindFirst<UIManager>();
         groups.Clear();
         if (canvas != null) canvas.GameObject.GetComponentsInChildren(groups);
-        if (groups.Count == 0) return;
-        // The overlay may come first or second; whichever of the two is not it is the dialog box.
-        UiGroup first = groups[0];
-        UiGroup? second = groups.Count > 1 ? groups[1] : null;
+        // Each part is known by its tag, so the canvas may hold any number of other groups in any order.
+        UiGroup? slowMotionGroup = null, dialogGroup = null;
+        foreach (var group in groups)
+        {
+            if (slowMotionGroup == null && group.GameObject.CompareTag(Tags.SlowMotionGroup)) slowMotionGroup = group;
+            else if (dialogGroup == null && group.GameObject.CompareTag(Tags.DialogGroup)) dialogGroup = group;
+        }
         groups.Clear();
-        bool firstIsOverlay = first.GameObject.Tag == Tags.SlowMotionGroup;
-        UiGroup? slowMotionGroup = firstIsOverlay ? first : second;
-        UiGroup? dialogGroup = firstIsOverlay ? second : first;
 
-        if (slowMotionGroup != null) uiManager?.SetSlowMotionGroup(slowMotionGroup);
+        if (slowMotionGroup != null) Runtime.FindFirst<UIManager>()?.SetSlowMotionGroup(slowMotionGroup);
         if (dialogGroup == null) return;
         var button = dialogGroup.GameObject.GetComponentInChildren<UiButton>();
         if (button != null) Runtime.FindFirst<DialogManager>(includeInactive: true)?.SetButton(button);

@@ -15,8 +15,8 @@ public sealed class MenuBootstrap : Component
     {
         if (!ProgressionManager.Instance(Runtime).Exists()) Create(ProgressionManager.Template);
         if (AudioManager.Instance(Runtime) == null) Create(AudioManagerTemplate.Template);
-        if (LevelManager.Instance(Runtime) == null) Create(FlowTemplates.LevelManager);
-        if (DarthFader.Instance(Runtime) == null) Create(FlowTemplates.DarthFader);
+        if (LevelManager.Instance(Runtime) == null) Create(LevelManagerTemplate.Template);
+        if (DarthFader.Instance(Runtime) == null) Create(DarthFaderTemplate.Template);
     }
 
     private void Create(ObjectTemplate template) => Runtime.Instantiate(template, Vector3.Zero);

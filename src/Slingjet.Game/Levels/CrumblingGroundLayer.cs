@@ -21,8 +21,8 @@ public static class CrumblingGroundLayer
         context.AddTileLayer(layer, root);
         float crumbleAfter = layer.Properties.GetFloat("crumbleAfter");
         float resetAfter = layer.Properties.GetFloat("resetAfter");
-        var sound = OptionalArt.TrySound(runtime, "crumble");
-        var dustSprite = OptionalArt.TrySprite(runtime, "particles", "dust");
+        var sound = TemplateKit.TrySound(runtime, "crumble");
+        var dustSprite = TemplateKit.TrySprite(runtime, "particles", "dust");
 
         int n = 0;
         foreach (var patch in Patches(layer))

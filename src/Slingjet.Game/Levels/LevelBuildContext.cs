@@ -125,7 +125,7 @@ public sealed class LevelBuildContext
 
     /// <summary>How a room entrance's "push" reads as the entrance's two switches.</summary>
     public static (bool Horizontal, bool Positive) PushOf(MapObject entrance) =>
-        entrance.Properties.GetString("push", "right") switch
+        entrance.Properties.GetString("push") switch
         {
             "left" => (true, false),
             "up" => (false, true),

@@ -24,10 +24,6 @@ public static class LevelSceneBuilder
     /// <summary>Name of the child object of a checkpoint at which the player respawns.</summary>
     public const string RespawnPointName = "RespawnPoint";
 
-    public const string SafeGroundTag = Core.Tags.SafeGround;
-    public const string DeadZoneTag = Core.Tags.DeadZone;
-    public const string RoomEntranceTag = Core.Tags.RoomEntrance;
-    public const string FuelTag = Core.Tags.Fuel;
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Builds the level into the runtime's current scene; returns what was built.</summary>
@@ -87,9 +83,9 @@ public static class LevelSceneBuilder
 
         switch (layer.Kind)
         {
-            case TileLayerKind.Ground: MakeSolid(go, layer, SafeGroundTag, Core.GameLayers.SafeGround); break;
+            case TileLayerKind.Ground: MakeSolid(go, layer, Tags.SafeGround, Core.GameLayers.SafeGround); break;
             case TileLayerKind.Metal: MakeSolid(go, layer, GameObject.Untagged, Layers.Default); break;
-            case TileLayerKind.Hazards: MakeSolid(go, layer, DeadZoneTag, GameLayers.Hazard); break;
+            case TileLayerKind.Hazards: MakeSolid(go, layer, Tags.DeadZone, GameLayers.Hazard); break;
         }
     }
 
@@ -158,6 +154,10 @@ public static class LevelSceneBuilder
 
     // ---- objects -------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The standard object of a map object: name, place and turn, and what its class declares (layer, tag,
+    /// collider, parts such as a checkpoint's respawn point); a tile object also shows its tile.
+    /// </summary>
     internal static GameObject BuildDefault(LevelBuildContext context, MapObject obj)
     {
         var runtime = context.Runtime;
@@ -165,44 +165,15 @@ public static class LevelSceneBuilder
         go.Transform.Position = new Vector3(obj.Position, 0);
         go.Transform.Rotation = obj.WorldRotation;
 
-        switch (obj.Class)
+        var kind = ObjectKinds.Find(obj.Class);
+        if (kind != null)
         {
-            case ObjectClasses.Room:
-                go.Layer = Core.GameLayers.Grid;
-                AddShapeCollider(go, obj, trigger: true);
-                break;
-            case ObjectClasses.RoomEntrance:
-                go.Tag = RoomEntranceTag;
-                go.Layer = GameLayers.Trigger;
-                AddShapeCollider(go, obj, trigger: true);
-                break;
-            case ObjectClasses.Checkpoint:
-                go.Layer = GameLayers.Trigger;
-                AddShapeCollider(go, obj, trigger: true);
-                var respawn = new GameObject(RespawnPointName, runtime);
-                respawn.Transform.SetParent(go.Transform);
-                respawn.Transform.Position = new Vector3(LevelBuildContext.RespawnPoint(obj), 0);
-                break;
-            case ObjectClasses.Coin:
-            case ObjectClasses.MainCollectable:
-                go.Layer = GameLayers.Collectable;
-                AddShapeCollider(go, obj, trigger: true);
-                break;
-            case ObjectClasses.Fuel:
-                go.Tag = FuelTag;
-                go.Layer = GameLayers.Trigger;
-                AddShapeCollider(go, obj, trigger: true);
-                break;
-            case ObjectClasses.Finish:
-                go.Layer = GameLayers.Trigger;
-                AddShapeCollider(go, obj, trigger: true);
-                break;
-            case ObjectClasses.DeadZone:
-                go.Tag = DeadZoneTag;
-                go.Layer = GameLayers.Hazard;
-                go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
-                AddShapeCollider(go, obj, trigger: false);
-                break;
+            var spec = kind.Class;
+            go.Tag = spec.Tag;
+            go.Layer = spec.Layer;
+            if (spec.Collider == MapCollider.Solid) go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
+            if (spec.Collider != MapCollider.None) AddShapeCollider(go, obj, trigger: spec.Collider == MapCollider.Trigger);
+            kind.AddStandardParts(go, obj);
         }
 
         if (obj.Shape == MapShape.Tile && obj.Tile.Tileset != null)

@@ -29,7 +29,7 @@ public static class LevelScenes
         try
         {
             map = definition.Maps.Load(runtime.Paths, file);
-            DialogTemplates.CheckConversations(runtime, map);
+            Dialog.DialogMapCheck.CheckConversations(runtime, map);
         }
         catch (MapException ex)
         {
@@ -49,7 +49,7 @@ public static class LevelScenes
     {
         string full = Path.GetFullPath(file);
         var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, full);
-        DialogTemplates.CheckConversations(runtime, map);
+        Dialog.DialogMapCheck.CheckConversations(runtime, map);
         string name = map.Name;
         runtime.Scenes.RegisterBuilder(name, rt => BuildFromFile(rt, full));
         int index = runtime.Scenes.IndexOf(name);

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Slingjet.Engine;
+using Slingjet.Game.Core;
 
 namespace Slingjet.Game.Levels;
 
@@ -17,13 +19,45 @@ public sealed record PropertySpec(
     string[]? Choices = null,
     Func<MapProperty, string?>? Check = null);
 
-/// <summary>A class of map objects: the shapes it may have and its properties.</summary>
+/// <summary>
+/// A class of map objects: the shapes it may have, its properties, and the standard scene object every object of
+/// the class gets (physics layer, tag and collider).
+/// </summary>
+/// <param name="Help">One line on what the class is (messages, the guide's reserved table).</param>
 /// <param name="Reserved">Planned for a later part of the game; refused until a factory for it is registered.</param>
-public sealed record ObjectClassSpec(string Name, MapShape[] Shapes, PropertySpec[] Properties, bool Reserved, string Help);
+public sealed record ObjectClassSpec(
+    string Name,
+    MapShape[] Shapes,
+    PropertySpec[] Properties,
+    string Help,
+    int Layer = GameLayers.Default,
+    string Tag = GameObject.Untagged,
+    MapCollider Collider = MapCollider.None,
+    bool Reserved = false);
+
+/// <summary>The shapes classes accept.</summary>
+public static class MapShapes
+{
+    /// <summary>A rectangle or polygon.</summary>
+    public static readonly MapShape[] Area = { MapShape.Rectangle, MapShape.Polygon };
+    public static readonly MapShape[] Box = { MapShape.Rectangle };
+    /// <summary>Where the game needs one position: a point, rectangle, ellipse or tile object.</summary>
+    public static readonly MapShape[] Spot = { MapShape.Point, MapShape.Rectangle, MapShape.Ellipse, MapShape.Tile };
+    public static readonly MapShape[] Zone = { MapShape.Rectangle, MapShape.Polygon, MapShape.Ellipse };
+}
+
+/// <summary>Rules on property values (a spec's <c>Check</c>): the problem, or null when the value is fine.</summary>
+public static class PropertyChecks
+{
+    public static string? Positive(MapProperty p) => p.FloatValue > 0 ? null : "must be above 0";
+    public static string? NotNegative(MapProperty p) => p.FloatValue >= 0 ? null : "must not be negative";
+    public static string? NotZero(MapProperty p) => p.FloatValue != 0 ? null : "must not be 0 (the velocity is divided by it)";
+    public static string? Fraction(MapProperty p) => p.FloatValue is >= 0 and <= 1 ? null : "must be between 0 and 1";
+}
 
 /// <summary>
-/// Every class a level map may use, with its properties and their defaults: the one place that defines what a
-/// designer can put in a map (content/README.md documents the same list for Tiled users).
+/// Every class a level map may use: the classes of the game's object kinds (one file each, in Templates/), and
+/// the classes reserved for kinds not built yet. The designer's guide, content/README.md, is written from them.
 /// </summary>
 public static class ObjectClasses
 {
@@ -54,15 +88,6 @@ public static class ObjectClasses
     public const string MapWorldName = "worldName";
     public const string MapLevelName = "levelName";
 
-    private static readonly MapShape[] Area = { MapShape.Rectangle, MapShape.Polygon };
-    private static readonly MapShape[] Box = { MapShape.Rectangle };
-    private static readonly MapShape[] Spot = { MapShape.Point, MapShape.Rectangle, MapShape.Ellipse, MapShape.Tile };
-
-    private static string? Positive(MapProperty p) => p.FloatValue > 0 ? null : "must be above 0";
-    private static string? NotNegative(MapProperty p) => p.FloatValue >= 0 ? null : "must not be negative";
-    private static string? NotZero(MapProperty p) => p.FloatValue != 0 ? null : "must not be 0 (the velocity is divided by it)";
-    private static string? Fraction(MapProperty p) => p.FloatValue is >= 0 and <= 1 ? null : "must be between 0 and 1";
-
     /// <summary>The properties of the map itself (Map ▸ Map Properties in Tiled).</summary>
     public static readonly PropertySpec[] MapProperties =
     {
@@ -77,8 +102,8 @@ public static class ObjectClasses
     public static readonly PropertySpec[] CrumblingGroundProperties =
     {
         new("crumbleAfter", MapPropertyType.Float, false, 2f,
-            "How many times a contact with a patch may end (the player leaving it) before it crumbles.", Check: Positive),
-        new("resetAfter", MapPropertyType.Float, false, 2f, "How long a crumbled patch stays gone, seconds.", Check: NotNegative),
+            "How many times a contact with a patch may end (the player leaving it) before it crumbles.", Check: PropertyChecks.Positive),
+        new("resetAfter", MapPropertyType.Float, false, 2f, "How long a crumbled patch stays gone, seconds.", Check: PropertyChecks.NotNegative),
     };
 
     /// <summary>The tileset's crumbling tiles, intact to nearly broken: cells painted with them show the stages.</summary>
@@ -87,128 +112,29 @@ public static class ObjectClasses
     /// <summary>The tileset's metal plates: a <c>Metal</c> cell painted with one shows a plate picked by its position.</summary>
     public const int FirstMetalPlate = 12, MetalPlates = 4;
 
-    public static readonly IReadOnlyList<ObjectClassSpec> All = new ObjectClassSpec[]
+    /// <summary>
+    /// Classes planned for kinds not built yet: refused in maps ("… is not supported yet") until a kind takes them,
+    /// their properties fixed already so designers can prepare. A kind made for one replaces its entry (delete it).
+    /// </summary>
+    public static readonly IReadOnlyList<ObjectClassSpec> Reserved = Array.Empty<ObjectClassSpec>();
+
+    private static readonly Lazy<(ObjectClassSpec[] All, Dictionary<string, ObjectClassSpec> ByName)> index =
+        new(BuildIndex, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The classes of the object kinds (by name), then the reserved classes no kind has taken yet.</summary>
+    public static IReadOnlyList<ObjectClassSpec> All => index.Value.All;
+
+    private static (ObjectClassSpec[], Dictionary<string, ObjectClassSpec>) BuildIndex()
     {
-        new(PlayerStart, Spot, Array.Empty<PropertySpec>(), false,
-            "Where the player appears when the scene is built (at most one)."),
-        new(Room, Area, new PropertySpec[]
-        {
-            new("initialCheckpoint", MapPropertyType.Object, true, null,
-                "The checkpoint of this room that counts as its start.", Targets: new[] { Checkpoint }),
-            new("roomName", MapPropertyType.String, false, null, "The room's name; the object's name when left out."),
-        }, false, "A room: the camera stays inside its outline while the player is in it."),
-        new(RoomEntrance, Area, new PropertySpec[]
-        {
-            new("room", MapPropertyType.Object, true, null, "The room this entrance leads into.", Targets: new[] { Room }),
-            new("push", MapPropertyType.String, true, null,
-                "Direction the player is pushed into the room.", Choices: new[] { "right", "left", "up", "down" }),
-            new("offset", MapPropertyType.Float, false, 2f, "How far the player is pushed, in tiles.", Check: Positive),
-        }, false, "A doorway into a room: touching it pushes the player inside."),
-        new(Checkpoint, Box, new PropertySpec[]
-        {
-            new("id", MapPropertyType.Int, true, null, "Number of the checkpoint, unique in the level (saved games refer to it)."),
-            new("respawnHeight", MapPropertyType.Float, false, null,
-                "Height of the respawn point above the rectangle's bottom edge, in tiles; the centre when left out.",
-                Check: NotNegative),
-        }, false, "Touching it makes it the place where the player respawns."),
-        new(Coin, Spot, new PropertySpec[]
-        {
-            new("id", MapPropertyType.Int, false, null, "Optional number, unique among the level's coins."),
-        }, false, "A side collectable: counted for this visit only."),
-        new(MainCollectable, Spot, new PropertySpec[]
-        {
-            new("id", MapPropertyType.Int, true, null, "Number of the collectable, unique in the level (remembered across visits)."),
-            new("opacity", MapPropertyType.Float, false, 0.2f, "Alpha when collected in an earlier visit.", Check: Fraction),
-        }, false, "A main collectable, remembered from one visit to the next."),
-        new(Fuel, Spot, new PropertySpec[]
-        {
-            new("kind", MapPropertyType.String, false, "default",
-                "\"default\" slows the player and pushes up; \"exploding\" throws the player back.",
-                Choices: new[] { "default", "exploding" }),
-            new("freezeTime", MapPropertyType.Float, false, 0.2f, "Length of the time freeze at a pickup, real seconds.", Check: NotNegative),
-            new("respawnTime", MapPropertyType.Float, false, 2f, "How long the fuel stays gone, seconds.", Check: NotNegative),
-            new("fadeInTime", MapPropertyType.Float, false, 0.5f, "Length of the fade-in when it comes back, seconds.", Check: NotNegative),
-            new("forceBoost", MapPropertyType.Float, false, 2f, "Default fuel: the upward impulse."),
-            new("velocityLossX", MapPropertyType.Float, false, 2f, "Default fuel: divisor of the horizontal velocity.", Check: NotZero),
-            new("velocityLossY", MapPropertyType.Float, false, 2f, "Default fuel: divisor of the vertical velocity.", Check: NotZero),
-            new("explosionVelocity", MapPropertyType.Float, false, 20f,
-                "Exploding fuel: |x| + |y| of the velocity after the pickup.", Check: Positive),
-        }, false, "A fuel pickup: one jump in mid-air."),
-        new(Finish, Area, new PropertySpec[]
-        {
-            new("rocket", MapPropertyType.Object, false, null, "The rocket that flies the player away.", Targets: new[] { FinishRocket }),
-            new("endOfWorld", MapPropertyType.Bool, false, false, "Forces the end of the world; the world list and the catalogue already end it at its last level."),
-        }, false, "The end of the level."),
-        new(FinishRocket, Spot, new PropertySpec[]
-        {
-            new("speed", MapPropertyType.Float, false, 2f, "Starting climb speed, tiles per second.", Check: NotNegative),
-        }, false, "The rocket at the finish."),
-        new(DeadZone, new[] { MapShape.Rectangle, MapShape.Polygon, MapShape.Ellipse }, Array.Empty<PropertySpec>(), false,
-            "An area that kills on contact."),
-
-        new(Booster, Spot, new PropertySpec[]
-        {
-            new("force", MapPropertyType.Float, false, 2f,
-                "Launch speed, tiles per second (2 is a nudge; 12 to 16 carries the player across a room).", Check: Positive),
-            new("respawnTime", MapPropertyType.Float, false, 1f, "How long it stays gone after a launch, seconds.", Check: NotNegative),
-            new("angle", MapPropertyType.Float, false, 90f, "Launch direction, degrees counter-clockwise from right (90 is up)."),
-            new("circleInterval", MapPropertyType.Float, false, 1f, "Seconds between two rounds of its circling sparks.", Check: Positive),
-        }, false, "An instant booster: fires the player the moment it touches it, then vanishes for a moment."),
-        new(Cannon, Spot, new PropertySpec[]
-        {
-            new("force", MapPropertyType.Float, false, 2f,
-                "Launch speed, tiles per second (2 is a nudge; 12 to 16 carries the player across a room).", Check: Positive),
-            new("dragSpeed", MapPropertyType.Float, false, 2f,
-                "How fast the held player is pulled to the centre: the share of the way covered per second.", Check: NotNegative),
-            new("angle", MapPropertyType.Float, false, 90f, "Aim, degrees counter-clockwise from right (90 is up)."),
-            new("rearmTime", MapPropertyType.Float, false, 1.5f,
-                "Seconds after a shot before it can catch again (a respawn re-arms it at once).", Check: NotNegative),
-        }, false, "A cannon that catches the player and fires it along its aim at the next touch."),
-        new(Teleporter, Spot, new PropertySpec[]
-        {
-            new("pair", MapPropertyType.Object, true, null,
-                "The teleporter at the other end; the two ends name each other.", Targets: new[] { Teleporter }),
-            new("reverseX", MapPropertyType.Bool, false, false, "Reverse the horizontal velocity at each trip (set on either end)."),
-            new("reverseY", MapPropertyType.Bool, false, false, "Reverse the vertical velocity at each trip (set on either end)."),
-        }, false, "One end of a teleporter pair: entering it sends the player to the other end."),
-        new(Swinging, Spot, new PropertySpec[]
-        {
-            new("horizontalSpeed", MapPropertyType.Float, false, 0f, "Horizontal reach of the swing either side, tiles."),
-            new("verticalSpeed", MapPropertyType.Float, false, 0f, "Vertical reach of the swing up and down, tiles."),
-        }, false, "A deadly saw swinging around its place (both reaches: an ellipse), one round in about 6.3 seconds."),
-        new(Rotator, Spot, new PropertySpec[]
-        {
-            new("speed", MapPropertyType.Float, false, 2f, "Turning rate, degrees per second, counter-clockwise (negative: clockwise).",
-                Check: p => MathF.Abs(p.FloatValue) <= 720f ? null : "must be between -720 and 720"),
-        }, false, "A deadly bar of spikes, 3 tiles long, turning about its middle; starts at the object's rotation."),
-        new(JetpackPickup, Spot, Array.Empty<PropertySpec>(), false,
-            "The jetpack: until it is taken the player can only hop (at most one per level)."),
-        new(TutorialHand, Spot, new PropertySpec[]
-        {
-            new("fadeTimer", MapPropertyType.Float, false, 1f, "Length of its fade-out after the first jump, seconds.", Check: NotNegative),
-        }, false, "The hint for jumping: shown from the jetpack pickup to the first jump, placed at its fingertip."),
-        new(TouchTutorialHand, Spot, Array.Empty<PropertySpec>(), false,
-            "The hint for hopping: shown from the start until the first hop, placed at its fingertip."),
-        new(DialogTrigger, Area, new PropertySpec[]
-        {
-            new("conversation", MapPropertyType.String, true, null, "Name of the conversation it plays once."),
-        }, false, "Plays a conversation when the player enters it."),
-        new(DialogOnStart, Spot, new PropertySpec[]
-        {
-            new("conversation", MapPropertyType.String, true, null, "The level's opening conversation."),
-        }, false, "Plays the level's opening conversation."),
-    };
-
-    private static readonly Dictionary<string, ObjectClassSpec> byName = BuildIndex();
-
-    private static Dictionary<string, ObjectClassSpec> BuildIndex()
-    {
+        var all = ObjectKinds.All.Select(k => k.Class)
+            .Concat(Reserved.Where(r => ObjectKinds.Find(r.Name) == null))
+            .ToArray();
         var d = new Dictionary<string, ObjectClassSpec>(StringComparer.Ordinal);
-        foreach (var c in All) d.Add(c.Name, c);
-        return d;
+        foreach (var c in all) d.Add(c.Name, c);
+        return (all, d);
     }
 
-    public static ObjectClassSpec? Find(string className) => byName.TryGetValue(className, out var c) ? c : null;
+    public static ObjectClassSpec? Find(string className) => index.Value.ByName.TryGetValue(className, out var c) ? c : null;
 
     public static string ShapeName(MapShape shape) => shape switch
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Levels;
@@ -10,7 +9,11 @@ namespace Slingjet.Game.Levels;
 /// </summary>
 public static class TilesetSprites
 {
-    private static readonly ConditionalWeakTable<GameRuntime, Dictionary<string, SpriteSheet>> sheets = new();
+    /// <summary>A runtime's sheets by tileset image and grid, kept in its slots.</summary>
+    private sealed class Sheets : Dictionary<string, SpriteSheet>
+    {
+        public Sheets() : base(StringComparer.Ordinal) { }
+    }
 
     /// <summary>The sprite of a tile; its frame name is "tile_N" with N the tile's number in its tileset.</summary>
     public static Sprite Get(GameRuntime runtime, MapTileset tileset, int localId)
@@ -21,16 +24,14 @@ public static class TilesetSprites
 
     public static SpriteSheet SheetOf(GameRuntime runtime, MapTileset tileset)
     {
-        var byImage = sheets.GetOrCreateValue(runtime);
+        var byImage = runtime.Services.Get<Sheets>();
+        if (byImage == null) runtime.Services.Set(byImage = new Sheets());
         string key = $"{tileset.ImagePath}|{tileset.TileWidth}|{tileset.Columns}|{tileset.TileCount}|{tileset.Margin}|{tileset.Spacing}";
-        lock (byImage)
-        {
-            if (byImage.TryGetValue(key, out var sheet)) return sheet;
-            sheet = new SpriteSheet(tileset.Name, tileset.ImagePath, tileset.ImageWidth, tileset.ImageHeight, tileset.TileWidth);
-            for (int id = 0; id < tileset.TileCount; id++)
-                sheet.AddFrame(new Sprite(sheet, $"tile_{id}", tileset.FrameOf(id), new Vector2(0.5f, 0.5f)));
-            byImage[key] = sheet;
-            return sheet;
-        }
+        if (byImage.TryGetValue(key, out var sheet)) return sheet;
+        sheet = new SpriteSheet(tileset.Name, tileset.ImagePath, tileset.ImageWidth, tileset.ImageHeight, tileset.TileWidth);
+        for (int id = 0; id < tileset.TileCount; id++)
+            sheet.AddFrame(new Sprite(sheet, $"tile_{id}", tileset.FrameOf(id), new Vector2(0.5f, 0.5f)));
+        byImage[key] = sheet;
+        return sheet;
     }
 }

@@ -21,6 +21,8 @@ public sealed class IntroSequence : Component
     public float climbSpeed = 0.6f;
 
     public IntroRocket? rocket;
+    /// <summary>The pilot, shown where the rocket was once the blast clears.</summary>
+    public GameObject? pilot;
     public UiText? caption;
     public string firstCaption = "";
     public string secondCaption = "";
@@ -30,6 +32,7 @@ public sealed class IntroSequence : Component
     protected override void OnStart()
     {
         if (caption != null) caption.Text = firstCaption;
+        if (pilot.Exists()) pilot!.SetActive(false);
         rocket?.TurnOffEngine();
         StartRoutine(Play());
     }
@@ -49,6 +52,11 @@ public sealed class IntroSequence : Component
         if (rocket?.offEngine.Exists() == true) rocket.offEngine!.SetActive(false);
         yield return new WaitSeconds(secondCaptionAt - explosionAt - wreckGoneAfter);
         if (caption != null) caption.Text = secondCaption;
+        if (pilot.Exists() && rocket != null)
+        {
+            pilot!.Transform.Position = rocket.Transform.Position;
+            pilot.SetActive(true);
+        }
         yield return new WaitSeconds(finishAt - secondCaptionAt);
         rocket?.FinishIntro();
     }

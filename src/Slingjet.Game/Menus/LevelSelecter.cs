@@ -17,8 +17,11 @@ public sealed class LevelSelecter : Component
     public UiText? levelNameDisplay;
     public UiText? amountOfCollectablesDisplay;
     public UiText? amountOfDeathsDisplay;
-    /// <summary>Shows the active level's best time, when it has one.</summary>
+    /// <summary>Shows the active level's best time, when it has one, or why a locked level cannot be played.</summary>
     public UiText? bestTimeDisplay;
+    /// <summary>The go button: usable only while the active level can be entered.</summary>
+    public UiButton? goButton;
+    public string lockedNote = "Finish the level before it to play this one";
     public UiImage? leftButton;
     public UiImage? rightButton;
     public Color disabledColor = new(0.5f, 0.5f, 0.5f, 1f);
@@ -81,7 +84,8 @@ public sealed class LevelSelecter : Component
             return;
         }
         var best = level.sceneName != null ? Progression.BestTimes.Of(Runtime).Level(level.sceneName) : null;
-        SetText(bestTimeDisplay, best is { } time ? "Best " + Progression.BestTimes.Format(time.Seconds) + (time.Assisted ? " (assisted)" : "") : "");
+        string bestText = best is { } time ? "Best " + Progression.BestTimes.Format(time.Seconds) + (time.Assisted ? " (assisted)" : "") : "";
+        SetText(bestTimeDisplay, ActivePreview!.IsUnlocked ? bestText : lockedNote);
         SetText(amountOfCollectablesDisplay, level.amountOfMainCollectables.ToString(CultureInfo.InvariantCulture) + "/" +
             level.totalAmountOfMainCollectables.ToString(CultureInfo.InvariantCulture));
         SetText(amountOfDeathsDisplay, level.amountOfDeaths.ToString(CultureInfo.InvariantCulture));
@@ -89,6 +93,7 @@ public sealed class LevelSelecter : Component
 
     private void SetColors()
     {
+        if (goButton != null) goButton.Interactable = ActivePreview?.IsUnlocked ?? false;
         if (leftButton != null) leftButton.Color = activePreviewIndex == 0 ? disabledColor : enabledColor;
         if (rightButton != null)
         {

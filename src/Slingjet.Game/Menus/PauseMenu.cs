@@ -28,6 +28,7 @@ public sealed class PauseMenu : Component
     private Controls.ControlBindings? controls;
     // Set when a button leaves the scene; the panel stops holding time and takes no more presses.
     private bool leaving;
+    private bool shutForFinish;
 
     /// <summary>Whether the panel is open.</summary>
     public bool IsPaused => pauseUI.Exists() && pauseUI!.Transform.LocalScale == Shown;
@@ -89,6 +90,9 @@ public sealed class PauseMenu : Component
     {
         if (pauseButton.Exists()) pauseButton!.SetActive(false);
         ShowPanel(true);
+        // Each opening offers Resume first, wherever the focus was left last time.
+        var focus = pauseUI.Exists() ? pauseUI!.GetComponent<MenuFocus>() : null;
+        if (focus != null) focus.focusIndex = 0;
         playerMovement?.CancelJump();
         playerMovement?.Disable();
         Time.TimeScale = 0f;
@@ -137,7 +141,21 @@ public sealed class PauseMenu : Component
     public void SetPlayerManager(PlayerManager? manager) => playerManager = manager;
 
     public void DisablePauseMenu() => GameObject.SetActive(false);
-    public void EnablePauseMenu() => GameObject.SetActive(true);
+    /// <summary>Shows the menu again, unless the level has finished (see <see cref="ShutForFinish"/>).</summary>
+    public void EnablePauseMenu()
+    {
+        if (!shutForFinish) GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Hides the menu for the rest of the scene: once the level is finished nothing may bring it back over the results
+    /// (a conversation ending after the finish used to show it again, and Esc then opened it over the finish screen).
+    /// </summary>
+    public void ShutForFinish()
+    {
+        shutForFinish = true;
+        DisablePauseMenu();
+    }
 
     private void ShowPanel(bool show)
     {

@@ -90,8 +90,9 @@ public sealed class CanonicBooster : Booster
 
     protected override void Update()
     {
-        // A pointer already down at the catch fires from the next frame on, once the catch has been seen.
-        if (!holdingPlayer || !Runtime.Input.PointerHeld || Time.FrameCount == caughtFrame) return;
+        // A pointer already down at the catch fires from the next frame on, once the catch has been seen. While time
+        // stands still (the pause menu) a touch is meant for the menu, not the cannon.
+        if (!holdingPlayer || !Runtime.Input.PointerHeld || Time.FrameCount == caughtFrame || Time.TimeScale == 0f) return;
         if (!playerMovement.Exists()) { holdingPlayer = false; return; }
         Fire();
     }

@@ -14,8 +14,20 @@ public sealed class MainCollectable : Collectable
     /// <summary>Alpha of the sprite when collected in an earlier visit.</summary>
     public float opacity = 0.2f;
     public bool hasBeenCollectedBefore;
+    /// <summary>
+    /// A light ring drawn around a star collected before: at its faint alpha the star alone is hard to make out
+    /// on the dark back walls. Hidden until then, and again once it is taken.
+    /// </summary>
+    public SpriteRenderer? outline;
 
-    public override void Collect() => base.Collect();
+    /// <summary>Alpha of the outline around a star collected before.</summary>
+    public const float OutlineAlpha = 0.75f;
+
+    public override void Collect()
+    {
+        if (outline != null) outline.Alpha = 0f;
+        base.Collect();
+    }
 
     public override void TurnOff()
     {
@@ -28,8 +40,9 @@ public sealed class MainCollectable : Collectable
     public void SetCollected(bool collected)
     {
         hasBeenCollectedBefore = collected;
-        var sprite = GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        var sprite = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sprite != null) sprite.Color = new Color(1f, 1f, 1f, opacity);
+        if (outline != null) outline.Alpha = collected ? OutlineAlpha : 0f;
     }
 
     public int GetId() => id;

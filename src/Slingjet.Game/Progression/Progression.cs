@@ -40,13 +40,13 @@ public sealed class Progression
     }
 
     /// <summary>The store's record, or one made from the catalogue (ID 0) without a usable file.</summary>
-    public static Progression LoadProgression(SaveStore store, LevelCatalogue catalogue)
+    public static Progression LoadProgression(ISaveStore store, LevelCatalogue catalogue)
     {
         ProgressionManager.CheckAndForcePermission(ProgressionManager.READPERMISSION);
         return LoadFile(store, catalogue);
     }
 
-    internal static Progression LoadFile(SaveStore store, LevelCatalogue catalogue)
+    internal static Progression LoadFile(ISaveStore store, LevelCatalogue catalogue)
     {
         var stored = store.Load();
         if (stored != null) return stored;
@@ -65,14 +65,14 @@ public sealed class Progression
         if (levels.Count > 0) levels[0].unlocked = true;
     }
 
-    public void SaveProgression(SaveStore store)
+    public void SaveProgression(ISaveStore store)
     {
         ProgressionManager.CheckAndForcePermission(ProgressionManager.WRITEPERMISSION);
         store.Save(this);
     }
 
     /// <summary>Removes the save file; the record in memory stays as it is.</summary>
-    public void DeleteProgression(SaveStore store)
+    public void DeleteProgression(ISaveStore store)
     {
         ProgressionManager.CheckAndForcePermission(ProgressionManager.READPERMISSION);
         store.Delete();

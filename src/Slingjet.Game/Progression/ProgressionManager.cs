@@ -33,7 +33,7 @@ public sealed class ProgressionManager : Component
     /// <summary>Generation of the record layout and catalogue; a stored record of another generation is replaced.</summary>
     public readonly int ID = 16;
 
-    private SaveStore store = null!;
+    private ISaveStore store = null!;
     private LevelCatalogue catalogue = null!;
 
     protected override void OnCreate()
@@ -46,7 +46,7 @@ public sealed class ProgressionManager : Component
         }
         Runtime.Services.Set(this);
         GameObject.KeepAcrossLoads();
-        store = SaveStore.For(Runtime);
+        store = SaveStores.Of(Runtime);
         catalogue = LevelCatalogue.For(Runtime);
         progression = Progression.LoadProgression(store, catalogue);
         if (progression.ID != ID)
@@ -57,8 +57,8 @@ public sealed class ProgressionManager : Component
         }
     }
 
-    /// <summary>The save store in use (the data folder's data.json).</summary>
-    public SaveStore Store => store;
+    /// <summary>The save store in use: the runtime's chosen one, else the data folder's data.json.</summary>
+    public ISaveStore Store => store;
 
     private string? ActiveSceneName => Runtime.Scenes.ActiveScene?.Name;
 

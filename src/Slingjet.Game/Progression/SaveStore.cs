@@ -10,7 +10,7 @@ namespace Slingjet.Game.Progression;
 /// too the damaged file is kept aside under a timestamped name, one warning is logged, and the caller starts
 /// from the catalogue.
 /// </summary>
-public sealed class SaveStore
+public sealed class SaveStore : ISaveStore
 {
     public const string FileName = "data.json";
     public const string BackupSuffix = ".bak";
@@ -86,7 +86,7 @@ public sealed class SaveStore
             return null;
         }
         if (main.State == State.Unreadable) notes.Add(SetAsideUnreadable(FilePath, "The save file", main.Problem!, stamp));
-        if (backup.State == State.Unreadable) notes.Add(SetAsideUnreadable(BackupPath, "Its backup", backup.Problem!, stamp));
+        if (backup.State == State.Unreadable) notes.Add(SetAsideUnreadable(BackupPath, "The save backup", backup.Problem!, stamp));
 
         Progression? record = null;
         if (main.State == State.Good)

@@ -8,7 +8,7 @@ namespace Slingjet.Game;
 /// <summary>The story intro before the first level: the pilot's rocket lifts, sputters and blows up, and the pilot goes on with a jetpack.</summary>
 public static class IntroScene
 {
-    public const string SceneName = FlowTemplates.IntroSceneName;
+    public const string SceneName = LevelManagerTemplate.IntroSceneName;
 
     public static void Build(GameRuntime runtime)
     {
@@ -32,13 +32,15 @@ public static class IntroScene
             r.explosion = boom;
         });
 
-        var caption = Text(runtime, "Caption", canvas.Transform, Top, new Vector2(0, -30), new Vector2(520, 40), "", UiParts.LightInk, fontScale: 2);
+        var pilot = Animated(runtime, "Pilot", "player", "idle", Vector3.Zero, 3f, order: 2);
+        var caption = Text(runtime, "Caption", canvas.Transform, Top, new Vector2(0, -30), new Vector2(520, 40), "", TemplateKit.LightInk, fontScale: 2);
         Text(runtime, "Skip Hint", canvas.Transform, new Vector2(1, 0), new Vector2(-12, 10), new Vector2(200, 14),
             "Enter or click: skip", Heading, alignment: TextAlignment.Right).GetComponent<UiRect>()!.Pivot = new Vector2(1, 0);
         canvas.AddComponent<IntroSequence>(s =>
         {
             s.rocket = rocket;
             s.caption = caption;
+            s.pilot = pilot;
             s.firstCaption = "The old rocket had one more flight in it. Or so the pilot hoped.";
             s.secondCaption = "No rocket, then. Just a jetpack, a long way up, and a lot of pulling back.";
         });

@@ -37,17 +37,17 @@ public static class LevelSelectScene
         var c = canvas.Transform;
         Text(runtime, "Title", c, Top, new Vector2(0, -16), new Vector2(360, 24), world.WorldName, Value, fontScale: 2);
 
-        var row = UiParts.Element(runtime, "Previews", c, Middle, new Vector2(0, 46), new Vector2(0, 0));
+        var row = TemplateKit.Element(runtime, "Previews", c, Middle, new Vector2(0, 46), new Vector2(0, 0));
         var levels = WorldCatalogue.LevelsOf(world, WorldSelectScene.ProgressionLevels(runtime));
         foreach (var level in levels) Preview(runtime, row.Transform, level.sceneName ?? "");
 
-        var name = Text(runtime, "Level Name", c, Middle, new Vector2(0, -34), new Vector2(400, 24), "", UiParts.LightInk, fontScale: 2);
+        var name = Text(runtime, "Level Name", c, Middle, new Vector2(0, -34), new Vector2(400, 24), "", TemplateKit.LightInk, fontScale: 2);
         var stars = Stat(runtime, c, "Stars", "icon_star", -48f);
         var deaths = Stat(runtime, c, "Deaths", "icon_death", 48f);
-        var best = Text(runtime, "Best Time", c, Middle, new Vector2(0, -82), new Vector2(300, 14), "", Heading);
+        var best = Text(runtime, "Best Time", c, Middle, new Vector2(0, -82), new Vector2(420, 14), "", Heading);
 
-        var left = UiParts.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 46), new Vector2(32, 32), "arrow_left");
-        var right = UiParts.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 46), new Vector2(32, 32), "arrow_right");
+        var left = TemplateKit.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 46), new Vector2(32, 32), "arrow_left");
+        var right = TemplateKit.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 46), new Vector2(32, 32), "arrow_right");
         var selecter = row.AddComponent<LevelSelecter>(s =>
         {
             s.levelNameDisplay = name;
@@ -57,8 +57,9 @@ public static class LevelSelectScene
             s.leftButton = left.TargetGraphic as UiImage;
             s.rightButton = right.TargetGraphic as UiImage;
         });
-        var play = UiParts.Button(runtime, "Play Button", c, Bottom, new Vector2(0, 44), ButtonSize, "Play");
-        var back = UiParts.Button(runtime, "Back Button", c, Bottom, new Vector2(0, 14), ButtonSize, "Back");
+        var play = TemplateKit.Button(runtime, "Play Button", c, Bottom, new Vector2(0, 44), ButtonSize, "Play");
+        var back = TemplateKit.Button(runtime, "Back Button", c, Bottom, new Vector2(0, 14), ButtonSize, "Back");
+        selecter.goButton = play;
         left.OnClick.Subscribe(selecter.Left);
         right.OnClick.Subscribe(selecter.Right);
         play.OnClick.Subscribe(selecter.GoTo);
@@ -71,18 +72,18 @@ public static class LevelSelectScene
 
     /// <summary>The level's picture, or null (with one warning) when the preview tool has not drawn it yet.</summary>
     public static Sprite? PreviewSprite(GameRuntime runtime, string? sceneName) =>
-        string.IsNullOrEmpty(sceneName) ? null : OptionalArt.TrySprite(runtime, PreviewFolder + "/" + sceneName, PreviewFrame);
+        string.IsNullOrEmpty(sceneName) ? null : TemplateKit.TrySprite(runtime, PreviewFolder + "/" + sceneName, PreviewFrame);
 
     private static void Preview(GameRuntime runtime, Transform row, string sceneName)
     {
         var sprite = PreviewSprite(runtime, sceneName);
         var size = sprite != null ? new Vector2(sprite.Rect.Width, sprite.Rect.Height) : MissingPictureSize;
-        var go = UiParts.Element(runtime, sceneName + " Preview", row, Middle, Vector2.Zero, size);
-        var image = UiParts.Picture(go, sprite ?? OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
-        var check = UiParts.Element(runtime, "Finish Indicator", go.Transform, new Vector2(1, 1), new Vector2(6, 6), new Vector2(24, 24));
-        UiParts.Picture(check, OptionalArt.TrySprite(runtime, UiParts.Sheet, "check"));
-        var lockIcon = UiParts.Element(runtime, "Lock", go.Transform, Middle, Vector2.Zero, new Vector2(32, 40));
-        UiParts.Picture(lockIcon, OptionalArt.TrySprite(runtime, UiParts.Sheet, "lock"));
+        var go = TemplateKit.Element(runtime, sceneName + " Preview", row, Middle, Vector2.Zero, size);
+        var image = TemplateKit.Picture(go, sprite ?? TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
+        var check = TemplateKit.Element(runtime, "Finish Indicator", go.Transform, new Vector2(1, 1), new Vector2(6, 6), new Vector2(24, 24));
+        TemplateKit.Picture(check, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "check"));
+        var lockIcon = TemplateKit.Element(runtime, "Lock", go.Transform, Middle, Vector2.Zero, new Vector2(32, 40));
+        TemplateKit.Picture(lockIcon, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "lock"));
         go.AddComponent<LevelPreview>(p =>
         {
             p.sceneName = sceneName;
@@ -98,10 +99,10 @@ public static class LevelSelectScene
     /// <summary>An icon and its value, side by side under the level's name.</summary>
     private static UiText Stat(GameRuntime runtime, Transform parent, string name, string icon, float x)
     {
-        var stat = UiParts.Element(runtime, name, parent, Middle, new Vector2(x, -62), new Vector2(72, 16));
-        var iconObject = UiParts.Element(runtime, name + " Icon", stat.Transform, Left, Vector2.Zero, new Vector2(16, 16));
-        UiParts.Picture(iconObject, OptionalArt.TrySprite(runtime, UiParts.Sheet, icon)).PreserveAspect = true;
-        var value = UiParts.Element(runtime, name + " Value", stat.Transform, Left, new Vector2(22, 0), new Vector2(50, 16));
-        return UiParts.Label(value, "", Value, TextAlignment.Left);
+        var stat = TemplateKit.Element(runtime, name, parent, Middle, new Vector2(x, -62), new Vector2(72, 16));
+        var iconObject = TemplateKit.Element(runtime, name + " Icon", stat.Transform, Left, Vector2.Zero, new Vector2(16, 16));
+        TemplateKit.Picture(iconObject, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, icon)).PreserveAspect = true;
+        var value = TemplateKit.Element(runtime, name + " Value", stat.Transform, Left, new Vector2(22, 0), new Vector2(50, 16));
+        return TemplateKit.Label(value, "", Value, TextAlignment.Left);
     }
 }

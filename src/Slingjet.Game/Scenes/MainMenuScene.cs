@@ -21,8 +21,8 @@ public static class MainMenuScene
         Text(runtime, "Title", c, Top, new Vector2(0, -34), new Vector2(360, 40), "SLINGJET", Value, fontScale: 4);
         Text(runtime, "Subtitle", c, Top, new Vector2(0, -76), new Vector2(360, 14), "Pull back, let go, fly.", Heading);
 
-        var head = UiParts.Element(runtime, "Head", c, Top, new Vector2(-236, -38), new Vector2(48, 48));
-        UiParts.Picture(head, OptionalArt.TrySprite(runtime, UiParts.Sheet, "head")).PreserveAspect = true;
+        var head = TemplateKit.Element(runtime, "Head", c, Top, new Vector2(-236, -38), new Vector2(48, 48));
+        TemplateKit.Picture(head, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "head")).PreserveAspect = true;
         head.AddComponent<MainMenuHead>();
 
         int firstLevel = FirstCatalogueLevelIndex(runtime);
@@ -33,10 +33,10 @@ public static class MainMenuScene
         });
 
         float y = -38;
-        var play = UiParts.Button(runtime, "Play Button", c, Middle, new Vector2(0, y), ButtonSize, "Play");
-        var levels = UiParts.Button(runtime, "Levels Button", c, Middle, new Vector2(0, y -= 30), ButtonSize, "Levels");
-        var settings = UiParts.Button(runtime, "Settings Button", c, Middle, new Vector2(0, y -= 30), ButtonSize, "Settings");
-        var exit = UiParts.Button(runtime, "Exit Button", c, Middle, new Vector2(0, y -= 30), ButtonSize, "Exit");
+        var play = TemplateKit.Button(runtime, "Play Button", c, Middle, new Vector2(0, y), ButtonSize, "Play");
+        var levels = TemplateKit.Button(runtime, "Levels Button", c, Middle, new Vector2(0, y -= 30), ButtonSize, "Levels");
+        var settings = TemplateKit.Button(runtime, "Settings Button", c, Middle, new Vector2(0, y -= 30), ButtonSize, "Settings");
+        var exit = TemplateKit.Button(runtime, "Exit Button", c, Middle, new Vector2(0, y -= 30), ButtonSize, "Exit");
         play.OnClick.Subscribe(menu.PlayGame);
         levels.OnClick.Subscribe(menu.SelectLevel);
         settings.OnClick.Subscribe(menu.OpenSettings);

@@ -44,7 +44,7 @@ internal static class MenuSceneKit
         var layer = new GameObject("Backdrop " + frame, runtime);
         layer.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = OptionalArt.TrySprite(runtime, "background", frame);
+            r.Sprite = TemplateKit.TrySprite(runtime, "background", frame);
             r.SortingLayer = SortingLayers.Background;
             r.SortingOrder = order;
         });
@@ -56,7 +56,7 @@ internal static class MenuSceneKit
         var go = new GameObject(name, runtime);
         go.Transform.Position = position;
         go.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        var animation = OptionalArt.TryClip(runtime, sheet, clip);
+        var animation = TemplateKit.TryClip(runtime, sheet, clip);
         go.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = animation != null && animation.FrameCount > 0 ? animation.Frames[0] : null;
@@ -74,15 +74,15 @@ internal static class MenuSceneKit
     public static UiText Text(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
         string text, Color color, int fontScale = 1, TextAlignment alignment = TextAlignment.Center)
     {
-        var go = UiParts.Element(runtime, name, parent, anchor, position, size);
-        return UiParts.Label(go, text, color, alignment, fontScale);
+        var go = TemplateKit.Element(runtime, name, parent, anchor, position, size);
+        return TemplateKit.Label(go, text, color, alignment, fontScale);
     }
 
     /// <summary>A framed panel in the middle of the screen.</summary>
     public static GameObject Panel(GameRuntime runtime, string name, Transform parent, Vector2 position, Vector2 size)
     {
-        var panel = UiParts.Element(runtime, name, parent, Middle, position, size);
-        UiParts.Picture(panel, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
+        var panel = TemplateKit.Element(runtime, name, parent, Middle, position, size);
+        TemplateKit.Picture(panel, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
         return panel;
     }
 

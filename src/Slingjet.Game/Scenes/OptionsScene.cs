@@ -39,16 +39,16 @@ public static class OptionsScene
         y -= 16;
         foreach (var (label, id) in ControlBindings.Rebindable)
         {
-            Text(runtime, label + " Label", p, left, new Vector2(x0, y), new Vector2(LabelWidth - 4, SlotSize.Y), label, UiParts.LightInk, alignment: TextAlignment.Left);
+            Text(runtime, label + " Label", p, left, new Vector2(x0, y), new Vector2(LabelWidth - 4, SlotSize.Y), label, TemplateKit.LightInk, alignment: TextAlignment.Left);
             for (int slot = 0; slot < 3; slot++)
             {
-                var button = UiParts.Button(runtime, $"{label} Slot {slot}", p, left, new Vector2(x0 + LabelWidth + slot * (SlotSize.X + 4), y), SlotSize, "");
+                var button = TemplateKit.Button(runtime, $"{label} Slot {slot}", p, left, new Vector2(x0 + LabelWidth + slot * (SlotSize.X + 4), y), SlotSize, "");
                 menu.slots.Add((button, id, slot));
                 items.Add(button);
             }
             y -= RowStep;
         }
-        var reset = UiParts.Button(runtime, "Reset Controls", p, left, new Vector2(x0 + LabelWidth, y - 4), new Vector2(SlotSize.X * 3 + 8, 20), "Default controls");
+        var reset = TemplateKit.Button(runtime, "Reset Controls", p, left, new Vector2(x0 + LabelWidth, y - 4), new Vector2(SlotSize.X * 3 + 8, 20), "Default controls");
         reset.OnClick.Subscribe(menu.ResetControls);
         items.Add(reset);
 
@@ -58,14 +58,14 @@ public static class OptionsScene
         float yr = -44;
         Text(runtime, "Assist Header", p, right, new Vector2(xr, yr), new Vector2(OptionSize.X, 14), "Assists (off: the game as designed)", Heading);
         yr -= 18;
-        menu.gameSpeed = UiParts.Button(runtime, "Game Speed", p, right, new Vector2(xr, yr), OptionSize, "");
-        menu.forgivingTaps = UiParts.Toggle(runtime, "Forgiving Taps", p, right, new Vector2(xr, yr -= 26), OptionSize, "Forgiving taps (0.2 s)");
-        menu.flightPath = UiParts.Toggle(runtime, "Flight Path", p, right, new Vector2(xr, yr -= 26), OptionSize, "Flight path preview");
+        menu.gameSpeed = TemplateKit.Button(runtime, "Game Speed", p, right, new Vector2(xr, yr), OptionSize, "");
+        menu.forgivingTaps = TemplateKit.Toggle(runtime, "Forgiving Taps", p, right, new Vector2(xr, yr -= 26), OptionSize, "Forgiving taps (0.2 s)");
+        menu.flightPath = TemplateKit.Toggle(runtime, "Flight Path", p, right, new Vector2(xr, yr -= 26), OptionSize, "Flight path preview");
         Text(runtime, "Display Header", p, right, new Vector2(xr, yr -= 28), new Vector2(OptionSize.X, 14), "Display", Heading);
-        menu.timer = UiParts.Toggle(runtime, "Speedrun Timer", p, right, new Vector2(xr, yr -= 18), OptionSize, "Speedrun timer");
-        menu.uiSize = UiParts.Button(runtime, "Counter Size", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
-        menu.frameCap = UiParts.Button(runtime, "Frame Cap", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
-        menu.vsync = UiParts.Toggle(runtime, "Vsync", p, right, new Vector2(xr, yr -= 26), OptionSize, "Vsync");
+        menu.timer = TemplateKit.Toggle(runtime, "Speedrun Timer", p, right, new Vector2(xr, yr -= 18), OptionSize, "Speedrun timer");
+        menu.uiSize = TemplateKit.Button(runtime, "Counter Size", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
+        menu.frameCap = TemplateKit.Button(runtime, "Frame Cap", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
+        menu.vsync = TemplateKit.Toggle(runtime, "Vsync", p, right, new Vector2(xr, yr -= 26), OptionSize, "Vsync");
         items.Add(menu.gameSpeed);
         items.Add(menu.forgivingTaps);
         items.Add(menu.flightPath);
@@ -74,7 +74,7 @@ public static class OptionsScene
         items.Add(menu.frameCap);
         items.Add(menu.vsync);
 
-        var back = UiParts.Button(runtime, "Back Button", p, Bottom, new Vector2(0, 12), ButtonSize, "Back");
+        var back = TemplateKit.Button(runtime, "Back Button", p, Bottom, new Vector2(0, 12), ButtonSize, "Back");
         back.OnClick.Subscribe(menu.Back);
         items.Add(back);
         menu.focus = Focus(panel, menu.Back, items.ToArray());

@@ -73,13 +73,13 @@ public static class PlayRoomScene
 
         // The bootstrap adds what every playable scene has: the freeze manager, the music, the in-game canvas
         // with the slow-motion overlay, the pause menu and the fader.
-        FlowTemplates.AddGameManager(runtime);
+        GameManagerTemplate.AddGameManager(runtime);
     }
 
     private static void BuildBackdrop(GameRuntime runtime, GameObject cameraObject)
     {
         // Far away and still: it moves with the camera, drawn at twice the art scale to cover the view.
-        var backdrop = PlayerTemplate.Child("Backdrop", cameraObject, new Vector3(0f, 0f, 0f));
+        var backdrop = TemplateKit.Child("Backdrop", cameraObject, new Vector3(0f, 0f, 0f));
         backdrop.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         backdrop.AddComponent<SpriteRenderer>(r =>
         {

@@ -24,20 +24,20 @@ public static class SettingsScene
         var p = panel.Transform;
         Text(runtime, "Title", p, Top, new Vector2(0, -14), new Vector2(236, 24), "Settings", Value, fontScale: 2);
         float y = -50;
-        var music = UiParts.Toggle(runtime, "Music Toggle", p, Top, new Vector2(0, y), RowSize, "Music");
-        var effects = UiParts.Toggle(runtime, "Effects Toggle", p, Top, new Vector2(0, y -= 30), RowSize, "Sound effects");
-        var font = UiParts.Toggle(runtime, "Font Toggle", p, Top, new Vector2(0, y -= 30), RowSize, "Dyslexia-friendly font");
-        UiButton? more = hasMore ? UiParts.Button(runtime, "More Button", p, Top, new Vector2(0, y -= 36), RowSize, "Controls and more") : null;
-        var delete = UiParts.Button(runtime, "Delete Button", p, Top, new Vector2(0, y -= hasMore ? 30 : 36), RowSize, "Delete progress");
-        var back = UiParts.Button(runtime, "Back Button", p, Bottom, new Vector2(0, 14), RowSize, "Back");
+        var music = TemplateKit.Toggle(runtime, "Music Toggle", p, Top, new Vector2(0, y), RowSize, "Music");
+        var effects = TemplateKit.Toggle(runtime, "Effects Toggle", p, Top, new Vector2(0, y -= 30), RowSize, "Sound effects");
+        var font = TemplateKit.Toggle(runtime, "Font Toggle", p, Top, new Vector2(0, y -= 30), RowSize, "Dyslexia-friendly font");
+        UiButton? more = hasMore ? TemplateKit.Button(runtime, "More Button", p, Top, new Vector2(0, y -= 36), RowSize, "Controls and more") : null;
+        var delete = TemplateKit.Button(runtime, "Delete Button", p, Top, new Vector2(0, y -= hasMore ? 30 : 36), RowSize, "Delete progress");
+        var back = TemplateKit.Button(runtime, "Back Button", p, Bottom, new Vector2(0, 14), RowSize, "Back");
 
         var popUp = Panel(runtime, "Delete Pop-up", c, Vector2.Zero, new Vector2(300, 150));
         var u = popUp.Transform;
         Text(runtime, "Question", u, Top, new Vector2(0, -16), new Vector2(280, 24), "Delete progress?", Value, fontScale: 2);
         Text(runtime, "Warning", u, Top, new Vector2(0, -48), new Vector2(270, 40),
-            "Every level, star and death count is lost. This cannot be undone. Settings are kept.", UiParts.LightInk);
-        var confirm = UiParts.Button(runtime, "Confirm Delete Button", u, Bottom, new Vector2(-64, 14), new Vector2(112, 24), "Delete");
-        var cancel = UiParts.Button(runtime, "Cancel Delete Button", u, Bottom, new Vector2(64, 14), new Vector2(112, 24), "Cancel");
+            "Every level, star and death count is lost. This cannot be undone. Settings are kept.", TemplateKit.LightInk);
+        var confirm = TemplateKit.Button(runtime, "Confirm Delete Button", u, Bottom, new Vector2(-64, 14), new Vector2(112, 24), "Delete");
+        var cancel = TemplateKit.Button(runtime, "Cancel Delete Button", u, Bottom, new Vector2(64, 14), new Vector2(112, 24), "Cancel");
 
         var settings = canvas.AddComponent<SettingsScript>(s =>
         {

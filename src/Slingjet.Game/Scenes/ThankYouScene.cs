@@ -17,8 +17,8 @@ public static class ThankYouScene
         Animated(runtime, "Pilot", "player", "idle", new Vector3(0f, 0.5f, 0f), 2f);
         Text(runtime, "Title", c, Top, new Vector2(0, -40), new Vector2(500, 40), "Thank you for playing!", Value, fontScale: 3);
         Text(runtime, "Message", c, Top, new Vector2(0, -90), new Vector2(440, 40),
-            "You have flown every world there is, for now. More are in development.", UiParts.LightInk);
-        var stop = UiParts.Button(runtime, "Stop Button", c, Bottom, new Vector2(0, 24), ButtonSize, "Main menu");
+            "You have flown every world there is, for now. More are in development.", TemplateKit.LightInk);
+        var stop = TemplateKit.Button(runtime, "Stop Button", c, Bottom, new Vector2(0, 24), ButtonSize, "Main menu");
         var button = canvas.AddComponent<ThankYouStopButton>();
         stop.OnClick.Subscribe(button.ReturnToMainMenu);
         Focus(canvas, button.ReturnToMainMenu, stop);

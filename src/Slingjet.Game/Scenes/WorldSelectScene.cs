@@ -33,8 +33,8 @@ public static class WorldSelectScene
         foreach (var info in WorldCatalogue.For(runtime).Worlds)
             worlds.Add(Card(runtime, c, info, levels));
 
-        var left = UiParts.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 20), new Vector2(32, 32), "arrow_left");
-        var right = UiParts.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 20), new Vector2(32, 32), "arrow_right");
+        var left = TemplateKit.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 20), new Vector2(32, 32), "arrow_left");
+        var right = TemplateKit.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 20), new Vector2(32, 32), "arrow_right");
         var selecter = canvas.AddComponent<WorldSelecter>(s =>
         {
             s.selectedPoint = selected;
@@ -45,10 +45,10 @@ public static class WorldSelectScene
             s.rightButton = right.TargetGraphic as UiImage;
         });
 
-        var name = Text(runtime, "World Name", c, Middle, new Vector2(0, -60), new Vector2(300, 24), "", UiParts.LightInk, fontScale: 2);
+        var name = Text(runtime, "World Name", c, Middle, new Vector2(0, -60), new Vector2(300, 24), "", TemplateKit.LightInk, fontScale: 2);
         var note = Text(runtime, "Development Note", c, Middle, new Vector2(0, -82), new Vector2(400, 14), "", Heading);
-        var goTo = UiParts.Button(runtime, "Go Button", c, Bottom, new Vector2(0, 44), ButtonSize, "Enter world");
-        var back = UiParts.Button(runtime, "Back Button", c, Bottom, new Vector2(0, 14), ButtonSize, "Back");
+        var goTo = TemplateKit.Button(runtime, "Go Button", c, Bottom, new Vector2(0, 44), ButtonSize, "Enter world");
+        var back = TemplateKit.Button(runtime, "Back Button", c, Bottom, new Vector2(0, 14), ButtonSize, "Back");
         var ui = canvas.AddComponent<UIWorldSelecter>(u =>
         {
             u.worldSelecter = selecter;
@@ -71,7 +71,7 @@ public static class WorldSelectScene
 
     private static GameObject Point(GameRuntime runtime, string name, Transform parent, float x, float scale)
     {
-        var point = UiParts.Element(runtime, name, parent, Middle, new Vector2(x, 20), CardSize);
+        var point = TemplateKit.Element(runtime, name, parent, Middle, new Vector2(x, 20), CardSize);
         point.Transform.LocalScale = new Vector3(scale, scale, 1f);
         return point;
     }
@@ -80,22 +80,22 @@ public static class WorldSelectScene
     private static WorldPreview Card(GameRuntime runtime, Transform parent, WorldInfo info, IReadOnlyList<Level> levels)
     {
         bool playable = WorldCatalogue.IsPlayable(info, levels, runtime.Scenes);
-        var card = UiParts.Element(runtime, info.WorldName, parent, Middle, new Vector2(0, 20), CardSize);
-        UiParts.Picture(card, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
+        var card = TemplateKit.Element(runtime, info.WorldName, parent, Middle, new Vector2(0, 20), CardSize);
+        TemplateKit.Picture(card, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
         // Stretched inside the card, so a neighbour's smaller card shrinks its picture too.
-        var pictureObject = UiParts.Stretched(runtime, info.WorldName + " Picture", card.Transform);
+        var pictureObject = TemplateKit.Stretched(runtime, info.WorldName + " Picture", card.Transform);
         var pictureRect = pictureObject.GetComponent<UiRect>()!;
         pictureRect.Size = new Vector2(-20, -40);
         pictureRect.AnchoredPosition = new Vector2(0, 8);
         var worldLevels = WorldCatalogue.LevelsOf(info, levels);
         var picture = worldLevels.Count > 0 ? LevelSelectScene.PreviewSprite(runtime, worldLevels[0].sceneName) : null;
-        if (picture != null && playable) UiParts.Picture(pictureObject, picture).PreserveAspect = true;
+        if (picture != null && playable) TemplateKit.Picture(pictureObject, picture).PreserveAspect = true;
         else
         {
-            var lockObject = UiParts.Element(runtime, info.WorldName + " Lock", pictureObject.Transform, Middle, Vector2.Zero, new Vector2(16, 20));
-            UiParts.Picture(lockObject, OptionalArt.TrySprite(runtime, UiParts.Sheet, "lock")).PreserveAspect = true;
+            var lockObject = TemplateKit.Element(runtime, info.WorldName + " Lock", pictureObject.Transform, Middle, Vector2.Zero, new Vector2(16, 20));
+            TemplateKit.Picture(lockObject, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "lock")).PreserveAspect = true;
         }
-        Text(runtime, info.WorldName + " Caption", card.Transform, Bottom, new Vector2(0, 8), new Vector2(180, 14), info.WorldName, UiParts.LightInk);
+        Text(runtime, info.WorldName + " Caption", card.Transform, Bottom, new Vector2(0, 8), new Vector2(180, 14), info.WorldName, TemplateKit.LightInk);
         int index = info.LevelSelection != null ? runtime.Scenes.IndexOf(info.LevelSelection) : -1;
         return card.AddComponent<WorldPreview>(w =>
         {

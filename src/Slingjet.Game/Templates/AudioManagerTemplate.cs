@@ -23,7 +23,7 @@ public static class AudioManagerTemplate
             m.menuTrack = assets.Sound(music.MenuTrack);
             m.ingameTrack = assets.Sound(music.LevelTrack);
             foreach (var (world, track) in music.Worlds)
-                if (OptionalArt.TrySound(runtime, track) is { } clip) m.worldTracks[world] = clip;
+                if (TemplateKit.TrySound(runtime, track) is { } clip) m.worldTracks[world] = clip;
         });
         return go;
     }

@@ -4,7 +4,7 @@ using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
-using static Slingjet.Game.OptionalArt;
+using static Slingjet.Game.TemplateKit;
 
 namespace Slingjet.Game;
 
@@ -13,38 +13,52 @@ namespace Slingjet.Game;
 /// since the pad fades out), and two sparks circling it while it is ready. Map class <c>Booster</c>: <c>angle</c>
 /// turns the whole booster (degrees counter-clockwise from right).
 /// </summary>
-public static class BoosterTemplate
+public sealed class BoosterTemplate : ObjectKind
 {
     public const string Sheet = CannonTemplate.Sheet;
     public const float TriggerRadius = 0.5f;
     public const int Energies = 2;
     public const int Order = -3;
 
-    public static readonly ObjectTemplate Template = new("Booster", Build);
+    public static readonly ObjectTemplate Template = new("Booster", BuildTemplate);
 
-    public static void RegisterInto(LevelFactoryTable table) => table.Register(ObjectClasses.Booster, FromMap);
+    public static readonly PropertySpec Force = new("force", MapPropertyType.Float, false, 2f,
+        "Launch speed, tiles per second (above 0).", Check: PropertyChecks.Positive);
+    public static readonly PropertySpec RespawnTime = new("respawnTime", MapPropertyType.Float, false, 1f,
+        "How long it stays gone after a launch, seconds.", Check: PropertyChecks.NotNegative);
+    public static readonly PropertySpec Angle = new("angle", MapPropertyType.Float, false, 90f,
+        "Launch direction, degrees counter-clockwise from right: 90 up, 0 right, 180 left. The pad is drawn turned that way.");
+    public static readonly PropertySpec CircleInterval = new("circleInterval", MapPropertyType.Float, false, 1f,
+        "Seconds between two rounds of its sparks (looks only).", Check: PropertyChecks.Positive);
 
-    private static GameObject Build(GameRuntime runtime)
+    public override ObjectClassSpec Class { get; } = new(ObjectClasses.Booster, MapShapes.Spot, new[] { Force, RespawnTime, Angle, CircleInterval },
+        "An instant booster: fires the player the moment it touches it, then vanishes for a moment.",
+        Layer: GameLayers.Trigger, Collider: MapCollider.Trigger);
+
+    public override string Guide => """
+        An instant booster: the moment the player touches it, the player is put on its centre and fired in its
+        direction at `force` tiles per second, whatever it was doing; then the booster vanishes for `respawnTime` and
+        fades back in (it already fires again while it fades). Two sparks circle it while it is ready. Launch strengths:
+        the player's own strongest jump is 16 tiles per second; 2 is only a nudge, 12 to 20 carries it far. Gravity pulls
+        about 29 tiles per second² on the player, so a straight-up launch at `force` f rises about f² / 59 tiles (20: about
+        6.8 tiles).
+        """;
+
+    private static GameObject BuildTemplate(GameRuntime runtime)
     {
         var go = new GameObject("Booster", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
-        var idle = TryClip(runtime, Sheet, "booster_idle");
-        go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = idle != null && idle.FrameCount > 0 ? idle.Frame(0) : null;
-            r.SortingOrder = Order;
-        });
-        if (idle != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(idle));
+        LoopingSprite(go, Sheet, "booster_idle", Order);
         go.AddComponent<AudioSource>();
 
-        var flash = PlayerTemplate.Child("LaunchFlash", go, Vector3.Zero);
+        var flash = TemplateKit.Child("LaunchFlash", go, Vector3.Zero);
         flash.AddComponent<SpriteRenderer>(r => { r.SortingLayer = SortingLayers.Effects; });
         var burst = TryClip(runtime, Sheet, "booster_launch");
         Animator? launchAnimator = null;
         if (burst != null)
         {
             var c = new AnimatorController("BoosterLaunch");
-            c.AddState("hidden", PlayerTemplate.BlankClip(runtime.Assets));
+            c.AddState("hidden", TemplateKit.BlankClip(runtime.Assets));
             c.AddState("launch", burst);
             c.AddTransition("launch", "hidden").AtEnd();
             c.AddAnyStateTransition("launch").WhenTrigger(InstantBooster.LaunchTrigger).AllowSelf();
@@ -65,7 +79,7 @@ public static class BoosterTemplate
     /// <summary>A spark resting at the top of its frame; "Circle" sends it once round the pad.</summary>
     private static CirclingEnergy Energy(GameRuntime runtime, GameObject booster, int index)
     {
-        var go = PlayerTemplate.Child($"Energy{index}", booster, Vector3.Zero);
+        var go = TemplateKit.Child($"Energy{index}", booster, Vector3.Zero);
         var idle = TryClip(runtime, Sheet, "energy_idle");
         var circle = TryClip(runtime, Sheet, "energy_circle");
         go.AddComponent<SpriteRenderer>(r =>
@@ -86,15 +100,14 @@ public static class BoosterTemplate
         return go.AddComponent<CirclingEnergy>(e => e.animator = animator);
     }
 
-    private static GameObject FromMap(GameRuntime runtime, MapObject obj, LevelBuildContext context)
+    public override GameObject Build(GameRuntime runtime, MapObject obj, LevelBuildContext context)
     {
-        var p = obj.Properties;
-        var go = runtime.Instantiate(Template, new Vector3(obj.Position, 0f), p.GetFloat("angle") - 90f);
+        var go = runtime.Instantiate(Template, new Vector3(obj.Position, 0f), obj.Float(Angle) - 90f);
         go.Name = LevelSceneBuilder.NameOf(obj);
         var booster = go.GetComponent<InstantBooster>()!;
-        booster.force = p.GetFloat("force");
-        booster.respawnTime = p.GetFloat("respawnTime");
-        foreach (var energy in booster.circlingEnergies) energy.circleInterval = p.GetFloat("circleInterval");
+        booster.force = obj.Float(Force);
+        booster.respawnTime = obj.Float(RespawnTime);
+        foreach (var energy in booster.circlingEnergies) energy.circleInterval = obj.Float(CircleInterval);
         return go;
     }
 }

@@ -4,7 +4,7 @@ using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
-using static Slingjet.Game.OptionalArt;
+using static Slingjet.Game.TemplateKit;
 
 namespace Slingjet.Game;
 
@@ -12,7 +12,7 @@ namespace Slingjet.Game;
 /// The cannon: a drum that glows while it holds the player and flashes as it fires, with an arrow one step out
 /// along its aim. Map class <c>Cannon</c>: <c>angle</c> turns the aim (degrees counter-clockwise from right).
 /// </summary>
-public static class CannonTemplate
+public sealed class CannonTemplate : ObjectKind
 {
     public const string Sheet = "objects";
     public const float TriggerRadius = 0.6f;
@@ -22,11 +22,30 @@ public static class CannonTemplate
 
     public const int Order = -3;
 
-    public static readonly ObjectTemplate Template = new("Cannon", Build);
+    public static readonly ObjectTemplate Template = new("Cannon", BuildTemplate);
 
-    public static void RegisterInto(LevelFactoryTable table) => table.Register(ObjectClasses.Cannon, FromMap);
+    public static readonly PropertySpec Force = new("force", MapPropertyType.Float, false, 2f,
+        "Launch speed, tiles per second (above 0).", Check: PropertyChecks.Positive);
+    public static readonly PropertySpec DragSpeed = new("dragSpeed", MapPropertyType.Float, false, 2f,
+        "How fast the held player is pulled in: the share of the remaining way covered per second (2: 4 % per physics step).",
+        Check: PropertyChecks.NotNegative);
+    public static readonly PropertySpec Angle = new("angle", MapPropertyType.Float, false, 90f,
+        "Aim, degrees counter-clockwise from right; the arrow shows it.");
+    public static readonly PropertySpec RearmTime = new("rearmTime", MapPropertyType.Float, false, 1.5f,
+        "Seconds after a shot before it can catch the player again.", Check: PropertyChecks.NotNegative);
 
-    private static GameObject Build(GameRuntime runtime)
+    public override ObjectClassSpec Class { get; } = new(ObjectClasses.Cannon, MapShapes.Spot, new[] { Force, DragSpeed, Angle, RearmTime },
+        "A cannon that catches the player and fires it along its aim at the next touch.",
+        Layer: GameLayers.Trigger, Collider: MapCollider.Trigger);
+
+    public override string Guide => """
+        A cannon: touching it stops the player and holds it (no gravity, no input), pulling it into the cannon's centre;
+        the next touch of the screen fires it along the arrow at `force`. A fired cannon is dark until it re-arms, after
+        `rearmTime` seconds or at once when the player respawns, so a missed shot never leaves a level impossible. A death
+        while held just ends the hold. Strengths as for `Booster`.
+        """;
+
+    private static GameObject BuildTemplate(GameRuntime runtime)
     {
         var go = new GameObject("Cannon", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
@@ -40,8 +59,8 @@ public static class CannonTemplate
         if (controller != null) go.AddComponent<Animator>(a => a.Controller = controller);
         go.AddComponent<AudioSource>();
 
-        var aim = PlayerTemplate.Child("Aim", go, Vector3.Zero);
-        var arrowObject = PlayerTemplate.Child("Arrow", aim, new Vector3(0f, ArrowDistance, 0f));
+        var aim = TemplateKit.Child("Aim", go, Vector3.Zero);
+        var arrowObject = TemplateKit.Child("Arrow", aim, new Vector3(0f, ArrowDistance, 0f));
         var arrow = arrowObject.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = TrySprite(runtime, Sheet, "cannon_arrow");
@@ -76,16 +95,15 @@ public static class CannonTemplate
         return c;
     }
 
-    private static GameObject FromMap(GameRuntime runtime, MapObject obj, LevelBuildContext context)
+    public override GameObject Build(GameRuntime runtime, MapObject obj, LevelBuildContext context)
     {
-        var p = obj.Properties;
         var go = runtime.Instantiate(Template, new Vector3(obj.Position, 0f));
         go.Name = LevelSceneBuilder.NameOf(obj);
-        go.Transform.Find("Aim")!.Rotation = p.GetFloat("angle") - 90f;
+        go.Transform.Find("Aim")!.Rotation = obj.Float(Angle) - 90f;
         var cannon = go.GetComponent<CanonicBooster>()!;
-        cannon.force = p.GetFloat("force");
-        cannon.dragSpeed = p.GetFloat("dragSpeed");
-        cannon.rearmTime = p.GetFloat("rearmTime");
+        cannon.force = obj.Float(Force);
+        cannon.dragSpeed = obj.Float(DragSpeed);
+        cannon.rearmTime = obj.Float(RearmTime);
         return go;
     }
 }

@@ -40,19 +40,19 @@ public static class FinishScreenTemplate
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         root.AddComponent<UiGroup>();
 
-        var backdrop = UiParts.Stretched(runtime, "Backdrop", root.Transform);
-        UiParts.Picture(backdrop, OptionalArt.TrySprite(runtime, UiParts.Sheet, "fader"), Backdrop);
+        var backdrop = TemplateKit.Stretched(runtime, "Backdrop", root.Transform);
+        TemplateKit.Picture(backdrop, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "fader"), Backdrop);
 
         // With the speedrun timer on, a row for the time under the deaths.
         bool timed = Controls.Assists.Of(runtime).TimerShown;
-        var panel = UiParts.Element(runtime, "Panel", root.Transform, Middle, Vector2.Zero, timed ? PanelSize + new Vector2(40, 24) : PanelSize);
-        UiParts.Picture(panel, OptionalArt.TrySprite(runtime, UiParts.Sheet, "panel"));
+        var panel = TemplateKit.Element(runtime, "Panel", root.Transform, Middle, Vector2.Zero, timed ? PanelSize + new Vector2(40, 24) : PanelSize);
+        TemplateKit.Picture(panel, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
         var p = panel.Transform;
 
-        var heading = UiParts.Element(runtime, "Heading", p, Top, new Vector2(0, -14), new Vector2(RowWidth, 12));
-        UiParts.Label(heading, "LEVEL COMPLETE", Heading);
-        var name = UiParts.Element(runtime, "LevelName", p, Top, new Vector2(0, -30), new Vector2(RowWidth, 24));
-        var levelNameText = UiParts.Label(name, "", UiParts.LightInk, TextAlignment.Center, fontScale: 2);
+        var heading = TemplateKit.Element(runtime, "Heading", p, Top, new Vector2(0, -14), new Vector2(RowWidth, 12));
+        TemplateKit.Label(heading, "LEVEL COMPLETE", Heading);
+        var name = TemplateKit.Element(runtime, "LevelName", p, Top, new Vector2(0, -30), new Vector2(RowWidth, 24));
+        var levelNameText = TemplateKit.Label(name, "", TemplateKit.LightInk, TextAlignment.Center, fontScale: 2);
 
         var mainText = Row(runtime, p, "Stars", "icon_star", "Stars", -70, StarFill, out var mainSlider);
         var sideText = Row(runtime, p, "Coins", "icon_coin", "Coins", -108, CoinFill, out var sideSlider);
@@ -61,11 +61,11 @@ public static class FinishScreenTemplate
         UiText? timeText = null;
         if (timed)
         {
-            var time = UiParts.Element(runtime, "Time", p, Top, new Vector2(0, -172), new Vector2(RowWidth + 40, 14));
-            timeText = UiParts.Label(time, "", Value);
+            var time = TemplateKit.Element(runtime, "Time", p, Top, new Vector2(0, -172), new Vector2(RowWidth + 40, 14));
+            timeText = TemplateKit.Label(time, "", Value);
         }
 
-        var button = UiParts.Button(runtime, "Continue", p, Bottom, new Vector2(0, 12), ButtonSize, "Continue");
+        var button = TemplateKit.Button(runtime, "Continue", p, Bottom, new Vector2(0, 12), ButtonSize, "Continue");
         button.GameObject.GetComponent<UiRect>()!.Pivot = Bottom;
 
         var screen = root.AddComponent<FinishScreen>(s =>
@@ -93,21 +93,21 @@ public static class FinishScreenTemplate
     private static UiText Row(GameRuntime runtime, Transform panel, string name, string icon, string caption, float y,
         Color? fill, out UiSlider? slider)
     {
-        var row = UiParts.Element(runtime, name, panel, Top, new Vector2(0, y), new Vector2(RowWidth, 16), Top);
+        var row = TemplateKit.Element(runtime, name, panel, Top, new Vector2(0, y), new Vector2(RowWidth, 16), Top);
         var r = row.Transform;
-        var iconObject = UiParts.Element(runtime, name + " Icon", r, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16, 16));
-        UiParts.Picture(iconObject, OptionalArt.TrySprite(runtime, UiParts.Sheet, icon)).PreserveAspect = true;
-        var captionObject = UiParts.Element(runtime, name + " Caption", r, new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(100, 16));
-        UiParts.Label(captionObject, caption, UiParts.LightInk, TextAlignment.Left);
-        var valueObject = UiParts.Element(runtime, name + " Value", r, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(100, 16));
-        var value = UiParts.Label(valueObject, "", Value, TextAlignment.Right);
+        var iconObject = TemplateKit.Element(runtime, name + " Icon", r, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16, 16));
+        TemplateKit.Picture(iconObject, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, icon)).PreserveAspect = true;
+        var captionObject = TemplateKit.Element(runtime, name + " Caption", r, new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(100, 16));
+        TemplateKit.Label(captionObject, caption, TemplateKit.LightInk, TextAlignment.Left);
+        var valueObject = TemplateKit.Element(runtime, name + " Value", r, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(100, 16));
+        var value = TemplateKit.Label(valueObject, "", Value, TextAlignment.Right);
 
         slider = null;
         if (fill is { } fillColor)
         {
-            var bar = UiParts.Element(runtime, name + " Bar", r, new Vector2(0.5f, 0f), new Vector2(0, -6), new Vector2(RowWidth, 6), Top);
-            var track = OptionalArt.TrySprite(runtime, UiParts.Sheet, "slider_track");
-            UiParts.Picture(bar, track, Track);
+            var bar = TemplateKit.Element(runtime, name + " Bar", r, new Vector2(0.5f, 0f), new Vector2(0, -6), new Vector2(RowWidth, 6), Top);
+            var track = TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "slider_track");
+            TemplateKit.Picture(bar, track, Track);
             var fillObject = new GameObject(name + " Fill", runtime) { Layer = bar.Layer };
             fillObject.Transform.SetParent(bar.Transform);
             var fillRect = fillObject.AddComponent<UiRect>(f =>
@@ -118,7 +118,7 @@ public static class FinishScreenTemplate
                 f.Size = Vector2.Zero;
             });
             // The aim indicator's bar is white, so it takes the fill colour as it is.
-            UiParts.Picture(fillObject, OptionalArt.TrySprite(runtime, "indicator", "fill") ?? track, fillColor);
+            TemplateKit.Picture(fillObject, TemplateKit.TrySprite(runtime, "indicator", "fill") ?? track, fillColor);
             slider = bar.AddComponent<UiSlider>(s =>
             {
                 // A display of the result, not a control.

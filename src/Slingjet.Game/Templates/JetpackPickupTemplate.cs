@@ -4,7 +4,7 @@ using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
-using static Slingjet.Game.OptionalArt;
+using static Slingjet.Game.TemplateKit;
 
 namespace Slingjet.Game;
 
@@ -12,37 +12,40 @@ namespace Slingjet.Game;
 /// The jetpack standing in a level, glowing until the player takes it. Map class <c>JetpackPickup</c> (at most one
 /// per level). Its sound plays from an object of its own, since the pickup goes the moment it is taken.
 /// </summary>
-public static class JetpackPickupTemplate
+public sealed class JetpackPickupTemplate : ObjectKind
 {
     public const string Sheet = CannonTemplate.Sheet;
     public const float TriggerRadius = 0.5f;
     public const int Order = -3;
 
-    public static readonly ObjectTemplate Template = new("JetpackPickup", Build);
+    public static readonly ObjectTemplate Template = new("JetpackPickup", BuildTemplate);
 
-    public static void RegisterInto(LevelFactoryTable table) => table.Register(ObjectClasses.JetpackPickup, FromMap);
 
-    private static GameObject Build(GameRuntime runtime)
+    public override ObjectClassSpec Class { get; } = new(ObjectClasses.JetpackPickup, MapShapes.Spot, Array.Empty<PropertySpec>(),
+        "The jetpack: until it is taken the player can only hop (at most one per level).",
+        Layer: GameLayers.Trigger, Collider: MapCollider.Trigger);
+
+    public override string Guide => """
+        The jetpack, standing where the player finds it. Until it is taken, in this visit or any earlier one, the player
+        can only hop; taking it shows the jetpack on the player's back and enables jumps for good (later visits hide the
+        pickup). Place it within hopping reach of the start. At most one per level.
+        """;
+
+    private static GameObject BuildTemplate(GameRuntime runtime)
     {
         var go = new GameObject("JetpackPickup", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
-        var idle = TryClip(runtime, Sheet, "jetpack_pickup_idle");
-        go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = idle != null && idle.FrameCount > 0 ? idle.Frame(0) : null;
-            r.SortingOrder = Order;
-        });
-        if (idle != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(idle));
+        LoopingSprite(go, Sheet, "jetpack_pickup_idle", Order);
         go.AddComponent<JetpackPickup>();
         return go;
     }
 
-    private static GameObject FromMap(GameRuntime runtime, MapObject obj, LevelBuildContext context)
+    public override GameObject Build(GameRuntime runtime, MapObject obj, LevelBuildContext context)
     {
         var go = runtime.Instantiate(Template, new Vector3(obj.Position, 0f));
         go.Name = LevelSceneBuilder.NameOf(obj);
         var soundObject = new GameObject(go.Name + " Sound", runtime);
-        var sound = soundObject.AddComponent<AudioSource>(s => s.Clip = TrySound(runtime, "jetpack_pickup"));
+        var sound = Sound(soundObject, "jetpack_pickup");
         go.GetComponent<JetpackPickup>()!.OnJetpackPickup.Subscribe(() => sound.PlayOneShot(sound.Clip));
         return go;
     }

@@ -3,6 +3,8 @@ using Slingjet.Engine;
 using Slingjet.Game.Core;
 using Slingjet.Game.Player;
 
+using static Slingjet.Game.TemplateKit;
+
 namespace Slingjet.Game;
 
 /// <summary>
@@ -102,6 +104,12 @@ public static class PlayerTemplate
         });
         // Keys and the controller drive the same movement through an emulated drag.
         root.AddComponent<Controls.VirtualDrag>(v => v.movement = movement);
+        root.AddComponent<FlightPathPreview>(f =>
+        {
+            f.movement = movement;
+            f.bodySize = new Vector2(2 * BodyHalfWidth, BodyTop - BodyBottom);
+            f.bodyOffset = new Vector2(0f, (BodyTop + BodyBottom) / 2f);
+        });
         root.AddComponent<JumpIndicator>(j => j.jetpackAnimator = jetpack.GetComponent<Animator>());
         root.AddComponent<PlayerAnimation>();
         root.AddComponent<Dialog.ConversationWaiter>();
@@ -403,17 +411,5 @@ public static class PlayerTemplate
         c.AddTransition("Empty", "Full").WhenBool(JumpIndicator.IsEmptyParameter, false);
         c.AddTransition("Explode", "Empty").AtEnd();
         return c;
-    }
-
-    /// <summary>A clip showing nothing (the launch effect's empty frame), for states where a sprite is hidden.</summary>
-    internal static AnimationClip BlankClip(AssetStore assets) =>
-        new("blank", new[] { assets.Sprite("launch_effect", "idle_0") }, 1f, loop: true);
-
-    internal static GameObject Child(string name, GameObject parent, Vector3 localPosition)
-    {
-        var child = new GameObject(name, parent.Runtime);
-        child.Transform.SetParent(parent.Transform);
-        child.Transform.LocalPosition = localPosition;
-        return child;
     }
 }

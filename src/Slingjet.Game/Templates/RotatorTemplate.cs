@@ -4,7 +4,7 @@ using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
-using static Slingjet.Game.OptionalArt;
+using static Slingjet.Game.TemplateKit;
 
 namespace Slingjet.Game;
 
@@ -12,7 +12,7 @@ namespace Slingjet.Game;
 /// A bar of spikes, three tiles long, turning about its middle: deadly on contact. Map class <c>Rotator</c>:
 /// <c>speed</c> in degrees per second (negative turns clockwise); the object's own rotation in Tiled is where it starts.
 /// </summary>
-public static class RotatorTemplate
+public sealed class RotatorTemplate : ObjectKind
 {
     public const string Sheet = CannonTemplate.Sheet;
 
@@ -24,11 +24,22 @@ public static class RotatorTemplate
 
     public const int Order = -2;
 
-    public static readonly ObjectTemplate Template = new("Rotator", Build);
+    public static readonly ObjectTemplate Template = new("Rotator", BuildTemplate);
 
-    public static void RegisterInto(LevelFactoryTable table) => table.Register(ObjectClasses.Rotator, FromMap);
+    public static readonly PropertySpec Speed = new("speed", MapPropertyType.Float, false, 2f,
+        "Degrees per second, counter-clockwise; negative turns clockwise; -720 to 720 (90 is a calm quarter turn a second).",
+        Check: p => MathF.Abs(p.FloatValue) <= MaxSpeed ? null : "must be between -720 and 720");
 
-    private static GameObject Build(GameRuntime runtime)
+    public override ObjectClassSpec Class { get; } = new(ObjectClasses.Rotator, MapShapes.Spot, new[] { Speed },
+        "A deadly bar of spikes, 3 tiles long, turning about its middle; starts at the object's rotation.",
+        Layer: GameLayers.Hazard, Tag: Tags.DeadZone, Collider: MapCollider.Solid);
+
+    public override string Guide => """
+        A deadly bar of spikes, 3 tiles long, turning about its middle, which is where it is placed. The object's
+        rotation in Tiled is the angle it starts at.
+        """;
+
+    private static GameObject BuildTemplate(GameRuntime runtime)
     {
         var go = new GameObject("Rotator", runtime) { Tag = Tags.DeadZone, Layer = GameLayers.Hazard };
         go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Kinematic);
@@ -42,11 +53,11 @@ public static class RotatorTemplate
         return go;
     }
 
-    private static GameObject FromMap(GameRuntime runtime, MapObject obj, LevelBuildContext context)
+    public override GameObject Build(GameRuntime runtime, MapObject obj, LevelBuildContext context)
     {
         var go = runtime.Instantiate(Template, new Vector3(obj.Position, 0f), obj.WorldRotation);
         go.Name = LevelSceneBuilder.NameOf(obj);
-        go.GetComponent<Rotator>()!.speed = obj.Properties.GetFloat("speed");
+        go.GetComponent<Rotator>()!.speed = obj.Float(Speed);
         return go;
     }
 }

@@ -4,7 +4,7 @@ using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
-using static Slingjet.Game.OptionalArt;
+using static Slingjet.Game.TemplateKit;
 
 namespace Slingjet.Game;
 
@@ -13,7 +13,7 @@ namespace Slingjet.Game;
 /// player's contact rules see it). Map class <c>Swinging</c>: <c>horizontalSpeed</c> and <c>verticalSpeed</c> are
 /// the reaches of the swing in tiles.
 /// </summary>
-public static class SwingingTemplate
+public sealed class SwingingTemplate : ObjectKind
 {
     public const string Sheet = CannonTemplate.Sheet;
 
@@ -22,33 +22,40 @@ public static class SwingingTemplate
 
     public const int Order = -2;
 
-    public static readonly ObjectTemplate Template = new("Swinging", Build);
+    public static readonly ObjectTemplate Template = new("Swinging", BuildTemplate);
 
-    public static void RegisterInto(LevelFactoryTable table) => table.Register(ObjectClasses.Swinging, FromMap);
+    public static readonly PropertySpec HorizontalSpeed = new("horizontalSpeed", MapPropertyType.Float, false, 0f,
+        "Reach of the swing to each side, tiles.");
+    public static readonly PropertySpec VerticalSpeed = new("verticalSpeed", MapPropertyType.Float, false, 0f,
+        "Reach of the swing up and down, tiles. With both 0 the saw stands still.");
 
-    private static GameObject Build(GameRuntime runtime)
+    public override ObjectClassSpec Class { get; } = new(ObjectClasses.Swinging, MapShapes.Spot, new[] { HorizontalSpeed, VerticalSpeed },
+        "A deadly saw swinging around its place (both reaches: an ellipse), one round in about 6.3 seconds.",
+        Layer: GameLayers.Hazard, Tag: Tags.DeadZone, Collider: MapCollider.Solid);
+
+    public override string Guide => """
+        A deadly spinning saw swinging around where it is placed: `horizontalSpeed` tiles to each side, `verticalSpeed`
+        tiles up and down, both for an ellipse (clockwise, through the top first). Every saw swings on the same clock,
+        one round in about 6.3 seconds, so saws placed together move in step; it stops with the pause menu.
+        """;
+
+    private static GameObject BuildTemplate(GameRuntime runtime)
     {
         var go = new GameObject("Swinging", runtime) { Tag = Tags.DeadZone, Layer = GameLayers.Hazard };
         go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Kinematic);
         go.AddComponent<CircleCollider>(c => c.Radius = Radius);
-        var spin = TryClip(runtime, Sheet, "saw_spin");
-        go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = spin != null && spin.FrameCount > 0 ? spin.Frame(0) : null;
-            r.SortingOrder = Order;
-        });
-        if (spin != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(spin));
+        LoopingSprite(go, Sheet, "saw_spin", Order);
         go.AddComponent<MovingObstacle>();
         return go;
     }
 
-    private static GameObject FromMap(GameRuntime runtime, MapObject obj, LevelBuildContext context)
+    public override GameObject Build(GameRuntime runtime, MapObject obj, LevelBuildContext context)
     {
         var go = runtime.Instantiate(Template, new Vector3(obj.Position, 0f));
         go.Name = LevelSceneBuilder.NameOf(obj);
         var obstacle = go.GetComponent<MovingObstacle>()!;
-        obstacle.horizontalSpeed = obj.Properties.GetFloat("horizontalSpeed");
-        obstacle.verticalSpeed = obj.Properties.GetFloat("verticalSpeed");
+        obstacle.horizontalSpeed = obj.Float(HorizontalSpeed);
+        obstacle.verticalSpeed = obj.Float(VerticalSpeed);
         return go;
     }
 }

@@ -4,7 +4,7 @@ using Slingjet.Game.Core;
 using Slingjet.Game.Levels;
 using Slingjet.Game.Objects;
 
-using static Slingjet.Game.OptionalArt;
+using static Slingjet.Game.TemplateKit;
 
 namespace Slingjet.Game;
 
@@ -13,37 +13,47 @@ namespace Slingjet.Game;
 /// each other (or one names the other) with <c>pair</c>; the pair gets one handler with the ends' <c>reverseX</c>
 /// and <c>reverseY</c>, and a warp sound at each trip.
 /// </summary>
-public static class TeleporterTemplate
+public sealed class TeleporterTemplate : ObjectKind
 {
     public const string Sheet = CannonTemplate.Sheet;
     public const float TriggerRadius = 0.45f;
     public const int Order = -3;
 
-    public static readonly ObjectTemplate Template = new("Teleporter", Build);
+    public static readonly ObjectTemplate Template = new("Teleporter", BuildTemplate);
 
-    public static void RegisterInto(LevelFactoryTable table) => table.Register(ObjectClasses.Teleporter, FromMap);
+    public static readonly PropertySpec Pair = new("pair", MapPropertyType.Object, true, null,
+        "The Teleporter at the other end; the two must name each other.", Targets: new[] { ObjectClasses.Teleporter });
+    public static readonly PropertySpec ReverseX = new("reverseX", MapPropertyType.Bool, false, false,
+        "Reverse the horizontal speed at each trip; set on either end, it applies to the pair.");
+    public static readonly PropertySpec ReverseY = new("reverseY", MapPropertyType.Bool, false, false,
+        "Reverse the vertical speed at each trip (a fall comes out rising); set on either end.");
 
-    private static GameObject Build(GameRuntime runtime)
+    public override ObjectClassSpec Class { get; } = new(ObjectClasses.Teleporter, MapShapes.Spot, new[] { Pair, ReverseX, ReverseY },
+        "One end of a teleporter pair: entering it sends the player to the other end.",
+        Layer: GameLayers.Trigger, Collider: MapCollider.Trigger);
+
+    public override string Guide => """
+        One end of a teleporter pair: entering it puts the player at the other end, with its speed kept. The player
+        arrives inside the other end, which does nothing until the player has left it; from then on both ends work
+        again (a pair goes both ways). Give each of the two ends the other as its `pair`. Draw an arrival end where the
+        player can move on (the player keeps its speed, so a fall into one end comes out falling from the other).
+        """;
+
+    private static GameObject BuildTemplate(GameRuntime runtime)
     {
         var go = new GameObject("Teleporter", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
-        var glow = TryClip(runtime, Sheet, "teleporter_glow");
-        go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = glow != null && glow.FrameCount > 0 ? glow.Frame(0) : null;
-            r.SortingOrder = Order;
-        });
-        if (glow != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(glow));
+        LoopingSprite(go, Sheet, "teleporter_glow", Order);
         go.AddComponent<Teleporter>();
         return go;
     }
 
-    private static GameObject FromMap(GameRuntime runtime, MapObject obj, LevelBuildContext context)
+    public override GameObject Build(GameRuntime runtime, MapObject obj, LevelBuildContext context)
     {
         var go = runtime.Instantiate(Template, new Vector3(obj.Position, 0f));
         go.Name = LevelSceneBuilder.NameOf(obj);
         // The pair's handler is made once both ends exist, by the end with the lower id.
-        var other = obj.Properties.GetObject("pair");
+        var other = obj.Object(Pair);
         if (other != null && obj.Id < other.Id)
             context.Defer(() => BuildHandler(runtime, context, obj, other));
         return go;
@@ -55,13 +65,13 @@ public static class TeleporterTemplate
         var b = context.ResolveComponent<Teleporter>(two);
         if (a == null || b == null) return;
         var go = new GameObject($"{LevelSceneBuilder.NameOf(one)} ⇄ {LevelSceneBuilder.NameOf(two)}", runtime);
-        var sound = go.AddComponent<AudioSource>(s => s.Clip = TrySound(runtime, "teleport"));
+        var sound = Sound(go, "teleport");
         var handler = go.AddComponent<TeleportHandler>(h =>
         {
             h.teleporterOne = a;
             h.teleporterTwo = b;
-            h.reverseX = one.Properties.GetBool("reverseX") || two.Properties.GetBool("reverseX");
-            h.reverseY = one.Properties.GetBool("reverseY") || two.Properties.GetBool("reverseY");
+            h.reverseX = one.Bool(ReverseX) || two.Bool(ReverseX);
+            h.reverseY = one.Bool(ReverseY) || two.Bool(ReverseY);
         });
         handler.OnTeleport.Subscribe(() => sound.PlayOneShot(sound.Clip));
     }

@@ -53,7 +53,7 @@ public sealed class Finish : Component
         playerMovement?.Disable();
         // The pause menu must not come back over the results: resuming would give the hidden player its input
         // back, and its panel would take the keys meant for the finish screen.
-        Runtime.FindFirst<Menus.PauseMenu>()?.DisablePauseMenu();
+        Runtime.FindFirst<Menus.PauseMenu>()?.ShutForFinish();
         GetComponentInChildren<ParticleSystem>()?.Play();
         GetComponent<AudioSource>()?.Play();
         level = progression?.GetLevel(Runtime.Scenes.ActiveScene?.Name);

@@ -6,7 +6,7 @@ namespace Slingjet.Game.World;
 
 /// <summary>
 /// The speedrun timer of a level: game time from the level's first input to its finish (pauses stop game time;
-/// the load and fade before the first input do not count), and the world's total over this session's finished
+/// the load, the fade and an opening conversation before the first input the pilot takes do not count), and the world's total over this session's finished
 /// levels of the world. Shown (when the setting is on) as fixed digit cells, so the count allocates nothing per
 /// frame. At the finish it records the time in <see cref="BestTimes"/> (marked when an assist was on during the
 /// run) and hands the figures to the finish screen.
@@ -21,6 +21,7 @@ public sealed class SpeedrunTimer : Component
     public GameObject? display;
 
     private Finish? finish;
+    private Player.PlayerMovement? movement;
     private Assists assists = null!;
     private bool running;
     private bool finished;
@@ -39,6 +40,7 @@ public sealed class SpeedrunTimer : Component
     {
         assists = Assists.Of(Runtime);
         finish = Runtime.FindFirst<Finish>();
+        movement = Runtime.FindFirst<Player.PlayerMovement>();
         finish?.OnLevelFinished.Subscribe(OnFinished);
         var run = WorldRun.Of(Runtime);
         worldBefore = run.TotalExcept(Runtime.Scenes.ActiveScene?.Name);
@@ -51,7 +53,8 @@ public sealed class SpeedrunTimer : Component
     protected override void Update()
     {
         if (finished || finish == null) return;
-        if (!running && Runtime.Input.PointerHeld) running = true;
+        // The first press the pilot takes (an opening conversation holds the controls and is not timed).
+        if (!running && Runtime.Input.PointerHeld && (movement == null || movement.inputEnabled)) running = true;
         if (!running) return;
         seconds += Time.FrameDelta;
         assisted |= assists.AnyOn;
@@ -80,7 +83,9 @@ public sealed class SpeedrunTimer : Component
         long minutes = Math.Min(99, centis / 6000);
         long s = centis / 100 % 60, c = centis % 100;
         if (centis / 6000 > 99) s = c = 99;
-        Set(cells[0], minutes / 10);
+        // "0:12.34" as the finish screen writes it: no leading zero of the minutes.
+        if (minutes < 10) SetText(cells[0], "");
+        else Set(cells[0], minutes / 10);
         Set(cells[1], minutes % 10);
         Set(cells[2], s / 10);
         Set(cells[3], s % 10);
@@ -88,9 +93,10 @@ public sealed class SpeedrunTimer : Component
         Set(cells[5], c % 10);
     }
 
-    private static void Set(UiText cell, long digit)
+    private static void Set(UiText cell, long digit) => SetText(cell, Digits[digit]);
+
+    private static void SetText(UiText cell, string text)
     {
-        var text = Digits[digit];
         if (!ReferenceEquals(cell.Text, text)) cell.Text = text;
     }
 }

@@ -46,7 +46,7 @@ public class DialogTextFitTests
         var paths = new GamePaths(Path.GetTempPath(), Path.GetTempPath(), Content);
         var library = DialogLibrary.Load(paths, new AssetStore(paths));
         var layout = new TextLayout();
-        var area = FlowTemplates.DialogTextSize;
+        var area = CanvasTemplate.DialogTextSize;
         var tooLong = new List<string>();
 
         foreach (var conversation in library.Conversations.Values)
@@ -58,7 +58,7 @@ public class DialogTextFitTests
         foreach (var speaker in library.Speakers.Values)
         {
             var (width, _) = layout.Measure(font, speaker.Name, 0);
-            if (width > FlowTemplates.SpeakerTitleWidth) tooLong.Add($"name {speaker.Name}: {width} pixels");
+            if (width > CanvasTemplate.SpeakerTitleWidth) tooLong.Add($"name {speaker.Name}: {width} pixels");
         }
 
         Assert.True(tooLong.Count == 0, $"Too long for the box in the {fontName} font:\n" + string.Join("\n", tooLong));

@@ -39,12 +39,15 @@ public sealed class InstantInputTests : IDisposable
     {
         using var display = XvfbDisplay.Start();
         using var game = Start(display, "W1-1", out string trace, out string window);
-        // Let the fade-in end and the pilot land, then read the opening conversation through with instant Return taps.
+        // Let the fade-in end and the pilot land, then read the opening conversation through with instant Return
+        // taps, each one after the line before it is shown (a slow machine may take a while per frame).
         Thread.Sleep(2500);
-        for (int i = 0; i < 4 && !Events(trace).Contains("OnEndDialog"); i++)
+        Assert.True(WaitFor(trace, events => events.Contains("OnStartDialog")), "the opening conversation did not start");
+        for (int i = 0; i < 8 && !Events(trace).Contains("OnEndDialog"); i++)
         {
+            int shown = Events(trace).Count(e => e is "OnNewDialog" or "OnEndDialog");
             display.Key(window, "Return");
-            Thread.Sleep(300);
+            WaitFor(trace, events => events.Count(e => e is "OnNewDialog" or "OnEndDialog") > shown);
         }
         Assert.True(WaitFor(trace, events => events.Contains("OnEndDialog")), "the Return taps did not end the opening conversation");
         display.Click(window, 900, 400);

@@ -33,11 +33,14 @@ public sealed class WindowStatsTests : IDisposable
         double process = root.GetProperty("cpu_process_ms_per_frame").GetDouble();
         Assert.True(main > 0 && process >= main, $"main {main}, process {process}");
         Assert.True(root.GetProperty("peak_mb").GetDouble() > 10);
+        var memory = root.GetProperty("memory_mb");
+        Assert.True(memory.GetProperty("rss").GetDouble() >= memory.GetProperty("rss_anon").GetDouble() + memory.GetProperty("rss_file").GetDouble() - 1);
+        Assert.True(memory.GetProperty("gc_heap").GetDouble() > 0);
 
         var startup = root.GetProperty("startup");
         double total = startup.GetProperty("total_ms").GetDouble();
         double sum = 0;
-        foreach (var phase in new[] { "runtime_up_ms", "game_setup_ms", "first_scene_ms", "window_and_device_ms", "first_frame_ms" })
+        foreach (var phase in new[] { "runtime_up_ms", "audio_device_ms", "game_setup_ms", "first_scene_ms", "window_and_device_ms", "first_frame_ms" })
             sum += startup.GetProperty(phase).GetDouble();
         var content = startup.GetProperty("content_ms");
         foreach (var kind in new[] { "atlas", "fonts", "sounds" })

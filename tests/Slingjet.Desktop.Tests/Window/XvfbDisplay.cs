@@ -27,20 +27,32 @@ public sealed class XvfbDisplay : IDisposable
 
     public static XvfbDisplay Start(int width = 1280, int height = 720)
     {
-        // A free display number: no lock file, and the server must come up on it.
-        for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
+        // Xvfb picks a free display itself (stale locks of dead servers included) and writes its number on stdout.
+        var start = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var server = Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            var start = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var server = Process.Start(start)!;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay(server, $":{n}");
             if (!server.HasExited) server.Kill();
-            server.Dispose();
+            throw new InvalidOperationException("No X display could be started with Xvfb.");
         }
-        throw new InvalidOperationException("No X display could be started with Xvfb.");
+        return new XvfbDisplay(server, $":{n}");
+    }
+
+    /// <summary>
+    /// A display is taken while its lock file names a running process; a lock left by a server that was killed
+    /// (as <see cref="Dispose"/> does) is stale, and Xvfb replaces it, so old runs do not use up the numbers.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        string text;
+        try { text = File.ReadAllText($"/tmp/.X{n}-lock").Trim(); }
+        catch (FileNotFoundException) { return false; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return true; }
+        return !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || Directory.Exists($"/proc/{pid}");
     }
 
     /// <summary>Waits for the game's window and returns its id.</summary>
@@ -76,8 +88,12 @@ public sealed class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
-        if (!server.HasExited) server.Kill();
-        server.WaitForExit(5000);
+        // A polite end, so the server removes its lock and socket.
+        if (!server.HasExited)
+        {
+            using (var kill = Process.Start("kill", new[] { "-TERM", server.Id.ToString(CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            if (!server.WaitForExit(5000)) server.Kill();
+        }
         server.Dispose();
     }
 }

@@ -30,3 +30,35 @@ public class AssistScalingTests
     public void A_heads_up_canvas_rounds_its_scale_with_a_floor_and_follows_the_size_setting(float height, float size, int scale) =>
         Assert.Equal(scale, Canvas.HudScaleFor(height, 360, size));
 }
+
+public class NestedHudCanvasTests
+{
+    [Fact]
+    public void A_heads_up_canvas_inside_a_canvas_lays_out_and_draws_at_its_own_scale()
+    {
+        var runtime = TestRuntime.New();
+        runtime.Input.ScreenSize = new System.Numerics.Vector2(1024, 600);
+        var root = new GameObject("Canvas", runtime);
+        root.AddComponent<Canvas>();
+        var hud = new GameObject("HUD", runtime);
+        hud.Transform.SetParent(root.Transform);
+        hud.AddComponent<Canvas>(c => c.Hud = true);
+        var counter = new GameObject("Counter", runtime);
+        counter.Transform.SetParent(hud.Transform);
+        var rect = counter.AddComponent<UiRect>(r =>
+        {
+            r.Anchor = new System.Numerics.Vector2(0, 1);
+            r.Pivot = new System.Numerics.Vector2(0, 1);
+            r.AnchoredPosition = new System.Numerics.Vector2(8, -8);
+            r.Size = new System.Numerics.Vector2(20, 10);
+        });
+        counter.AddComponent<UiImage>();
+
+        var item = Assert.Single(runtime.Ui.BuildDrawList());
+
+        Assert.Equal(1, root.GetComponent<Canvas>()!.Scale);
+        Assert.Equal(2, item.Scale);
+        Assert.Equal(new RectF(16, 600 - 16 - 20, 56, 600 - 16), item.ScreenRect);
+        Assert.Equal(item.ScreenRect, rect.ScreenRect);
+    }
+}

@@ -19,7 +19,7 @@ internal sealed class DialogLevel : IDisposable
     public DialogLevel(Action<GameRuntime>? extra = null, int? savedCheckpoint = null)
     {
         World.Define("L1", rt => Level(rt, withGameManager: true, extra: extra));
-        World.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        World.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         World.Load(FlowWorld.Plain);
         World.Progress.SetIntroPlayed();
         if (savedCheckpoint is int id)

@@ -13,7 +13,7 @@ public class FaderTests
 
         public Fixture()
         {
-            World.Define("Plain", rt => rt.Instantiate(FlowTemplates.DarthFader, Vector3.Zero));
+            World.Define("Plain", rt => rt.Instantiate(DarthFaderTemplate.Template, Vector3.Zero));
             World.Load(FlowWorld.Plain);
             World.Step();
             Fader = DarthFader.Instance(World.Runtime)!;

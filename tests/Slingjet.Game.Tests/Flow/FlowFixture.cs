@@ -105,7 +105,7 @@ internal static class FlowScenes
 
     public static void Level(GameRuntime runtime, bool withGameManager, Action<GameRuntime>? extra = null)
     {
-        if (withGameManager) FlowTemplates.AddGameManager(runtime);
+        if (withGameManager) GameManagerTemplate.AddGameManager(runtime);
         var camera = new GameObject("Main Camera", runtime) { Tag = "MainCamera" };
         camera.AddComponent<Camera>();
         camera.AddComponent<VirtualCamera>();

@@ -71,7 +71,7 @@ public class GameManagerTests
         using var world = new FlowWorld();
         world.Define("L1", Level);
         // A non-level scene: the living manager's load handling saves nothing there.
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         world.Load(FlowWorld.L1);
         world.Step();
         File.Delete(world.SavePath);
@@ -86,7 +86,7 @@ public class GameManagerTests
     public void A_scene_without_a_world_manager_gets_the_bootstrap_only()
     {
         using var world = new FlowWorld();
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
 
         world.Load(FlowWorld.Plain);
 
@@ -100,11 +100,12 @@ public class GameManagerTests
         Assert.Equal(Vector3.Zero, world.PlayerPosition);
     }
 
-    public static TheoryData<bool> OverlayFirst => new() { true, false };
+    // Whichever comes first, and with other groups (menus, counters) before them.
+    public static TheoryData<bool, bool> OverlayFirst => new() { { true, false }, { false, false }, { true, true }, { false, true } };
 
     [Theory]
     [MemberData(nameof(OverlayFirst))]
-    public void The_overlay_is_told_apart_from_the_dialog_box_by_its_tag_whichever_comes_first(bool overlayFirst)
+    public void The_overlay_is_told_apart_from_the_dialog_box_by_its_tag_whichever_comes_first(bool overlayFirst, bool othersBefore)
     {
         using var world = new FlowWorld();
         UiGroup? overlay = null, box = null;
@@ -124,6 +125,11 @@ public class GameManagerTests
                 go.Transform.SetParent(canvas.Transform);
                 return go;
             }
+            if (othersBefore)
+            {
+                Group("Menu", "Untagged").AddComponent<UiGroup>();
+                Group("Counter", "Untagged").AddComponent<UiGroup>();
+            }
             if (overlayFirst) overlay = Group("Overlay", Tags.SlowMotionGroup).AddComponent<UiGroup>();
             var boxObject = Group("Box", Tags.DialogGroup);
             box = boxObject.AddComponent<UiGroup>();
@@ -133,7 +139,7 @@ public class GameManagerTests
             if (!overlayFirst) overlay = Group("Overlay", Tags.SlowMotionGroup).AddComponent<UiGroup>();
             // A third group is ignored.
             Group("Coins", "Untagged").AddComponent<UiGroup>();
-            FlowTemplates.AddGameManager(r);
+            GameManagerTemplate.AddGameManager(r);
         }));
 
         world.Load(FlowWorld.L1);
@@ -158,7 +164,7 @@ public class GameManagerTests
     {
         using var world = new FlowWorld();
         world.Define("L1", rt => Level(rt, withGameManager: true, extra: r => new GameObject("Opening", r).AddComponent<DialogOnStart>()));
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         world.Load(FlowWorld.Plain);
         world.Progress.GetLevel("L1")!.latestCheckpoint = savedId is int id
             ? new MinifiedCheckpoint { id = id, name = "Checkpoint " + id, position = new Vector3(99, 99, 0) }
@@ -179,7 +185,7 @@ public class GameManagerTests
     {
         using var world = new FlowWorld();
         world.Define("L1", Level);
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         world.Load(FlowWorld.Plain);
         world.Progress.GetLevel("L1")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 };
 
@@ -194,7 +200,7 @@ public class GameManagerTests
     {
         using var world = new FlowWorld();
         world.Define("L1", Level);
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         world.Load(FlowWorld.Plain);
         world.Progress.GetLevel("L1")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 };
         world.Load(FlowWorld.L1);

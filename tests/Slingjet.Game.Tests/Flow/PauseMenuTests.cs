@@ -13,7 +13,7 @@ public class PauseMenuTests
     {
         var world = new FlowWorld();
         world.Define("L1", Level);
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         world.Load(FlowWorld.Plain);
         // The story intro (just below the first level) has been seen, so reloads go straight to the level.
         world.Progress.SetIntroPlayed();

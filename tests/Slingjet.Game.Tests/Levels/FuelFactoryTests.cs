@@ -23,7 +23,7 @@ public class FuelFactoryTests : IDisposable
         ObjectsOf(map, "Objects").Add(Point(9, "Bang", "Fuel", 88, 40,
             Prop("kind", "string", "exploding"), Prop("explosionVelocity", "float", 12)));
         var table = new LevelFactoryTable();
-        FuelFactory.RegisterInto(table);
+        table.Register(ObjectClasses.Fuel, ObjectKinds.Find(ObjectClasses.Fuel)!.Build);
         var level = fixture.Load(map, table);
         var runtime = fixture.NewRuntime();
         LevelSceneBuilder.Build(runtime, level, table);

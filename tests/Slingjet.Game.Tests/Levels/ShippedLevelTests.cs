@@ -76,6 +76,23 @@ public class ShippedLevelTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
+    public void EveryFinishRocketHasOpenSkyAboveIt(string name)
+    {
+        // The rocket climbs straight up out of the room: a ceiling over it would have it fly through rock.
+        var map = Load(name);
+        var rocket = map.FirstOfClass(ObjectClasses.FinishRocket)!;
+        int col = (int)(rocket.X / map.TileWidth), row = (int)(rocket.Y / map.TileWidth);
+        var solid = map.TileLayers.Where(l => l.Kind is TileLayerKind.Ground or TileLayerKind.Metal or TileLayerKind.Hazards);
+        var over = from layer in solid
+                   from y in Enumerable.Range(0, row)
+                   from x in new[] { col - 1, col, col + 1 }
+                   where !layer[x, y].IsEmpty
+                   select (layer.Name, x, y);
+        Assert.Empty(over);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
     public void EachLevelNamesItsWorld(string name) =>
         Assert.Equal(name.StartsWith("W1-", StringComparison.Ordinal) ? "World 1" : "World 2", Load(name).Properties.GetString("worldName"));
 
@@ -95,5 +112,34 @@ public class ShippedLevelTests
         foreach (var kind in Enum.GetNames<TileLayerKind>())
             if (!guide.Contains($"`{kind}`")) missing.Add($"layer {kind}");
         Assert.Empty(missing);
+    }
+
+    /// <summary>
+    /// The guide's object classes are written from the kinds' own declarations, so it cannot drift from what the
+    /// loader accepts. After changing a kind, write the guide anew with
+    /// <c>SLINGJET_WRITE_GUIDE=1 dotnet test tests/Slingjet.Game.Tests --filter TheDesignersGuide</c>.
+    /// </summary>
+    [Fact]
+    public void TheDesignersGuideShowsEveryObjectKindAsDeclared()
+    {
+        string shipped = Path.Combine(MapFixture.ShippedContent, "README.md");
+        string guide = File.ReadAllText(shipped);
+        string? written = DesignersGuide.WithSection(guide, DesignersGuide.ObjectClassesSection());
+        Assert.NotNull(written); // the markers are in place
+
+        if (Environment.GetEnvironmentVariable("SLINGJET_WRITE_GUIDE") == "1")
+        {
+            string source = Path.Combine(RepositoryRoot(), "content", "README.md");
+            File.WriteAllText(source, DesignersGuide.WithSection(File.ReadAllText(source), DesignersGuide.ObjectClassesSection()));
+            return;
+        }
+        Assert.True(guide == written, "content/README.md is out of date with the object kinds; write it anew (see this test's comment).");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Slingjet.sln"))) return dir.FullName;
+        throw new InvalidOperationException("The repository (Slingjet.sln) is not above the test folder.");
     }
 }

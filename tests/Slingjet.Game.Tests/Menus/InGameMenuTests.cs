@@ -72,8 +72,15 @@ public class InGameMenuTests
         world.Tap(Key.Down);
         world.Tap(Key.Enter);
         Assert.False(pause.IsPaused);
+        world.Find<PauseMenu>().Pause();
+        world.Step();
+        world.Tap(Key.Up);
+        Assert.Equal("Menu Button", focus.Focused!.Name);
+        world.Find<PauseMenu>().Resume();
+        world.Step();
 
         world.Tap(Key.Escape);
+        Assert.Equal("Resume Button", focus.Focused!.Name);
         world.Tap(Key.Escape);
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, world.Runtime.Time.TimeScale);
@@ -90,6 +97,8 @@ public class InGameMenuTests
 
         finish.FinishLevel();
         world.Step(2);
+        // A conversation that ends after the finish shows the pause menu again through the same call.
+        world.Find<PauseMenu>().EnablePauseMenu();
         world.Tap(Key.Escape);
         world.Tap(Key.Escape);
 

@@ -81,14 +81,18 @@ public class LevelSelectionTests
         using var world = new MenuWorld();
         world.Load("MainMenu");
         world.Load("B Levels");
-        Assert.False(world.Find<LevelSelecter>().levelPreviews[0].IsUnlocked);
-        world.Find<LevelSelecter>().GoTo();
+        var selecter = world.Find<LevelSelecter>();
+        Assert.False(selecter.levelPreviews[0].IsUnlocked);
+        Assert.False(selecter.goButton!.Interactable);
+        Assert.Equal(selecter.lockedNote, selecter.bestTimeDisplay!.Text);
+        selecter.GoTo();
         world.Settle();
         Assert.Equal("B Levels", world.Active);
 
         world.Progress.GetLevel("A-3")!.completed = true;
         world.Load("B Levels");
         Assert.True(world.Find<LevelSelecter>().levelPreviews[0].IsUnlocked);
+        Assert.True(world.Find<LevelSelecter>().goButton!.Interactable);
     }
 
     [Fact]

@@ -66,6 +66,23 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_button_press_by_pointer_or_key_plays_the_interface_click()
+    {
+        using var world = new MenuWorld();
+        world.Load("MainMenu");
+        var exit = world.Button("Exit Button").GetComponent<AudioSource>()!;
+        var levels = world.Button("Levels Button").GetComponent<AudioSource>()!;
+        Assert.Equal("ui_click", exit.Clip?.Name);
+        Assert.False(exit.IsPlaying);
+
+        world.Button("Exit Button").Click();
+        Assert.True(exit.IsPlaying);
+        world.Tap(Key.Down);
+        world.Tap(Key.Enter);
+        Assert.True(levels.IsPlaying);
+    }
+
+    [Fact]
     public void The_head_turns_half_round_and_back_in_rotate_time_each()
     {
         using var world = new MenuWorld();

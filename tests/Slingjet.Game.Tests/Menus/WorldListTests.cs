@@ -26,7 +26,7 @@ public class WorldListTests
         Assert.Equal(0, scenes.IndexOf("MainMenu"));
         Assert.Equal(1, scenes.IndexOf("WorldSelect"));
         // The intro sits just before the first level, where the loader puts it in.
-        Assert.Equal(scenes.IndexOf(levels[0].sceneName!) - 1, scenes.IndexOf(FlowTemplates.IntroSceneName));
+        Assert.Equal(scenes.IndexOf(levels[0].sceneName!) - 1, scenes.IndexOf(LevelManagerTemplate.IntroSceneName));
     }
 
     /// <summary>The level pictures carry the hash of the map they were drawn from; a map edit without a redraw fails here.</summary>

@@ -207,6 +207,25 @@ public class BoosterTests
     }
 
     [Fact]
+    public void A_touch_while_time_stands_still_does_not_fire_the_cannon()
+    {
+        using var room = new PlayerRoom();
+        var cannon = ObjectKit.Cannon(room.Runtime, Spot, 12f);
+        room.Run(1);
+        cannon.Activate(room.Player);
+        room.Run(1);
+        room.Runtime.Time.TimeScale = 0f;
+
+        room.Runtime.Input.SetPointer(true, PlayerRoom.Centre);
+        room.Run(3);
+        Assert.True(cannon.HoldingPlayer);
+
+        room.Runtime.Time.TimeScale = 1f;
+        room.Run(1);
+        Assert.False(cannon.HoldingPlayer);
+    }
+
+    [Fact]
     public void A_fired_cannon_rearms_after_its_rearm_time_with_its_arrow_fading_back()
     {
         using var room = new PlayerRoom();

@@ -17,9 +17,9 @@ public class CollectableTests
         for (int id = 1; id <= 3; id++)
         {
             var go = Area(runtime, "Star " + id, StarAt + new Vector3(0, 10 * (id - 1), 0), new Vector2(0.8f, 0.8f), "Collectable");
-            WorldParts.MainCollectable(go, id, 0.2f);
+            MainCollectableTemplate.Dress(go, id, 0.2f);
         }
-        WorldParts.Coin(Area(runtime, "Coin", CoinAt, new Vector2(0.5f, 0.5f), "Collectable"));
+        CoinTemplate.Dress(Area(runtime, "Coin", CoinAt, new Vector2(0.5f, 0.5f), "Collectable"));
     }
 
     private static FlowWorld Level(params int[] savedIds) => Load(Pickups, beforeLoad: w =>

@@ -42,13 +42,13 @@ public class FinishTests
     private static Action<GameRuntime> FinishArea(bool withRocket, bool endOfWorld = false) => runtime =>
     {
         var go = Area(runtime, "Finish", FinishAt, new Vector2(2, 3), "Trigger");
-        WorldParts.FinishDressing(go, -1.5f);
+        FinishTemplate.Dress(go, -1.5f);
         FinishRocket? rocket = null;
         if (withRocket)
         {
             var r = new GameObject("Rocket", runtime);
             r.Transform.Position = RocketAt;
-            rocket = WorldParts.Rocket(r, 2f);
+            rocket = FinishRocketTemplate.Dress(r, 2f);
         }
         var screen = FinishScreenTemplate.Build(runtime, endOfWorld);
         go.AddComponent<Finish>(f => { f.finishRocket = rocket; f.finishScreen = screen; });

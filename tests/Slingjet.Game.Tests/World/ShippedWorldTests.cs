@@ -21,7 +21,8 @@ public class ShippedWorldTests
         var paths = new GamePaths(temp, temp, MapFixture.ShippedContent);
         var runtime = new GameRuntime(new EngineOptions { Paths = paths, Log = log });
         var table = new LevelFactoryTable();
-        WorldFactories.RegisterInto(table);
+        ObjectKinds.RegisterInto(table);
+        table.RegisterSetup(WorldManagerTemplate.SetupKey, WorldManagerTemplate.SetUpLevel);
         var map = LevelMapLoader.Load(paths, Path.Combine("levels", name + LevelMapLoader.MapExtension), table);
 
         LevelSceneBuilder.Build(runtime, map, table);

@@ -25,8 +25,8 @@ internal static class WorldScenes
 
     public static void Level(GameRuntime runtime, Action<GameRuntime>? extra = null)
     {
-        FlowTemplates.AddGameManager(runtime);
-        WorldFactories.AddCamera(runtime, new Vector3(0, 0, -10), firstRoomShape: null);
+        GameManagerTemplate.AddGameManager(runtime);
+        MainCameraTemplate.AddCamera(runtime, new Vector3(0, 0, -10), firstRoomShape: null);
         Checkpoint? first = null;
         foreach (var (id, respawn) in Checkpoints)
         {
@@ -36,7 +36,7 @@ internal static class WorldScenes
             var point = new GameObject("RespawnPoint", runtime);
             point.Transform.SetParent(go.Transform);
             point.Transform.Position = respawn;
-            var checkpoint = WorldParts.Checkpoint(go, id, point.Transform, floorY: -1f);
+            var checkpoint = CheckpointTemplate.Dress(go, id, point.Transform, floorY: -1f);
             first ??= checkpoint;
         }
         new GameObject("WorldManager", runtime).AddComponent<WorldManager>(w =>
@@ -64,7 +64,7 @@ internal static class WorldScenes
     {
         var world = new FlowWorld();
         world.Define("L1", rt => Level(rt, extra));
-        world.Define("Plain", rt => FlowTemplates.AddGameManager(rt));
+        world.Define("Plain", rt => GameManagerTemplate.AddGameManager(rt));
         if (beforeLoad != null)
         {
             world.Load(FlowWorld.Plain);

@@ -2,14 +2,21 @@ using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
 
-using static Slingjet.Game.OptionalArt;
-
 namespace Slingjet.Game;
 
-/// <summary>Small builders for the interface templates: placed elements, labels, pictures and buttons.</summary>
-internal static class UiParts
+// The interface parts of the kit: placed elements, labels, pictures and buttons.
+public static partial class TemplateKit
 {
+    /// <summary>The sprite sheet of the interface art.</summary>
     public const string Sheet = "ui";
+
+    // Anchors of a parent's rectangle.
+    public static readonly Vector2 TopLeft = new(0, 1);
+    public static readonly Vector2 TopRight = new(1, 1);
+    public static readonly Vector2 Top = new(0.5f, 1);
+    public static readonly Vector2 Bottom = new(0.5f, 0);
+    public static readonly Vector2 BottomRight = new(1, 0);
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     /// <summary>Ink of text on the light button and panel art.</summary>
     public static readonly Color DarkInk = Color.FromBytes(0x3A, 0x1F, 0x14);
@@ -66,7 +73,7 @@ internal static class UiParts
         var text = Stretched(runtime, name + " Label", go.Transform);
         Label(text, caption, DarkInk);
         AddFocusFrame(runtime, go);
-        AddSound(runtime, go, "ui_click");
+        AddUiSound(runtime, go, "ui_click");
         return button;
     }
 
@@ -81,7 +88,7 @@ internal static class UiParts
         image.PreserveAspect = true;
         var button = go.AddComponent<UiButton>(b => { b.TargetGraphic = image; b.HighlightedColor = FocusTint; });
         AddFocusFrame(runtime, go);
-        AddSound(runtime, go, "ui_click");
+        AddUiSound(runtime, go, "ui_click");
         return button;
     }
 
@@ -98,7 +105,7 @@ internal static class UiParts
         var on = Picture(onObject, TrySprite(runtime, Sheet, "toggle_on"));
         var toggle = go.AddComponent<UiToggle>(t => { t.TargetGraphic = back; t.Graphic = on; t.HighlightedColor = FocusTint; });
         AddFocusFrame(runtime, go);
-        AddSound(runtime, go, "ui_toggle");
+        AddUiSound(runtime, go, "ui_toggle");
         return toggle;
     }
 
@@ -111,13 +118,11 @@ internal static class UiParts
         Picture(frame, TrySprite(runtime, Sheet, "focus_frame")).Enabled = false;
     }
 
-    private static void AddSound(GameRuntime runtime, GameObject control, string sound)
+    private static void AddUiSound(GameRuntime runtime, GameObject control, string sound)
     {
         var clip = TrySound(runtime, sound);
         if (clip == null) return;
         control.AddComponent<AudioSource>(a => { a.Clip = clip; a.Group = AudioGroup.Effects; });
         control.AddComponent<Menus.UiSound>();
     }
-
-
 }

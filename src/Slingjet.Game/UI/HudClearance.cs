@@ -1,0 +1,97 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Slingjet.Game.Objects;
+using Slingjet.Game.Player;
+
+namespace Slingjet.Game.UI;
+
+/// <summary>
+/// Fades a piece of the heads-up display while a pickup or the player is behind it, so the counters in one
+/// corner and the pause button in the other never hide a star, a coin or fuel, in any room or window size.
+/// </summary>
+public sealed class HudClearance : Component
+{
+    /// <summary>The groups that clear: the counters and the timer on this canvas; the pause button is found.</summary>
+    public UiGroup[] groups = Array.Empty<UiGroup>();
+
+    /// <summary>Alpha of a piece with something behind it, and how fast it fades (alpha per real second).</summary>
+    public float clearedAlpha = 0.3f;
+    public float fadeRate = 5f;
+    /// <summary>Extra room around a piece, screen pixels: a pickup half under its edge counts.</summary>
+    public float margin = 12f;
+
+    public const string PauseButtonName = "PauseButton";
+
+    private readonly List<UiGroup> watched = new();
+    private readonly List<UiRect?> rects = new();
+    private readonly List<Transform> behind = new();
+    private Camera? camera;
+    private Action<Scene>? onSceneLoaded;
+
+    protected override void OnStart()
+    {
+        onSceneLoaded = _ => Gather();
+        Runtime.Scenes.SceneLoaded.Subscribe(onSceneLoaded);
+        Gather();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
+    }
+
+    /// <summary>What can be behind the display in this scene, and the display's pieces; made when a level starts.</summary>
+    private void Gather()
+    {
+        watched.Clear();
+        rects.Clear();
+        foreach (var g in groups) Watch(g);
+        var pause = Runtime.FindByName(PauseButtonName);
+        if (pause != null) Watch(pause.GetComponent<UiGroup>() ?? pause.AddComponent<UiGroup>());
+
+        behind.Clear();
+        AddAll<Collectable>();
+        AddAll<Fuel>();
+        AddAll<JetpackPickup>();
+        AddAll<PlayerManager>();
+        camera = Runtime.FindFirst<Camera>();
+    }
+
+    private void Watch(UiGroup? group)
+    {
+        if (group == null || watched.Contains(group)) return;
+        watched.Add(group);
+        rects.Add(group.GetComponent<UiRect>());
+    }
+
+    private void AddAll<T>() where T : Component
+    {
+        foreach (var c in Runtime.FindAll<T>(includeInactive: true)) behind.Add(c.Transform);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (camera == null || !camera.Exists()) return;
+        float step = fadeRate * Time.UnscaledDeltaTime;
+        for (int i = 0; i < watched.Count; i++)
+        {
+            var group = watched[i];
+            var rect = rects[i];
+            if (!group.Exists() || rect == null) continue;
+            float target = SomethingBehind(rect.ScreenRect) ? clearedAlpha : 1f;
+            group.Alpha = group.Alpha < target ? MathF.Min(target, group.Alpha + step) : MathF.Max(target, group.Alpha - step);
+        }
+    }
+
+    private bool SomethingBehind(RectF r)
+    {
+        var grown = new RectF(r.XMin - margin, r.YMin - margin, r.XMax + margin, r.YMax + margin);
+        for (int i = 0; i < behind.Count; i++)
+        {
+            var t = behind[i];
+            if (!t.GameObject.Exists() || !t.GameObject.ActiveInHierarchy) continue;
+            if (grown.Contains(camera!.WorldToScreenPoint(t.Position))) return true;
+        }
+        return false;
+    }
+}
