@@ -58,8 +58,9 @@ public static class CanvasTemplate
     // of the regular one; every shipped line is checked to fit it in both fonts.
     private static readonly Vector2 DialogBoxSize = new(456, 92);
     // At the top of the screen: the pilot, stopped while it plays, is nearly always low in a room, on a floor.
-    // Centred, it clears the coin counter on the left and the pause button on the right.
-    private const float DialogBoxTop = 8;
+    // Its top edge lies under the row of corner counters (8-24 UI pixels down) and its left edge right of the
+    // speedrun clock below them, so none of the display is covered at the usual display size.
+    private const float DialogBoxTop = 28;
     private const float PortraitSize = 64;  // the 32-pixel portraits at twice their size
     private const float DialogInset = 10;
     private const float DialogTextLeft = DialogInset + PortraitSize + 10;
