@@ -53,13 +53,7 @@ public sealed class Assists
     public int GameSpeed
     {
         get => gameSpeed;
-        set
-        {
-            if (Array.IndexOf(GameSpeeds, value) < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Not an offered game speed.");
-            gameSpeed = value;
-            runtime.Prefs.SetInt(GameSpeedPref, value);
-            Apply();
-        }
+        set { gameSpeed = Choose(GameSpeeds, value, GameSpeedPref); Apply(); }
     }
 
     public bool ForgivingTaps { get; private set; }
@@ -70,13 +64,7 @@ public sealed class Assists
     public int UiSize
     {
         get => uiSize;
-        set
-        {
-            if (Array.IndexOf(UiSizes, value) < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Not an offered size.");
-            uiSize = value;
-            runtime.Prefs.SetInt(UiSizePref, value);
-            Apply();
-        }
+        set { uiSize = Choose(UiSizes, value, UiSizePref); Apply(); }
     }
 
     public void SetForgivingTaps(bool on) { ForgivingTaps = on; runtime.Prefs.SetInt(ForgivingTapsPref, on ? 1 : 0); }
@@ -88,6 +76,14 @@ public sealed class Assists
 
     /// <summary>Whether any assist is on (a run so played is marked as assisted).</summary>
     public bool AnyOn => gameSpeed != 100 || ForgivingTaps || FlightPath;
+
+    /// <summary>Checks that the value is one offered and stores it.</summary>
+    private int Choose(int[] choices, int value, string key)
+    {
+        if (Array.IndexOf(choices, value) < 0) throw new ArgumentOutOfRangeException(nameof(value), value, $"Not one of the offered values of {key}.");
+        runtime.Prefs.SetInt(key, value);
+        return value;
+    }
 
     private void Apply()
     {

@@ -90,6 +90,9 @@ public sealed class PauseMenu : Component
     {
         if (pauseButton.Exists()) pauseButton!.SetActive(false);
         ShowPanel(true);
+        // Each opening offers Resume first, wherever the focus was left last time.
+        var focus = pauseUI.Exists() ? pauseUI!.GetComponent<MenuFocus>() : null;
+        if (focus != null) focus.focusIndex = 0;
         playerMovement?.CancelJump();
         playerMovement?.Disable();
         Time.TimeScale = 0f;

@@ -72,8 +72,15 @@ public class InGameMenuTests
         world.Tap(Key.Down);
         world.Tap(Key.Enter);
         Assert.False(pause.IsPaused);
+        world.Find<PauseMenu>().Pause();
+        world.Step();
+        world.Tap(Key.Up);
+        Assert.Equal("Menu Button", focus.Focused!.Name);
+        world.Find<PauseMenu>().Resume();
+        world.Step();
 
         world.Tap(Key.Escape);
+        Assert.Equal("Resume Button", focus.Focused!.Name);
         world.Tap(Key.Escape);
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, world.Runtime.Time.TimeScale);
