@@ -312,6 +312,7 @@ def w1_1():
     g.fill("#", 69, 6, 8, 1)                 # finish ledge, top row 6, a tile past the lintel (no seam in its face)
     g.put("F", 72, 5)
     g.put("R", 75, 5)
+    g.fill(".", 74, 0, 3, 1)                 # the hatch the rocket leaves by
     g.fill("=", 70, 7, 1, 4)                 # metal lintel under the ledge, a low way in below it
     g.put("*", 73, 12)                       # under the ledge: hop in along the floor
     g.row("c", 71, 12, (0, 3, 4))
@@ -470,6 +471,7 @@ def w1_3():
     g.fill("v", 86, 1, 10, 1)
     g.put("F", 97, 11)
     g.put("R", 101, 11)
+    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
     g.row("c", 92, 11, (1, 2))
     lv.room("Exit", 78, 0, 26, 18)
 

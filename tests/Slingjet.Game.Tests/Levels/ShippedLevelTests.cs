@@ -76,6 +76,23 @@ public class ShippedLevelTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
+    public void EveryFinishRocketHasOpenSkyAboveIt(string name)
+    {
+        // The rocket climbs straight up out of the room: a ceiling over it would have it fly through rock.
+        var map = Load(name);
+        var rocket = map.FirstOfClass(ObjectClasses.FinishRocket)!;
+        int col = (int)(rocket.X / map.TileWidth), row = (int)(rocket.Y / map.TileWidth);
+        var solid = map.TileLayers.Where(l => l.Kind is TileLayerKind.Ground or TileLayerKind.Metal or TileLayerKind.Hazards);
+        var over = from layer in solid
+                   from y in Enumerable.Range(0, row)
+                   from x in new[] { col - 1, col, col + 1 }
+                   where !layer[x, y].IsEmpty
+                   select (layer.Name, x, y);
+        Assert.Empty(over);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
     public void EachLevelNamesItsWorld(string name) =>
         Assert.Equal(name.StartsWith("W1-", StringComparison.Ordinal) ? "World 1" : "World 2", Load(name).Properties.GetString("worldName"));
 
