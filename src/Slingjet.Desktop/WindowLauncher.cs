@@ -25,7 +25,11 @@ public static class WindowLauncher
         {
             game = new SlingjetGame(options, runtime, script, trace, stats);
             // MonoGame's audio update runs from the first frame on: the device must be open (or known missing) by then.
-            if (runtime.Audio.Backend is MonoGameAudioBackend sound) sound.AwaitDevice();
+            if (runtime.Audio.Backend is MonoGameAudioBackend sound)
+            {
+                sound.AwaitDevice();
+                runtime.Audio.CheckDevice();
+            }
             game.Run();
         }
         catch (Exception ex) when (IsNoWindow(ex))
@@ -80,6 +84,29 @@ public static class WindowLauncher
     /// With no X or Wayland display, a screenshot or a bounded run still works through SDL's offscreen driver
     /// (EGL, no window system), unless the caller chose a driver.
     /// </summary>
+    [System.Runtime.InteropServices.DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_Init")]
+    private static extern int SdlInit(uint subsystems);
+
+    [System.Runtime.InteropServices.DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GL_LoadLibrary")]
+    private static extern int SdlLoadGl(IntPtr path);
+
+    private const uint SdlVideo = 0x20;
+
+    /// <summary>
+    /// Starts SDL's video and loads the GL driver on this (the main) thread while the game sets itself up on
+    /// another: on a software renderer that is a good part of a start. MonoGame later finds both done (SDL counts
+    /// its starts). Any failure is left for MonoGame to meet and report as it always does.
+    /// </summary>
+    public static void WarmUpVideo(RunnerOptions options)
+    {
+        PrepareVideoDriver(options);
+        try
+        {
+            if (SdlInit(SdlVideo) == 0) SdlLoadGl(IntPtr.Zero);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     private static void PrepareVideoDriver(RunnerOptions options)
     {
         bool noDisplay = NoDisplay;

@@ -29,6 +29,19 @@ public sealed class AudioSystem
         if (!hasDevice) GoMuted("no audio device was found");
     }
 
+    /// <summary>
+    /// Asks the backend again whether it has a device, for a backend that opens it in the background and so
+    /// answers late; without one the system goes muted (one warning), as it would have from the start.
+    /// </summary>
+    public void CheckDevice()
+    {
+        if (IsMuted) return;
+        bool hasDevice;
+        try { hasDevice = backend.HasDevice; }
+        catch (Exception ex) { Fail(ex); return; }
+        if (!hasDevice) GoMuted("no audio device was found");
+    }
+
     public Mixer Mixer { get; }
 
     /// <summary>The backend in use (the silent one once muted).</summary>
