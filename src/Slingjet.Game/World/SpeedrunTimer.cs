@@ -83,7 +83,9 @@ public sealed class SpeedrunTimer : Component
         long minutes = Math.Min(99, centis / 6000);
         long s = centis / 100 % 60, c = centis % 100;
         if (centis / 6000 > 99) s = c = 99;
-        Set(cells[0], minutes / 10);
+        // "0:12.34" as the finish screen writes it: no leading zero of the minutes.
+        if (minutes < 10) SetText(cells[0], "");
+        else Set(cells[0], minutes / 10);
         Set(cells[1], minutes % 10);
         Set(cells[2], s / 10);
         Set(cells[3], s % 10);
@@ -91,9 +93,10 @@ public sealed class SpeedrunTimer : Component
         Set(cells[5], c % 10);
     }
 
-    private static void Set(UiText cell, long digit)
+    private static void Set(UiText cell, long digit) => SetText(cell, Digits[digit]);
+
+    private static void SetText(UiText cell, string text)
     {
-        var text = Digits[digit];
         if (!ReferenceEquals(cell.Text, text)) cell.Text = text;
     }
 }
