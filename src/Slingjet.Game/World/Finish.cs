@@ -79,8 +79,11 @@ public sealed class Finish : Component
         if (finishScreen == null) return;
         // A map played without a catalogue record still shows its scene's name and full sliders.
         finishScreen.SetLevelName(level?.levelName ?? Runtime.Scenes.ActiveScene?.Name);
-        finishScreen.SetMainCollectables(playerManager?.GetMainPickups() ?? 0, level?.totalAmountOfMainCollectables ?? 0);
-        finishScreen.SetSideCollectables(playerManager?.GetSidePickups() ?? 0, level?.totalAmountOfSideCollectables ?? 0);
+        // Without a record (a map tried with --map) the totals are the scene's own, not "2 / 0".
+        finishScreen.SetMainCollectables(playerManager?.GetMainPickups() ?? 0,
+            level?.totalAmountOfMainCollectables ?? Runtime.FindAll<Objects.MainCollectable>(includeInactive: true).Count);
+        finishScreen.SetSideCollectables(playerManager?.GetSidePickups() ?? 0,
+            level?.totalAmountOfSideCollectables ?? Runtime.FindAll<Objects.SideCollectable>(includeInactive: true).Count);
         finishScreen.SetDeathCounter(playerManager?.GetDeaths() ?? 0);
         finishScreen.GameObject.SetActive(true);
     }

@@ -106,6 +106,26 @@ public class FinishTests
     }
 
     [Fact]
+    public void A_level_without_a_catalogue_record_shows_its_own_totals_at_the_finish()
+    {
+        // A map tried straight from its file: its coins and stars are counted in the scene, not shown against 0.
+        using var world = new FlowWorld();
+        world.Define("Plain", rt => Level(rt, r =>
+        {
+            FinishArea(withRocket: false)(r);
+            for (int i = 0; i < 2; i++) CoinTemplate.Dress(Area(r, "Coin " + i, new Vector3(30 + i, 5, 0), Vector2.One, "Trigger"));
+            MainCollectableTemplate.Dress(Area(r, "Star", new Vector3(34, 5, 0), Vector2.One, "Trigger"), 1, 0.2f);
+        }));
+        world.Load(FlowWorld.Plain);
+        world.Player.DisablePhysics();
+
+        MovePlayer(world, FinishAt);
+
+        var screen = Screen(world);
+        Assert.Equal(("0 / 1", "0 / 2"), (screen.mainCollectablesText!.Text, screen.sideCollectablesText!.Text));
+    }
+
+    [Fact]
     public void Only_the_body_fires_the_finish()
     {
         using var world = Visit(withRocket: false);
