@@ -28,8 +28,17 @@ public sealed class WorldCatalogue
 
     public WorldCatalogue(IReadOnlyList<WorldInfo> worlds) => Worlds = worlds;
 
-    /// <summary>The runtime's world list; a missing or broken file is reported once and gives no worlds.</summary>
+    /// <summary>The runtime's world list, read once per runtime; a missing or broken file is reported once and gives no worlds.</summary>
     public static WorldCatalogue For(GameRuntime runtime)
+    {
+        var known = runtime.Services.Get<WorldCatalogue>();
+        if (known != null) return known;
+        var read = Read(runtime);
+        runtime.Services.Set(read);
+        return read;
+    }
+
+    private static WorldCatalogue Read(GameRuntime runtime)
     {
         string file = Path.Combine(runtime.Paths.ContentFolder, FileName);
         try { return Parse(ContentFile.ReadAllText(file, ContentFile.MaxCatalogueBytes), file); }

@@ -66,7 +66,8 @@ public class WorldListTests
         File.Delete(Path.Combine(world.Runtime.Paths.ContentFolder, WorldCatalogue.FileName));
 
         Assert.Empty(WorldCatalogue.For(world.Runtime).Worlds);
-        Assert.Contains(world.Log.Lines, l => l.Contains("worlds.json") && l.Contains("cannot read"));
+        Assert.Empty(WorldCatalogue.For(world.Runtime).Worlds);
+        Assert.Single(world.Log.Lines, l => l.Contains("worlds.json") && l.Contains("cannot read"));
     }
 
     [Fact]
