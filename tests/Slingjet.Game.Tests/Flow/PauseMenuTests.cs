@@ -83,6 +83,30 @@ public class PauseMenuTests
         AssertPaused(world, true);
     }
 
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void Resuming_with_the_confirm_key_is_not_also_a_keyboard_aim(Key key)
+    {
+        using var world = Level1();
+        bool hopped = false, jumped = false;
+        world.Movement.OnHop.Subscribe(() => hopped = true);
+        world.Movement.OnJump.Subscribe(() => jumped = true);
+        Menu(world).Pause();
+        world.Step(2);
+
+        // The panel's focus starts on Resume: the key resumes, and holding it a moment must not start an aim.
+        world.Runtime.Input.PressKey(key);
+        world.Step(4);
+        Assert.False(world.Movement.dragging);
+        world.Runtime.Input.ReleaseKey(key);
+        world.Step(20);
+
+        AssertPaused(world, false);
+        Assert.False(hopped || jumped);
+        Assert.False(world.Movement.dragging);
+    }
+
     [Fact]
     public void A_hidden_pause_menu_ignores_escape_and_hiding_does_not_resume()
     {
