@@ -99,21 +99,36 @@ def cannon_arrow():
 # -- instant booster and its energy ---------------------------------------
 
 def booster(k, flash=False):
-    """A cyan pad with chevrons running up (16 x 16, pivot centre)."""
+    """A round cyan pad with a pulsing core (16 x 16, pivot centre); drawn unturned, its arrow shows the way."""
     cv = Canvas(16, 16)
     cv.disc(8, 8, 6.5, 'navy')
     cv.ring(8, 8, 5, 6.5, 'blue')
     cv.ring(8, 8, 5.8, 6.5, 'sky')
-    for i in range(2):
-        y = 10 - ((k + i * 2) % 4) * 2
-        col = ['ice', 'cyan'][i]
-        cv.line(5, y + 2, 8, y - 1, col)
-        cv.line(8, y - 1, 11, y + 2, col)
+    core = [2.0, 2.5, 3.0, 2.5][k]
+    cv.disc(8, 8, core + 1, 'blue')
+    cv.disc(8, 8, core, 'cyan')
+    cv.disc(7.5, 7.5, max(0.8, core - 1.5), 'ice')
     cv.set(5, 4, 'ice')
+    cv.set(4, 5, 'sky')
     if flash:
         cv.silhouette('white', keep_outline=False)
     cv.outline()
     halo(cv, 'cyan', 70 + 30 * (k % 2))
+    return cv
+
+
+def booster_arrow():
+    """The launch direction: a chevron pointing up (8 x 6, pivot bottom-middle); a child just past the pad's rim."""
+    cv = Canvas(8, 6)
+    cv.art(0, 0, [
+        "...ii...",
+        "..iCCi..",
+        ".iCccCi.",
+        "iCc..cCi",
+        "Cc....cC",
+        "........",
+    ], KEY)
+    cv.outline()
     return cv
 
 
@@ -304,6 +319,7 @@ def build():
     sh.add('cannon_arrow', cannon_arrow(), pivot=(0.5, 0.2), new_row=True)
     sh.anim('booster_idle', [booster(k) for k in range(4)], 8, True)
     sh.anim('booster_launch', [booster_launch(k) for k in range(5)], 20, False)
+    sh.add('booster_arrow', booster_arrow(), pivot=(0.5, 0.0), new_row=True)
     sh.anim('energy_idle', [energy(90, trail=False)], 1, True)
     sh.anim('energy_circle', [energy(90 - k * 45) for k in range(9)], 18, False)
     sh.anim('teleporter_glow', [teleporter(k) for k in range(6)], 10, True)

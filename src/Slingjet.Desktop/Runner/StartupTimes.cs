@@ -14,6 +14,9 @@ public sealed class StartupTimes
     // Process start to the moment this object was made: the runtime's own start (host, JIT of Main).
     private readonly double beforeMainMs;
     private readonly List<(string Name, double Ms)> phases = new();
+    // Managed bytes allocated by the end of each phase (all threads), to see which phase leaves the garbage.
+    private readonly List<(string Name, long Bytes)> allocated = new();
+    private long allocatedAtLastMark;
     private readonly List<(string Kind, double Ms)> content = new();
     private double lastMark;
     private double contentCounted;
@@ -45,6 +48,9 @@ public sealed class StartupTimes
         double inside = 0;
         foreach (var c in content) inside += c.Ms;
         phases.Add((name, now - lastMark - (inside - contentCounted)));
+        long total = GC.GetTotalAllocatedBytes();
+        allocated.Add((name, total - allocatedAtLastMark));
+        allocatedAtLastMark = total;
         contentCounted = inside;
         lastMark = now;
     }
@@ -77,6 +83,9 @@ public sealed class StartupTimes
         json.Append(",\"content_ms\":{");
         for (int i = 0; i < content.Count; i++)
             json.Append(c, $"{(i > 0 ? "," : "")}\"{content[i].Kind}\":{content[i].Ms:0.#}");
+        json.Append("},\"alloc_mb\":{");
+        for (int i = 0; i < allocated.Count; i++)
+            json.Append(c, $"{(i > 0 ? "," : "")}\"{allocated[i].Name}\":{allocated[i].Bytes / 1048576.0:0.##}");
         json.Append("}}");
         return json.ToString();
     }

@@ -20,14 +20,16 @@ public abstract class Booster : Component
     /// <summary>Raised at every launch (the trace shows it).</summary>
     public readonly GameEvent OnBoost = new("OnBoost");
 
-    protected SpriteRenderer? sprite;
+    /// <summary>The booster's picture (faded by the instant booster); its own sprite when the template sets none.</summary>
+    public SpriteRenderer? sprite;
+
     protected Collider? ownCollider;
     protected AudioSource? audioSource;
     private int bodyLayer;
 
     protected override void OnCreate()
     {
-        sprite = GetComponent<SpriteRenderer>();
+        sprite ??= GetComponent<SpriteRenderer>();
         ownCollider = GetComponent<Collider>();
         audioSource = GetComponent<AudioSource>();
         bodyLayer = GameLayers.Body;

@@ -9,9 +9,9 @@ using static Slingjet.Game.TemplateKit;
 namespace Slingjet.Game;
 
 /// <summary>
-/// The instant booster: a pad with chevrons pointing the way it fires, a flash at each launch (on its own sprite,
-/// since the pad fades out), and two sparks circling it while it is ready. Map class <c>Booster</c>: <c>angle</c>
-/// turns the whole booster (degrees counter-clockwise from right).
+/// The instant booster: a round pad with an arrow pointing the way it fires, a flash at each launch (on its own
+/// sprite, since the pad fades out), and two sparks circling it while it is ready. Map class <c>Booster</c>:
+/// <c>angle</c> turns the booster and its arrow (degrees counter-clockwise from right); the pad stays upright.
 /// </summary>
 public sealed class BoosterTemplate : ObjectKind
 {
@@ -20,6 +20,11 @@ public sealed class BoosterTemplate : ObjectKind
     public const int Energies = 2;
     public const int Order = -3;
 
+    /// <summary>How far out from the pad's centre its arrow sits, world units (just past the rim).</summary>
+    public const float ArrowDistance = 0.45f;
+
+    private const string PadName = "Pad";
+
     public static readonly ObjectTemplate Template = new("Booster", BuildTemplate);
 
     public static readonly PropertySpec Force = new("force", MapPropertyType.Float, false, 2f,
@@ -27,7 +32,7 @@ public sealed class BoosterTemplate : ObjectKind
     public static readonly PropertySpec RespawnTime = new("respawnTime", MapPropertyType.Float, false, 1f,
         "How long it stays gone after a launch, seconds.", Check: PropertyChecks.NotNegative);
     public static readonly PropertySpec Angle = new("angle", MapPropertyType.Float, false, 90f,
-        "Launch direction, degrees counter-clockwise from right: 90 up, 0 right, 180 left. The pad is drawn turned that way.");
+        "Launch direction, degrees counter-clockwise from right: 90 up, 0 right, 180 left. The arrow on the pad shows it.");
     public static readonly PropertySpec CircleInterval = new("circleInterval", MapPropertyType.Float, false, 1f,
         "Seconds between two rounds of its sparks (looks only).", Check: PropertyChecks.Positive);
 
@@ -48,7 +53,17 @@ public sealed class BoosterTemplate : ObjectKind
     {
         var go = new GameObject("Booster", runtime) { Layer = GameLayers.Trigger };
         go.AddComponent<CircleCollider>(c => { c.IsTrigger = true; c.Radius = TriggerRadius; });
-        LoopingSprite(go, Sheet, "booster_idle", Order);
+        // The pad stays upright (a round pad turned by an odd angle only looks ragged); the arrow turns with the booster.
+        var pad = TemplateKit.Child(PadName, go, Vector3.Zero);
+        LoopingSprite(pad, Sheet, "booster_idle", Order);
+        var padSprite = pad.GetComponent<SpriteRenderer>();
+        var arrow = TemplateKit.Child("Arrow", go, new Vector3(0f, ArrowDistance, 0f));
+        arrow.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = TrySprite(runtime, Sheet, "booster_arrow");
+            r.SortingOrder = Order + 1;
+        });
+        arrow.AddComponent<FollowAlpha>(f => f.source = padSprite);
         go.AddComponent<AudioSource>();
 
         var flash = TemplateKit.Child("LaunchFlash", go, Vector3.Zero);
@@ -69,6 +84,7 @@ public sealed class BoosterTemplate : ObjectKind
         for (int i = 0; i < Energies; i++) energies[i] = Energy(runtime, go, i);
         go.AddComponent<InstantBooster>(b =>
         {
+            b.sprite = padSprite;
             b.boostSFX = TrySound(runtime, "booster");
             b.launchAnimator = launchAnimator;
             b.circlingEnergies = energies;
@@ -104,6 +120,7 @@ public sealed class BoosterTemplate : ObjectKind
     {
         var go = runtime.Instantiate(Template, new Vector3(obj.Position, 0f), obj.Float(Angle) - 90f);
         go.Name = LevelSceneBuilder.NameOf(obj);
+        go.Transform.Find(PadName)!.Rotation = 0f;
         var booster = go.GetComponent<InstantBooster>()!;
         booster.force = obj.Float(Force);
         booster.respawnTime = obj.Float(RespawnTime);

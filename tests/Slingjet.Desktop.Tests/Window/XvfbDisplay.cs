@@ -42,19 +42,6 @@ public sealed class XvfbDisplay : IDisposable
         return new XvfbDisplay(server, $":{n}");
     }
 
-    /// <summary>
-    /// A display is taken while its lock file names a running process; a lock left by a server that was killed
-    /// (as <see cref="Dispose"/> does) is stale, and Xvfb replaces it, so old runs do not use up the numbers.
-    /// </summary>
-    private static bool InUse(int n)
-    {
-        string text;
-        try { text = File.ReadAllText($"/tmp/.X{n}-lock").Trim(); }
-        catch (FileNotFoundException) { return false; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return true; }
-        return !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || Directory.Exists($"/proc/{pid}");
-    }
-
     /// <summary>Waits for the game's window and returns its id.</summary>
     public string WaitForWindow(Process game, TimeSpan timeout)
     {
