@@ -65,8 +65,9 @@ public sealed class WindowReplayTests : IDisposable
     [WindowFact]
     public void The_window_playing_a_solution_records_a_replay_that_plays_back_headless_to_the_same_trace()
     {
-        // W2-5 has fuel, checkpoints, a cannon and teleporters on its way.
-        string solution = Path.Combine(AppContext.BaseDirectory, "content", "replays", "W2-5.txt");
+        // A solver run of W2-5 kept as it was found: two deaths, fuel, checkpoints, boosters, a cannon and
+        // teleporters on the way (the level's current solution may take another way).
+        string solution = RecordedRouteTests.Recorded("W2-5-route.txt");
         string windowTrace = Path.Combine(folder, "window.jsonl"), recording = Path.Combine(folder, "rec.txt"), headless = Path.Combine(folder, "headless.jsonl");
 
         var run = GameProcess.Run(new[] { "--input", solution, "--record", recording, "--trace", windowTrace });
@@ -75,7 +76,8 @@ public sealed class WindowReplayTests : IDisposable
 
         TraceAssert.Same(File.ReadAllLines(windowTrace), File.ReadAllLines(headless), "solution in the window");
         var events = File.ReadLines(headless).SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetString())).ToHashSet();
-        Assert.Contains("OnLevelFinished", events);
+        foreach (var e in new[] { "OnDeath", "OnSlowMotionActivated", "OnActivate", "OnCannonFire", "OnTeleport", "OnLevelFinished" })
+            Assert.Contains(e, events);
     }
 
     private static void Drag(XvfbDisplay display, string window, (int X, int Y) from, (int X, int Y) via, (int X, int Y) to)
