@@ -19,47 +19,64 @@ public static class Program
         {
             if (options.Soak != null) return Soak(options);
             var script = options.InputScript != null ? InputScript.Load(options.InputScript) : null;
-            var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
+            if (script != null) options.TakeDefaultsFrom(script.Header);
+            // A replay plays in folders of its own, holding the save and settings it was recorded with: it repeats
+            // exactly and never touches the player's files.
+            using var replayFolders = script?.Header.Version != null ? ReplayFolders.Create(script.Header) : null;
+            var paths = replayFolders?.Paths ?? GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
             var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
             if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
+            uint seed = options.ResolveSeed(scripted: script != null);
+            // Read before the game loads them: the save and settings the run starts from.
+            var recordHeader = ReplayRecorder.HeaderFor(options, paths, seed, startScene: null);
             // The window's video and GL driver come up on this thread while the game sets up on another.
-            var setup = Task.Run(() => SetUp(options, paths, log, startup));
+            var setup = Task.Run(() => SetUp(options, paths, log, startup, seed));
             if (!options.Headless) WindowLauncher.WarmUpVideo(options);
-            var (runtime, failure) = setup.GetAwaiter().GetResult();
+            var (runtime, failure, startScene) = setup.GetAwaiter().GetResult();
             if (runtime == null) return failure;
 
-            if (options.Headless) return HeadlessRunner.Run(options, runtime, script);
-            return WindowLauncher.Run(options, runtime, script, startup);
+            var recorder = new ReplayRecorder(recordHeader with { Scene = options.MapFile == null ? startScene : null });
+            int code = options.Headless
+                ? HeadlessRunner.Run(options, runtime, script, options.RecordFile != null ? recorder : null)
+                : WindowLauncher.Run(options, runtime, script, startup, recorder);
+            if (options.RecordFile != null && recorder.TryWrite(options.RecordFile) is { } problem)
+                return Fail($"--record: {problem}", exitCode: 1);
+            return code;
         }
         catch (UsageException ex) { return Fail(ex.Message); }
     }
 
-    /// <summary>The runtime with the start scene loaded, or null and the exit code of the problem (already reported).</summary>
-    private static (GameRuntime? Runtime, int Failure) SetUp(RunnerOptions options, GamePaths paths, GameLog log, StartupTimes startup)
+    /// <summary>
+    /// The runtime with the start scene loaded and that scene's name, or null and the exit code of the problem
+    /// (already reported).
+    /// </summary>
+    private static (GameRuntime? Runtime, int Failure, string? StartScene) SetUp(RunnerOptions options, GamePaths paths, GameLog log, StartupTimes startup, uint seed)
     {
         GameRuntime runtime;
-        var engineOptions = options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup);
+        var sound = options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup);
+        var engineOptions = new EngineOptions { AudioBackend = sound?.AudioBackend, Seed = seed };
         startup.Mark("audio_device");
         try { runtime = GameSetup.CreateRuntime(paths, log, engineOptions); }
-        catch (ContentException ex) { return (null, Fail($"the game's content is damaged: {ex.Message}", exitCode: 3)); }
+        catch (ContentException ex) { return (null, Fail($"the game's content is damaged: {ex.Message}", exitCode: 3), null); }
         startup.Mark("game_setup");
 
         int startIndex = 0;
         if (options.Scene != null)
         {
             var resolved = GameSetup.ResolveScene(runtime, options.Scene, out var problem);
-            if (resolved == null) return (null, Fail($"--scene: {problem}"));
+            if (resolved == null) return (null, Fail($"--scene: {problem}"), null);
             startIndex = resolved.Value;
         }
         if (options.MapFile != null)
         {
             try { startIndex = Slingjet.Game.Levels.LevelScenes.AddMapScene(runtime, options.MapFile); }
-            catch (Slingjet.Game.Levels.MapException ex) { return (null, Fail($"--map: {ex.Message}")); }
+            catch (Slingjet.Game.Levels.MapException ex) { return (null, Fail($"--map: {ex.Message}"), null); }
         }
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+        string? startScene = runtime.Scenes.NameAt(startIndex);
         runtime.Scenes.LoadSceneNow(startIndex);
         startup.Mark("first_scene");
-        return (runtime, 0);
+        return (runtime, 0, startScene);
     }
 
     /// <summary>A soak keeps its progress in memory and its settings in a folder of its own (unless given), so it never touches the player's.</summary>

@@ -15,7 +15,7 @@ public static class WindowLauncher
     public static EngineOptions CreateEngineOptions(GameLog log, StartupTimes? startup = null) =>
         new() { AudioBackend = new MonoGameAudioBackend(log) { Startup = startup } };
 
-    public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, StartupTimes? startup = null)
+    public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, StartupTimes? startup = null, ReplayRecorder? recorder = null)
     {
         PrepareVideoDriver(options);
         using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile, runtime) : null;
@@ -23,7 +23,7 @@ public static class WindowLauncher
         SlingjetGame? game = null;
         try
         {
-            game = new SlingjetGame(options, runtime, script, trace, stats);
+            game = new SlingjetGame(options, runtime, script, trace, stats, recorder);
             // MonoGame's audio update runs from the first frame on: the device must be open (or known missing) by then.
             if (runtime.Audio.Backend is MonoGameAudioBackend sound)
             {

@@ -22,6 +22,7 @@ public static class GameSetup
             Log = log,
             Prefs = paths.CanWrite ? PreferenceStore.InFolder(paths.ConfigFolder, log) : new PreferenceStore(null, log),
             AudioBackend = extra?.AudioBackend,
+            Seed = extra?.Seed,
         });
         Core.PhysicsSetup.Apply(runtime.Physics);
         runtime.Scenes.LoadBuildList(Path.Combine(paths.ContentFolder, ScenesFile));

@@ -63,6 +63,8 @@ public class RunnerTests : IDisposable
     [InlineData("--scene", "99")]
     [InlineData("--bogus")]
     [InlineData("--trace")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--record")]
     public void BadArgumentsExitWithCodeTwo(params string[] bad)
     {
         var error = new StringWriter();
@@ -82,6 +84,12 @@ public class RunnerTests : IDisposable
     [InlineData("1 pad A\n2 pad Turbo", "input.txt:2")]
     [InlineData("1 stick 0.5 -2", "input.txt:1")]
     [InlineData("1 keydown", "input.txt:1")]
+    [InlineData("version 1\n1 up\nseed 3", "input.txt:3")]
+    [InlineData("version 99\n1 up", "input.txt:1")]
+    [InlineData("seed lots", "input.txt:1")]
+    [InlineData("save not*base64", "input.txt:1")]
+    [InlineData("1 dt -0.5", "input.txt:1")]
+    [InlineData("1 focus maybe", "input.txt:1")]
     public void BadScriptLinesAreNamedAndExitWithCodeTwo(string content, string where)
     {
         string script = Path.Combine(folder, "input.txt");

@@ -5,10 +5,10 @@ namespace Slingjet.Desktop.Runner;
 /// <summary>Runs the game without a window at a fixed frame time: the base of scripted tests and replays.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script)
+    public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, ReplayRecorder? recorder = null)
     {
         var stats = options.Stats ? new FrameStats() : null;
-        using (var game = new HeadlessGame(options, runtime, script, stats))
+        using (var game = new HeadlessGame(options, runtime, script, stats) { Recorder = recorder })
         {
             while (!game.Finished) game.Step();
             // The end of --frames (or a quit from the game) ends the run as closing the window does.
@@ -30,6 +30,7 @@ public sealed class HeadlessGame : IDisposable
     private readonly FrameStats? stats;
     private readonly TraceWriter? trace;
     private readonly long limit;
+    private readonly FocusFollower focus;
 
     public HeadlessGame(RunnerOptions options, GameRuntime runtime, InputScript? script, FrameStats? stats = null)
     {
@@ -40,9 +41,13 @@ public sealed class HeadlessGame : IDisposable
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         trace = options.TraceFile != null ? new TraceWriter(options.TraceFile, runtime) : null;
         limit = options.Frames ?? long.MaxValue;
+        focus = new FocusFollower(runtime);
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>Records the run as a replay (--record), frame by frame.</summary>
+    public ReplayRecorder? Recorder { get; init; }
 
     /// <summary>Frames run so far.</summary>
     public long Frame { get; private set; }
@@ -51,9 +56,12 @@ public sealed class HeadlessGame : IDisposable
 
     public void Step()
     {
-        script?.Apply(Frame, Runtime.Input, options.Height);
+        script?.Apply(Frame, Runtime);
+        focus.Follow(script?.Focused);
         stats?.BeginFrame();
-        Runtime.Frame(options.FrameSeconds);
+        float seconds = script?.FrameSeconds ?? options.FrameSeconds;
+        Runtime.Frame(seconds);
+        Recorder?.Capture(Frame, Runtime, seconds, script?.Focused);
         stats?.EndFrame();
         trace?.WriteFrame(Frame);
         Frame++;

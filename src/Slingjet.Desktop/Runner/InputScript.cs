@@ -10,20 +10,40 @@ namespace Slingjet.Desktop.Runner;
 /// (a tap), "FRAME paddown BUTTON", "FRAME padup BUTTON" and "FRAME stick X Y" (the left stick, -1..1, y up).
 /// Blank lines and lines starting with '#' are skipped. Frames count from 0; a line applies before the logic of
 /// its frame, through the same input queue as the devices.
+/// A replay (what --record writes) is such a script with header lines before the steps ("version", "game",
+/// "seed", "scene" or "map", "size", "dt") and steps for everything else the run depended on: "FRAME dt S" (the
+/// frame time from that frame on), "FRAME focus on|off" (the window gained or lost the focus) and
+/// "FRAME size WxH" (the window was resized).
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, Key, KeyDown, KeyUp, Pad, PadDown, PadUp, Stick }
+    public enum Kind { Down, Move, Up, Key, KeyDown, KeyUp, Pad, PadDown, PadUp, Stick, PadConnect, FrameTime, Focus, Size }
 
-    public readonly record struct Step(long Frame, Kind Kind, Vector2 WindowPosition, Key Key, PadButton Button = PadButton.None);
+    public readonly record struct Step(long Frame, Kind Kind, Vector2 WindowPosition, Key Key, PadButton Button = PadButton.None, float Value = 0f);
 
     private readonly List<Step> steps;
     private int next;
     private Vector2 lastPosition;
 
-    private InputScript(List<Step> steps) => this.steps = steps;
+    private InputScript(List<Step> steps, ReplayHeader header)
+    {
+        this.steps = steps;
+        Header = header;
+    }
 
     public IReadOnlyList<Step> Steps => steps;
+
+    /// <summary>What the header lines said (all absent in a plain script).</summary>
+    public ReplayHeader Header { get; }
+
+    /// <summary>The frame time the latest "dt" step set, or null while none has applied.</summary>
+    public float? FrameSeconds { get; private set; }
+
+    /// <summary>The focus the latest "focus" step set, or null while none has applied.</summary>
+    public bool? Focused { get; private set; }
+
+    /// <summary>A script made in code (the solver's runs): steps in frame order; more may be appended as it plays.</summary>
+    public static InputScript FromSteps(List<Step> steps, ReplayHeader? header = null) => new(steps, header ?? new ReplayHeader());
 
     public static InputScript Load(string path)
     {
@@ -39,6 +59,7 @@ public sealed class InputScript
     public static InputScript Parse(IReadOnlyList<string> lines, string source)
     {
         var steps = new List<Step>();
+        var header = new ReplayHeader();
         long lastFrame = -1;
         for (int n = 0; n < lines.Count; n++)
         {
@@ -46,6 +67,12 @@ public sealed class InputScript
             if (line.Length == 0 || line[0] == '#') continue;
             string where = $"{source}:{n + 1}";
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (char.IsLetter(parts[0][0]))
+            {
+                if (lastFrame >= 0) throw new UsageException($"{where}: header line \"{line}\" after the first step; header lines come first");
+                header = ReplayHeader.ParseLine(header, parts, line, where);
+                continue;
+            }
             if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
                 throw new UsageException($"{where}: \"{parts[0]}\" is not a frame number (line \"{line}\")");
             if (frame < lastFrame)
@@ -80,21 +107,56 @@ public sealed class InputScript
                         throw new UsageException($"{where}: \"{action}\" needs a controller button (A, B, X, Y, Start, Back, DPadUp...) (line \"{line}\")");
                     steps.Add(new Step(frame, action == "pad" ? Kind.Pad : action == "paddown" ? Kind.PadDown : Kind.PadUp, default, Key.None, button));
                     break;
+                case "dt":
+                    if (parts.Length != 3 || !ReplayHeader.TryParseRecordedFrameTime(parts[2], out var seconds))
+                        throw new UsageException($"{where}: \"dt\" needs a frame time in seconds, 0 or more (line \"{line}\")");
+                    steps.Add(new Step(frame, Kind.FrameTime, default, Key.None, Value: seconds));
+                    break;
+                case "padconnect":
+                    if (parts.Length != 3 || parts[2] is not ("on" or "off"))
+                        throw new UsageException($"{where}: \"padconnect\" needs on or off (line \"{line}\")");
+                    steps.Add(new Step(frame, Kind.PadConnect, default, Key.None, Value: parts[2] == "on" ? 1f : 0f));
+                    break;
+                case "focus":
+                    if (parts.Length != 3 || parts[2] is not ("on" or "off"))
+                        throw new UsageException($"{where}: \"focus\" needs on or off (line \"{line}\")");
+                    steps.Add(new Step(frame, Kind.Focus, default, Key.None, Value: parts[2] == "on" ? 1f : 0f));
+                    break;
+                case "size":
+                    if (parts.Length != 3 || !ReplayHeader.TryParseSize(parts[2], out var w, out var h))
+                        throw new UsageException($"{where}: \"size\" needs a size like 1280x720 (line \"{line}\")");
+                    steps.Add(new Step(frame, Kind.Size, new Vector2(w, h), Key.None));
+                    break;
                 default:
-                    throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up, key, keydown, keyup, pad, paddown, padup or stick)");
+                    throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up, key, keydown, keyup, pad, paddown, padup, stick, padconnect, dt, focus or size)");
             }
         }
-        return new InputScript(steps);
+        return new InputScript(steps, header);
     }
 
-    /// <summary>Applies the steps of a frame to the input state, converting to bottom-left pixels.</summary>
-    public void Apply(long frame, InputState input, int screenHeight)
+    /// <summary>
+    /// Applies the steps of a frame to the runtime's input, converting to bottom-left pixels at the current screen
+    /// height. Frame-time and focus steps only set <see cref="FrameSeconds"/> and <see cref="Focused"/>: the host
+    /// owns the clock and the focus.
+    /// </summary>
+    public void Apply(long frame, GameRuntime runtime)
     {
+        var input = runtime.Input;
         while (next < steps.Count && steps[next].Frame <= frame)
         {
             var s = steps[next++];
+            int screenHeight = (int)input.ScreenSize.Y;
             switch (s.Kind)
             {
+                case Kind.FrameTime:
+                    FrameSeconds = s.Value;
+                    break;
+                case Kind.Focus:
+                    Focused = s.Value != 0;
+                    break;
+                case Kind.Size:
+                    input.ScreenSize = s.WindowPosition;
+                    break;
                 case Kind.Down:
                     lastPosition = ToBottomLeft(s.WindowPosition, screenHeight);
                     input.SetPointer(true, lastPosition);
@@ -118,9 +180,40 @@ public sealed class InputScript
                 case Kind.PadDown: input.Enqueue(InputEvent.PadDown(s.Button)); break;
                 case Kind.PadUp: input.Enqueue(InputEvent.PadUp(s.Button)); break;
                 case Kind.Stick: input.Enqueue(InputEvent.PadStick(s.WindowPosition)); break;
+                case Kind.PadConnect: input.Enqueue(InputEvent.PadConnection(s.Value != 0)); break;
             }
         }
     }
+
+    /// <summary>The steps as script lines, numbers written so that reading them back gives the same values.</summary>
+    public static IEnumerable<string> Format(IEnumerable<Step> steps)
+    {
+        var c = CultureInfo.InvariantCulture;
+        foreach (var s in steps)
+        {
+            string frame = s.Frame.ToString(c);
+            yield return s.Kind switch
+            {
+                Kind.Down => $"{frame} down {Number(s.WindowPosition.X)} {Number(s.WindowPosition.Y)}",
+                Kind.Move => $"{frame} move {Number(s.WindowPosition.X)} {Number(s.WindowPosition.Y)}",
+                Kind.Up => $"{frame} up",
+                Kind.Key => $"{frame} key {s.Key}",
+                Kind.KeyDown => $"{frame} keydown {s.Key}",
+                Kind.KeyUp => $"{frame} keyup {s.Key}",
+                Kind.Pad => $"{frame} pad {s.Button}",
+                Kind.PadDown => $"{frame} paddown {s.Button}",
+                Kind.PadUp => $"{frame} padup {s.Button}",
+                Kind.Stick => $"{frame} stick {Number(s.WindowPosition.X)} {Number(s.WindowPosition.Y)}",
+                Kind.PadConnect => $"{frame} padconnect {(s.Value != 0 ? "on" : "off")}",
+                Kind.FrameTime => $"{frame} dt {ReplayHeader.FormatSeconds(s.Value)}",
+                Kind.Focus => $"{frame} focus {(s.Value != 0 ? "on" : "off")}",
+                Kind.Size => string.Create(c, $"{frame} size {(int)s.WindowPosition.X}x{(int)s.WindowPosition.Y}"),
+                _ => throw new ArgumentOutOfRangeException(nameof(steps), s.Kind, "unknown step"),
+            };
+        }
+    }
+
+    private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     public static Vector2 ToBottomLeft(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
 }

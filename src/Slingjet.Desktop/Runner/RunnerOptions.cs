@@ -20,6 +20,8 @@ public sealed class RunnerOptions
     public bool Stats { get; private set; }
     public string? Screenshot { get; private set; }
     public string? MapFile { get; private set; }
+    public uint? Seed { get; private set; }
+    public string? RecordFile { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Seed of a random-input soak over every catalogue level (headless); null for a normal run.</summary>
     public int? Soak { get; private set; }
@@ -35,7 +37,10 @@ public sealed class RunnerOptions
           --map FILE            play a Tiled map file directly as a level
           --input FILE          input script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up" (window pixels,
                                 origin top-left), "FRAME key|keydown|keyup NAME", "FRAME pad|paddown|padup BUTTON",
-                                "FRAME stick X Y"
+                                "FRAME stick X Y"; or a replay written by --record
+          --record FILE         write a replay of the run (input, frame times, seed, scene) to FILE
+          --seed N              seed of the run's random numbers (default: the replay's, else a fixed one for
+                                headless, bounded and scripted runs and a fresh one for play)
           --size WxH            virtual screen size for headless runs and scripts (default 1280x720)
           --trace FILE          write one JSON object per frame
           --data-dir DIR        folder of the save file and the log
@@ -104,17 +109,22 @@ public sealed class RunnerOptions
                 case "--size":
                 {
                     string v = Value();
-                    var parts = v.Split('x', 'X');
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                        || w < 64 || h < 64 || w > 16384 || h > 16384)
+                    if (!ReplayHeader.TryParseSize(v, out var w, out var h))
                         throw new UsageException($"--size: \"{v}\" is not a size like 1280x720 (64 to 16384 pixels each way)");
                     o.Width = w;
                     o.Height = h;
                     o.SizeGiven = true;
                     break;
                 }
+                case "--seed":
+                {
+                    string v = Value();
+                    if (!uint.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--seed: \"{v}\" is not a whole number of 0 or more");
+                    o.Seed = seed;
+                    break;
+                }
+                case "--record": o.RecordFile = Value(); break;
                 case "--soak":
                 {
                     string v = Value();
@@ -134,6 +144,8 @@ public sealed class RunnerOptions
                 default: throw new UsageException($"unknown argument \"{a}\"");
             }
         }
+        if (o.RecordFile != null && o.InputScript != null && Path.GetFullPath(o.RecordFile) == Path.GetFullPath(o.InputScript))
+            throw new UsageException("--record would overwrite the --input file it plays");
         if (o.Scene != null && o.MapFile != null) throw new UsageException("--scene and --map cannot be used together");
         if (o.Soak != null && (o.Scene != null || o.MapFile != null || o.InputScript != null || o.Screenshot != null))
             throw new UsageException("--soak plays every catalogue level with its own input; leave out --scene, --map, --input and --screenshot");
@@ -141,6 +153,30 @@ public sealed class RunnerOptions
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         return o;
     }
+
+    /// <summary>Fills what the command line left open from a replay's header: the command line wins.</summary>
+    public void TakeDefaultsFrom(ReplayHeader header)
+    {
+        if (Scene == null && MapFile == null)
+        {
+            Scene = header.Scene;
+            MapFile = header.Scene == null ? header.Map : null;
+        }
+        Seed ??= header.Seed;
+        if (!SizeGiven && header.Width is int w && header.Height is int h)
+        {
+            Width = w;
+            Height = h;
+            SizeGiven = true;
+        }
+        if (!FrameSecondsGiven && header.FrameSeconds is float dt) FrameSeconds = dt;
+        // A recording plays for as long as it was recorded.
+        Frames ??= header.Frames;
+    }
+
+    /// <summary>The run's seed: chosen, else fixed for runs that must repeat (headless, bounded, scripted), else fresh.</summary>
+    public uint ResolveSeed(bool scripted) =>
+        Seed ?? (Headless || Frames != null || Screenshot != null || scripted ? Slingjet.Engine.GameRandom.DefaultSeed : Slingjet.Engine.GameRandom.FreshSeed());
 }
 
 /// <summary>A bad command line or script; the message names what was wrong. Exit code 2.</summary>

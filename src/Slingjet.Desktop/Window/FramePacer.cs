@@ -7,7 +7,7 @@ namespace Slingjet.Desktop.Window;
 /// next deadline, sleeping most of the wait and spinning the last fraction (a sleep can overshoot by a
 /// millisecond; a spin cannot). With vsync requested and a target at or above the refresh rate it first watches
 /// the presents: when the driver holds vsync it stays out of the way (a limiter on top of vsync can miss a
-/// retrace and halve the rate), when frames come much faster than the display it takes over.
+/// retrace and halve the rate), and the moment frames come much faster than the display it takes over.
 /// </summary>
 public sealed class FramePacer
 {
@@ -81,10 +81,14 @@ public sealed class FramePacer
         if (lastPresent == 0 || settled++ < SettleFrames) return;
         probe[probed++] = now - lastPresent;
         if (probed < ProbeFrames) return;
-        probing = false;
+        // Window by window: slow frames (a load, a busy machine) prove nothing about vsync, so the watch goes on
+        // until frames come faster than the display could show them; then the limiter takes over for good.
+        probed = 0;
         Array.Sort(probe);
         double median = probe[ProbeFrames / 2];
-        Limiting = median < refreshPeriodTicks * VsyncHeldShare;
+        if (median >= refreshPeriodTicks * VsyncHeldShare) return;
+        probing = false;
+        Limiting = true;
     }
 
     /// <summary>Waits until the deadline: sleeps while more than <see cref="SpinMilliseconds"/> remain, then spins.</summary>

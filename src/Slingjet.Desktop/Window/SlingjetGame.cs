@@ -46,10 +46,12 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private System.Runtime.InteropServices.PosixSignalRegistration[] quitSignals = Array.Empty<System.Runtime.InteropServices.PosixSignalRegistration>();
     private volatile bool quitSignalled;
     private long frame;
+    // Logic frames run (MonoGame may update twice before a draw): what scripts, replays and traces count.
+    private long logicFrame;
     private string? sceneDrawn;
     private bool toggleKeysWereDown;
-    // Starts false: a window that has not had the focus yet is not "leaving" it.
-    private bool hadFocus;
+    private readonly FocusFollower focus;
+    private readonly ReplayRecorder? recorder;
     private bool fullscreen;
     private Point? windowedPosition;
     private float requestedOrthographicSize = -1;
@@ -62,8 +64,9 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     /// <summary>Set when the screenshot could not be written (the run then fails).</summary>
     public string? ScreenshotError { get; private set; }
 
-    public SlingjetGame(RunnerOptions options, GameRuntime runtime, InputScript? script, TraceWriter? trace, FrameStats? stats)
+    public SlingjetGame(RunnerOptions options, GameRuntime runtime, InputScript? script, TraceWriter? trace, FrameStats? stats, ReplayRecorder? recorder = null)
     {
+        this.recorder = recorder;
         this.options = options;
         this.runtime = runtime;
         this.script = script;
@@ -74,6 +77,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         fixedFrameTime = options.Screenshot != null || options.FrameSecondsGiven || script != null;
         rememberSettings = options.Frames == null && script == null && !options.SizeGiven && runtime.Paths.CanWrite;
         sampler = new InputSampler(runtime.Log);
+        focus = new FocusFollower(runtime);
 
         settingsPath = WindowSettings.PathIn(runtime.Paths.ConfigFolder);
         settings = WindowSettings.Load(settingsPath, runtime.Log);
@@ -145,23 +149,24 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         runtime.Input.ScreenSize = new System.Numerics.Vector2(size.X, size.Y);
         HandleWindowKeys();
 
-        if (script != null) script.Apply(frame, runtime.Input, size.Y);
+        if (script != null) script.Apply(logicFrame, runtime);
         else if (!eventsWatched) sampler.Sample(runtime.Input, IsActive, size.Y);
         else if (IsActive) events.Transfer(runtime.Input, size.Y);
         else events.Discard();
 
-        // Leaving the window pauses a running level and lets go of everything held; scripted runs keep their own timeline.
-        if (script == null && IsActive != hadFocus)
-        {
-            hadFocus = IsActive;
-            if (!hadFocus) runtime.Input.ReleaseAll();
-            Slingjet.Game.Menus.PauseMenu.NotifyFocusChanged(runtime, hadFocus);
-        }
+        // Leaving the window pauses a running level and lets go of everything held; scripted runs keep their own
+        // timeline (a replay's focus changes included).
+        if (script == null && !IsActive && focus.Focused) runtime.Input.ReleaseAll();
+        focus.Follow(script != null ? script.Focused : IsActive);
 
-        float seconds = fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float seconds = script?.FrameSeconds
+                        ?? (fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds);
         runtime.Frame(seconds);
+        recorder?.Capture(logicFrame, runtime, seconds, focus.Focused);
+        if (script == null && recorder != null && runtime.Input.WasPressed(Key.F5)) ToggleRecording(recorder);
         if (runtime.Pacing.Revision != appliedPacingRevision) ApplyPacing();
-        trace?.WriteFrame(frame);
+        trace?.WriteFrame(logicFrame);
+        logicFrame++;
         if (runtime.QuitRequested) Exit();
     }
 
@@ -176,6 +181,28 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         return new Point(Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
+    }
+
+    /// <summary>
+    /// F5: the first press starts a recording, the second saves it to the data folder's "replays" folder. The
+    /// replay holds the whole run from its first frame (the game cannot start a replay mid-run), with the frame of
+    /// the first press noted, so whatever the player saw plays back exactly.
+    /// </summary>
+    private void ToggleRecording(ReplayRecorder recorder)
+    {
+        if (recorder.MarkedFrame == null)
+        {
+            recorder.MarkedFrame = logicFrame;
+            Window.Title = "Slingjet (recording: F5 saves)";
+            runtime.Log.Info("Recording: F5 again saves the replay.");
+            return;
+        }
+        string path = Path.Combine(runtime.Paths.DataFolder, "replays",
+            "replay-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture) + ".txt");
+        string? problem = recorder.TryWrite(path);
+        runtime.Log.Info(problem ?? $"Recording saved to {path}; play it with --input.");
+        recorder.MarkedFrame = null;
+        Window.Title = "Slingjet";
     }
 
     private void HandleWindowKeys()

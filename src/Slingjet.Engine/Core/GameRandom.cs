@@ -46,6 +46,22 @@ public sealed class GameRandom
     /// <summary>Uniform in [min, max].</summary>
     public float Range(float min, float max) => min + (max - min) * NextFloat();
 
+    /// <summary>
+    /// A seed for a stream of its own (a particle system), fixed by the run's seed and a stable key: it draws
+    /// nothing from this sequence, so adding such a stream changes no other random choice.
+    /// </summary>
+    public uint DeriveSeed(string key)
+    {
+        // FNV-1a of the key, stable across runs unlike string.GetHashCode.
+        uint h = 2166136261;
+        foreach (char c in key) { h ^= c; h *= 16777619; }
+        uint derived = Hash((int)h, (int)Seed, 0x51A7u);
+        return derived == 0 ? 1u : derived;
+    }
+
+    /// <summary>A seed for a run whose player chose none: only where the run starts, never a clock read by the game.</summary>
+    public static uint FreshSeed() => (uint)System.Random.Shared.Next(1, int.MaxValue);
+
     /// <summary>A well-mixed number from a pair of whole numbers (a cell position): the same pair always gives the same number.</summary>
     public static uint Hash(int x, int y, uint salt = 0)
     {

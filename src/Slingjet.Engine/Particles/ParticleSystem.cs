@@ -73,7 +73,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Steps in real time instead of scaled time.</summary>
     public bool UseUnscaledTime { get; set; }
 
-    /// <summary>Seed of this system's random numbers; 0 picks one from the object's name (still the same every run).</summary>
+    /// <summary>Seed of this system's random numbers; 0 derives one from the run's seed and the object's name.</summary>
     public uint Seed { get; set; }
 
     /// <summary>Gravity used for <see cref="GravityModifier"/> (world units per second², y up).</summary>
@@ -175,16 +175,8 @@ public sealed class ParticleSystem : Component
         if (!seeded)
         {
             seeded = true;
-            random = new ParticleRandom(Seed != 0 ? Seed : NameSeed());
+            random = new ParticleRandom(Seed != 0 ? Seed : Runtime.Random.DeriveSeed(GameObject.Name));
         }
-    }
-
-    private uint NameSeed()
-    {
-        // FNV-1a of the object's name: stable across runs, unlike string.GetHashCode.
-        uint h = 2166136261;
-        foreach (char c in GameObject.Name) { h ^= c; h *= 16777619; }
-        return h;
     }
 
     private void Simulate(float dt)

@@ -10,8 +10,6 @@ public sealed class JumpSound : Component
     public float maxPitch = 1.3f;
     public AudioSource? audioSource;
 
-    private readonly Random random = new();
-
     protected override void OnCreate() => audioSource = GetComponent<AudioSource>();
 
     protected override void OnStart() => playerMovement?.OnJump.Subscribe(PlaySound);
@@ -19,14 +17,7 @@ public sealed class JumpSound : Component
     public void PlaySound()
     {
         if (audioSource == null) return;
-        audioSource.Pitch = RandomInclusive(minPitch, maxPitch);
+        audioSource.Pitch = Runtime.Random.Range(minPitch, maxPitch);
         audioSource.Play();
-    }
-
-    /// <summary>A uniform value with both ends included.</summary>
-    private float RandomInclusive(float min, float max)
-    {
-        double unit = random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
-        return (float)(min + (max - min) * unit);
     }
 }

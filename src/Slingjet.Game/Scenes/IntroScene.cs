@@ -33,7 +33,7 @@ public static class IntroScene
         });
 
         var pilot = Animated(runtime, "Pilot", "player", "idle", Vector3.Zero, 3f, order: 2);
-        var caption = Text(runtime, "Caption", canvas.Transform, Top, new Vector2(0, -30), new Vector2(520, 40), "", TemplateKit.LightInk, fontScale: 2);
+        var caption = Text(runtime, "Caption", canvas.Transform, Top, new Vector2(0, -40), new Vector2(520, 64), "", TemplateKit.LightInk, fontScale: 2);
         Text(runtime, "Skip Hint", canvas.Transform, new Vector2(1, 0), new Vector2(-12, 10), new Vector2(200, 14),
             "Enter or click: skip", Heading, alignment: TextAlignment.Right).GetComponent<UiRect>()!.Pivot = new Vector2(1, 0);
         canvas.AddComponent<IntroSequence>(s =>

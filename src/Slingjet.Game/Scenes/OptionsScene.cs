@@ -16,10 +16,14 @@ public static class OptionsScene
     public const string SceneName = SettingsScene.MoreSettingsScene;
 
     private static readonly Vector2 PanelSize = new(600, 330);
-    private static readonly Vector2 SlotSize = new(62, 18);
-    private static readonly Vector2 OptionSize = new(200, 22);
+    // Sized for the dyslexia-friendly font, the wider one: "Last checkpoint" beside the slots, "D-pad right" in a
+    // controller slot, "Forgiving taps (0.2 s)" beside its switch.
+    private static readonly Vector2 KeySlotSize = new(60, 18);
+    private static readonly Vector2 PadSlotSize = new(84, 18);
+    private const float SlotGap = 4;
+    private static readonly Vector2 OptionSize = new(212, 22);
     private const float RowStep = 22;
-    private const float LabelWidth = 96;
+    private const float LabelWidth = 118;
 
     public static void Build(GameRuntime runtime)
     {
@@ -34,21 +38,23 @@ public static class OptionsScene
         // Rebinding: header, then a row per action.
         var left = new Vector2(0, 1);
         float x0 = 16, y = -44;
-        Text(runtime, "Key Header", p, left, new Vector2(x0 + LabelWidth, y), new Vector2(SlotSize.X * 2 + 4, 14), "Keys", Heading);
-        Text(runtime, "Pad Header", p, left, new Vector2(x0 + LabelWidth + (SlotSize.X + 4) * 2, y), new Vector2(SlotSize.X, 14), "Controller", Heading);
+        float padX = x0 + LabelWidth + (KeySlotSize.X + SlotGap) * 2;
+        Text(runtime, "Key Header", p, left, new Vector2(x0 + LabelWidth, y), new Vector2(KeySlotSize.X * 2 + SlotGap, 14), "Keys", Heading);
+        Text(runtime, "Pad Header", p, left, new Vector2(padX, y), new Vector2(PadSlotSize.X, 14), "Controller", Heading);
         y -= 16;
         foreach (var (label, id) in ControlBindings.Rebindable)
         {
-            Text(runtime, label + " Label", p, left, new Vector2(x0, y), new Vector2(LabelWidth - 4, SlotSize.Y), label, TemplateKit.LightInk, alignment: TextAlignment.Left);
+            Text(runtime, label + " Label", p, left, new Vector2(x0, y), new Vector2(LabelWidth - 4, KeySlotSize.Y), label, TemplateKit.LightInk, alignment: TextAlignment.Left);
             for (int slot = 0; slot < 3; slot++)
             {
-                var button = TemplateKit.Button(runtime, $"{label} Slot {slot}", p, left, new Vector2(x0 + LabelWidth + slot * (SlotSize.X + 4), y), SlotSize, "");
+                var at = new Vector2(slot < 2 ? x0 + LabelWidth + slot * (KeySlotSize.X + SlotGap) : padX, y);
+                var button = TemplateKit.Button(runtime, $"{label} Slot {slot}", p, left, at, slot < 2 ? KeySlotSize : PadSlotSize, "");
                 menu.slots.Add((button, id, slot));
                 items.Add(button);
             }
             y -= RowStep;
         }
-        var reset = TemplateKit.Button(runtime, "Reset Controls", p, left, new Vector2(x0 + LabelWidth, y - 4), new Vector2(SlotSize.X * 3 + 8, 20), "Default controls");
+        var reset = TemplateKit.Button(runtime, "Reset Controls", p, left, new Vector2(x0 + LabelWidth, y - 4), new Vector2(padX + PadSlotSize.X - x0 - LabelWidth, 20), "Default controls");
         reset.OnClick.Subscribe(menu.ResetControls);
         items.Add(reset);
 
@@ -56,7 +62,7 @@ public static class OptionsScene
         var right = new Vector2(1, 1);
         float xr = -16;
         float yr = -44;
-        Text(runtime, "Assist Header", p, right, new Vector2(xr, yr), new Vector2(OptionSize.X, 14), "Assists (off: the game as designed)", Heading);
+        Text(runtime, "Assist Header", p, right, new Vector2(xr, yr), new Vector2(OptionSize.X, 14), "Assists (off: as designed)", Heading);
         yr -= 18;
         menu.gameSpeed = TemplateKit.Button(runtime, "Game Speed", p, right, new Vector2(xr, yr), OptionSize, "");
         menu.forgivingTaps = TemplateKit.Toggle(runtime, "Forgiving Taps", p, right, new Vector2(xr, yr -= 26), OptionSize, "Forgiving taps (0.2 s)");

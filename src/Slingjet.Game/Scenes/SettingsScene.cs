@@ -34,7 +34,8 @@ public static class SettingsScene
         var popUp = Panel(runtime, "Delete Pop-up", c, Vector2.Zero, new Vector2(300, 150));
         var u = popUp.Transform;
         Text(runtime, "Question", u, Top, new Vector2(0, -16), new Vector2(280, 24), "Delete progress?", Value, fontScale: 2);
-        Text(runtime, "Warning", u, Top, new Vector2(0, -48), new Vector2(270, 40),
+        // Three lines in the dyslexia-friendly font.
+        Text(runtime, "Warning", u, Top, new Vector2(0, -54), new Vector2(270, 48),
             "Every level, star and death count is lost. This cannot be undone. Settings are kept.", TemplateKit.LightInk);
         var confirm = TemplateKit.Button(runtime, "Confirm Delete Button", u, Bottom, new Vector2(-64, 14), new Vector2(112, 24), "Delete");
         var cancel = TemplateKit.Button(runtime, "Cancel Delete Button", u, Bottom, new Vector2(64, 14), new Vector2(112, 24), "Cancel");

@@ -16,7 +16,7 @@ public class DialogTextFitTests
 
     // Line height and advances are all a layout needs (the fonts have no kerning pairs); no page is drawn here, so
     // the font is made from the file's metrics without a graphics device.
-    private static StaticSpriteFont Font(string name)
+    internal static StaticSpriteFont Font(string name)
     {
         StaticSpriteFont? font = null;
         foreach (var line in File.ReadLines(Path.Combine(Content, PixelFonts.FontsFolder, name + ".fnt")))

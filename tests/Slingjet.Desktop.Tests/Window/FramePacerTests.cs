@@ -54,6 +54,19 @@ public sealed class FramePacerTests
     }
 
     [Fact]
+    public void Slow_first_frames_do_not_switch_the_watch_off_so_faster_ones_later_are_still_caught()
+    {
+        var pacer = new FramePacer();
+        pacer.Configure(60, vsyncRequested: true, refreshHz: 60);
+        long t = Ms(1000);
+        // A busy start: 25 ms frames for a second, then 4 ms ones.
+        for (int i = 0; i < 60; i++) { pacer.AfterPresent(t); t += Ms(25); }
+        Assert.False(pacer.Limiting);
+        for (int i = 0; i < 60; i++) { t = Math.Max(pacer.AfterPresent(t), t + Ms(4)); }
+        Assert.True(pacer.Limiting);
+    }
+
+    [Fact]
     public void A_cap_below_the_refresh_rate_limits_at_once_even_with_vsync_and_no_limit_never_waits()
     {
         var pacer = new FramePacer();

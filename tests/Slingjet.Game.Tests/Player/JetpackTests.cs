@@ -124,4 +124,26 @@ public class JetpackTests
         Assert.Contains("OnHop", room.Events);
         Assert.False(source.IsPlaying);
     }
+
+    [Fact]
+    public void The_jump_pitch_comes_from_the_runs_seeded_generator()
+    {
+        using var room = new PlayerRoom();
+        var sound = room.Player.GetComponentInChildren<JumpSound>()!;
+        float[] Pitches(uint seed)
+        {
+            room.Runtime.Random.Reset(seed);
+            var pitches = new float[6];
+            for (int i = 0; i < pitches.Length; i++)
+            {
+                sound.PlaySound();
+                pitches[i] = sound.audioSource!.Pitch;
+            }
+            return pitches;
+        }
+
+        var first = Pitches(42);
+        Assert.Equal(first, Pitches(42));
+        Assert.NotEqual(first, Pitches(43));
+    }
 }

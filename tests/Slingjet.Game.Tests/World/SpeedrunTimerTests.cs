@@ -70,6 +70,37 @@ public class SpeedrunTimerTests
     }
 
     [Fact]
+    public void The_finish_screen_shows_the_levels_par_where_the_solver_has_one()
+    {
+        using var world = Level();
+        world.Runtime.Services.Set(new ParTimes(new Dictionary<string, double> { ["L1"] = 42.5 }));
+        Frames(world, 30);
+        world.Runtime.Input.SetPointer(true, new Vector2(640, 300));
+        Frames(world, 10);
+        world.Runtime.Input.SetPointer(false, new Vector2(640, 300));
+        MovePlayer(world, FinishAt);
+        Frames(world, 5);
+
+        Assert.EndsWith("par " + BestTimes.Format(42.5), world.Runtime.FindFirst<FinishScreen>(includeInactive: true)!.timeText!.Text);
+    }
+
+    [Theory]
+    [InlineData("{", "")]
+    [InlineData("[1, 2]", "")]
+    [InlineData("{\"W1-1\": -3}", "W1-1")]
+    public void A_damaged_par_file_reads_as_none_with_the_problem_named(string text, string named)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "sj-par-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, text);
+        try
+        {
+            Assert.Null(ParTimes.TryRead(file, out var problem));
+            Assert.Contains(named, problem);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void A_run_at_reduced_game_speed_counts_game_time_and_is_kept_as_assisted()
     {
         using var world = Level(a => a.GameSpeed = 60);

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Slingjet.Engine;
+using Step = Slingjet.Desktop.Runner.InputScript.Step;
+using Kind = Slingjet.Desktop.Runner.InputScript.Kind;
+
+namespace Slingjet.Desktop.Runner;
+
+/// <summary>
+/// Records a run from its first frame as a replay: after each frame, the input events the frame took (from the
+/// input queue, so an edge shorter than a frame is kept as the game saw it), the frame time when it changed, the
+/// screen size and the window's focus. Played back with "--input", the run repeats exactly. Kept in memory and
+/// written whole, so a replay file is never left half written.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    private readonly ReplayHeader header;
+    private readonly List<Step> steps = new(4096);
+    private float lastSeconds = float.NaN;
+    private Vector2 lastSize;
+    private bool? lastFocus;
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private long frames;
+
+    /// <param name="header">What the run started from: seed, scene or map, save and preferences.</param>
+    public ReplayRecorder(ReplayHeader header)
+    {
+        this.header = header;
+        lastSize = new Vector2(header.Width ?? 0, header.Height ?? 0);
+    }
+
+    /// <summary>The frame (counted from 0) at which a player asked for a recording; written as a comment.</summary>
+    public long? MarkedFrame { get; set; }
+
+    /// <summary>
+    /// The header of a run about to start: the game's version, the seed, the start scene or map, the screen and
+    /// the save and preferences as they are now (read before the game loads them).
+    /// </summary>
+    public static ReplayHeader HeaderFor(RunnerOptions options, GamePaths paths, uint seed, string? startScene) => new()
+    {
+        Version = ReplayHeader.FormatVersion,
+        Game = ReplayHeader.GameVersion,
+        Seed = seed,
+        Scene = options.MapFile == null ? startScene : null,
+        Map = options.MapFile != null ? Path.GetFullPath(options.MapFile) : null,
+        Width = options.Width,
+        Height = options.Height,
+        Save = ReadIfThere(Path.Combine(paths.DataFolder, Slingjet.Game.Progression.SaveStore.FileName)),
+        Prefs = ReadIfThere(Path.Combine(paths.ConfigFolder, PreferenceStore.FileName)),
+    };
+
+    private static byte[]? ReadIfThere(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Records the frame just run: <paramref name="frame"/> took <paramref name="seconds"/> of real time.</summary>
+    public void Capture(long frame, GameRuntime runtime, float seconds, bool? focused)
+    {
+        frames = frame + 1;
+        var input = runtime.Input;
+        var size = input.ScreenSize;
+        if (size != lastSize)
+        {
+            lastSize = size;
+            steps.Add(new Step(frame, Kind.Size, size, Key.None));
+        }
+        if (focused != null && focused != lastFocus)
+        {
+            lastFocus = focused;
+            steps.Add(new Step(frame, Kind.Focus, default, Key.None, Value: focused.Value ? 1f : 0f));
+        }
+        if (BitConverter.SingleToInt32Bits(seconds) != BitConverter.SingleToInt32Bits(lastSeconds))
+        {
+            lastSeconds = seconds;
+            steps.Add(new Step(frame, Kind.FrameTime, default, Key.None, Value: seconds));
+        }
+        int height = (int)size.Y;
+        foreach (var e in input.FrameEvents) Add(frame, e, height);
+    }
+
+    private void Add(long frame, InputEvent e, int height)
+    {
+        var window = InputScript.ToBottomLeft(e.Position, height);
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                lastPointer = window;
+                steps.Add(new Step(frame, Kind.Down, window, Key.None));
+                break;
+            case InputEventKind.PointerMove:
+                lastPointer = window;
+                steps.Add(new Step(frame, Kind.Move, window, Key.None));
+                break;
+            case InputEventKind.PointerUp:
+                // The script's release happens where the pointer last was; a release elsewhere moves there first.
+                if (window != lastPointer) steps.Add(new Step(frame, Kind.Move, window, Key.None));
+                lastPointer = window;
+                steps.Add(new Step(frame, Kind.Up, default, Key.None));
+                break;
+            case InputEventKind.KeyDown: steps.Add(new Step(frame, Kind.KeyDown, default, e.Key)); break;
+            case InputEventKind.KeyUp: steps.Add(new Step(frame, Kind.KeyUp, default, e.Key)); break;
+            case InputEventKind.PadButtonDown: steps.Add(new Step(frame, Kind.PadDown, default, Key.None, e.Button)); break;
+            case InputEventKind.PadButtonUp: steps.Add(new Step(frame, Kind.PadUp, default, Key.None, e.Button)); break;
+            case InputEventKind.PadStick: steps.Add(new Step(frame, Kind.Stick, e.Position, Key.None)); break;
+            case InputEventKind.PadConnection: steps.Add(new Step(frame, Kind.PadConnect, default, Key.None, Value: e.Value)); break;
+        }
+    }
+
+    /// <summary>The replay's text: header (with the frames recorded), then the steps.</summary>
+    public IEnumerable<string> Lines()
+    {
+        yield return "# Slingjet replay: play it with --input FILE (add --headless to play it without a window).";
+        if (MarkedFrame is long marked) yield return $"# Recording asked for at frame {marked}; the replay holds the whole run from its start.";
+        foreach (var line in (header with { Frames = Math.Max(1, frames) }).Lines()) yield return line;
+        foreach (var line in InputScript.Format(steps)) yield return line;
+    }
+
+    /// <summary>Writes the replay atomically; a failure is returned as a message, never thrown (the run's end must not crash).</summary>
+    public string? TryWrite(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllText(path, string.Join("\n", Lines()) + "\n");
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write the replay \"{path}\": {ex.Message}";
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Slingjet.Engine;
+
+namespace Slingjet.Game.Progression;
+
+/// <summary>
+/// content/par-times.json: for each level (by scene name) the game seconds of the best run the level solver found,
+/// from the first input to the finish. The speedrun row of the finish screen shows it as the level's par. Written
+/// by tools/Slingjet.Solver; a missing file means no par anywhere, a damaged one gives one warning and no par.
+/// </summary>
+public sealed class ParTimes
+{
+    public const string FileName = "par-times.json";
+
+    private readonly IReadOnlyDictionary<string, double> times;
+
+    public ParTimes(IReadOnlyDictionary<string, double> times) => this.times = times;
+
+    /// <summary>The runtime's table, read once from its content folder.</summary>
+    public static ParTimes Of(GameRuntime runtime)
+    {
+        var known = runtime.Services.Get<ParTimes>();
+        if (known != null) return known;
+        string path = Path.Combine(runtime.Paths.ContentFolder, FileName);
+        var table = new ParTimes(TryRead(path, out var problem) ?? new Dictionary<string, double>());
+        if (problem != null) runtime.Log.Warning($"{path}: {problem}; no par times are shown.");
+        runtime.Services.Set(table);
+        return table;
+    }
+
+    /// <summary>The level's par in game seconds, or null when the solver has none for it.</summary>
+    public double? For(string? scene) => scene != null && times.TryGetValue(scene, out var t) ? t : null;
+
+    /// <summary>The table in a file, or null with the problem (a missing file is no problem: an empty table).</summary>
+    public static Dictionary<string, double>? TryRead(string path, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(path)) return new Dictionary<string, double>(StringComparer.Ordinal);
+        try
+        {
+            var read = JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(path));
+            if (read == null) { problem = "it holds no table"; return null; }
+            foreach (var (level, seconds) in read)
+                if (!double.IsFinite(seconds) || seconds <= 0) { problem = $"the par of \"{level}\" is not a positive number of seconds"; return null; }
+            return new Dictionary<string, double>(read, StringComparer.Ordinal);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Writes a table (the solver's), levels in name order, atomically.</summary>
+    public static void Write(string path, IReadOnlyDictionary<string, double> table)
+    {
+        var sorted = new SortedDictionary<string, double>(table.ToDictionary(p => p.Key, p => Math.Round(p.Value, 2)), StringComparer.Ordinal);
+        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+}

@@ -1,0 +1,64 @@
+using System.Text.Json;
+using Slingjet.Desktop;
+
+namespace Slingjet.Desktop.Tests;
+
+/// <summary>
+/// --record and playback: a run recorded headless (or in the window, see <see cref="WindowReplayTests"/>) plays back
+/// with the same trace, bit for bit, from the save and settings it started with, whatever the player's files hold.
+/// </summary>
+[Collection("Runner")]
+public class ReplayTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Data(string name) => Path.Combine(folder, name, "data");
+    private string Config(string name) => Path.Combine(folder, name, "config");
+
+    [Fact]
+    public void A_recorded_run_plays_back_to_the_same_trace_from_the_save_it_started_with()
+    {
+        // A first visit leaves a save behind (the level loads and saves), so the recorded run starts from one.
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--scene", "W1-2", "--frames", "5", "--data-dir", Data("player"), "--config-dir", Config("player") }));
+        string save = Path.Combine(Data("player"), "data.json");
+        Assert.True(File.Exists(save));
+
+        string recording = Path.Combine(folder, "run.txt"), original = Path.Combine(folder, "a.jsonl"), replayed = Path.Combine(folder, "b.jsonl");
+        Assert.Equal(0, Program.Main(new[]
+        {
+            "--headless", "--scene", "W1-1", "--frames", "800", "--seed", "77", "--input", RecordedRouteTests.Recorded("route.txt"),
+            "--trace", original, "--record", recording, "--data-dir", Data("player"), "--config-dir", Config("player"),
+        }));
+
+        var header = File.ReadLines(recording).TakeWhile(l => l.Length == 0 || !char.IsDigit(l[0])).ToArray();
+        Assert.Contains("seed 77", header);
+        Assert.Contains("scene W1-1", header);
+        Assert.Contains("frames 800", header);
+        Assert.Contains(header, l => l.StartsWith("save ", StringComparison.Ordinal));
+
+        // Played elsewhere: scene, seed, length and save all come from the replay; the folders given stay untouched.
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--input", recording, "--trace", replayed, "--data-dir", Data("other"), "--config-dir", Config("other") }));
+        TraceAssert.Same(File.ReadAllLines(original), File.ReadAllLines(replayed), "replay");
+        Assert.False(File.Exists(Path.Combine(Data("other"), "data.json")));
+    }
+
+    [Fact]
+    public void Frame_time_steps_set_the_time_of_each_frame_from_theirs_on()
+    {
+        string script = Path.Combine(folder, "times.txt");
+        File.WriteAllLines(script, new[] { "version 1", "scene PlayRoom", "dt 0.01", "frames 6", "3 dt 0.05", "5 dt 0" });
+        string trace = Path.Combine(folder, "t.jsonl");
+
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--input", script, "--trace", trace }));
+
+        var times = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("time").GetSingle()).ToArray();
+        Assert.Equal(6, times.Length);
+        Assert.Equal(0.03f, times[2], 5);
+        Assert.Equal(0.13f, times[4], 5);
+        Assert.Equal(times[4], times[5]);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Slingjet.Desktop.Window;
+using Slingjet.Engine;
+using Slingjet.Game;
+using Slingjet.Game.Menus;
+using Slingjet.Game.Progression;
+
+namespace Slingjet.Desktop.Tests;
+
+/// <summary>
+/// Every label on the menus, as the player sees them at 1280 x 720, fits its place in either font: no word wider than
+/// its box, no more lines than the box holds (a few pixels of spill allowed). The dyslexia-friendly font is wider
+/// and taller, so this is where menus break first. Measured with the game's own fonts, layout and draw list.
+/// </summary>
+public class MenuTextFitTests : IDisposable
+{
+    private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-fit-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>UI pixels a text block may reach past its box (descenders, a tall font in a one-line box).</summary>
+    private const float SpillPixels = 4;
+
+    public static TheoryData<string, string, string?> Screens()
+    {
+        var data = new TheoryData<string, string, string?>();
+        foreach (var font in new[] { UiText.RegularFont, UiText.DyslexicFont })
+        {
+            foreach (var scene in new[] { "MainMenu", "WorldSelect", "W1 Levels", "W2 Levels", "Settings", "Options", "Intro", "ThankYou" })
+                data.Add(font, scene, null);
+            data.Add(font, "Settings", "confirm");
+            data.Add(font, "W1-1", "pause");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_label_fits_its_box(string fontName, string scene, string? open)
+    {
+        var paths = new GamePaths(Path.Combine(folder, "data"), Path.Combine(folder, "config"), Content);
+        var runtime = GameSetup.CreateRuntime(paths, GameLog.InFolder(paths.DataFolder), saves: new MemorySaveStore());
+        runtime.Input.ScreenSize = new Vector2(1280, 720);
+        runtime.Prefs.SetInt(FontManager.DYSLEXICPREF, fontName == UiText.DyslexicFont ? 1 : 0);
+        runtime.Scenes.LoadSceneNow(GameSetup.ResolveScene(runtime, scene, out _)!.Value);
+        for (int i = 0; i < 20; i++) runtime.Frame(1f / 60);
+        if (open == "pause")
+        {
+            // The opening conversation hides the pause menu: read it through first.
+            var pause = runtime.FindFirst<PauseMenu>(includeInactive: true)!;
+            for (int i = 0; i < 40 && !pause.GameObject.ActiveInHierarchy; i++)
+            {
+                runtime.Input.TapKey(Key.Enter);
+                for (int f = 0; f < 10; f++) runtime.Frame(1f / 60);
+            }
+            pause.Pause();
+        }
+        if (open == "confirm") runtime.FindFirst<SettingsScript>()!.ShowDeleteProgressionPopUp();
+        for (int i = 0; i < 5; i++) runtime.Frame(1f / 60);
+
+        var font = DialogTextFitTests.Font(fontName);
+        var layout = new TextLayout();
+        var misfits = new List<string>();
+        var list = runtime.Ui.BuildDrawList();
+        int checkedLabels = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Text is not { } text || string.IsNullOrEmpty(text.Text)) continue;
+            Assert.Equal(fontName, text.FontName);
+            checkedLabels++;
+            int scale = list[i].Scale * Math.Max(1, text.FontScale);
+            var rect = list[i].ScreenRect;
+            int maxWidth = text.WordWrap ? (int)MathF.Floor(rect.Width / scale) : 0;
+            var (width, height) = layout.Measure(font, text.Text, maxWidth);
+            int lineHeight = font.LineHeight * scale;
+            int linesHeld = Math.Max(1, (int)MathF.Floor((rect.Height + SpillPixels * list[i].Scale) / lineHeight));
+            if (width * scale > rect.Width + SpillPixels * list[i].Scale || height * scale / lineHeight > linesHeld)
+                misfits.Add($"\"{text.Text}\" ({text.GameObject.Name}): {width * scale} x {height * scale} in {rect.Width} x {rect.Height}");
+        }
+
+        Assert.True(checkedLabels > 0, "no label was drawn");
+        Assert.True(misfits.Count == 0, $"Labels too big for their boxes on {scene} in the {fontName} font:\n" + string.Join("\n", misfits));
+    }
+}

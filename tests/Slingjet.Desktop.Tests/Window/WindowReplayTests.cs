@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Slingjet.Desktop;
+
+namespace Slingjet.Desktop.Tests;
+
+/// <summary>
+/// What the window records plays back headless with the same trace, bit for bit: a session played by hand under an
+/// X server (uneven frame times, instant clicks, drags, F5 to save the recording), and the window playing a level's
+/// solution through fuel, checkpoints, cannons and teleporters while recording it.
+/// </summary>
+[Collection("Window")]
+public sealed class WindowReplayTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sj-winreplay-" + Guid.NewGuid().ToString("N"));
+
+    public WindowReplayTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [XWindowFact]
+    public void A_session_played_in_the_window_and_saved_with_F5_replays_headless_to_the_same_trace()
+    {
+        using var display = XvfbDisplay.Start();
+        string trace = Path.Combine(folder, "window.jsonl"), data = Path.Combine(folder, "data");
+        var game = GameProcess.StartOnDisplay(display.Name, new[]
+        {
+            "--scene", "W1-1", "--size", "1280x720", "--trace", trace, "--data-dir", data, "--config-dir", Path.Combine(folder, "config"),
+        });
+        try
+        {
+            string window = display.WaitForWindow(game, TimeSpan.FromSeconds(60));
+            Thread.Sleep(2500);
+            display.Key(window, "F5");
+            // Read the opening conversation through, then hops both ways and two drags, each as a player makes them.
+            for (int i = 0; i < 6; i++) { display.Key(window, "Return"); Thread.Sleep(250); }
+            display.Click(window, 900, 400);
+            Thread.Sleep(700);
+            display.Click(window, 300, 400);
+            Thread.Sleep(700);
+            Drag(display, window, (640, 360), (560, 420), (440, 560));
+            Thread.Sleep(1500);
+            Drag(display, window, (640, 360), (700, 400), (800, 520));
+            Thread.Sleep(1500);
+            display.Key(window, "F5");
+            Thread.Sleep(500);
+        }
+        finally { Stop(game); }
+
+        var saved = Directory.GetFiles(Path.Combine(data, "replays"), "replay-*.txt");
+        Assert.Single(saved);
+        string replayed = Path.Combine(folder, "headless.jsonl");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--input", saved[0], "--trace", replayed }));
+
+        // The recording ends at the second F5; the window ran on a little after it.
+        var recorded = File.ReadAllLines(trace);
+        var played = File.ReadAllLines(replayed);
+        Assert.True(played.Length > 200 && played.Length <= recorded.Length, $"{played.Length} frames replayed of {recorded.Length}");
+        TraceAssert.Same(recorded.Take(played.Length).ToArray(), played, "window session");
+        var times = played.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("time").GetSingle()).ToArray();
+        Assert.True(Enumerable.Range(1, times.Length - 1).Select(i => times[i] - times[i - 1]).Distinct().Count() > 3, "the window's frame times did not vary");
+        Assert.Contains(played, l => l.Contains("\"OnHop\"", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void The_window_playing_a_solution_records_a_replay_that_plays_back_headless_to_the_same_trace()
+    {
+        // W2-5 has fuel, checkpoints, a cannon and teleporters on its way.
+        string solution = Path.Combine(AppContext.BaseDirectory, "content", "replays", "W2-5.txt");
+        string windowTrace = Path.Combine(folder, "window.jsonl"), recording = Path.Combine(folder, "rec.txt"), headless = Path.Combine(folder, "headless.jsonl");
+
+        var run = GameProcess.Run(new[] { "--input", solution, "--record", recording, "--trace", windowTrace });
+        Assert.True(run.ExitCode == 0, run.All);
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--input", recording, "--trace", headless }));
+
+        TraceAssert.Same(File.ReadAllLines(windowTrace), File.ReadAllLines(headless), "solution in the window");
+        var events = File.ReadLines(headless).SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetString())).ToHashSet();
+        Assert.Contains("OnLevelFinished", events);
+    }
+
+    private static void Drag(XvfbDisplay display, string window, (int X, int Y) from, (int X, int Y) via, (int X, int Y) to)
+    {
+        display.XdoTool("mousemove", "--window", window, $"{from.X}", $"{from.Y}", "mousedown", "1");
+        Thread.Sleep(60);
+        display.XdoTool("mousemove", "--window", window, $"{via.X}", $"{via.Y}");
+        Thread.Sleep(60);
+        display.XdoTool("mousemove", "--window", window, $"{to.X}", $"{to.Y}");
+        Thread.Sleep(120);
+        display.XdoTool("mouseup", "1");
+    }
+
+    private static void Stop(Process game)
+    {
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+        if (!game.WaitForExit(20000)) game.Kill();
+        game.Dispose();
+    }
+}

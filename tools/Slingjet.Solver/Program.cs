@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text.Json;
+using Slingjet.Desktop.Runner;
+using Slingjet.Game.Progression;
+
+namespace Slingjet.Solver;
+
+/// <summary>
+/// The level solver. "solve" searches every catalogue level (or those named) for a run to the finish with all main
+/// collectables, writes each solution to content/replays/LEVEL.txt and the par times to content/par-times.json;
+/// "check" plays the stored replays back and fails when one no longer finishes with everything.
+/// </summary>
+public static class Program
+{
+    public const string Usage = """
+        Usage: Slingjet.Solver solve [LEVEL...] [options]   solve catalogue levels (all when none is named)
+               Slingjet.Solver solve --map FILE [options]   solve a map file (nothing is written unless --out is given)
+               Slingjet.Solver check [LEVEL...] [options]   play the stored replays back
+        Options:
+          --content DIR     the content folder (default: the repository's content/)
+          --threads N       games run at once (default: every core)
+          --budget S        wall seconds per level before it counts as not solved (default 240)
+          --out FILE        (solve --map) where to write the solution replay
+          --replay FILE     (check) a replay to play instead of the stored ones; with --map, on that map
+          --no-write        (solve) report only
+        """;
+
+    public static int Main(string[] args)
+    {
+        try { return Run(args); }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine($"solver: {ex.Message}");
+            Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h") { Console.WriteLine(Usage); return args.Length == 0 ? 2 : 0; }
+        string command = args[0];
+        var levels = new List<string>();
+        string? content = null, map = null, output = null, replay = null;
+        int threads = Environment.ProcessorCount;
+        double budget = new SolveLimits().BudgetSeconds;
+        bool write = true;
+        for (int i = 1; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{a} needs a value");
+            switch (a)
+            {
+                case "--content": content = Value(); break;
+                case "--map": map = Value(); break;
+                case "--out": output = Value(); break;
+                case "--replay": replay = Value(); break;
+                case "--no-write": write = false; break;
+                case "--threads":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out threads) || threads < 1)
+                        throw new UsageException("--threads needs a whole number of 1 or more");
+                    break;
+                case "--budget":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out budget) || !(budget > 0))
+                        throw new UsageException("--budget needs a number of seconds");
+                    break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unknown option \"{a}\"");
+                    levels.Add(a);
+                    break;
+            }
+        }
+        using var workspace = new Workspace(content ?? FindContent());
+        var limits = new SolveLimits { Threads = threads, BudgetSeconds = budget };
+        return command switch
+        {
+            "solve" => Solve(workspace, levels, map, output, write, limits),
+            "check" => Check(workspace, levels, map, replay),
+            _ => throw new UsageException($"unknown command \"{command}\" (solve or check)"),
+        };
+    }
+
+    private static int Solve(Workspace workspace, List<string> names, string? map, string? output, bool write, SolveLimits limits)
+    {
+        var targets = map != null ? new List<LevelTarget> { LevelTarget.ForMap(workspace, map) } : Targets(workspace, names);
+        var results = new List<SolveResult>();
+        Console.WriteLine($"Solving {targets.Count} level(s) on {limits.Threads} thread(s).");
+        foreach (var target in targets)
+        {
+            var explorer = new Explorer(target, limits);
+            var result = explorer.Solve();
+            if (result.Solved && result.Solution != null && limits.ShortenSeconds > 0)
+            {
+                // Then as quick a run as shortcuts between its rest states give in a little more time.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                var shortener = new Shortener(target, limits.Threads, result.Solution, result.RunFrames, result.ParSeconds);
+                var (steps, frames, par) = shortener.Shorten(Math.Min(limits.ShortenSeconds, Math.Max(5, result.WallSeconds)), result.MainTotal);
+                if (Environment.GetEnvironmentVariable("SOLVER_DEBUG") == "1")
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  shortened {result.ParSeconds:0.00} s -> {par:0.00} s by {shortener.Shortcuts} shortcuts in {clock.Elapsed.TotalSeconds:0.0} s"));
+                result = result with
+                {
+                    Solution = steps, RunFrames = frames, ParSeconds = par,
+                    SimulatedFrames = result.SimulatedFrames + shortener.SimulatedFrames,
+                    WallSeconds = result.WallSeconds + clock.Elapsed.TotalSeconds,
+                };
+            }
+            results.Add(result);
+            Console.WriteLine(Describe(result));
+            if (Environment.GetEnvironmentVariable("SOLVER_DEBUG") == "1") Console.WriteLine("  " + explorer.Breakdown());
+            if (result.Solution == null) continue;
+            string? path = map != null ? output : write ? workspace.ReplayFile(target.Scene) : null;
+            if (path == null || !result.Solved) continue;
+            // Played with "--input", the replay runs on a little past the finish, so the rocket is seen to leave.
+            ReplayFile.Write(path, target.Header with { Frames = result.RunFrames + 180 }, ReplayComments(result), result.Solution);
+            // The proof is the replay file itself, played from scratch as CI will play it.
+            var check = ReplayFile.Play(path, workspace, map != null ? target : null);
+            Console.WriteLine($"  {path}: {check}");
+            if (!check.Complete) result = result with { Solved = false, StopReason = "the written replay does not play back to the same end" };
+            results[^1] = result;
+        }
+        if (map == null && write && names.Count == 0) WriteParTimes(workspace, results);
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c,
+            $"Solved {results.Count(r => r.Solved)}/{results.Count} in {results.Sum(r => r.WallSeconds):0.0} s wall, {results.Sum(r => r.SimulatedFrames):N0} frames simulated."));
+        return results.All(r => r.Solved) ? 0 : 1;
+    }
+
+    private static int Check(Workspace workspace, List<string> names, string? map, string? replay)
+    {
+        var files = new List<(string Name, string File, LevelTarget? Level)>();
+        if (replay != null) files.Add((replay, replay, map != null ? LevelTarget.ForMap(workspace, map) : null));
+        else
+        {
+            foreach (var target in Targets(workspace, names))
+                files.Add((target.Scene, workspace.ReplayFile(target.Scene), null));
+        }
+        bool ok = true;
+        foreach (var (name, file, level) in files)
+        {
+            if (!File.Exists(file))
+            {
+                Console.WriteLine($"{name}: no replay ({file}); run the solver");
+                ok = false;
+                continue;
+            }
+            var check = ReplayFile.Play(file, workspace, level);
+            Console.WriteLine($"{name}: {check}");
+            ok &= check.Complete;
+        }
+        return ok ? 0 : 1;
+    }
+
+    private static List<LevelTarget> Targets(Workspace workspace, List<string> names)
+    {
+        var catalogue = workspace.CatalogueLevels();
+        foreach (var n in names)
+            if (!catalogue.Contains(n)) throw new UsageException($"\"{n}\" is not a level of the catalogue ({string.Join(", ", catalogue)})");
+        return (names.Count == 0 ? catalogue : names).Select(n => LevelTarget.ForScene(workspace, n)).ToList();
+    }
+
+    public static string Describe(SolveResult r)
+    {
+        var c = CultureInfo.InvariantCulture;
+        string state = r.Solved ? "solved" : r.FoundFinish ? $"finish only ({r.BestMains}/{r.MainTotal} main collectables)" : "NOT solved";
+        return string.Create(c,
+            $"{r.Level}: {state}; run {r.ParSeconds:0.00} s game time ({r.RunFrames} frames); {r.SimulatedFrames:N0} frames simulated; {r.WallSeconds:0.0} s wall; first finish {(r.FirstFinishSeconds >= 0 ? r.FirstFinishSeconds.ToString("0.0", c) + " s" : "never")}; {r.RestStates} rest states; {r.StopReason}{(r.Missing.Length > 0 && !r.Solved ? "; never reached: " + string.Join(", ", r.Missing) : "")}");
+    }
+
+    private static IEnumerable<string> ReplayComments(SolveResult r)
+    {
+        var c = CultureInfo.InvariantCulture;
+        yield return $"Solution of {r.Level} found by tools/Slingjet.Solver; re-solve with the command in README.md.";
+        yield return string.Create(c, $"{r.BestMains}/{r.MainTotal} main collectables, {r.ParSeconds:0.00} s of game time from the first input, {r.RunFrames} frames.");
+    }
+
+    /// <summary>The par time of each solved level (game seconds from the first input), for the speedrun timer.</summary>
+    public static void WriteParTimes(Workspace workspace, IReadOnlyList<SolveResult> results)
+    {
+        string path = Path.Combine(workspace.ContentFolder, ParTimes.FileName);
+        var times = ParTimes.TryRead(path, out var problem) ?? throw new UsageException($"{path} is damaged ({problem}); delete it and solve every level again");
+        foreach (var r in results)
+        {
+            if (r.Solved) times[r.Level] = r.ParSeconds;
+            else times.Remove(r.Level);
+        }
+        ParTimes.Write(path, times);
+    }
+
+    /// <summary>The content folder of the repository this runs in: the first "content" beside a Slingjet.sln above here.</summary>
+    private static string FindContent()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Slingjet.sln")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
+                    return Path.Combine(dir.FullName, "content");
+        }
+        throw new UsageException("cannot find the repository's content folder; give --content DIR");
+    }
+}

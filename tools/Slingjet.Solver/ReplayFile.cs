@@ -1,0 +1,51 @@
+using System.Globalization;
+using Slingjet.Desktop.Runner;
+using Slingjet.Engine;
+using Step = Slingjet.Desktop.Runner.InputScript.Step;
+
+namespace Slingjet.Solver;
+
+/// <summary>Writes a run as a replay (the "--input" format with its header) and plays one back to check it.</summary>
+public static class ReplayFile
+{
+    public static void Write(string path, ReplayHeader header, IEnumerable<string> comments, IReadOnlyList<Step> steps)
+    {
+        var lines = new List<string>();
+        foreach (var c in comments) lines.Add("# " + c);
+        lines.AddRange(header.Lines());
+        lines.AddRange(InputScript.Format(steps));
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        AtomicFile.WriteAllText(path, string.Join("\n", lines) + "\n");
+    }
+
+    /// <summary>What playing a replay gave.</summary>
+    public sealed record Check(bool Finished, int Mains, int MainTotal, long Frames, float ParSeconds)
+    {
+        public bool Complete => Finished && Mains == MainTotal;
+
+        public override string ToString() => Finished
+            ? string.Create(CultureInfo.InvariantCulture, $"finished at frame {Frames} ({ParSeconds:0.00} s) with {Mains}/{MainTotal} main collectables")
+            : string.Create(CultureInfo.InvariantCulture, $"did not finish in {Frames} frames ({Mains}/{MainTotal} main collectables taken)");
+    }
+
+    /// <summary>Frames played past the last input before a replay counts as not finishing.</summary>
+    public const int GraceFrames = 60 * 8;
+
+    /// <summary>
+    /// Plays a replay headless on its level (or on <paramref name="level"/> when given: a changed copy) until the
+    /// finish fires or the input has run out for a while.
+    /// </summary>
+    public static Check Play(string path, Workspace workspace, LevelTarget? level = null)
+    {
+        var script = InputScript.Load(path);
+        var header = script.Header;
+        level ??= header.Map != null ? LevelTarget.ForMap(workspace, header.Map)
+            : LevelTarget.ForScene(workspace, header.Scene ?? throw new UsageException($"{path}: the replay names no scene or map"));
+        var steps = script.Steps.ToList();
+        long end = (steps.Count > 0 ? steps[^1].Frame : 0) + GraceFrames;
+        var pilot = Pilot.Start(level, steps, header);
+        while (pilot.Frame < end && !pilot.Finished) pilot.Step();
+        float par = pilot.GameTime - (pilot.FirstInputGameTime ?? 0f);
+        return new Check(pilot.Finished, System.Numerics.BitOperations.PopCount((uint)pilot.MainMask), pilot.MainTotal, pilot.Frame, pilot.Finished ? par : 0f);
+    }
+}
