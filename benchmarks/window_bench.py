@@ -16,6 +16,7 @@ Needs a display (Xvfb is enough); sound goes to OpenAL's null driver.
 import argparse
 import json
 import os
+import shutil
 import statistics
 import subprocess
 import sys
@@ -67,6 +68,13 @@ def main(argv):
         raise SystemExit("no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"")
 
     scratch = tempfile.mkdtemp(prefix="slingjet-bench-")
+    try:
+        return measure(args, scratch)
+    finally:
+        shutil.rmtree(scratch, ignore_errors=True)
+
+
+def measure(args, scratch):
     game_dir, floor_dir = os.path.join(scratch, "game"), os.path.join(scratch, "floor")
     print("publishing the game and the floor (Release, ReadyToRun) ...", file=sys.stderr)
     publish("src/Slingjet.Desktop", game_dir)

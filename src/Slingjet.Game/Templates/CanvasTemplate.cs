@@ -113,7 +113,7 @@ public static class CanvasTemplate
     /// <summary>The speedrun timer under the coin counter: the level's time, and below it the world's total.</summary>
     private static UiGroup SpeedrunClock(GameRuntime runtime, GameObject canvas, Transform parent)
     {
-        var clock = TemplateKit.Element(runtime, "SpeedrunTimer", parent, TopLeft, new Vector2(8, -28), new Vector2(80, 30));
+        var clock = TemplateKit.Element(runtime, "SpeedrunTimer", parent, TopLeft, new Vector2(8, -8 - CounterRow - 20), new Vector2(80, 30));
         var rows = TemplateKit.Stretched(runtime, "SpeedrunTimer Rows", clock.Transform);
         var clearance = rows.AddComponent<UiGroup>();
         var level = ClockRow(runtime, rows.Transform, "Level Time", 0, "");
@@ -153,8 +153,10 @@ public static class CanvasTemplate
 
     private static Color Heading() => Color.FromBytes(0x96, 0xa0, 0xb2);
 
-    // The counters' row: coins then stars, each an icon and "taken/total"; wide enough for "99/99" in either font.
+    // The counters: coins above stars, each an icon and "taken/total"; wide enough for "99/99" in either font.
+    // Stacked, they stay clear of the dialog box's left edge at every size the display takes.
     private const float CounterWidth = 60;
+    private const float CounterRow = 18;
 
     /// <summary>
     /// The counters at the top left (their group is hidden at the finish); inside it, the row that fades while
@@ -162,29 +164,29 @@ public static class CanvasTemplate
     /// </summary>
     private static UiGroup CoinCounter(GameRuntime runtime, Transform parent)
     {
-        var counter = TemplateKit.Element(runtime, "CoinCounter", parent, TopLeft, new Vector2(8, -8), new Vector2(2 * CounterWidth, 16));
+        var counter = TemplateKit.Element(runtime, "CoinCounter", parent, TopLeft, new Vector2(8, -8), new Vector2(CounterWidth, CounterRow + 16));
         counter.AddComponent<UiGroup>();
         var row = TemplateKit.Stretched(runtime, "Counters", counter.Transform);
         var clearance = row.AddComponent<UiGroup>();
         var coins = Counter(runtime, row.Transform, "Coin", "icon_coin", 0);
-        var stars = Counter(runtime, row.Transform, "Star", "icon_star", CounterWidth);
+        var stars = Counter(runtime, row.Transform, "Star", "icon_star", -CounterRow);
         counter.AddComponent<CoinUI>(c => c.coinCounterText = coins);
         counter.AddComponent<StarUI>(c => c.starCounterText = stars);
         return clearance;
     }
 
-    private static UiText Counter(GameRuntime runtime, Transform parent, string name, string icon, float x)
+    private static UiText Counter(GameRuntime runtime, Transform parent, string name, string icon, float y)
     {
-        var picture = TemplateKit.Element(runtime, name + " Icon", parent, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(16, 16));
+        var picture = TemplateKit.Element(runtime, name + " Icon", parent, TopLeft, new Vector2(0, y), new Vector2(16, 16));
         TemplateKit.Picture(picture, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, icon));
-        var count = TemplateKit.Element(runtime, name + " Count", parent, new Vector2(0, 0.5f), new Vector2(x + 19, 0), new Vector2(CounterWidth - 21, 16));
+        var count = TemplateKit.Element(runtime, name + " Count", parent, TopLeft, new Vector2(19, y), new Vector2(CounterWidth - 21, 16));
         return TemplateKit.Label(count, "0", TemplateKit.LightInk, TextAlignment.Left);
     }
 
     /// <summary>The level's name, shown for a moment under the dialog box's place when a level starts.</summary>
     private static void LevelTitle(GameRuntime runtime, GameObject canvas)
     {
-        var title = TemplateKit.Element(runtime, "LevelTitle", canvas.Transform, Top, new Vector2(0, -116), new Vector2(320, 44));
+        var title = TemplateKit.Element(runtime, "LevelTitle", canvas.Transform, Top, new Vector2(0, -DialogBoxTop - DialogBoxSize.Y - 12), new Vector2(320, 44));
         var group = title.AddComponent<UiGroup>(g => g.Alpha = 0f);
         var world = TemplateKit.Element(runtime, "LevelTitle Scene", title.Transform, Top, Vector2.Zero, new Vector2(320, 14));
         var worldText = TemplateKit.Label(world, "", SpeakerInk);
