@@ -30,7 +30,8 @@ public sealed class WindowReplayTests : IDisposable
         try
         {
             string window = display.WaitForWindow(game, TimeSpan.FromSeconds(60));
-            Thread.Sleep(2500);
+            // Keys count once the scene runs.
+            WaitFor(() => File.Exists(trace) && ReadShared(trace).Length > 60, "the game drew no frames");
             display.Key(window, "F5");
             // Read the opening conversation through, then hops both ways and two drags, each as a player makes them.
             for (int i = 0; i < 6; i++) { display.Key(window, "Return"); Thread.Sleep(250); }
@@ -43,7 +44,8 @@ public sealed class WindowReplayTests : IDisposable
             Drag(display, window, (640, 360), (700, 400), (800, 520));
             Thread.Sleep(1500);
             display.Key(window, "F5");
-            Thread.Sleep(500);
+            string replays = Path.Combine(data, "replays");
+            WaitFor(() => Directory.Exists(replays) && Directory.GetFiles(replays, "replay-*.txt").Length > 0, "F5 saved no replay");
         }
         finally { Stop(game); }
 
@@ -78,6 +80,23 @@ public sealed class WindowReplayTests : IDisposable
         var events = File.ReadLines(headless).SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetString())).ToHashSet();
         foreach (var e in new[] { "OnDeath", "OnSlowMotionActivated", "OnActivate", "OnCannonFire", "OnTeleport", "OnLevelFinished" })
             Assert.Contains(e, events);
+    }
+
+    private static void WaitFor(Func<bool> condition, string failure)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return;
+            Thread.Sleep(100);
+        }
+        Assert.Fail(failure);
+    }
+
+    private static string[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     private static void Drag(XvfbDisplay display, string window, (int X, int Y) from, (int X, int Y) via, (int X, int Y) to)
