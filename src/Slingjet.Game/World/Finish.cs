@@ -51,6 +51,11 @@ public sealed class Finish : Component
         var progression = ProgressionManager.Instance(Runtime);
         progression?.SetLastActivatedCheckpoint(Runtime.FindFirst<WorldManager>(includeInactive: true)?.GetInitialCheckpoint());
         playerMovement?.Disable();
+        // The pilot boards the rocket where it finished: reaching the finish in mid-air, it must not fly on,
+        // fall into a pit behind the results and die there (a death counted after the finish, a respawn).
+        playerMovement?.CancelJump();
+        playerMovement?.KillVelocity();
+        playerMovement?.RemoveGravity();
         // The pause menu must not come back over the results: resuming would give the hidden player its input
         // back, and its panel would take the keys meant for the finish screen.
         Runtime.FindFirst<Menus.PauseMenu>()?.ShutForFinish();

@@ -126,6 +126,25 @@ public class FinishTests
     }
 
     [Fact]
+    public void A_pilot_reaching_the_finish_in_mid_air_stops_there_and_does_not_fall_on()
+    {
+        using var world = Visit(withRocket: true);
+        world.Player.EnablePhysics();
+        var body = world.Player.body!;
+        world.Player.Transform.Position = FinishAt + new Vector3(2f, 0f, 0f);
+        body.Velocity = new Vector2(-12f, 4f);
+
+        RunSteps(world, 10);
+        var stopped = world.Player.Transform.Position;
+        world.Run(3f);
+
+        Assert.True(world.Progress.GetLevel("L1")!.completed);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        Assert.Equal(stopped, world.Player.Transform.Position);
+        Assert.Equal(7, world.Player.GetDeaths());
+    }
+
+    [Fact]
     public void Only_the_body_fires_the_finish()
     {
         using var world = Visit(withRocket: false);
