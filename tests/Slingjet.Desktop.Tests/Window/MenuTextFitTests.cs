@@ -33,6 +33,7 @@ public class MenuTextFitTests : IDisposable
             foreach (var scene in new[] { "MainMenu", "WorldSelect", "W1 Levels", "W2 Levels", "Settings", "Options", "Intro", "ThankYou" })
                 data.Add(font, scene, null);
             data.Add(font, "Settings", "confirm");
+            data.Add(font, "Intro", "second caption");
             data.Add(font, "W1-1", "pause");
         }
         return data;
@@ -59,6 +60,8 @@ public class MenuTextFitTests : IDisposable
             }
             pause.Pause();
         }
+        // The intro's second caption comes 4.6 s in.
+        if (open == "second caption") for (int i = 0; i < 5 * 60; i++) runtime.Frame(1f / 60);
         if (open == "confirm") runtime.FindFirst<SettingsScript>()!.ShowDeleteProgressionPopUp();
         for (int i = 0; i < 5; i++) runtime.Frame(1f / 60);
 
