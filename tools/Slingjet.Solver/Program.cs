@@ -118,7 +118,7 @@ public static class Program
             if (!check.Complete) result = result with { Solved = false, StopReason = "the written replay does not play back to the same end" };
             results[^1] = result;
         }
-        if (map == null && write && names.Count == 0) WriteParTimes(workspace, results);
+        if (map == null && write) WriteParTimes(workspace, results);
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c,
             $"Solved {results.Count(r => r.Solved)}/{results.Count} in {results.Sum(r => r.WallSeconds):0.0} s wall, {results.Sum(r => r.SimulatedFrames):N0} frames simulated."));
@@ -178,11 +178,9 @@ public static class Program
     {
         string path = Path.Combine(workspace.ContentFolder, ParTimes.FileName);
         var times = ParTimes.TryRead(path, out var problem) ?? throw new UsageException($"{path} is damaged ({problem}); delete it and solve every level again");
+        // A level not solved this time keeps what it had, as its replay does: the check then says whether it still holds.
         foreach (var r in results)
-        {
             if (r.Solved) times[r.Level] = r.ParSeconds;
-            else times.Remove(r.Level);
-        }
         ParTimes.Write(path, times);
     }
 

@@ -579,9 +579,10 @@ def w1_5():
     lv.pit("Drop", 30, 18, 17)
     g.put("f", 34, 13)
     g.put("f", 41, 12)
-    g.put("*", 38, 6)                        # between the fuels, high: the first fuel's jump takes it
+    g.fill("#", 37, 10, 3, 1)                # a rock between the fuels, top row 10: a safe stop
+    g.put("*", 38, 4)                        # high over the rock: a strong jump straight up from it
     g.row("c", 31, 14, (0, 1))
-    g.row("c", 37, 11, (0, 1))
+    g.row("c", 37, 9, (0, 2))                # on the rock
     g.row("c", 44, 13, (0, 1))
     g.fill("=", 51, 1, 1, 12)                # metal partition, doorway rows 13-17
     lv.room("Drop", 26, 0, 26, 20)
@@ -845,7 +846,7 @@ def w2_4():
     g.put("C", 27, 8)                        # where the doorway's push sets the player down
     lv.pit("Sweep Pit", 30, 16, 16)
     g.fill("#", 36, 11, 3, 1)                # middle island, top row 11
-    lv.swinging(37, 6, reach_x=5)            # sweeps x 32-42 along row 6, over the island
+    lv.swinging(37, 5, reach_x=4)            # sweeps x 33-41 along row 5, between the island and the star
     g.row("c", 32, 9, (0, 1))
     g.row("c", 41, 9, (0, 1))
     g.put("*", 37, 2)                        # above the sweep
@@ -861,7 +862,7 @@ def w2_4():
     lv.rotator(70, 14, -60)                  # below the last jump
     g.row("c", 60, 11, (0, 1))
     g.row("c", 67, 9, (0, 1))
-    g.put("*", 63, 12)                       # under the upper bar, between the ledges
+    g.put("*", 63, 9)                        # on the way between the ledges, under the upper bar's reach
     g.fill("#", 72, 9, 10, 7)                # block, top row 9, on into the last room
     lv.room("Gears", 52, 0, 26, 18)
 

@@ -50,17 +50,31 @@ public readonly struct PixelView
         return Math.Max(1, (int)MathF.Floor(screenHeight / artHeight + 1e-4f));
     }
 
+    /// <summary>
+    /// The smallest whole scale at which a picture of the given size (world units) covers the whole screen, never
+    /// less than 1: the picture fills the window, its edges trimmed where the window's shape differs.
+    /// </summary>
+    public static int CoverScaleFor(int screenWidth, int screenHeight, Vector2 coverSize)
+    {
+        if (!(coverSize.X > 0) || !(coverSize.Y > 0) || screenWidth <= 0 || screenHeight <= 0) return 1;
+        float needed = MathF.Max(screenWidth / (coverSize.X * PixelsPerUnit), screenHeight / (coverSize.Y * PixelsPerUnit));
+        return Math.Max(1, (int)MathF.Ceiling(needed - 1e-4f));
+    }
+
     /// <summary>Half the visible height in world units once the scale is whole.</summary>
     public static float EffectiveOrthographicSize(int screenHeight, int scale) => screenHeight / (2f * scale * PixelsPerUnit);
 
     /// <summary>
-    /// The view of a screen for a camera at a centre with a requested orthographic size. The target is one art
+    /// The view of a screen for a camera at a centre with a requested orthographic size (or a picture size to cover,
+    /// see <see cref="CoverScaleFor"/>). The target is one art
     /// pixel larger than the screen needs, so placing it to the screen pixel never leaves an edge uncovered, and it
     /// is placed so that the camera's centre lands on the screen's centre, as the engine's pointer conversion assumes.
     /// </summary>
-    public static PixelView For(int screenWidth, int screenHeight, Vector2 cameraCentre, float orthographicSize)
+    public static PixelView For(int screenWidth, int screenHeight, Vector2 cameraCentre, float orthographicSize, Vector2 coverSize = default)
     {
-        int scale = ScaleFor(screenHeight, orthographicSize);
+        int scale = coverSize.X > 0 && coverSize.Y > 0
+            ? CoverScaleFor(screenWidth, screenHeight, coverSize)
+            : ScaleFor(screenHeight, orthographicSize);
         int w = Math.Max(1, (screenWidth + scale - 1) / scale + 1);
         int h = Math.Max(1, (screenHeight + scale - 1) / scale + 1);
         float left = Snap(cameraCentre.X - w / (2f * PixelsPerUnit));

@@ -381,7 +381,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         float asked = camera.OrthographicSize;
         if (asked == appliedOrthographicSize && requestedOrthographicSize > 0) asked = requestedOrthographicSize;
         var centre = camera.Transform.Position;
-        var view = PixelView.For(size.X, size.Y, new System.Numerics.Vector2(centre.X, centre.Y), asked);
+        var view = PixelView.For(size.X, size.Y, new System.Numerics.Vector2(centre.X, centre.Y), asked, camera.CoverSize);
         requestedOrthographicSize = asked;
         appliedOrthographicSize = PixelView.EffectiveOrthographicSize(size.Y, view.Scale);
         camera.OrthographicSize = appliedOrthographicSize;

@@ -10,6 +10,13 @@ public sealed class Camera : Component
 {
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>
+    /// A picture's size in world units that must fill the screen (zero: none). When set, the host picks the
+    /// smallest whole pixel scale at which a picture that size covers the whole window, trimming its edges, instead
+    /// of the largest at which <see cref="OrthographicSize"/> fits: a menu backdrop then never shows bars around it.
+    /// </summary>
+    public Vector2 CoverSize { get; set; }
+
     /// <summary>Colour the host clears the view with (RGBA 0-1).</summary>
     public Color BackgroundColor { get; set; } = new(0.05f, 0.05f, 0.1f, 1f);
 

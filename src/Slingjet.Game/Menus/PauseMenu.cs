@@ -21,6 +21,8 @@ public sealed class PauseMenu : Component
     public GameObject? pauseUI;
     public GameObject? pauseButton;
     public UiText? currentLevelPlaceholder;
+    /// <summary>The god-mode button's caption: it says whether god mode is on, which the dimmed panel otherwise hides.</summary>
+    public UiText? godModeLabel;
     public PlayerMovement? playerMovement;
     public PlayerManager? playerManager;
 
@@ -96,6 +98,7 @@ public sealed class PauseMenu : Component
         playerMovement?.CancelJump();
         playerMovement?.Disable();
         Time.TimeScale = 0f;
+        ShowGodMode();
     }
 
     public void Resume()
@@ -135,7 +138,19 @@ public sealed class PauseMenu : Component
         GameManager.Instance(Runtime)?.SendPlayerToLastCheckpoint();
     }
 
-    public void ToggleGodmode() => playerManager?.SetGodMode(!playerManager.GetGodMode());
+    public void ToggleGodmode()
+    {
+        playerManager?.SetGodMode(!playerManager.GetGodMode());
+        ShowGodMode();
+    }
+
+    public const string GodModeOff = "God mode: off";
+    public const string GodModeOn = "God mode: on";
+
+    private void ShowGodMode()
+    {
+        if (godModeLabel != null) godModeLabel.Text = playerManager?.GetGodMode() == true ? GodModeOn : GodModeOff;
+    }
 
     public void SetPlayerMovement(PlayerMovement? movement) => playerMovement = movement;
     public void SetPlayerManager(PlayerManager? manager) => playerManager = manager;

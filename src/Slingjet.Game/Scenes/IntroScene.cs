@@ -33,7 +33,8 @@ public static class IntroScene
         });
 
         var pilot = Animated(runtime, "Pilot", "player", "idle", Vector3.Zero, 3f, order: 2);
-        var caption = Text(runtime, "Caption", canvas.Transform, Top, new Vector2(0, -40), new Vector2(520, 64), "", TemplateKit.LightInk, fontScale: 2);
+        // Two lines of either font, broken by hand where the sentences read best, clear of the moon below.
+        var caption = Text(runtime, "Caption", canvas.Transform, Top, new Vector2(0, -4), new Vector2(600, 64), "", TemplateKit.LightInk, fontScale: 2);
         Text(runtime, "Skip Hint", canvas.Transform, new Vector2(1, 0), new Vector2(-12, 10), new Vector2(200, 14),
             "Enter or click: skip", Heading, alignment: TextAlignment.Right).GetComponent<UiRect>()!.Pivot = new Vector2(1, 0);
         canvas.AddComponent<IntroSequence>(s =>
@@ -41,8 +42,8 @@ public static class IntroScene
             s.rocket = rocket;
             s.caption = caption;
             s.pilot = pilot;
-            s.firstCaption = "The old rocket had one more flight in it. Or so the pilot hoped.";
-            s.secondCaption = "No rocket, then. Just a jetpack, a long way up, and a lot of pulling back.";
+            s.firstCaption = "The old rocket had one more flight in it.\nOr so the pilot hoped.";
+            s.secondCaption = "No rocket, then. Just a jetpack,\na long way up, and a lot of pulling back.";
         });
     }
 }

@@ -21,14 +21,20 @@ internal static class MenuSceneKit
     public static readonly Color Heading = Color.FromBytes(0x96, 0xa0, 0xb2);
     public static readonly Color Value = Color.FromBytes(0xff, 0xec, 0x80);
 
-    // The backdrop is 320x180 art pixels: half its height in units is the view that shows it whole.
+    // The backdrop is 320x180 art pixels: half its height in units is the view that shows it whole. It covers the
+    // window at every size (a 16:10 or 800x450 window trims its edges rather than showing bars around it).
     private const float BackdropHalfHeight = 180f / 16f / 2f;
+    private static readonly Vector2 BackdropSize = new(320f / 16f, 180f / 16f);
 
     /// <summary>Camera, backdrop, managers and the canvas the scene's interface goes on.</summary>
     public static GameObject Begin(GameRuntime runtime, string canvasName)
     {
         var camera = new GameObject("Main Camera", runtime) { Tag = "MainCamera" };
-        camera.AddComponent<Camera>(c => c.OrthographicSize = BackdropHalfHeight);
+        camera.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = BackdropHalfHeight;
+            c.CoverSize = BackdropSize;
+        });
         AddBackdropLayer(runtime, "space", order: 0);
         AddBackdropLayer(runtime, "nebula", order: 1);
         new GameObject("Menu Bootstrap", runtime).AddComponent<MenuBootstrap>();

@@ -35,7 +35,7 @@ public static class SettingsScene
         var u = popUp.Transform;
         Text(runtime, "Question", u, Top, new Vector2(0, -16), new Vector2(280, 24), "Delete progress?", Value, fontScale: 2);
         // Three lines in the dyslexia-friendly font.
-        Text(runtime, "Warning", u, Top, new Vector2(0, -54), new Vector2(270, 48),
+        Text(runtime, "Warning", u, Top, new Vector2(0, -46), new Vector2(270, 48),
             "Every level, star and death count is lost. This cannot be undone. Settings are kept.", TemplateKit.LightInk);
         var confirm = TemplateKit.Button(runtime, "Confirm Delete Button", u, Bottom, new Vector2(-64, 14), new Vector2(112, 24), "Delete");
         var cancel = TemplateKit.Button(runtime, "Cancel Delete Button", u, Bottom, new Vector2(64, 14), new Vector2(112, 24), "Cancel");

@@ -49,7 +49,7 @@ public static class PauseMenuTemplate
         var resume = TemplateKit.Button(runtime, "Resume Button", box.Transform, Top, new Vector2(0, y), buttonSize, "Resume");
         var checkpoint = TemplateKit.Button(runtime, "Checkpoint Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Last checkpoint");
         var restart = TemplateKit.Button(runtime, "Restart Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Restart level");
-        var god = TemplateKit.Button(runtime, "God Mode Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "God mode");
+        var god = TemplateKit.Button(runtime, "God Mode Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, PauseMenu.GodModeOff);
         var menu = TemplateKit.Button(runtime, "Menu Button", box.Transform, Top, new Vector2(0, y -= 26), buttonSize, "Main menu");
 
         var pauseMenu = root.AddComponent<PauseMenu>(p =>
@@ -57,6 +57,7 @@ public static class PauseMenuTemplate
             p.pauseUI = panel;
             p.pauseButton = pauseButtonObject;
             p.currentLevelPlaceholder = levelLabel;
+            p.godModeLabel = god.GetComponentInChildren<UiText>();
         });
         pauseButton.OnClick.Subscribe(pauseMenu.Pause);
         resume.OnClick.Subscribe(pauseMenu.Resume);

@@ -33,7 +33,9 @@ public class MenuTextFitTests : IDisposable
             foreach (var scene in new[] { "MainMenu", "WorldSelect", "W1 Levels", "W2 Levels", "Settings", "Options", "Intro", "ThankYou" })
                 data.Add(font, scene, null);
             data.Add(font, "Settings", "confirm");
+            data.Add(font, "Intro", "second caption");
             data.Add(font, "W1-1", "pause");
+            data.Add(font, "W2-5", "finish");
         }
         return data;
     }
@@ -48,7 +50,7 @@ public class MenuTextFitTests : IDisposable
         runtime.Prefs.SetInt(FontManager.DYSLEXICPREF, fontName == UiText.DyslexicFont ? 1 : 0);
         runtime.Scenes.LoadSceneNow(GameSetup.ResolveScene(runtime, scene, out _)!.Value);
         for (int i = 0; i < 20; i++) runtime.Frame(1f / 60);
-        if (open == "pause")
+        if (open is "pause" or "finish")
         {
             // The opening conversation hides the pause menu: read it through first.
             var pause = runtime.FindFirst<PauseMenu>(includeInactive: true)!;
@@ -57,8 +59,12 @@ public class MenuTextFitTests : IDisposable
                 runtime.Input.TapKey(Key.Enter);
                 for (int f = 0; f < 10; f++) runtime.Frame(1f / 60);
             }
-            pause.Pause();
+            if (open == "pause") pause.Pause();
+            // The last level's finish screen, with the world's end after it.
+            else FinishScreenTemplate.Build(runtime, true).GameObject.SetActive(true);
         }
+        // The intro's second caption comes 4.6 s in.
+        if (open == "second caption") for (int i = 0; i < 5 * 60; i++) runtime.Frame(1f / 60);
         if (open == "confirm") runtime.FindFirst<SettingsScript>()!.ShowDeleteProgressionPopUp();
         for (int i = 0; i < 5; i++) runtime.Frame(1f / 60);
 
@@ -67,11 +73,13 @@ public class MenuTextFitTests : IDisposable
         var misfits = new List<string>();
         var list = runtime.Ui.BuildDrawList();
         int checkedLabels = 0;
+        var shown = new HashSet<string>();
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].Text is not { } text || string.IsNullOrEmpty(text.Text)) continue;
             Assert.Equal(fontName, text.FontName);
             checkedLabels++;
+            shown.Add(text.Text);
             int scale = list[i].Scale * Math.Max(1, text.FontScale);
             var rect = list[i].ScreenRect;
             int maxWidth = text.WordWrap ? (int)MathF.Floor(rect.Width / scale) : 0;
@@ -83,6 +91,9 @@ public class MenuTextFitTests : IDisposable
         }
 
         Assert.True(checkedLabels > 0, "no label was drawn");
+        if (open == "pause") Assert.Contains("Resume", shown);
+        if (open == "finish") Assert.Contains("Continue", shown);
+        if (open == "confirm") Assert.Contains("Cancel", shown);
         Assert.True(misfits.Count == 0, $"Labels too big for their boxes on {scene} in the {fontName} font:\n" + string.Join("\n", misfits));
     }
 }

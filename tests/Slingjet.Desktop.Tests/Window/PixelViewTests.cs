@@ -20,6 +20,30 @@ public class PixelViewTests
             Assert.True(PixelView.EffectiveOrthographicSize(screenHeight, expected) >= orthographicSize);
     }
 
+    /// <summary>The menus' 320x180 backdrop fills every window with no bars: the view lies inside the picture.</summary>
+    [Theory]
+    [InlineData(1280, 720, 4)]
+    [InlineData(1920, 1080, 6)]
+    [InlineData(800, 450, 3)]    // 2.5: at 2 the picture would leave bars all round
+    [InlineData(1366, 768, 5)]
+    [InlineData(1280, 800, 5)]   // 16:10: the height decides
+    [InlineData(1000, 360, 4)]   // very wide: the width decides
+    [InlineData(100, 50, 1)]
+    public void A_cover_view_lies_inside_the_picture(int width, int height, int expected)
+    {
+        var picture = new Vector2(20f, 11.25f);
+        var view = PixelView.For(width, height, Vector2.Zero, 5.625f, picture);
+        Assert.Equal(expected, view.Scale);
+        if (expected > 1)
+        {
+            Assert.True(width / (float)expected <= picture.X * PixelView.PixelsPerUnit && height / (float)expected <= picture.Y * PixelView.PixelsPerUnit);
+            // One step less would show bars.
+            Assert.True(width / (expected - 1f) > picture.X * PixelView.PixelsPerUnit || height / (expected - 1f) > picture.Y * PixelView.PixelsPerUnit);
+        }
+        // Without a picture to cover, the asked height decides as before.
+        Assert.Equal(PixelView.ScaleFor(height, 5.625f), PixelView.For(width, height, Vector2.Zero, 5.625f).Scale);
+    }
+
     [Fact]
     public void ViewCornerSitsOnTheArtPixelGridAndTheCameraOnTheScreenCentre()
     {

@@ -30,7 +30,8 @@ public sealed class WindowReplayTests : IDisposable
         try
         {
             string window = display.WaitForWindow(game, TimeSpan.FromSeconds(60));
-            Thread.Sleep(2500);
+            // Keys count once the scene runs.
+            WaitFor(() => File.Exists(trace) && ReadShared(trace).Length > 60, "the game drew no frames");
             display.Key(window, "F5");
             // Read the opening conversation through, then hops both ways and two drags, each as a player makes them.
             for (int i = 0; i < 6; i++) { display.Key(window, "Return"); Thread.Sleep(250); }
@@ -43,7 +44,8 @@ public sealed class WindowReplayTests : IDisposable
             Drag(display, window, (640, 360), (700, 400), (800, 520));
             Thread.Sleep(1500);
             display.Key(window, "F5");
-            Thread.Sleep(500);
+            string replays = Path.Combine(data, "replays");
+            WaitFor(() => Directory.Exists(replays) && Directory.GetFiles(replays, "replay-*.txt").Length > 0, "F5 saved no replay");
         }
         finally { Stop(game); }
 
@@ -65,8 +67,9 @@ public sealed class WindowReplayTests : IDisposable
     [WindowFact]
     public void The_window_playing_a_solution_records_a_replay_that_plays_back_headless_to_the_same_trace()
     {
-        // W2-5 has fuel, checkpoints, a cannon and teleporters on its way.
-        string solution = Path.Combine(AppContext.BaseDirectory, "content", "replays", "W2-5.txt");
+        // A solver run of W2-5 kept as it was found: two deaths, fuel, checkpoints, boosters, a cannon and
+        // teleporters on the way (the level's current solution may take another way).
+        string solution = RecordedRouteTests.Recorded("W2-5-route.txt");
         string windowTrace = Path.Combine(folder, "window.jsonl"), recording = Path.Combine(folder, "rec.txt"), headless = Path.Combine(folder, "headless.jsonl");
 
         var run = GameProcess.Run(new[] { "--input", solution, "--record", recording, "--trace", windowTrace });
@@ -75,7 +78,25 @@ public sealed class WindowReplayTests : IDisposable
 
         TraceAssert.Same(File.ReadAllLines(windowTrace), File.ReadAllLines(headless), "solution in the window");
         var events = File.ReadLines(headless).SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetString())).ToHashSet();
-        Assert.Contains("OnLevelFinished", events);
+        foreach (var e in new[] { "OnDeath", "OnSlowMotionActivated", "OnActivate", "OnCannonFire", "OnTeleport", "OnLevelFinished" })
+            Assert.Contains(e, events);
+    }
+
+    private static void WaitFor(Func<bool> condition, string failure)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return;
+            Thread.Sleep(100);
+        }
+        Assert.Fail(failure);
+    }
+
+    private static string[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     private static void Drag(XvfbDisplay display, string window, (int X, int Y) from, (int X, int Y) via, (int X, int Y) to)

@@ -181,11 +181,21 @@ public class PauseMenuTests
         var menu = Menu(world);
         menu.Pause();
 
+        Assert.Equal(PauseMenu.GodModeOff, menu.godModeLabel!.Text);
+
         menu.ToggleGodmode();
         Assert.True(world.Player.GetGodMode());
+        Assert.Equal(PauseMenu.GodModeOn, menu.godModeLabel.Text);
         menu.ToggleGodmode();
         Assert.False(world.Player.GetGodMode());
+        Assert.Equal(PauseMenu.GodModeOff, menu.godModeLabel.Text);
         AssertPaused(world, true);
+
+        // Switched on elsewhere, the next opening of the panel says so.
+        menu.Resume();
+        world.Player.SetGodMode(true);
+        menu.Pause();
+        Assert.Equal(PauseMenu.GodModeOn, menu.godModeLabel.Text);
     }
 
     [Fact]
