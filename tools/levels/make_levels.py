@@ -275,7 +275,7 @@ def w1_1():
     # Room A: x 0-25.
     g.put("P", 2, 13)
     g.put("C", 4, 13)
-    g.put("h", 3, 11)                        # hop hint over the start: until the jetpack is found, taps hop
+    g.put("h", 5, 11)                        # hop hint on the jetpack side of the pilot (who starts on C): a tap there hops toward it
     g.put("J", 6, 13)                        # the jetpack lies at the foot of the step block
     g.put("H", 8, 7)                         # launch hint over the block, shown once the jetpack is on
     g.fill("#", 7, 10, 5, 4)                 # step block, top row 10

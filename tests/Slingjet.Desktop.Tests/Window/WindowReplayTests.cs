@@ -34,8 +34,17 @@ public sealed class WindowReplayTests : IDisposable
             WaitFor(() => File.Exists(trace) && ReadShared(trace).Length > 60, "the game drew no frames");
             display.Key(window, "F5");
             // Read the opening conversation through, then hops both ways and two drags, each as a player makes them.
-            for (int i = 0; i < 6; i++) { display.Key(window, "Return"); Thread.Sleep(250); }
+            // Each Return waits for the line before it to show, and the first hop for the conversation's end: a
+            // busy machine may take a while per frame, and a tap during the conversation only turns its page.
+            WaitFor(() => Events(trace).Contains("OnStartDialog"), "the opening conversation did not start");
+            for (int i = 0; i < 8 && !Events(trace).Contains("OnEndDialog"); i++)
+            {
+                int shown = Events(trace).Count(e => e is "OnNewDialog" or "OnEndDialog");
+                display.Key(window, "Return");
+                WaitFor(() => Events(trace).Count(e => e is "OnNewDialog" or "OnEndDialog") > shown, "a Return tap turned no page");
+            }
             display.Click(window, 900, 400);
+            WaitFor(() => Events(trace).Contains("OnHop"), "the tap did not hop");
             Thread.Sleep(700);
             display.Click(window, 300, 400);
             Thread.Sleep(700);
@@ -92,6 +101,11 @@ public sealed class WindowReplayTests : IDisposable
         }
         Assert.Fail(failure);
     }
+
+    private static List<string> Events(string trace) => ReadShared(trace)
+        .Where(l => l.EndsWith('}'))
+        .SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetString() ?? ""))
+        .ToList();
 
     private static string[] ReadShared(string path)
     {

@@ -93,6 +93,22 @@ public class ShippedLevelTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
+    public void TheHopHintPointsFromThePilotTowardTheJetpack(string name)
+    {
+        // The pilot starts over the map's initial checkpoint, not at its start spot, and a tap hops toward the side
+        // tapped: a hand on the far side of the pilot would teach the first hop away from the jetpack.
+        var map = Load(name);
+        var hand = map.FirstOfClass(ObjectClasses.TouchTutorialHand);
+        var jetpack = map.FirstOfClass(ObjectClasses.JetpackPickup);
+        if (hand == null || jetpack == null) return;
+        var spawn = map.InitialCheckpoint!;
+        float pilotX = spawn.X + spawn.Width / 2;
+        Assert.True(Math.Sign(hand.X - pilotX) == Math.Sign(jetpack.X - pilotX),
+            $"the hop hint at x {hand.X} is on the other side of the pilot (x {pilotX}) from the jetpack (x {jetpack.X})");
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
     public void EachLevelNamesItsWorld(string name) =>
         Assert.Equal(name.StartsWith("W1-", StringComparison.Ordinal) ? "World 1" : "World 2", Load(name).Properties.GetString("worldName"));
 
