@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Objects;
 using Slingjet.Game.Player;
 
@@ -7,7 +8,8 @@ namespace Slingjet.Game.UI;
 
 /// <summary>
 /// Fades a piece of the heads-up display while a pickup or the player is behind it, so the counters in one
-/// corner and the pause button in the other never hide a star, a coin or fuel, in any room or window size.
+/// corner and the pause button in the other never hide a star, a coin or fuel, in any room or window size. A piece
+/// the shown dialog box overlaps (large counter sizes reach it) is hidden instead of being drawn over the box.
 /// </summary>
 public sealed class HudClearance : Component
 {
@@ -16,6 +18,8 @@ public sealed class HudClearance : Component
 
     /// <summary>Alpha of a piece with something behind it, and how fast it fades (alpha per real second).</summary>
     public float clearedAlpha = 0.3f;
+    /// <summary>Alpha of a piece the shown dialog box overlaps.</summary>
+    public float coveredAlpha = 0f;
     public float fadeRate = 5f;
     /// <summary>Extra room around a piece, screen pixels: a pickup half under its edge counts.</summary>
     public float margin = 12f;
@@ -26,6 +30,8 @@ public sealed class HudClearance : Component
     private readonly List<UiRect?> rects = new();
     private readonly List<Transform> behind = new();
     private Camera? camera;
+    private UiGroup? dialogGroup;
+    private UiRect? dialogRect;
     private Action<Scene>? onSceneLoaded;
 
     protected override void OnStart()
@@ -55,6 +61,9 @@ public sealed class HudClearance : Component
         AddAll<JetpackPickup>();
         AddAll<PlayerManager>();
         camera = Runtime.FindFirst<Camera>();
+        var dialog = Runtime.FindWithTag(Tags.DialogGroup);
+        dialogGroup = dialog?.GetComponent<UiGroup>();
+        dialogRect = dialog?.GetComponent<UiRect>();
     }
 
     private void Watch(UiGroup? group)
@@ -78,10 +87,14 @@ public sealed class HudClearance : Component
             var group = watched[i];
             var rect = rects[i];
             if (!group.Exists() || rect == null) continue;
-            float target = SomethingBehind(rect.ScreenRect) ? clearedAlpha : 1f;
+            var screenRect = rect.ScreenRect;
+            float target = UnderDialog(screenRect) ? coveredAlpha : SomethingBehind(screenRect) ? clearedAlpha : 1f;
             group.Alpha = group.Alpha < target ? MathF.Min(target, group.Alpha + step) : MathF.Max(target, group.Alpha - step);
         }
     }
+
+    private bool UnderDialog(RectF r) =>
+        dialogGroup.Exists() && dialogGroup!.Alpha > 0f && dialogGroup.GameObject.ActiveInHierarchy && dialogRect != null && dialogRect.ScreenRect.Overlaps(r);
 
     private bool SomethingBehind(RectF r)
     {

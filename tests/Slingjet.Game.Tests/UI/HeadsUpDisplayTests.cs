@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Objects;
 using Slingjet.Game.Tests.Levels;
 using Slingjet.Game.UI;
@@ -82,6 +83,29 @@ public sealed class HeadsUpDisplayTests : IDisposable
         coin.GameObject.SetActive(false);
         Run(30);
         Assert.Equal(1f, group.Alpha, 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]   // the usual size: the box sits clear of the counters, which stay
+    [InlineData(2f, 0f)]   // 200 %: the counters reach under the box, and hide while it shows instead of drawing over it
+    public void Counters_the_shown_dialog_box_overlaps_hide_until_it_goes(float hudSize, float alphaDuringTheConversation)
+    {
+        runtime.Ui.HudSize = hudSize;
+        var counters = runtime.FindByName("Counters")!.GetComponent<UiGroup>()!;
+        var box = runtime.FindWithTag(Tags.DialogGroup)!.GetComponent<UiGroup>()!;
+        // The opening conversation comes a quarter of a second in and fades the box in.
+        Run(90);
+        Assert.Equal(1f, box.Alpha, 3);
+        Assert.Equal(alphaDuringTheConversation, counters.Alpha, 3);
+
+        for (int i = 0; i < 20 && box.Alpha > 0f; i++)
+        {
+            runtime.Input.TapKey(Key.Enter);
+            Run(20);
+        }
+        Run(30);
+        Assert.Equal(0f, box.Alpha, 3);
+        Assert.Equal(1f, counters.Alpha, 3);
     }
 
     [Fact]
