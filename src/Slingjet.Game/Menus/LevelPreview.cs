@@ -59,9 +59,19 @@ public sealed class LevelPreview : Component
         if (spriteRenderer != null) spriteRenderer.Color = IsUnlocked ? enabledColor : disabledColor;
     }
 
-    public void SetActivated() => Transform.LocalScale = new Vector3(activeSize.X, activeSize.Y, 0f);
+    public void SetActivated() => ScaleTo(activeSize);
 
-    public void SetInActive() => Transform.LocalScale = new Vector3(inactiveSize.X, inactiveSize.Y, 0f);
+    public void SetInActive() => ScaleTo(inactiveSize);
+
+    // An element's scale is its own (the layout does not pass it to children): the lock and the check mark
+    // shrink with the picture, or a neighbour's half-size picture would carry full-size marks.
+    private void ScaleTo(Vector2 size)
+    {
+        var scale = new Vector3(size.X, size.Y, 0f);
+        Transform.LocalScale = scale;
+        if (lockIndicator.Exists()) lockIndicator!.Transform.LocalScale = scale;
+        if (finishIndicator.Exists()) finishIndicator!.Transform.LocalScale = scale;
+    }
 
     public Level? GetLevel() => level;
 

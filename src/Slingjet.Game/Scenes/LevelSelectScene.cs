@@ -82,7 +82,9 @@ public static class LevelSelectScene
         var image = TemplateKit.Picture(go, sprite ?? TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
         var check = TemplateKit.Element(runtime, "Finish Indicator", go.Transform, new Vector2(1, 1), new Vector2(6, 6), new Vector2(24, 24));
         TemplateKit.Picture(check, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "check"));
-        var lockIcon = TemplateKit.Element(runtime, "Lock", go.Transform, Middle, Vector2.Zero, new Vector2(32, 40));
+        // The lock fits inside the picture: a level's picture is a long strip, lower than the lock's own art.
+        float lockHeight = MathF.Min(40f, MathF.Max(12f, size.Y - 8f));
+        var lockIcon = TemplateKit.Element(runtime, "Lock", go.Transform, Middle, Vector2.Zero, new Vector2(lockHeight * 0.8f, lockHeight));
         TemplateKit.Picture(lockIcon, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "lock"));
         go.AddComponent<LevelPreview>(p =>
         {
