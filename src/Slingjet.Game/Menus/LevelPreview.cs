@@ -59,9 +59,19 @@ public sealed class LevelPreview : Component
         if (spriteRenderer != null) spriteRenderer.Color = IsUnlocked ? enabledColor : disabledColor;
     }
 
-    public void SetActivated() => Transform.LocalScale = new Vector3(activeSize.X, activeSize.Y, 0f);
+    public void SetActivated() => ScaleTo(activeSize);
 
-    public void SetInActive() => Transform.LocalScale = new Vector3(inactiveSize.X, inactiveSize.Y, 0f);
+    public void SetInActive() => ScaleTo(inactiveSize);
+
+    // A child's box keeps its own size whatever its parent's scale, so the marks on the picture scale with it:
+    // a full-size lock on a half-size picture would stand out of it.
+    private void ScaleTo(Vector2 size)
+    {
+        var scale = new Vector3(size.X, size.Y, 0f);
+        Transform.LocalScale = scale;
+        if (lockIndicator.Exists()) lockIndicator!.Transform.LocalScale = scale;
+        if (finishIndicator.Exists()) finishIndicator!.Transform.LocalScale = scale;
+    }
 
     public Level? GetLevel() => level;
 
