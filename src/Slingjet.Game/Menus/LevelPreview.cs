@@ -63,8 +63,8 @@ public sealed class LevelPreview : Component
 
     public void SetInActive() => ScaleTo(inactiveSize);
 
-    // An element's scale is its own (the layout does not pass it to children): the lock and the check mark
-    // shrink with the picture, or a neighbour's half-size picture would carry full-size marks.
+    // A child's box keeps its own size whatever its parent's scale, so the marks on the picture scale with it:
+    // a full-size lock on a half-size picture would stand out of it.
     private void ScaleTo(Vector2 size)
     {
         var scale = new Vector3(size.X, size.Y, 0f);

@@ -21,6 +21,8 @@ public static class LevelSelectScene
     // Half size keeps every picture pixel whole at the common interface scales of 2 and 4.
     private static readonly Vector2 InactiveSize = new(0.5f, 0.5f);
     private static readonly Vector2 MissingPictureSize = new(160, 64);
+    /// <summary>The lock over a locked level's picture: its 8x10 art at three times, so it fits inside the flattest picture.</summary>
+    public static readonly Vector2 LockSize = new(24, 30);
 
     /// <summary>The builder for a scene name that is some world's level selection, or null.</summary>
     public static Action<GameRuntime>? BuilderFor(GameRuntime runtime, string sceneName)
@@ -82,9 +84,7 @@ public static class LevelSelectScene
         var image = TemplateKit.Picture(go, sprite ?? TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
         var check = TemplateKit.Element(runtime, "Finish Indicator", go.Transform, new Vector2(1, 1), new Vector2(6, 6), new Vector2(24, 24));
         TemplateKit.Picture(check, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "check"));
-        // The lock fits inside the picture: a level's picture is a long strip, lower than the lock's own art.
-        float lockHeight = MathF.Min(40f, MathF.Max(12f, size.Y - 8f));
-        var lockIcon = TemplateKit.Element(runtime, "Lock", go.Transform, Middle, Vector2.Zero, new Vector2(lockHeight * 0.8f, lockHeight));
+        var lockIcon = TemplateKit.Element(runtime, "Lock", go.Transform, Middle, Vector2.Zero, LockSize);
         TemplateKit.Picture(lockIcon, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "lock"));
         go.AddComponent<LevelPreview>(p =>
         {

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Slingjet.Engine;
+using Slingjet.Game.Menus;
 using Slingjet.Game.Progression;
 using Slingjet.Game.Tests.Levels;
 
@@ -44,6 +45,39 @@ public class WorldListTests
             if (json.RootElement.GetProperty("mapSha256").GetString() != hash) stale.Add(name + " (the map changed)");
         }
         Assert.True(stale.Count == 0, "Stale level pictures: " + string.Join(", ", stale) + "; run: python3 tools/levels/preview.py --content");
+    }
+
+    [Theory]
+    [InlineData("W1 Levels")]
+    [InlineData("W2 Levels")]
+    public void The_lock_of_a_locked_level_lies_inside_its_picture_chosen_or_not(string scene)
+    {
+        string temp = Path.Combine(Path.GetTempPath(), "slingjet-locks-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var runtime = GameSetup.CreateRuntime(new GamePaths(Path.Combine(temp, "data"), Path.Combine(temp, "config"), Content),
+                new GameLog(null, echoToConsole: false), saves: new MemorySaveStore());
+            runtime.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+            runtime.Scenes.LoadSceneNow(runtime.Scenes.IndexOf(scene));
+            for (int i = 0; i < 5; i++) runtime.Frame(1f / 60);
+
+            int locks = 0;
+            foreach (var preview in runtime.FindAll<LevelPreview>())
+            {
+                if (!preview.lockIndicator!.ActiveSelf) continue;
+                locks++;
+                var picture = preview.GetComponent<UiRect>()!.ScreenRect;
+                var lockRect = preview.lockIndicator.GetComponent<UiRect>()!.ScreenRect;
+                Assert.True(lockRect.XMin >= picture.XMin && lockRect.XMax <= picture.XMax && lockRect.YMin >= picture.YMin && lockRect.YMax <= picture.YMax,
+                    $"{preview.sceneName}: the lock {lockRect} stands out of its picture {picture}");
+            }
+            // A fresh game: world 1 shows its first level and the locked, half-size second; world 2 is all locked.
+            Assert.Equal(scene == "W1 Levels" ? 1 : 2, locks);
+        }
+        finally
+        {
+            if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
+        }
     }
 
     [Theory]
