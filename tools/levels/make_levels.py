@@ -175,6 +175,19 @@ class Level:
         self.opening = None   # id of the conversation that opens the level (content/dialog/)
         self.dialogs = []     # (conversation id, x, y, w, h) in cells: areas that play it once
 
+    def shell(self):
+        """The room's box: a ceiling row, a floor of the two bottom rows and the side walls."""
+        g = self.g
+        g.fill("#", 0, 0, g.w, 1)
+        g.fill("#", 0, g.h - 2, g.w, 2)
+        g.fill("#", 0, 1, 1, g.h - 3)
+        g.fill("#", g.w - 1, 1, 1, g.h - 3)
+
+    def rocket(self, x, y):
+        """The finish rocket standing on cell (x, y)'s floor, and a hatch in the ceiling over it to leave by."""
+        self.g.put("R", x, y)
+        self.g.fill(".", x - 1, 0, 3, 1)
+
     def pit(self, name, x, top, w):
         """A bottomless pit over columns x .. x + w - 1 from row `top` down: no ground there, a dead zone along
         the map's bottom row, the void drawn behind it and a warning sign on the back wall over each edge."""
@@ -311,8 +324,7 @@ def w1_1():
     g.fill("#", 66, 13, 11, 1)               # a raised floor from the steps to the wall, low enough to climb back from
     g.fill("#", 69, 6, 8, 1)                 # finish ledge, top row 6, a tile past the lintel (no seam in its face)
     g.put("F", 72, 5)
-    g.put("R", 75, 5)
-    g.fill(".", 74, 0, 3, 1)                 # the hatch the rocket leaves by
+    lv.rocket(75, 5)                       # the rocket, under a hatch in the ceiling
     g.fill("=", 70, 7, 1, 4)                 # metal lintel under the ledge, a low way in below it
     g.put("*", 73, 12)                       # under the ledge: hop in along the floor
     g.row("c", 71, 12, (0, 3, 4))
@@ -411,10 +423,7 @@ def w1_3():
     """Spike Works: four rooms of metal and spikes; a bottomless pit and both kinds of fuel."""
     lv = Level("W1-3", "Spike Works", 104, 18)
     g = lv.g
-    g.fill("#", 0, 0, 104, 1)                # ceiling
-    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
-    g.fill("#", 0, 1, 1, 15)
-    g.fill("#", 103, 1, 1, 15)
+    lv.shell()                               # ceiling, floor (top row 16), side walls
 
     # Room A, the foundry: x 0-25.
     g.put("P", 2, 15)
@@ -470,8 +479,7 @@ def w1_3():
     g.fill("#", 92, 12, 11, 4)               # finish ground, top row 12
     g.fill("v", 86, 1, 10, 1)
     g.put("F", 97, 11)
-    g.put("R", 101, 11)
-    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.rocket(101, 11)                       # the rocket, under a hatch in the ceiling
     g.row("c", 92, 11, (1, 2))
     lv.room("Exit", 78, 0, 26, 18)
 
@@ -487,10 +495,7 @@ def w1_4():
     fuel below as a safety net, and a finish under an open hatch."""
     lv = Level("W1-4", "Cold Storage", 104, 18)
     g = lv.g
-    g.fill("#", 0, 0, 104, 1)                # ceiling
-    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
-    g.fill("#", 0, 1, 1, 15)
-    g.fill("#", 103, 1, 1, 15)
+    lv.shell()                               # ceiling, floor (top row 16), side walls
 
     # Room A, the loading bay: x 0-25.
     g.put("P", 2, 15)
@@ -538,8 +543,7 @@ def w1_4():
     g.row("c", 86, 9, (0, 2, 4))
     g.row("c", 88, 5, (0, 1))                # high over the spikes, for a bold launch from the block's edge
     g.put("F", 95, 11)
-    g.put("R", 100, 11)
-    g.fill(".", 99, 0, 3, 1)                 # the hatch the rocket leaves by
+    lv.rocket(100, 11)                       # the rocket, under a hatch in the ceiling
     lv.room("Dock", 78, 0, 26, 18)
 
     lv.doorway("Loading Bay", "Freezer", 11, 5)
@@ -555,10 +559,7 @@ def w1_5():
     lv = Level("W1-5", "Station Gate", 104, 20)
     g = lv.g
     lv.end_of_world = True
-    g.fill("#", 0, 0, 104, 1)                # ceiling
-    g.fill("#", 0, 18, 104, 2)               # floor, top row 18
-    g.fill("#", 0, 1, 1, 17)
-    g.fill("#", 103, 1, 1, 17)
+    lv.shell()                               # ceiling, floor (top row 18), side walls
 
     # Room A, the gatehouse: x 0-25, ledges up to the star, spikes before the doorway.
     g.put("P", 2, 17)
@@ -608,8 +609,7 @@ def w1_5():
     g.row("c", 91, 8, (0, 1))
     g.fill("#", 95, 12, 8, 6)                # finish ground, top row 12
     g.put("F", 96, 11)
-    g.put("R", 100, 11)
-    g.fill(".", 99, 0, 3, 1)                 # the hatch the rocket leaves by
+    lv.rocket(100, 11)                       # the rocket, under a hatch in the ceiling
     lv.room("Gate", 78, 0, 26, 20)
 
     lv.doorway("Gatehouse", "Drop", 13, 5)
@@ -635,10 +635,7 @@ def w2_1():
     lv = Level("W2-1", "Booster Bay", 104, 18)
     lv.world = "World 2"
     g = lv.g
-    g.fill("#", 0, 0, 104, 1)                # ceiling
-    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
-    g.fill("#", 0, 1, 1, 15)
-    g.fill("#", 103, 1, 1, 15)
+    lv.shell()                               # ceiling, floor (top row 16), side walls
 
     # Room A, the pad: x 0-25, a booster beside a wall too high to jump.
     g.put("P", 2, 15)
@@ -684,8 +681,7 @@ def w2_1():
     g.put("*", 90, 4)
     g.fill("#", 95, 13, 8, 3)                # finish ground, top row 13
     g.put("F", 97, 12)
-    g.put("R", 101, 12)
-    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.rocket(101, 12)                       # the rocket, under a hatch in the ceiling
     lv.room("Gun Deck", 78, 0, 26, 18)
 
     lv.doorway("Pad", "Relay", 3, 5)
@@ -701,10 +697,7 @@ def w2_2():
     lv = Level("W2-2", "Relay Station", 104, 18)
     lv.world = "World 2"
     g = lv.g
-    g.fill("#", 0, 0, 104, 1)                # ceiling
-    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
-    g.fill("#", 0, 1, 1, 15)
-    g.fill("#", 103, 1, 1, 15)
+    lv.shell()                               # ceiling, floor (top row 16), side walls
 
     # Room A, the switchyard: x 0-25, a teleporter on the floor to a shelf too high to reach.
     g.put("P", 2, 15)
@@ -745,8 +738,7 @@ def w2_2():
     g.put("*", 89, 3)
     g.fill("#", 95, 14, 8, 2)                # finish ground, top row 14
     g.put("F", 97, 13)
-    g.put("R", 101, 13)
-    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.rocket(101, 13)                       # the rocket, under a hatch in the ceiling
     lv.room("Terminal", 78, 0, 26, 18)
 
     lv.doorway("Switchyard", "Drop", 2, 5)
@@ -762,10 +754,7 @@ def w2_3():
     lv = Level("W2-3", "Rubble Yard", 104, 18)
     lv.world = "World 2"
     g = lv.g
-    g.fill("#", 0, 0, 104, 1)                # ceiling
-    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
-    g.fill("#", 0, 1, 1, 15)
-    g.fill("#", 103, 1, 1, 15)
+    lv.shell()                               # ceiling, floor (top row 16), side walls
 
     # Room A, the quarry: x 0-25, a crumbling platform over safe floor up to a ledge.
     g.put("P", 2, 15)
@@ -809,8 +798,7 @@ def w2_3():
     g.put("*", 88, 7)                        # over the bridge: one hop up and back down is still safe
     g.fill("#", 95, 12, 8, 4)                # finish ground, top row 12
     g.put("F", 97, 11)
-    g.put("R", 101, 11)
-    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.rocket(101, 11)                       # the rocket, under a hatch in the ceiling
     lv.room("Yard", 78, 0, 26, 18)
 
     lv.doorway("Quarry", "Stones", 3, 5)
@@ -826,10 +814,7 @@ def w2_4():
     lv = Level("W2-4", "Clockwork", 104, 18)
     lv.world = "World 2"
     g = lv.g
-    g.fill("#", 0, 0, 104, 1)                # ceiling
-    g.fill("#", 0, 16, 104, 2)               # floor, top row 16
-    g.fill("#", 0, 1, 1, 15)
-    g.fill("#", 103, 1, 1, 15)
+    lv.shell()                               # ceiling, floor (top row 16), side walls
 
     # Room A, the pendulum: x 0-25, a ball swinging up and down across the floor path; time the pass.
     g.put("P", 2, 15)
@@ -874,8 +859,7 @@ def w2_4():
     g.row("c", 91, 7, (0, 2))
     g.fill("#", 94, 12, 9, 4)                # finish ground, top row 12
     g.put("F", 97, 11)
-    g.put("R", 101, 11)
-    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.rocket(101, 11)                       # the rocket, under a hatch in the ceiling
     lv.room("Escapement", 78, 0, 26, 18)
 
     lv.doorway("Pendulum", "Sweep", 4, 5)
@@ -892,10 +876,7 @@ def w2_5():
     lv.world = "World 2"
     lv.end_of_world = True
     g = lv.g
-    g.fill("#", 0, 0, 104, 1)                # ceiling
-    g.fill("#", 0, 18, 104, 2)               # floor, top row 18
-    g.fill("#", 0, 1, 1, 17)
-    g.fill("#", 103, 1, 1, 17)
+    lv.shell()                               # ceiling, floor (top row 18), side walls
 
     # Room A, the intake: x 0-25, a booster up past a metal wall to a crumbling ledge.
     g.put("P", 2, 17)
@@ -944,8 +925,7 @@ def w2_5():
     lv.swinging(90, 13, reach_x=2, reach_y=2)
     g.fill("#", 95, 11, 8, 7)                # finish ground, top row 11
     g.put("F", 97, 10)
-    g.put("R", 101, 10)
-    g.fill(".", 100, 0, 3, 1)                # the hatch the rocket leaves by
+    lv.rocket(101, 10)                       # the rocket, under a hatch in the ceiling
     lv.room("Core", 78, 0, 26, 20)
 
     lv.doorway("Intake", "Coils", 5, 5)
