@@ -78,19 +78,20 @@ def cannon_launch(k):
 
 
 def cannon_arrow():
-    """A chevron pointing up (10 x 10, pivot bottom-middle): the child sits a step out along the aim."""
+    """An arrow pointing up, head and shaft (10 x 10, pivot bottom-middle): the child sits a step out along the
+    aim. Solid, so it reads as an arrow at any angle (a bare chevron turned read as a hook)."""
     cv = Canvas(10, 10)
     cv.art(0, 0, [
-        "..........",
         "....LL....",
         "...LAAL...",
         "..LAAAAL..",
-        ".LAAOOAAL.",
-        "LAAO..OAAL",
-        "AAO....OAA",
-        "OO......OO",
-        "..........",
-        "..........",
+        ".LAAAAAAL.",
+        "LAAAAAAAAL",
+        "OOOLAALOOO",
+        "...LAAL...",
+        "...LAAL...",
+        "...LAOL...",
+        "...OOOO...",
     ], KEY)
     cv.outline()
     return cv

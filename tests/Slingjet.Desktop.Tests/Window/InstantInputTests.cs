@@ -82,7 +82,8 @@ public sealed class InstantInputTests : IDisposable
 
     private static bool WaitFor(string trace, Func<List<string>, bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        // Generous: on a machine busy with other work a frame of the software renderer can take a long while.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
             if (condition(Events(trace))) return true;
