@@ -40,7 +40,34 @@ public static class GameProcess
     public static Process StartOnDisplay(string display, IEnumerable<string> args)
     {
         var start = StartInfo(args, null, display, unprivileged: false);
-        return Process.Start(start)!;
+        var process = Process.Start(start)!;
+        // Drained as it comes: a game writing more than a pipe holds would otherwise stop in mid-frame, and
+        // every click and key sent to it after that would seem lost. The last lines are kept for messages.
+        process.OutputDataReceived += (_, e) => Keep(process, e.Data);
+        process.ErrorDataReceived += (_, e) => Keep(process, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, Queue<string>> lastLines = new();
+
+    private static void Keep(Process process, string? line)
+    {
+        if (line == null) return;
+        var lines = lastLines.GetOrCreateValue(process);
+        lock (lines)
+        {
+            lines.Enqueue(line);
+            while (lines.Count > 40) lines.Dequeue();
+        }
+    }
+
+    /// <summary>The last lines a game started on a display wrote (stdout and stderr), for a failure's message.</summary>
+    public static string LastOutput(Process process)
+    {
+        if (!lastLines.TryGetValue(process, out var lines)) return "";
+        lock (lines) return string.Join("\n", lines);
     }
 
     /// <param name="user">The user id to run as, when the tests run as root (<paramref name="unprivileged"/>: 65534, "nobody").</param>

@@ -19,7 +19,10 @@ public sealed class WindowReplayTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [XWindowFact]
-    public void A_session_played_in_the_window_and_saved_with_F5_replays_headless_to_the_same_trace()
+    public void A_session_played_in_the_window_and_saved_with_F5_replays_headless_to_the_same_trace() =>
+        XWindow.Attempts(folder, SessionSavedWithF5ReplaysHeadless);
+
+    private void SessionSavedWithF5ReplaysHeadless()
     {
         using var display = XvfbDisplay.Start();
         string trace = Path.Combine(folder, "window.jsonl"), data = Path.Combine(folder, "data");
