@@ -9,7 +9,8 @@ public sealed class GameRandom
     /// <summary>Seed of a runtime created without one.</summary>
     public const uint DefaultSeed = 0x5EED_2026;
 
-    private uint state;
+    // The particles' xorshift32: tiny state, no allocation, good enough for looks and choices.
+    private ParticleRandom core;
 
     public GameRandom(uint seed = DefaultSeed) => Reset(seed);
 
@@ -19,19 +20,10 @@ public sealed class GameRandom
     public void Reset(uint seed)
     {
         Seed = seed;
-        state = seed == 0 ? 0x9E3779B9u : seed;
+        core = new ParticleRandom(seed);
     }
 
-    public uint NextUInt()
-    {
-        // xorshift32: tiny state, no allocation, good enough for looks and choices.
-        uint x = state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        state = x;
-        return x;
-    }
+    public uint NextUInt() => core.NextUInt();
 
     /// <summary>A whole number from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> − 1; the lower bound when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)
@@ -41,10 +33,10 @@ public sealed class GameRandom
     }
 
     /// <summary>Uniform in [0, 1).</summary>
-    public float NextFloat() => (NextUInt() >> 8) * (1f / 16777216f);
+    public float NextFloat() => core.NextFloat();
 
     /// <summary>Uniform in [min, max].</summary>
-    public float Range(float min, float max) => min + (max - min) * NextFloat();
+    public float Range(float min, float max) => core.Range(min, max);
 
     /// <summary>
     /// A seed for a stream of its own (a particle system), fixed by the run's seed and a stable key: it draws

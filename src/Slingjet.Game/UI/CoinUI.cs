@@ -13,19 +13,12 @@ public sealed class CoinUI : Component
     public UiText? coinCounterText;
 
     private readonly CountLabels labels = new();
-    private Action<Scene>? onSceneLoaded;
 
+    // The canvas is built with each level, so its start is the level's start.
     protected override void OnStart()
     {
         Runtime.FindFirst<PlayerManager>()?.OnSideCollectableIncreased.Subscribe(IncreaseCoinText);
-        onSceneLoaded = _ => CountTheLevel();
-        Runtime.Scenes.SceneLoaded.Subscribe(onSceneLoaded);
         CountTheLevel();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
     }
 
     /// <summary>The level's coins, collected or not (taken ones are switched off, not gone).</summary>

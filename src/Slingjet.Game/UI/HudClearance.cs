@@ -32,19 +32,9 @@ public sealed class HudClearance : Component
     private Camera? camera;
     private UiGroup? dialogGroup;
     private UiRect? dialogRect;
-    private Action<Scene>? onSceneLoaded;
 
-    protected override void OnStart()
-    {
-        onSceneLoaded = _ => Gather();
-        Runtime.Scenes.SceneLoaded.Subscribe(onSceneLoaded);
-        Gather();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
-    }
+    // The canvas is built with each level, so what can be behind it is gathered once, at its start.
+    protected override void OnStart() => Gather();
 
     /// <summary>What can be behind the display in this scene, and the display's pieces; made when a level starts.</summary>
     private void Gather()

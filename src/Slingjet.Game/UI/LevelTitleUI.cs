@@ -18,18 +18,11 @@ public sealed class LevelTitleUI : Component
     public float fadeSeconds = 0.8f;
 
     private float shownFor = float.PositiveInfinity;
-    private Action<Scene>? onSceneLoaded;
 
+    // The canvas is built with each level, so its start is the level's start.
     protected override void OnStart()
     {
-        onSceneLoaded = Show;
-        Runtime.Scenes.SceneLoaded.Subscribe(onSceneLoaded);
         if (Runtime.Scenes.ActiveScene is { } scene) Show(scene);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
     }
 
     public void Show(Scene scene)

@@ -14,21 +14,12 @@ public sealed class StarUI : Component
     public int starsCollected;
 
     private readonly CountLabels labels = new();
-    private Action<Collectable>? onCollect;
-    private Action<Scene>? onSceneLoaded;
 
+    // The canvas is built with each level, so its start is the level's start.
     protected override void OnStart()
     {
-        onCollect = Collected;
-        Runtime.FindFirst<PlayerManager>()?.OnCollectCoin.Subscribe(onCollect);
-        onSceneLoaded = _ => CountTheLevel();
-        Runtime.Scenes.SceneLoaded.Subscribe(onSceneLoaded);
+        Runtime.FindFirst<PlayerManager>()?.OnCollectCoin.Subscribe(Collected);
         CountTheLevel();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onSceneLoaded != null) Runtime.Scenes.SceneLoaded.Unsubscribe(onSceneLoaded);
     }
 
     private void CountTheLevel()
