@@ -70,11 +70,11 @@ public sealed class SheetTextures
     {
         var image = ImageFor(sprite.Sheet);
         if (image == null) { patch = default; return false; }
-        float inverse = 1f / image.Page.Width;
+        float du = 1f / image.Page.Width, dv = 1f / image.Page.Height;
         var r = sprite.Rect;
         patch = new TexturePatch(image.Page,
-            (image.X + r.X) * inverse, (image.Y + r.Y) * inverse,
-            (image.X + r.X + r.Width) * inverse, (image.Y + r.Y + r.Height) * inverse);
+            (image.X + r.X) * du, (image.Y + r.Y) * dv,
+            (image.X + r.X + r.Width) * du, (image.Y + r.Y + r.Height) * dv);
         return true;
     }
 
@@ -84,8 +84,7 @@ public sealed class SheetTextures
         get
         {
             var w = atlas.White;
-            float inverse = 1f / w.Page.Width;
-            float u = (w.X + w.Width * 0.5f) * inverse, v = (w.Y + w.Height * 0.5f) * inverse;
+            float u = (w.X + w.Width * 0.5f) / w.Page.Width, v = (w.Y + w.Height * 0.5f) / w.Page.Height;
             return new TexturePatch(w.Page, u, v, u, v);
         }
     }

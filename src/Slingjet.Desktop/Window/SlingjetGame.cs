@@ -126,6 +126,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         startup?.Mark("window_and_device");
         long t = Stopwatch.GetTimestamp();
         atlas = new TextureAtlas(GraphicsDevice);
+        atlas.Reserve(TextureAtlas.PictureFolders(runtime.Paths.ContentFolder));
         textures = new SheetTextures(atlas, runtime.Log);
         textures.Preload(runtime.Assets);
         startup?.AddContent("atlas", Stopwatch.GetElapsedTime(t).TotalMilliseconds);

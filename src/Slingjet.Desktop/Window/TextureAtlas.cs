@@ -24,27 +24,102 @@ public sealed class AtlasImage
 }
 
 /// <summary>
+/// Places rectangles on a page along a skyline: each goes as high up as it can (then as far left), resting on
+/// what is below it, so short pictures fill the room beside tall ones instead of leaving it empty. Given the
+/// rectangles tallest first it wastes little; a rectangle that fits nowhere leaves the page as it was.
+/// </summary>
+public sealed class SkylinePacker
+{
+    private readonly int width, height;
+    // The top edge of what is placed, left to right: each segment starts at X and is Width wide at depth Y.
+    private readonly List<(int X, int Y, int Width)> skyline = new();
+
+    /// <param name="margin">Space kept free along the page's top and left edges.</param>
+    public SkylinePacker(int width, int height, int margin = 0)
+    {
+        this.width = width;
+        this.height = height;
+        skyline.Add((margin, margin, width - margin));
+    }
+
+    public bool TryPlace(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        int best = -1, bestY = int.MaxValue;
+        for (int i = 0; i < skyline.Count; i++)
+        {
+            int at = RestingDepth(i, w);
+            if (at < 0 || at + h > height || at >= bestY) continue;
+            best = i;
+            bestY = at;
+        }
+        if (best < 0) return false;
+        x = skyline[best].X;
+        y = bestY;
+        Raise(best, x, y + h, w);
+        return true;
+    }
+
+    /// <summary>How deep a rectangle of width <paramref name="w"/> starting at segment <paramref name="i"/> rests, or -1 when it runs off the page.</summary>
+    private int RestingDepth(int i, int w)
+    {
+        int left = skyline[i].X;
+        if (left + w > width) return -1;
+        int depth = 0;
+        for (int j = i; j < skyline.Count && skyline[j].X < left + w; j++) depth = Math.Max(depth, skyline[j].Y);
+        return depth;
+    }
+
+    private void Raise(int i, int x, int depth, int w)
+    {
+        skyline.Insert(i, (x, depth, w));
+        int right = x + w;
+        // Segments now under the new one are cut back or removed.
+        while (i + 1 < skyline.Count && skyline[i + 1].X < right)
+        {
+            var next = skyline[i + 1];
+            int nextRight = next.X + next.Width;
+            if (nextRight <= right) { skyline.RemoveAt(i + 1); continue; }
+            skyline[i + 1] = (right, next.Y, nextRight - right);
+            break;
+        }
+        // Neighbours at the same depth become one segment.
+        for (int k = skyline.Count - 1; k > 0; k--)
+        {
+            if (skyline[k - 1].Y != skyline[k].Y) continue;
+            skyline[k - 1] = (skyline[k - 1].X, skyline[k - 1].Y, skyline[k - 1].Width + skyline[k].Width);
+            skyline.RemoveAt(k);
+        }
+    }
+}
+
+/// <summary>
 /// Packs every sprite sheet and font page into a few large textures, so a frame switches textures (and so issues
-/// draw calls) only when it has to. The art is small pixel art: one page holds all of it. Images are stored with
-/// premultiplied alpha, which is what the batch blends with.
+/// draw calls) only when it has to. The art is small pixel art: one page holds all of it. Pages are half as tall
+/// as they are wide: every picture and font page of the game fits in one, and the driver's copy of it is 2 MB
+/// rather than the 4 MB of a square page. Images are stored with premultiplied alpha, which is what the batch
+/// blends with.
 /// </summary>
 public sealed class TextureAtlas : IDisposable
 {
-    public const int PageSize = 1024;
+    public const int PageWidth = 1024;
+    public const int PageHeight = 512;
     // Transparent gap around each image, so rotated sprites never sample their neighbours.
-    private const int Padding = 2;
-    private const int WhiteSize = 4;
+    public const int Padding = 2;
+    public const int WhiteSize = 4;
     // Rows cleared per upload of a new page (16 rows of 1024 pixels: 64 KB, below the large-object heap).
     private const int ClearRows = 16;
 
     private readonly GraphicsDevice device;
     private readonly List<Page> pages = new();
     private readonly Dictionary<string, AtlasImage> byPath = new(StringComparer.Ordinal);
+    // Places kept for files not loaded yet (full paths).
+    private readonly Dictionary<string, AtlasImage> reserved = new(StringComparer.Ordinal);
 
     private sealed class Page
     {
         public required Texture2D Texture;
-        public int ShelfX, ShelfY, ShelfHeight;
+        public required SkylinePacker Space;
     }
 
     public TextureAtlas(GraphicsDevice device)
@@ -64,65 +139,125 @@ public sealed class TextureAtlas : IDisposable
     public AtlasImage Load(string path)
     {
         if (byPath.TryGetValue(path, out var image)) return image;
+        var decoded = Decode(path);
+        return Add(path, decoded.Data, decoded.Width, decoded.Height);
+    }
+
+    /// <summary>
+    /// Keeps a place for each PNG file of these folders, packed tallest first from the sizes in their headers
+    /// (nothing is decoded): in whatever order scenes then ask for them, they land where the best packing put
+    /// them, so the game's pictures share one page. Unreadable headers are skipped (their image is placed when
+    /// loaded, and reported then if it is damaged).
+    /// </summary>
+    public void Reserve(IEnumerable<string> folders)
+    {
+        foreach (var (file, w, h) in PlanReservations(folders))
+        {
+            if (reserved.ContainsKey(file)) continue;
+            var (page, x, y) = Place(w, h);
+            reserved[file] = new AtlasImage(page.Texture, x, y, w, h);
+        }
+    }
+
+    /// <summary>The folders of the game's pictures under its content folder: sprite sheets, level previews, font pages.</summary>
+    public static string[] PictureFolders(string contentFolder) =>
+    [
+        Path.Combine(contentFolder, "sprites"),
+        Path.Combine(contentFolder, "sprites", "previews"),
+        Path.Combine(contentFolder, PixelFonts.FontsFolder),
+    ];
+
+    /// <summary>The PNG files of these folders with their sizes, in the order they are reserved (tallest first).</summary>
+    public static List<(string Path, int Width, int Height)> PlanReservations(IEnumerable<string> folders)
+    {
+        var sizes = new List<(string Path, int Width, int Height)>();
+        foreach (var folder in folders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
+                if (TryReadPngSize(file, out int w, out int h)) sizes.Add((Path.GetFullPath(file), w, h));
+        }
+        sizes.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : string.CompareOrdinal(a.Path, b.Path));
+        return sizes;
+    }
+
+    /// <summary>Width and height from a PNG's header; false for anything that is not a plausible PNG.</summary>
+    public static bool TryReadPngSize(string file, out int width, out int height)
+    {
+        width = height = 0;
+        Span<byte> header = stackalloc byte[24];
+        try
+        {
+            // Only regular files of a header's length at least (a pipe or device would block the read).
+            var info = new FileInfo(file);
+            if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0 || info.Length < header.Length) return false;
+            using var stream = File.OpenRead(file);
+            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!header[..8].SequenceEqual(signature) || !header[12..16].SequenceEqual("IHDR"u8)) return false;
+        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..]);
+        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..]);
+        return width is > 0 and <= 8192 && height is > 0 and <= 8192;
+    }
+
+    private static ImageResult Decode(string path)
+    {
         ImageResult decoded;
         using (var stream = File.OpenRead(path))
             decoded = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
         Premultiply(decoded.Data);
-        return Add(path, decoded.Data, decoded.Width, decoded.Height);
+        return decoded;
     }
 
     /// <summary>Packs raw RGBA (already premultiplied) pixels under a key.</summary>
     public AtlasImage Add(string key, byte[] rgba, int width, int height)
     {
         if (byPath.TryGetValue(key, out var existing)) return existing;
-        var (page, x, y) = Place(width, height);
-        page.Texture.SetData(0, new Rectangle(x, y, width, height), rgba, 0, width * height * 4);
-        var image = new AtlasImage(page.Texture, x, y, width, height);
+        AtlasImage image;
+        if (reserved.Remove(FullPathOrNull(key) ?? "", out var kept) && kept.Width == width && kept.Height == height) image = kept;
+        else
+        {
+            var (page, x, y) = Place(width, height);
+            image = new AtlasImage(page.Texture, x, y, width, height);
+        }
+        image.Page.SetData(0, new Rectangle(image.X, image.Y, width, height), rgba, 0, width * height * 4);
         byPath[key] = image;
         return image;
+    }
+
+    private static string? FullPathOrNull(string key)
+    {
+        try { return Path.GetFullPath(key); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
     }
 
     private (Page Page, int X, int Y) Place(int width, int height)
     {
         int w = width + Padding, h = height + Padding;
         foreach (var page in pages)
-            if (TryShelf(page, w, h, out int x, out int y)) return (page, x, y);
+            if (page.Space.TryPlace(w, h, out int x, out int y)) return (page, x, y);
         // A page of its own for anything too large to share one.
-        int size = Math.Max(PageSize, NextPowerOfTwo(Math.Max(w, h) + Padding));
-        var fresh = new Page { Texture = NewPage(size), ShelfX = Padding, ShelfY = Padding };
+        int pageWidth = Math.Max(PageWidth, NextPowerOfTwo(w + Padding));
+        int pageHeight = Math.Max(PageHeight, NextPowerOfTwo(h + Padding));
+        var fresh = new Page { Texture = NewPage(pageWidth, pageHeight), Space = new SkylinePacker(pageWidth, pageHeight, Padding) };
         pages.Add(fresh);
-        TryShelf(fresh, w, h, out int fx, out int fy);
+        fresh.Space.TryPlace(w, h, out int fx, out int fy);
         return (fresh, fx, fy);
     }
 
-    private static bool TryShelf(Page page, int w, int h, out int x, out int y)
+    private Texture2D NewPage(int width, int height)
     {
-        int size = page.Texture.Width;
-        if (page.ShelfX + w > size)
-        {
-            page.ShelfY += page.ShelfHeight;
-            page.ShelfX = Padding;
-            page.ShelfHeight = 0;
-        }
-        if (page.ShelfY + h > size || w > size) { x = y = 0; return false; }
-        x = page.ShelfX;
-        y = page.ShelfY;
-        page.ShelfX += w;
-        page.ShelfHeight = Math.Max(page.ShelfHeight, h);
-        return true;
-    }
-
-    private Texture2D NewPage(int size)
-    {
-        var texture = new Texture2D(device, size, size, false, SurfaceFormat.Color);
+        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
         // GL leaves a new texture's memory undefined; the gaps must be transparent. Cleared in bands from one
-        // small buffer: a page-sized array of zeros would be 4 MB of garbage at start-up.
-        int rows = Math.Min(size, ClearRows);
-        var zeros = new byte[size * rows * 4];
-        for (int y = 0; y < size; y += rows)
+        // small buffer: a page-sized array of zeros would be megabytes of garbage at start-up.
+        int rows = Math.Min(height, ClearRows);
+        var zeros = new byte[width * rows * 4];
+        for (int y = 0; y < height; y += rows)
         {
-            int h = Math.Min(rows, size - y);
-            texture.SetData(0, new Rectangle(0, y, size, h), zeros, 0, size * h * 4);
+            int h = Math.Min(rows, height - y);
+            texture.SetData(0, new Rectangle(0, y, width, h), zeros, 0, width * h * 4);
         }
         return texture;
     }
