@@ -27,6 +27,11 @@ public sealed class GameRuntime
     private readonly List<GameObject> objects = new();
     internal readonly List<Camera> cameras = new();
     private readonly List<Component> components = new();
+    // The components whose kind has each per-frame step (most have none): the frame walks only these, in the
+    // same creation order as the full list.
+    private readonly List<Component> fixedUpdaters = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> pendingCreations = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -137,17 +142,17 @@ public sealed class GameRuntime
         while (Time.TryTakeStep())
         {
             Time.InFixedStep = true;
-            ForEachComponent(static c => c.FixedUpdate());
+            ForEachComponent(fixedUpdaters, static c => c.FixedUpdate());
             Physics.Step(GameTime.FixedStep);
             Physics.DispatchContacts();
             Time.InFixedStep = false;
         }
 
         Physics.UpdatePointerHover();
-        ForEachComponent(static c => c.Update());
+        ForEachComponent(updaters, static c => c.Update());
         Routines.Tick();
         Tweens.Tick();
-        ForEachComponent(static c => c.LateUpdate());
+        ForEachComponent(lateUpdaters, static c => c.LateUpdate());
         ProcessDestroys();
         if (Scenes.LoadPending)
         {
@@ -158,13 +163,13 @@ public sealed class GameRuntime
         Input.EndFrame();
     }
 
-    private void ForEachComponent(Action<Component> step)
+    private void ForEachComponent(List<Component> steppers, Action<Component> step)
     {
         // Components added during the walk wait for their start step next frame.
-        int count = components.Count;
+        int count = steppers.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = steppers[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             try { step(c); }
             catch (Exception ex) { Log.Warning($"{c} failed: {ex}"); }
@@ -217,6 +222,10 @@ public sealed class GameRuntime
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        var steps = FrameSteps.Of(c.GetType());
+        if ((steps & FrameSteps.Step.Fixed) != 0) fixedUpdaters.Add(c);
+        if ((steps & FrameSteps.Step.Update) != 0) updaters.Add(c);
+        if ((steps & FrameSteps.Step.Late) != 0) lateUpdaters.Add(c);
         pendingStarts.Add(c);
         if (batchDepth > 0) pendingCreations.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Create(c);
@@ -338,6 +347,9 @@ public sealed class GameRuntime
         if (componentsDirty)
         {
             components.RemoveAll(static c => c.Removed);
+            fixedUpdaters.RemoveAll(static c => c.Removed);
+            updaters.RemoveAll(static c => c.Removed);
+            lateUpdaters.RemoveAll(static c => c.Removed);
             objects.RemoveAll(static o => o.Removed);
             componentsDirty = false;
         }

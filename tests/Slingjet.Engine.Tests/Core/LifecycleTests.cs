@@ -180,3 +180,52 @@ public sealed class CreationSpy : Component
     public Action<CreationSpy>? OnCreated;
     protected internal override void OnCreate() => OnCreated?.Invoke(this);
 }
+
+public class FrameStepTests
+{
+    private class Stepper : Component
+    {
+        public List<string> Journal = new();
+        public string Label = "";
+        protected internal override void FixedUpdate() => Journal.Add($"fixed {Label}");
+        protected internal override void LateUpdate() => Journal.Add($"late {Label}");
+    }
+
+    // Inherits its steps from the class above: they must still run.
+    private sealed class DerivedStepper : Stepper { }
+
+    [Fact]
+    public void EachStepRunsForEveryComponentWithItInCreationOrderInheritedOnesToo()
+    {
+        var runtime = TestRuntime.New();
+        var journal = new List<string>();
+        new GameObject("a", runtime).AddComponent<Probe>(p => { p.Journal = journal; p.Label = "a"; });
+        new GameObject("b", runtime).AddComponent<DerivedStepper>(p => { p.Journal = journal; p.Label = "b"; });
+        new GameObject("c", runtime).AddComponent<Stepper>(p => { p.Journal = journal; p.Label = "c"; });
+        new GameObject("d", runtime).AddComponent<Probe>(p => { p.Journal = journal; p.Label = "d"; });
+        runtime.Run(1);
+        journal.Clear();
+
+        runtime.Run(1, seconds: GameTime.FixedStep);
+
+        Assert.Equal(new[] { "fixed b", "fixed c", "update a", "update d", "late b", "late c" }, journal);
+    }
+
+    [Fact]
+    public void ADestroyedComponentLeavesEveryStep()
+    {
+        var runtime = TestRuntime.New();
+        var journal = new List<string>();
+        var gone = new GameObject("gone", runtime);
+        gone.AddComponent<Stepper>(p => { p.Journal = journal; p.Label = "gone"; });
+        new GameObject("kept", runtime).AddComponent<Stepper>(p => { p.Journal = journal; p.Label = "kept"; });
+        runtime.Run(1);
+        runtime.Destroy(gone);
+        runtime.Run(1);
+        journal.Clear();
+
+        runtime.Run(2, seconds: GameTime.FixedStep);
+
+        Assert.Equal(new[] { "fixed kept", "late kept", "fixed kept", "late kept" }, journal);
+    }
+}
