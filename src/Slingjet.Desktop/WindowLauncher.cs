@@ -49,7 +49,7 @@ public static class WindowLauncher
             (runtime.Audio.Backend as IDisposable)?.Dispose();
         }
 
-        if (stats != null) Console.WriteLine(stats.ToWindowJson(game.LastDrawCalls, game.MaxDrawCalls));
+        if (stats != null) Console.WriteLine(stats.ToWindowJson(game.LastDrawCalls, game.MaxDrawCalls, game.TilePicturesRedrawn));
         if (game.ScreenshotError != null)
         {
             Console.Error.WriteLine($"slingjet: {game.ScreenshotError}");

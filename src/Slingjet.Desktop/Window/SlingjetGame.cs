@@ -61,6 +61,9 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     public int LastDrawCalls { get; private set; }
     public int MaxDrawCalls { get; private set; }
 
+    /// <summary>Tile map pictures drawn afresh over the run (the rest of the frames showed them as they were).</summary>
+    public int TilePicturesRedrawn { get; private set; }
+
     /// <summary>Set when the screenshot could not be written (the run then fails).</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -135,7 +138,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         fonts.Preload();
         startup?.AddContent("fonts", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         batch = new TriangleBatch(GraphicsDevice);
-        world = new WorldRenderer(batch, textures);
+        world = new WorldRenderer(GraphicsDevice, batch, textures) { UsePictures = !options.TilesDirect };
         ui = new UiRenderer(batch, textures, fonts);
     }
 
@@ -303,6 +306,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         {
             view = ViewFor(camera, size);
             EnsureTarget(ref worldTarget, view.TargetWidth, view.TargetHeight);
+            world.Prepare(runtime, view);
+            TilePicturesRedrawn += world.PicturesRedrawn;
             GraphicsDevice.SetRenderTarget(worldTarget);
             var bg = camera.BackgroundColor;
             GraphicsDevice.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));

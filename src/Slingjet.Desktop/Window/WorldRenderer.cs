@@ -9,40 +9,116 @@ namespace Slingjet.Desktop.Window;
 /// <summary>
 /// Draws the engine's world draw list (sprites, tile maps, particles) at art resolution into a target that the
 /// host then scales up by a whole number. Bodies are drawn between their last two physics steps so motion stays
-/// smooth at any refresh rate; sprites inside a sprite mask are clipped to it exactly (polygon clipping).
+/// smooth at any refresh rate; sprites inside a sprite mask are clipped to it exactly (polygon clipping). Tile maps
+/// that follow one another in the draw order are drawn once into a picture a little larger than the view and shown
+/// from there as one quad, frame after frame, until their cells change or the view leaves the picture: the driver's
+/// cost of a frame follows the number of quads and texture changes, and the tiles were most of the quads.
 /// </summary>
 public sealed class WorldRenderer
 {
     // Entries of the body cache whose owner is gone are swept this often (frames).
     private const int BodyCacheSweepFrames = 600;
 
+    // Maps drawn from a picture have at least this many cells between them (sparse ones cost less drawn directly).
+    internal const int CachedMapCells = 64;
+    // Art pixels the picture reaches beyond the view on each side, so a moving camera redraws it only now and then.
+    internal const int CacheMargin = 32;
+
+    private readonly GraphicsDevice device;
     private readonly TriangleBatch batch;
     private readonly SheetTextures textures;
+    // Pictures by the first map of their run of maps.
+    private readonly Dictionary<TileMapRenderer, TilePicture> pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TileMapRenderer> stalePictures = new();
+    private ListView<RenderItem> list;
+    // Per draw-list entry this frame: the picture to show there, or null (drawn as usual); skipped entries are in a picture shown earlier.
+    private readonly List<TilePicture?> pictureAt = new();
+    private readonly List<bool> inPicture = new();
+
+    /// <summary>A run of tile maps drawn into a picture: how each looked then, and where in the world the picture lies.</summary>
+    private sealed class TilePicture
+    {
+        public RenderTarget2D? Target;
+        public readonly List<MapLook> Maps = new();
+        public float Left, Bottom;
+        public bool Ready;
+        public int UsedFrame;
+    }
+
+    private readonly record struct MapLook(TileMapRenderer Renderer, int Version, Engine.Color Tint, Vector2 Origin, float CellSize);
+
+    private int preparedFrames;
     private readonly Dictionary<Component, RigidBody?> bodyOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> sweep = new();
     private int framesSinceSweep;
     private PixelView view;
     private float blend;
 
-    public WorldRenderer(TriangleBatch batch, SheetTextures textures)
+    public WorldRenderer(GraphicsDevice device, TriangleBatch batch, SheetTextures textures)
     {
+        this.device = device;
         this.batch = batch;
         this.textures = textures;
     }
 
-    /// <summary>Sprites, cells and particles submitted in the last frame.</summary>
+    /// <summary>Sprites, cells and particles submitted in the last frame (cells of a map shown from its picture not counted).</summary>
     public int ItemsDrawn { get; private set; }
 
-    /// <summary>Forgets cached per-object lookups (after a scene change).</summary>
-    public void Reset() => bodyOf.Clear();
+    /// <summary>False draws every tile map cell by cell each frame (the pictures are checked against it).</summary>
+    public bool UsePictures { get; set; } = true;
 
+    /// <summary>Tile map pictures drawn afresh in the last frame.</summary>
+    public int PicturesRedrawn { get; private set; }
+
+    /// <summary>Forgets cached per-object lookups and tile map pictures (after a scene change).</summary>
+    public void Reset()
+    {
+        bodyOf.Clear();
+        foreach (var picture in pictures.Values) picture.Target?.Dispose();
+        pictures.Clear();
+    }
+
+    /// <summary>
+    /// Builds the frame's draw list and brings the tile map pictures up to date. Called before the world's target
+    /// is set, since a picture is drawn into a target of its own.
+    /// </summary>
+    public void Prepare(GameRuntime runtime, in PixelView pixelView)
+    {
+        view = pixelView;
+        PicturesRedrawn = 0;
+        preparedFrames++;
+        SweepBodyCache();
+        list = runtime.Rendering.BuildDrawList();
+        pictureAt.Clear();
+        inPicture.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            pictureAt.Add(null);
+            inPicture.Add(false);
+        }
+        for (int i = 0; i < list.Count;)
+        {
+            // A run: tile maps next to one another in the draw order, each one that a picture shows exactly.
+            int end = i;
+            int cells = 0;
+            while (end < list.Count && list[end].Kind == RenderItemKind.TileMap && Picturable(((TileMapRenderer)list[end].Source).Map!))
+                cells += ((TileMapRenderer)list[end++].Source).Map!.CellCount;
+            if (end == i) { i++; continue; }
+            if (UsePictures && cells >= CachedMapCells)
+            {
+                pictureAt[i] = PreparePicture(i, end);
+                for (int k = i; k < end; k++) inPicture[k] = true;
+            }
+            i = end;
+        }
+    }
+
+    /// <summary>Draws the list made by <see cref="Prepare"/> into the bound target.</summary>
     public void Draw(GameRuntime runtime, in PixelView pixelView)
     {
         view = pixelView;
         blend = runtime.Time.StepBlend;
         ItemsDrawn = 0;
-        SweepBodyCache();
-        var list = runtime.Rendering.BuildDrawList();
         batch.Begin(view.TargetWidth, view.TargetHeight);
         for (int i = 0; i < list.Count; i++)
         {
@@ -50,7 +126,10 @@ public sealed class WorldRenderer
             switch (item.Kind)
             {
                 case RenderItemKind.Sprite: DrawSprite((SpriteRenderer)item.Source); break;
-                case RenderItemKind.TileMap: DrawTileMap((TileMapRenderer)item.Source); break;
+                case RenderItemKind.TileMap:
+                    if (pictureAt[i] is { } picture) DrawPicture(picture);
+                    else if (!inPicture[i]) DrawTileMap((TileMapRenderer)item.Source);
+                    break;
                 case RenderItemKind.Particles: DrawParticles((ParticleSystem)item.Source); break;
             }
         }
@@ -129,6 +208,96 @@ public sealed class WorldRenderer
             if (!pair.Key.IsAlive || pair.Value != null && !pair.Value.IsAlive) sweep.Add(pair.Key);
         for (int i = 0; i < sweep.Count; i++) bodyOf.Remove(sweep[i]);
         sweep.Clear();
+        // A picture not shown for a while (its maps gone, or drawn otherwise now) is let go.
+        foreach (var pair in pictures)
+            if (!pair.Key.IsAlive || preparedFrames - pair.Value.UsedFrame > BodyCacheSweepFrames) stalePictures.Add(pair.Key);
+        foreach (var gone in stalePictures)
+        {
+            pictures[gone].Target?.Dispose();
+            pictures.Remove(gone);
+        }
+        stalePictures.Clear();
+    }
+
+    // ---- tile map pictures ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Whether a map can be shown from a picture exactly as drawn cell by cell: not turned, and with its cells on
+    /// the art-pixel grid, so the picture lands on whole pixels.
+    /// </summary>
+    private static bool Picturable(TileMap map)
+    {
+        var transform = map.Transform;
+        var p = transform.Position;
+        var scale = transform.LossyScale;
+        float cellSize = map.CellSize * scale.X;
+        return transform.Rotation == 0 && scale.X == scale.Y && cellSize > 0
+               && OnPixelGrid(p.X) && OnPixelGrid(p.Y) && OnPixelGrid(cellSize);
+    }
+
+    private static bool OnPixelGrid(float world)
+    {
+        float pixels = world * PixelView.PixelsPerUnit;
+        return MathF.Abs(pixels - MathF.Round(pixels)) < 1e-3f;
+    }
+
+    private static MapLook LookOf(TileMapRenderer renderer)
+    {
+        var map = renderer.Map!;
+        var p = map.Transform.Position;
+        return new MapLook(renderer, map.Version, Multiply(renderer.Color, map.Color), new Vector2(p.X, p.Y), map.CellSize * map.Transform.LossyScale.X);
+    }
+
+    /// <summary>The picture of the maps at draw-list entries [start, end), drawn afresh when anything they show changed.</summary>
+    private TilePicture PreparePicture(int start, int end)
+    {
+        var first = (TileMapRenderer)list[start].Source;
+        if (!pictures.TryGetValue(first, out var picture)) pictures[first] = picture = new TilePicture();
+        picture.UsedFrame = preparedFrames;
+        int width = view.TargetWidth + 2 * CacheMargin, height = view.TargetHeight + 2 * CacheMargin;
+        if (picture.Ready && Unchanged(picture, start, end) && picture.Target!.Width == width && picture.Target.Height == height
+            && view.Left >= picture.Left && view.Bottom >= picture.Bottom
+            && view.Right <= picture.Left + width / PixelView.PixelsPerUnit && view.Top <= picture.Bottom + height / PixelView.PixelsPerUnit)
+            return picture;
+
+        if (picture.Target == null || picture.Target.Width != width || picture.Target.Height != height)
+        {
+            picture.Target?.Dispose();
+            picture.Target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        // The view's corner is on the pixel grid, so the picture's is too, and it is shown at whole pixels.
+        picture.Left = view.Left - CacheMargin / PixelView.PixelsPerUnit;
+        picture.Bottom = view.Bottom - CacheMargin / PixelView.PixelsPerUnit;
+        picture.Maps.Clear();
+        for (int k = start; k < end; k++) picture.Maps.Add(LookOf((TileMapRenderer)list[k].Source));
+
+        var shown = view;
+        view = new PixelView(1, width, height, picture.Left, picture.Bottom);
+        device.SetRenderTarget(picture.Target);
+        device.Clear(XnaColor.Transparent);
+        batch.Begin(width, height);
+        for (int k = start; k < end; k++) DrawTileMap((TileMapRenderer)list[k].Source);
+        batch.End();
+        view = shown;
+        picture.Ready = true;
+        PicturesRedrawn++;
+        return picture;
+    }
+
+    private bool Unchanged(TilePicture picture, int start, int end)
+    {
+        if (picture.Maps.Count != end - start) return false;
+        for (int k = start; k < end; k++)
+            if (picture.Maps[k - start] != LookOf((TileMapRenderer)list[k].Source)) return false;
+        return true;
+    }
+
+    private void DrawPicture(TilePicture picture)
+    {
+        var target = picture.Target!;
+        var topLeft = view.ToTarget(new Vector2(picture.Left, picture.Bottom + target.Height / PixelView.PixelsPerUnit));
+        float x = MathF.Round(topLeft.X), y = MathF.Round(topLeft.Y);
+        batch.Rect(target, x, y, x + target.Width, y + target.Height, 0, 0, 1, 1, XnaColor.White);
     }
 
     /// <summary>Draws a quad cut to its (possibly turned) mask rectangle.</summary>

@@ -8,7 +8,7 @@ namespace Slingjet.Desktop.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    private static readonly string? Missing = FindMissingOpenGl();
+    internal static readonly string? Missing = FindMissingOpenGl();
 
     public WindowFactAttribute()
     {
@@ -24,5 +24,14 @@ public sealed class WindowFactAttribute : FactAttribute
         string[] driverFolders = { "/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/aarch64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri" };
         bool hasDriver = driverFolders.Any(f => Directory.Exists(f) && Directory.EnumerateFiles(f, "*_dri.so").Any());
         return hasDriver ? null : "no OpenGL here: Mesa's DRI drivers are missing (install libgl1-mesa-dri)";
+    }
+}
+
+/// <summary>A table of cases that open the real game window, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowFactAttribute.Missing != null) Skip = WindowFactAttribute.Missing;
     }
 }
