@@ -41,7 +41,11 @@ public abstract class Component
     public bool IsActiveAndEnabled => enabled && IsAlive && GameObject.ActiveInHierarchy;
 
     internal void Bind(GameObject gameObject) => GameObject = gameObject;
-    internal void MarkDestroyed() => IsAlive = false;
+    internal void MarkDestroyed()
+    {
+        if (IsAlive && GameObject != null) GameObject.ComponentsVersion++;
+        IsAlive = false;
+    }
 
     /// <summary>Runs once, when the component exists on an active object (after a template copy is fully built).</summary>
     protected internal virtual void OnCreate() { }

@@ -69,6 +69,7 @@ public sealed class GameObject
         var component = new T();
         component.Bind(this);
         components.Add(component);
+        ComponentsVersion++;
         author(component);
         Runtime.OnComponentAdded(component);
         return component;
@@ -78,10 +79,21 @@ public sealed class GameObject
     {
         component.Bind(this);
         components.Add(component);
+        ComponentsVersion++;
         Runtime.OnComponentAdded(component);
     }
 
-    internal void RemoveComponentRecord(Component component) => components.Remove(component);
+    internal void RemoveComponentRecord(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Counts every change to this object's live components (added, destroyed, removed), so lookups made from them can be kept.</summary>
+    internal int ComponentsVersion { get; set; }
+
+    /// <summary>The interface components of this object, kept by the interface system between frames.</summary>
+    internal UiParts? UiParts { get; set; }
 
     public T? GetComponent<T>() where T : class
     {

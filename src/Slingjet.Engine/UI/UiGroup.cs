@@ -20,7 +20,7 @@ public sealed class UiGroup : Component, IAlphaTarget
         float alpha = 1f;
         for (var t = transform; t != null; t = t.Parent)
         {
-            var g = t.GameObject.GetComponent<UiGroup>();
+            var g = UiParts.Of(t.GameObject).Group;
             if (g == null || !g.Enabled) continue;
             alpha *= Math.Clamp(g.Alpha, 0f, 1f);
             if (g.IgnoreParentGroups) break;
@@ -33,7 +33,7 @@ public sealed class UiGroup : Component, IAlphaTarget
     {
         for (var t = transform; t != null; t = t.Parent)
         {
-            var g = t.GameObject.GetComponent<UiGroup>();
+            var g = UiParts.Of(t.GameObject).Group;
             if (g == null || !g.Enabled) continue;
             if (!g.Interactable) return false;
             if (g.IgnoreParentGroups) break;
@@ -45,7 +45,7 @@ public sealed class UiGroup : Component, IAlphaTarget
     {
         for (var t = transform; t != null; t = t.Parent)
         {
-            var g = t.GameObject.GetComponent<UiGroup>();
+            var g = UiParts.Of(t.GameObject).Group;
             if (g == null || !g.Enabled) continue;
             if (!g.BlocksPointer) return false;
             if (g.IgnoreParentGroups) break;

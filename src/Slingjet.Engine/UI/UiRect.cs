@@ -54,9 +54,9 @@ public sealed class UiRect : Component
     {
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
-            var r = t.GameObject.GetComponent<UiRect>();
-            if (r != null) return r.ScreenRect;
-            if (t.GameObject.GetComponent<Canvas>() != null) return canvas.ScreenRect;
+            var parts = UiParts.Of(t.GameObject);
+            if (parts.Rect is { } r) return r.ScreenRect;
+            if (parts.Canvas != null) return canvas.ScreenRect;
         }
         return canvas.ScreenRect;
     }

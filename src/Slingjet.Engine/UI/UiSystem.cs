@@ -182,18 +182,19 @@ public sealed class UiSystem
     {
         var go = node.GameObject;
         if (!go.IsAlive || !go.ActiveInHierarchy) return;
+        var parts = UiParts.Of(go);
         // A panel scaled to nothing hides its whole subtree (menus are shown and hidden through their scale).
         var localScale = node.LocalScale;
         if (localScale.X == 0f || localScale.Y == 0f) return;
         // A canvas inside a canvas (a heads-up display) lays out over the whole screen at its own scale, as
         // UiRect.ScreenRect reads it.
-        if (node != canvas.Transform && go.GetComponent<Canvas>() is { Enabled: true } nested)
+        if (node != canvas.Transform && parts.Canvas is { Enabled: true } nested)
         {
             scale = nested.Scale;
             parentRect = nested.ScreenRect;
         }
 
-        var group = go.GetComponent<UiGroup>();
+        var group = parts.Group;
         if (group is { Enabled: true })
         {
             if (group.IgnoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
@@ -204,10 +205,10 @@ public sealed class UiSystem
         // An invisible subtree is neither drawn nor pressed.
         if (alpha <= 0f) return;
 
-        var rectComponent = go.GetComponent<UiRect>();
+        var rectComponent = parts.Rect;
         var rect = rectComponent != null ? rectComponent.Compute(parentRect, scale) : parentRect;
 
-        var graphic = go.GetComponent<UiGraphic>();
+        var graphic = parts.Graphic;
         bool graphicShown = graphic is { Enabled: true };
         if (draw)
         {
@@ -220,7 +221,7 @@ public sealed class UiSystem
         }
         else if (blocks && rect.Contains(probe))
         {
-            var widget = go.GetComponent<UiSelectable>();
+            var widget = parts.Selectable;
             if (widget is { Enabled: true, Interactable: true } && interactable)
             {
                 hitWidget = widget;
@@ -242,7 +243,7 @@ public sealed class UiSystem
     {
         if (!canvas.IsActiveAndEnabled) return false;
         for (var t = canvas.Transform.Parent; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<Canvas>() is { Enabled: true }) return false;
+            if (UiParts.Of(t.GameObject).Canvas is { Enabled: true }) return false;
         return true;
     }
 
@@ -270,7 +271,7 @@ public sealed class UiSystem
     {
         var go = node.GameObject;
         if (!go.IsAlive || !go.ActiveInHierarchy) return;
-        var widget = go.GetComponent<UiSelectable>();
+        var widget = UiParts.Of(go).Selectable;
         if (widget != null && widget.TargetGraphic is { } g) g.Tint = widget.CurrentTint;
         for (int i = 0; i < node.ChildCount; i++) TintWalk(node.GetChild(i));
     }

@@ -90,6 +90,27 @@ public class UiTests
     }
 
     [Fact]
+    public void The_drawn_interface_follows_components_added_and_destroyed_between_frames()
+    {
+        var runtime = NewUi(out var canvas);
+        var panel = Element(canvas.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        Assert.Empty(runtime.Ui.BuildDrawList());
+
+        var first = panel.AddComponent<UiImage>(i => i.Color = new Color(1, 0, 0));
+        Assert.Same(first, Assert.Single(runtime.Ui.BuildDrawList()).Graphic);
+
+        // Gone at once, even before the frame's end removes it; a group added later dims what is drawn.
+        runtime.Destroy(first);
+        Assert.Empty(runtime.Ui.BuildDrawList());
+        runtime.Run(1);
+        var second = panel.AddComponent<UiImage>(i => i.Color = new Color(0, 1, 0));
+        panel.AddComponent<UiGroup>(g => g.Alpha = 0.5f);
+        var item = Assert.Single(runtime.Ui.BuildDrawList());
+        Assert.Same(second, item.Graphic);
+        Assert.Equal(0.5f, item.Color.A, 5);
+    }
+
+    [Fact]
     public void A_toggle_notifies_changes_made_by_code_but_not_repeats_or_silent_sets()
     {
         var runtime = NewUi(out var canvas);
