@@ -31,67 +31,100 @@ public sealed class AtlasImage
 public sealed class SkylinePacker
 {
     private readonly int width, height;
-    // The top edge of what is placed, left to right: each segment starts at X and is Width wide at depth Y.
-    private readonly List<(int X, int Y, int Width)> skyline = new();
+    // The top edge of what is placed, left to right: segment i starts at x[i] and is w[i] wide at depth y[i].
+    // Plain arrays: this runs once at start-up, where every generic list of a new element type costs compiling.
+    private int[] x = new int[16], y = new int[16], w = new int[16];
+    private int count;
 
     /// <param name="margin">Space kept free along the page's top and left edges.</param>
     public SkylinePacker(int width, int height, int margin = 0)
     {
         this.width = width;
         this.height = height;
-        skyline.Add((margin, margin, width - margin));
+        x[0] = margin;
+        y[0] = margin;
+        w[0] = width - margin;
+        count = 1;
     }
 
-    public bool TryPlace(int w, int h, out int x, out int y)
+    public bool TryPlace(int rectWidth, int rectHeight, out int placedX, out int placedY)
     {
-        x = y = 0;
+        placedX = placedY = 0;
         int best = -1, bestY = int.MaxValue;
-        for (int i = 0; i < skyline.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            int at = RestingDepth(i, w);
-            if (at < 0 || at + h > height || at >= bestY) continue;
+            int at = RestingDepth(i, rectWidth);
+            if (at < 0 || at + rectHeight > height || at >= bestY) continue;
             best = i;
             bestY = at;
         }
         if (best < 0) return false;
-        x = skyline[best].X;
-        y = bestY;
-        Raise(best, x, y + h, w);
+        placedX = x[best];
+        placedY = bestY;
+        Raise(best, placedX, bestY + rectHeight, rectWidth);
         return true;
     }
 
-    /// <summary>How deep a rectangle of width <paramref name="w"/> starting at segment <paramref name="i"/> rests, or -1 when it runs off the page.</summary>
-    private int RestingDepth(int i, int w)
+    /// <summary>How deep a rectangle of width <paramref name="rectWidth"/> starting at segment <paramref name="i"/> rests, or -1 when it runs off the page.</summary>
+    private int RestingDepth(int i, int rectWidth)
     {
-        int left = skyline[i].X;
-        if (left + w > width) return -1;
+        int left = x[i];
+        if (left + rectWidth > width) return -1;
         int depth = 0;
-        for (int j = i; j < skyline.Count && skyline[j].X < left + w; j++) depth = Math.Max(depth, skyline[j].Y);
+        for (int j = i; j < count && x[j] < left + rectWidth; j++) depth = Math.Max(depth, y[j]);
         return depth;
     }
 
-    private void Raise(int i, int x, int depth, int w)
+    private void Raise(int i, int left, int depth, int rectWidth)
     {
-        skyline.Insert(i, (x, depth, w));
-        int right = x + w;
+        Insert(i, left, depth, rectWidth);
+        int right = left + rectWidth;
         // Segments now under the new one are cut back or removed.
-        while (i + 1 < skyline.Count && skyline[i + 1].X < right)
+        while (i + 1 < count && x[i + 1] < right)
         {
-            var next = skyline[i + 1];
-            int nextRight = next.X + next.Width;
-            if (nextRight <= right) { skyline.RemoveAt(i + 1); continue; }
-            skyline[i + 1] = (right, next.Y, nextRight - right);
+            int nextRight = x[i + 1] + w[i + 1];
+            if (nextRight <= right) { RemoveAt(i + 1); continue; }
+            w[i + 1] = nextRight - right;
+            x[i + 1] = right;
             break;
         }
         // Neighbours at the same depth become one segment.
-        for (int k = skyline.Count - 1; k > 0; k--)
+        for (int k = count - 1; k > 0; k--)
         {
-            if (skyline[k - 1].Y != skyline[k].Y) continue;
-            skyline[k - 1] = (skyline[k - 1].X, skyline[k - 1].Y, skyline[k - 1].Width + skyline[k].Width);
-            skyline.RemoveAt(k);
+            if (y[k - 1] != y[k]) continue;
+            w[k - 1] += w[k];
+            RemoveAt(k);
         }
     }
+
+    private void Insert(int i, int left, int depth, int rectWidth)
+    {
+        if (count == x.Length)
+        {
+            Array.Resize(ref x, count * 2);
+            Array.Resize(ref y, count * 2);
+            Array.Resize(ref w, count * 2);
+        }
+        Array.Copy(x, i, x, i + 1, count - i);
+        Array.Copy(y, i, y, i + 1, count - i);
+        Array.Copy(w, i, w, i + 1, count - i);
+        x[i] = left;
+        y[i] = depth;
+        w[i] = rectWidth;
+        count++;
+    }
+
+    private void RemoveAt(int i)
+    {
+        Array.Copy(x, i + 1, x, i, count - i - 1);
+        Array.Copy(y, i + 1, y, i, count - i - 1);
+        Array.Copy(w, i + 1, w, i, count - i - 1);
+        count--;
+    }
 }
+
+/// <summary>A picture file and its size as its header gives it.</summary>
+public sealed record PlannedPicture(string Path, int Width, int Height);
 
 /// <summary>
 /// Packs every sprite sheet and font page into a few large textures, so a frame switches textures (and so issues
@@ -151,11 +184,11 @@ public sealed class TextureAtlas : IDisposable
     /// </summary>
     public void Reserve(IEnumerable<string> folders)
     {
-        foreach (var (file, w, h) in PlanReservations(folders))
+        foreach (var picture in PlanReservations(folders))
         {
-            if (reserved.ContainsKey(file)) continue;
-            var (page, x, y) = Place(w, h);
-            reserved[file] = new AtlasImage(page.Texture, x, y, w, h);
+            if (reserved.ContainsKey(picture.Path)) continue;
+            var (page, x, y) = Place(picture.Width, picture.Height);
+            reserved[picture.Path] = new AtlasImage(page.Texture, x, y, picture.Width, picture.Height);
         }
     }
 
@@ -168,14 +201,14 @@ public sealed class TextureAtlas : IDisposable
     ];
 
     /// <summary>The PNG files of these folders with their sizes, in the order they are reserved (tallest first).</summary>
-    public static List<(string Path, int Width, int Height)> PlanReservations(IEnumerable<string> folders)
+    public static List<PlannedPicture> PlanReservations(IEnumerable<string> folders)
     {
-        var sizes = new List<(string Path, int Width, int Height)>();
+        var sizes = new List<PlannedPicture>();
         foreach (var folder in folders)
         {
             if (!Directory.Exists(folder)) continue;
             foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
-                if (TryReadPngSize(file, out int w, out int h)) sizes.Add((Path.GetFullPath(file), w, h));
+                if (TryReadPngSize(file, out int w, out int h)) sizes.Add(new PlannedPicture(Path.GetFullPath(file), w, h));
         }
         sizes.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : string.CompareOrdinal(a.Path, b.Path));
         return sizes;

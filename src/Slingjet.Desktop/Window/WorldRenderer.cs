@@ -33,7 +33,7 @@ public sealed class WorldRenderer
     private ListView<RenderItem> list;
     // Per draw-list entry this frame: the picture to show there, or null (drawn as usual); skipped entries are in a picture shown earlier.
     private readonly List<TilePicture?> pictureAt = new();
-    private readonly List<bool> inPicture = new();
+    private bool[] inPicture = new bool[64];
 
     /// <summary>A run of tile maps drawn into a picture: how each looked then, and where in the world the picture lies.</summary>
     private sealed class TilePicture
@@ -45,7 +45,36 @@ public sealed class WorldRenderer
         public int UsedFrame;
     }
 
-    private readonly record struct MapLook(TileMapRenderer Renderer, int Version, Engine.Color Tint, Vector2 Origin, float CellSize);
+    /// <summary>How a map looked when its picture was drawn (a class: compared field by field, kept from frame to frame).</summary>
+    private sealed class MapLook
+    {
+        public TileMapRenderer? Renderer;
+        public int Version;
+        public Engine.Color Tint;
+        public Vector2 Origin;
+        public float CellSize;
+
+        public bool Matches(TileMapRenderer renderer)
+        {
+            var map = renderer.Map!;
+            var p = map.Transform.Position;
+            var tint = Multiply(renderer.Color, map.Color);
+            return ReferenceEquals(Renderer, renderer) && Version == map.Version
+                   && Tint.R == tint.R && Tint.G == tint.G && Tint.B == tint.B && Tint.A == tint.A
+                   && Origin.X == p.X && Origin.Y == p.Y && CellSize == map.CellSize * map.Transform.LossyScale.X;
+        }
+
+        public void Take(TileMapRenderer renderer)
+        {
+            var map = renderer.Map!;
+            var p = map.Transform.Position;
+            Renderer = renderer;
+            Version = map.Version;
+            Tint = Multiply(renderer.Color, map.Color);
+            Origin = new Vector2(p.X, p.Y);
+            CellSize = map.CellSize * map.Transform.LossyScale.X;
+        }
+    }
 
     private int preparedFrames;
     private readonly Dictionary<Component, RigidBody?> bodyOf = new(ReferenceEqualityComparer.Instance);
@@ -90,12 +119,9 @@ public sealed class WorldRenderer
         SweepBodyCache();
         list = runtime.Rendering.BuildDrawList();
         pictureAt.Clear();
-        inPicture.Clear();
-        for (int i = 0; i < list.Count; i++)
-        {
-            pictureAt.Add(null);
-            inPicture.Add(false);
-        }
+        for (int i = 0; i < list.Count; i++) pictureAt.Add(null);
+        if (inPicture.Length < list.Count) inPicture = new bool[Math.Max(list.Count, inPicture.Length * 2)];
+        Array.Clear(inPicture, 0, list.Count);
         for (int i = 0; i < list.Count;)
         {
             // A run: tile maps next to one another in the draw order, each one that a picture shows exactly.
@@ -241,13 +267,6 @@ public sealed class WorldRenderer
         return MathF.Abs(pixels - MathF.Round(pixels)) < 1e-3f;
     }
 
-    private static MapLook LookOf(TileMapRenderer renderer)
-    {
-        var map = renderer.Map!;
-        var p = map.Transform.Position;
-        return new MapLook(renderer, map.Version, Multiply(renderer.Color, map.Color), new Vector2(p.X, p.Y), map.CellSize * map.Transform.LossyScale.X);
-    }
-
     /// <summary>The picture of the maps at draw-list entries [start, end), drawn afresh when anything they show changed.</summary>
     private TilePicture PreparePicture(int start, int end)
     {
@@ -268,8 +287,9 @@ public sealed class WorldRenderer
         // The view's corner is on the pixel grid, so the picture's is too, and it is shown at whole pixels.
         picture.Left = view.Left - CacheMargin / PixelView.PixelsPerUnit;
         picture.Bottom = view.Bottom - CacheMargin / PixelView.PixelsPerUnit;
-        picture.Maps.Clear();
-        for (int k = start; k < end; k++) picture.Maps.Add(LookOf((TileMapRenderer)list[k].Source));
+        while (picture.Maps.Count < end - start) picture.Maps.Add(new MapLook());
+        if (picture.Maps.Count > end - start) picture.Maps.RemoveRange(end - start, picture.Maps.Count - (end - start));
+        for (int k = start; k < end; k++) picture.Maps[k - start].Take((TileMapRenderer)list[k].Source);
 
         var shown = view;
         view = new PixelView(1, width, height, picture.Left, picture.Bottom);
@@ -288,7 +308,7 @@ public sealed class WorldRenderer
     {
         if (picture.Maps.Count != end - start) return false;
         for (int k = start; k < end; k++)
-            if (picture.Maps[k - start] != LookOf((TileMapRenderer)list[k].Source)) return false;
+            if (!picture.Maps[k - start].Matches((TileMapRenderer)list[k].Source)) return false;
         return true;
     }
 

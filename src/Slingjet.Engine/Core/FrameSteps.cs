@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Slingjet.Engine;
@@ -19,13 +18,22 @@ internal static class FrameSteps
         Late = 4,
     }
 
-    // Facts about types, the same for every runtime; filled from any thread.
-    private static readonly ConcurrentDictionary<Type, Step> ByType = new();
+    // Facts about types, the same for every runtime; filled from any thread. The steps are kept boxed: a table of
+    // references is compiled ahead with the runtime, one of a value type would be compiled at start-up.
+    private static readonly Dictionary<Type, object> ByType = new();
 
-    public static Step Of(Type type) => ByType.GetOrAdd(type, static t =>
-        (Overrides(t, nameof(Component.FixedUpdate)) ? Step.Fixed : Step.None)
-        | (Overrides(t, nameof(Component.Update)) ? Step.Update : Step.None)
-        | (Overrides(t, nameof(Component.LateUpdate)) ? Step.Late : Step.None));
+    public static Step Of(Type type)
+    {
+        lock (ByType)
+        {
+            if (ByType.TryGetValue(type, out var known)) return (Step)known;
+            var steps = (Overrides(type, nameof(Component.FixedUpdate)) ? Step.Fixed : Step.None)
+                        | (Overrides(type, nameof(Component.Update)) ? Step.Update : Step.None)
+                        | (Overrides(type, nameof(Component.LateUpdate)) ? Step.Late : Step.None);
+            ByType[type] = steps;
+            return steps;
+        }
+    }
 
     private static bool Overrides(Type type, string name)
     {

@@ -19,8 +19,8 @@ public class AtlasPackingTests
         int pad = TextureAtlas.Padding;
         var packer = new SkylinePacker(TextureAtlas.PageWidth, TextureAtlas.PageHeight, margin: pad);
         Assert.True(packer.TryPlace(TextureAtlas.WhiteSize + pad, TextureAtlas.WhiteSize + pad, out _, out _)); // placed first, by the atlas itself
-        foreach (var (file, w, h) in planned)
-            Assert.True(packer.TryPlace(w + pad, h + pad, out _, out _), $"{Path.GetFileName(file)} ({w}x{h}) needs a second atlas page");
+        foreach (var p in planned)
+            Assert.True(packer.TryPlace(p.Width + pad, p.Height + pad, out _, out _), $"{Path.GetFileName(p.Path)} ({p.Width}x{p.Height}) needs a second atlas page");
     }
 
     [Theory]
