@@ -2,12 +2,14 @@
 """Measures the game's window against the floor of MonoGame itself, in one run, and prints the table of
 docs/performance.md.
 
-    xvfb-run -a -s "-screen 0 1280x720x24" python3 benchmarks/window_bench.py [--runs 7] [--seconds 20]
+    xvfb-run -a -s "-screen 0 1280x720x24" python3 benchmarks/window_bench.py [--runs 7] [--seconds 20] [--paced-runs 3]
 
 Builds the game and benchmarks/Slingjet.Floor as players get them (dotnet publish, Release, ReadyToRun), then:
 - start-up: each program started --runs times with the window showing its first frame (median);
-- a paced run of --seconds at 60 frames per second in W1-1 and in both floors: peak resident memory, CPU per
-  presented frame (main thread and whole process), frame intervals, allocations.
+- --paced-runs paced runs of --seconds at 60 frames per second in W1-1 and in both floors, interleaved, each
+  figure the median of its runs: peak resident memory, CPU per presented frame (main thread and whole process),
+  frame intervals, allocations. One run's main-thread CPU moves by a few tenths of a millisecond with what else
+  the machine does; the median of interleaved runs does not.
 Every figure comes from the programs' own --stats line (the floor uses the game's stats and pacing code), and
 the targets are offsets from the floor measured in this same run, so they stay meaningful on a noisy machine.
 Needs a display (Xvfb is enough); sound goes to OpenAL's null driver.
@@ -62,6 +64,7 @@ def main(argv):
     parser = argparse.ArgumentParser(description=__doc__.split("\n")[0])
     parser.add_argument("--runs", type=int, default=7, help="start-ups per program (median)")
     parser.add_argument("--seconds", type=int, default=20, help="length of the paced runs")
+    parser.add_argument("--paced-runs", type=int, default=3, help="paced runs per program (median)")
     parser.add_argument("--json", help="also write every figure to this file")
     args = parser.parse_args(argv)
     if not os.environ.get("DISPLAY") and not os.environ.get("WAYLAND_DISPLAY"):
@@ -93,13 +96,21 @@ def measure(args, scratch):
         starts["scaled"].append(floor(floor_exe, "scaled", scratch, 2))
         starts["game"].append(game(game_exe, scratch, 2))
 
-    print("paced runs of %d s ..." % args.seconds, file=sys.stderr)
+    print("%d paced runs of %d s each ..." % (args.paced_runs, args.seconds), file=sys.stderr)
     frames = args.seconds * 60
-    paced = {
-        "empty": floor(floor_exe, "empty", scratch, frames, 60),
-        "scaled": floor(floor_exe, "scaled", scratch, frames, 60),
-        "game": game(game_exe, scratch, frames, 60),
-    }
+    paced_runs = {"empty": [], "scaled": [], "game": []}
+    for _ in range(args.paced_runs):
+        paced_runs["empty"].append(floor(floor_exe, "empty", scratch, frames, 60))
+        paced_runs["scaled"].append(floor(floor_exe, "scaled", scratch, frames, 60))
+        paced_runs["game"].append(game(game_exe, scratch, frames, 60))
+    # Each figure the median of its runs (numbers only; the last run's line for the rest).
+    paced = {}
+    for k, runs in paced_runs.items():
+        figures = dict(runs[-1])
+        for key, value in runs[-1].items():
+            if isinstance(value, (int, float)) and not isinstance(value, bool):
+                figures[key] = median(runs, lambda r, key=key: r[key])
+        paced[k] = figures
 
     start = {k: median(v, lambda r: r["startup"]["total_ms"]) for k, v in starts.items()}
     phases = {}
@@ -122,10 +133,10 @@ def measure(args, scratch):
     lines.append("| process start → first frame presented, ms (median of %d) | %.0f / %.0f | %.0f | %+.0f ms (%+.0f vs empty) | ≤ floor + 90 ms | %s |" % (
         args.runs, start["empty"], start["scaled"], start["game"], start["game"] - start["scaled"],
         start["game"] - start["empty"], "yes" if ok else "**no**"))
-    lines.append(row("peak resident memory after %d s, MB" % args.seconds, "MB", "peak_mb", 12))
-    lines.append(row("main-thread CPU per presented frame at 60 fps, ms", "ms", "cpu_main_ms_per_frame", 0.5, "%.3f"))
+    lines.append(row("peak resident memory after %d s, MB (median of %d)" % (args.seconds, args.paced_runs), "MB", "peak_mb", 12))
+    lines.append(row("main-thread CPU per presented frame at 60 fps, ms (median of %d)" % args.paced_runs, "ms", "cpu_main_ms_per_frame", 0.5, "%.3f"))
     lines.append("")
-    lines.append("| Also measured (paced runs) | Floor (empty / scaled) | Slingjet |")
+    lines.append("| Also measured (paced runs, median of %d) | Floor (empty / scaled) | Slingjet |" % args.paced_runs)
     lines.append("|---|---|---|")
     for name, key, fmt in (("presented frames per second", "fps", "%.1f"),
                            ("frame interval p50 / p99, ms", None, None),
@@ -146,7 +157,7 @@ def measure(args, scratch):
 
     if args.json:
         with open(args.json, "w") as f:
-            json.dump({"starts": starts, "paced": paced}, f, indent=1)
+            json.dump({"starts": starts, "paced": paced_runs}, f, indent=1)
     return 0
 
 
