@@ -40,11 +40,30 @@ public sealed class SceneManager
     public static List<string> ParseBuildList(string json, string source)
     {
         List<string>? names;
-        try { names = JsonSerializer.Deserialize(json, EngineJsonContext.Default.ListString); }
+        try { names = ReadNames(json); }
         catch (JsonException ex) { throw new ContentException(source, $"the scene list is not a JSON array of names ({ex.Message})"); }
         if (names == null || names.Count == 0) throw new ContentException(source, "the scene list is empty");
         for (int i = 0; i < names.Count; i++)
             if (string.IsNullOrWhiteSpace(names[i])) throw new ContentException(source, $"scene {i} has no name");
+        return names;
+    }
+
+    // Read with the plain reader: the serializer's first use costs tens of milliseconds of start-up.
+    private static List<string>? ReadNames(string json)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(json));
+        if (!reader.Read()) throw new JsonException("the file is empty");
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"it starts with {reader.TokenType}, not an array");
+        var names = new List<string>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType == JsonTokenType.Null) { names.Add(""); continue; }
+            if (reader.TokenType != JsonTokenType.String) throw new JsonException($"entry {names.Count} is {reader.TokenType}, not a name");
+            names.Add(reader.GetString()!);
+        }
+        if (reader.TokenType != JsonTokenType.EndArray) throw new JsonException("the array is not closed");
+        if (reader.Read()) throw new JsonException("there is more after the array");
         return names;
     }
 

@@ -47,7 +47,7 @@ public sealed class PreferenceStore
         if (path == null) return;
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(values, EngineJsonContext.Default.DictionaryStringInt32));
+            AtomicFile.WriteAllText(path, Write(values));
         }
         catch (Exception ex)
         {
@@ -55,14 +55,44 @@ public sealed class PreferenceStore
         }
     }
 
+    // The plain reader and writer: the serializer's first use costs tens of milliseconds of start-up.
+    internal static Dictionary<string, int> Read(byte[] utf8)
+    {
+        var reader = new Utf8JsonReader(utf8);
+        if (!reader.Read()) throw new JsonException("the file is empty");
+        if (reader.TokenType == JsonTokenType.Null) throw new JsonException("the file holds null");
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException($"it holds {reader.TokenType}, not an object");
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string key = reader.GetString()!;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                throw new JsonException($"\"{key}\" is not a whole number");
+            read[key] = value;
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the object is not closed");
+        if (reader.Read()) throw new JsonException("there is more after the object");
+        return read;
+    }
+
+    internal static string Write(Dictionary<string, int> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (k, v) in values) writer.WriteNumber(k, v);
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     private void Load()
     {
         if (path == null || !File.Exists(path)) return;
         try
         {
-            var loaded = JsonSerializer.Deserialize(File.ReadAllText(path), EngineJsonContext.Default.DictionaryStringInt32);
-            if (loaded == null) throw new JsonException("the file holds null");
-            foreach (var (k, v) in loaded) values[k] = v;
+            foreach (var (k, v) in Read(File.ReadAllBytes(path))) values[k] = v;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -38,11 +38,20 @@ public sealed class ParTimes
         if (!File.Exists(path)) return new Dictionary<string, double>(StringComparer.Ordinal);
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(path));
-            if (read == null) { problem = "it holds no table"; return null; }
-            foreach (var (level, seconds) in read)
-                if (!double.IsFinite(seconds) || seconds <= 0) { problem = $"the par of \"{level}\" is not a positive number of seconds"; return null; }
-            return new Dictionary<string, double>(read, StringComparer.Ordinal);
+            // Read as a document, not through the serializer, whose first use would stall the first finish screen.
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            if (document.RootElement.ValueKind != JsonValueKind.Object) { problem = "it holds no table"; return null; }
+            var read = new Dictionary<string, double>(StringComparer.Ordinal);
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetDouble(out double seconds) || !double.IsFinite(seconds) || seconds <= 0)
+                {
+                    problem = $"the par of \"{entry.Name}\" is not a positive number of seconds";
+                    return null;
+                }
+                read[entry.Name] = seconds;
+            }
+            return read;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

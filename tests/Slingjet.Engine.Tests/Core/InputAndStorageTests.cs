@@ -61,6 +61,10 @@ public class PreferenceStoreTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"musicPref\": \"loud\"}")]
     [InlineData("null")]
+    [InlineData("{\"musicPref\": 1.5}")]
+    [InlineData("{\"musicPref\": 99999999999}")]
+    [InlineData("{\"musicPref\": 1} {}")]
+    [InlineData("")]
     public void DamagedFileGivesDefaultsOneWarningAndIsKeptAside(string content)
     {
         Directory.CreateDirectory(folder);
@@ -91,5 +95,33 @@ public class ContentPathTests
         var paths = new GamePaths("/tmp/d", "/tmp/c", "/tmp/game/content");
         if (allowed) Assert.StartsWith("/tmp/game/content/", paths.ResolveContent(relative));
         else Assert.Throws<ContentException>(() => paths.ResolveContent(relative));
+    }
+}
+
+public class SceneListTests
+{
+    [Theory]
+    [InlineData("[\"MainMenu\", \"W1 Levels\", \"W\\u0031-1\"]", "MainMenu|W1 Levels|W1-1")]
+    [InlineData("  [\"Only\"]  ", "Only")]
+    public void NamesAreReadInOrder(string json, string expected)
+    {
+        Assert.Equal(expected.Split('|'), SceneManager.ParseBuildList(json, "scenes.json"));
+    }
+
+    [Theory]
+    [InlineData("", "not a JSON array")]
+    [InlineData("{\"a\": 1}", "not a JSON array")]
+    [InlineData("[\"a\", 2]", "not a JSON array")]
+    [InlineData("[\"a\",", "not a JSON array")]
+    [InlineData("[\"a\"] [\"b\"]", "not a JSON array")]
+    [InlineData("[]", "empty")]
+    [InlineData("null", "empty")]
+    [InlineData("[\"a\", \" \"]", "scene 1 has no name")]
+    [InlineData("[\"a\", null]", "scene 1 has no name")]
+    public void ADamagedListIsRefusedSayingWhatIsWrong(string json, string problem)
+    {
+        var ex = Assert.Throws<ContentException>(() => SceneManager.ParseBuildList(json, "scenes.json"));
+        Assert.Contains(problem, ex.Message);
+        Assert.Contains("scenes.json", ex.Message);
     }
 }

@@ -88,6 +88,8 @@ public class SpeedrunTimerTests
     [InlineData("{", "")]
     [InlineData("[1, 2]", "")]
     [InlineData("{\"W1-1\": -3}", "W1-1")]
+    [InlineData("{\"W1-1\": 40, \"W1-2\": \"fast\"}", "W1-2")]
+    [InlineData("null", "no table")]
     public void A_damaged_par_file_reads_as_none_with_the_problem_named(string text, string named)
     {
         string file = Path.Combine(Path.GetTempPath(), "sj-par-" + Guid.NewGuid().ToString("N") + ".json");
