@@ -13,7 +13,8 @@ public sealed class LevelBuildContext
     private readonly HashSet<MapObject> building = new();
     private readonly List<Action> deferred = new();
     private readonly List<(MapTileLayer Layer, GameObject Object)> tileLayers = new();
-    private readonly Dictionary<(int Gid, bool FlipX, bool FlipY), MapTileKind> tileKinds = new();
+    // Keyed by gid and flips packed in one integer (a tuple key would be compiled at start-up, before the first level).
+    private readonly Dictionary<long, MapTileKind> tileKinds = new();
     private readonly Dictionary<MapTileset, Objects.RandomMetalTile> randomMetal = new();
     private readonly LevelFactoryTable factories;
 
@@ -102,7 +103,7 @@ public sealed class LevelBuildContext
     /// <summary>The tile-map tile of a map cell, one per tile and flip combination.</summary>
     public MapTileKind TileKind(MapTile tile)
     {
-        var key = (tile.Gid, tile.FlipX, tile.FlipY);
+        long key = (long)tile.Gid << 2 | (tile.FlipX ? 2L : 0) | (tile.FlipY ? 1L : 0);
         if (!tileKinds.TryGetValue(key, out var kind))
         {
             kind = new MapTileKind(TileSprite(tile), tile.FlipX, tile.FlipY);

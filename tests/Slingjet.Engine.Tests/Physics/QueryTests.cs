@@ -130,6 +130,7 @@ public class QueryTests
         { new[] { (0, 0), (1, 0), (2, 0), (3, 0), (4, 0), (6, 0), (7, 0), (8, 0) }, 2 },   // a gap splits a row
         { new[] { (0, 0), (1, 0), (2, 0), (3, 0), (0, 1), (0, 2) }, 2 },                 // an L
         { new[] { (0, 0), (0, 0), (1, 0), (1, 0) }, 1 },                                  // repeats count once
+        { new[] { (1, -1), (-1, -1), (0, -1), (-1, 0), (0, 0), (1, 0), (3, 2) }, 2 },    // below and left of the origin, given in any order
         { Array.Empty<(int, int)>(), 0 },
     };
 
