@@ -99,7 +99,20 @@ public static class LevelSceneBuilder
         go.Tag = tag;
         go.Layer = physicsLayer;
         var whole = new List<(int x, int y)>();
-        var partial = new List<(Vector2 Min, Vector2 Size)>();
+        // Boxes as parallel arrays: a list of a tuple type would be compiled on the first level's load.
+        var boxMin = new Vector2[8];
+        var boxSize = new Vector2[8];
+        int boxes = 0;
+        void AddBox((Vector2 Min, Vector2 Size) box)
+        {
+            if (boxes == boxMin.Length)
+            {
+                Array.Resize(ref boxMin, boxes * 2);
+                Array.Resize(ref boxSize, boxes * 2);
+            }
+            boxMin[boxes] = box.Min;
+            boxSize[boxes++] = box.Size;
+        }
         for (int row = 0; row < layer.Height; row++)
         {
             int y = layer.Height - 1 - row;
@@ -113,26 +126,30 @@ public static class LevelSceneBuilder
                     var shapes = tile.Info?.Collision;
                     if (shapes == null || shapes.Count == 0) whole.Add((col, y));
                     else if (shapes.Count == 1) rect = Flip(shapes[0], tile);
-                    else foreach (var s in shapes) partial.Add(ToCell(Flip(s, tile), col, col, y));
+                    else foreach (var s in shapes) AddBox(ToCell(Flip(s, tile), col, col, y));
                 }
                 if (run is { } r && (rect == null || rect.Value != r.Rect))
                 {
-                    partial.Add(ToCell(r.Rect, r.First, r.Last, y));
+                    AddBox(ToCell(r.Rect, r.First, r.Last, y));
                     run = null;
                 }
                 if (rect != null) run = run is { } open ? (open.Rect, open.First, col) : (rect.Value, col, col);
             }
         }
-        if (whole.Count == 0 && partial.Count == 0) return;
+        if (whole.Count == 0 && boxes == 0) return;
 
         go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
         if (whole.Count > 0) go.AddComponent<TileMapCollider>(c => c.SetCells(whole, 1f, Vector2.Zero));
-        foreach (var (min, size) in partial)
+        for (int i = 0; i < boxes; i++)
+        {
+            var min = boxMin[i];
+            var size = boxSize[i];
             go.AddComponent<BoxCollider>(c =>
             {
                 c.Size = size;
                 c.Offset = min + size * 0.5f;
             });
+        }
     }
 
     private static TileRect Flip(TileRect r, MapTile tile)
