@@ -180,15 +180,22 @@ public sealed class TextureAtlas : IDisposable
     /// Keeps a place for each PNG file of these folders, packed tallest first from the sizes in their headers
     /// (nothing is decoded): in whatever order scenes then ask for them, they land where the best packing put
     /// them, so the game's pictures share one page. Unreadable headers are skipped (their image is placed when
-    /// loaded, and reported then if it is damaged).
+    /// loaded, and reported then if it is damaged), and so are pictures that would need a page of their own.
     /// </summary>
     public void Reserve(IEnumerable<string> folders)
     {
         foreach (var picture in PlanReservations(folders))
         {
             if (reserved.ContainsKey(picture.Path)) continue;
-            var (page, x, y) = Place(picture.Width, picture.Height);
-            reserved[picture.Path] = new AtlasImage(page.Texture, x, y, picture.Width, picture.Height);
+            // Places are kept on the pages there are (the white block made the first) and never open another:
+            // with more pictures than a page holds, the rest are placed when first loaded, so nothing is allocated
+            // for pictures no scene shows.
+            foreach (var page in pages)
+            {
+                if (!page.Space.TryPlace(picture.Width + Padding, picture.Height + Padding, out int x, out int y)) continue;
+                reserved[picture.Path] = new AtlasImage(page.Texture, x, y, picture.Width, picture.Height);
+                break;
+            }
         }
     }
 
