@@ -190,12 +190,8 @@ public sealed class TextureAtlas : IDisposable
             // Places are kept on the pages there are (the white block made the first) and never open another:
             // with more pictures than a page holds, the rest are placed when first loaded, so nothing is allocated
             // for pictures no scene shows.
-            foreach (var page in pages)
-            {
-                if (!page.Space.TryPlace(picture.Width + Padding, picture.Height + Padding, out int x, out int y)) continue;
+            if (TryPlaceOnPages(picture.Width, picture.Height, out var page, out int x, out int y))
                 reserved[picture.Path] = new AtlasImage(page.Texture, x, y, picture.Width, picture.Height);
-                break;
-            }
         }
     }
 
@@ -273,11 +269,23 @@ public sealed class TextureAtlas : IDisposable
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
     }
 
+    private bool TryPlaceOnPages(int width, int height, out Page page, out int x, out int y)
+    {
+        foreach (var candidate in pages)
+        {
+            if (!candidate.Space.TryPlace(width + Padding, height + Padding, out x, out y)) continue;
+            page = candidate;
+            return true;
+        }
+        page = null!;
+        x = y = 0;
+        return false;
+    }
+
     private (Page Page, int X, int Y) Place(int width, int height)
     {
+        if (TryPlaceOnPages(width, height, out var page, out int x, out int y)) return (page, x, y);
         int w = width + Padding, h = height + Padding;
-        foreach (var page in pages)
-            if (page.Space.TryPlace(w, h, out int x, out int y)) return (page, x, y);
         // A page of its own for anything too large to share one.
         int pageWidth = Math.Max(PageWidth, NextPowerOfTwo(w + Padding));
         int pageHeight = Math.Max(PageHeight, NextPowerOfTwo(h + Padding));

@@ -56,23 +56,26 @@ public sealed class WorldRenderer
 
         public bool Matches(TileMapRenderer renderer)
         {
-            var map = renderer.Map!;
-            var p = map.Transform.Position;
-            var tint = Multiply(renderer.Color, map.Color);
-            return ReferenceEquals(Renderer, renderer) && Version == map.Version
+            Read(renderer, out int version, out var tint, out var origin, out float cellSize);
+            return ReferenceEquals(Renderer, renderer) && Version == version
                    && Tint.R == tint.R && Tint.G == tint.G && Tint.B == tint.B && Tint.A == tint.A
-                   && Origin.X == p.X && Origin.Y == p.Y && CellSize == map.CellSize * map.Transform.LossyScale.X;
+                   && Origin == origin && CellSize == cellSize;
         }
 
         public void Take(TileMapRenderer renderer)
         {
+            Renderer = renderer;
+            Read(renderer, out Version, out Tint, out Origin, out CellSize);
+        }
+
+        private static void Read(TileMapRenderer renderer, out int version, out Engine.Color tint, out Vector2 origin, out float cellSize)
+        {
             var map = renderer.Map!;
             var p = map.Transform.Position;
-            Renderer = renderer;
-            Version = map.Version;
-            Tint = Multiply(renderer.Color, map.Color);
-            Origin = new Vector2(p.X, p.Y);
-            CellSize = map.CellSize * map.Transform.LossyScale.X;
+            version = map.Version;
+            tint = Multiply(renderer.Color, map.Color);
+            origin = new Vector2(p.X, p.Y);
+            cellSize = map.CellSize * map.Transform.LossyScale.X;
         }
     }
 

@@ -24,8 +24,7 @@ public static class CanvasTemplate
     /// </summary>
     public static readonly ObjectTemplate Template = new("Canvas", static runtime =>
     {
-        var root = new GameObject("Canvas", runtime) { Layer = GameLayers.UI };
-        root.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
+        var root = CanvasRoot(runtime, "Canvas", CanvasSortOrder);
 
         PlayerTemplate.BuildSlowMotionOverlay(runtime, root);
         var nextButton = DialogBox(runtime, root.Transform);

@@ -21,8 +21,7 @@ public static class DarthFaderTemplate
     /// <summary>The full-screen black image (clear at start, since the first scene gets no fade-in) and the loading spinner.</summary>
     public static readonly ObjectTemplate Template = new("DarthFader", static runtime =>
     {
-        var root = new GameObject("DarthFader", runtime) { Layer = GameLayers.UI };
-        root.AddComponent<Canvas>(c => c.SortOrder = FaderSortOrder);
+        var root = CanvasRoot(runtime, "DarthFader", FaderSortOrder);
 
         var screen = TemplateKit.Stretched(runtime, "Fader Image", root.Transform);
         TemplateKit.Picture(screen, null, new Color(0f, 0f, 0f, 0f));

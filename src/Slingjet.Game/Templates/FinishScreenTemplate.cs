@@ -36,8 +36,7 @@ public static class FinishScreenTemplate
     /// <summary>Builds the screen (inactive); <paramref name="endOfWorld"/> is what its continue control passes on.</summary>
     public static FinishScreen Build(GameRuntime runtime, bool endOfWorld)
     {
-        var root = new GameObject("FinishScreen", runtime) { Layer = GameLayers.UI };
-        root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
+        var root = TemplateKit.CanvasRoot(runtime, "FinishScreen", SortOrder);
         root.AddComponent<UiGroup>();
 
         var backdrop = TemplateKit.Stretched(runtime, "Backdrop", root.Transform);

@@ -23,8 +23,7 @@ public static class PauseMenuTemplate
     /// <summary>The pause button (top right) and the panel, authored hidden at scale 0, with the level name and its buttons.</summary>
     public static readonly ObjectTemplate Template = new("PauseMenu", static runtime =>
     {
-        var root = new GameObject("PauseMenu", runtime) { Layer = GameLayers.UI };
-        root.AddComponent<Canvas>(c => c.SortOrder = PauseMenuSortOrder);
+        var root = CanvasRoot(runtime, "PauseMenu", PauseMenuSortOrder);
 
         var pauseButtonObject = TemplateKit.Element(runtime, "PauseButton", root.Transform, TopRight, new Vector2(-8, -8), new Vector2(24, 24));
         var pauseImage = TemplateKit.Picture(pauseButtonObject, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "pause_button"));

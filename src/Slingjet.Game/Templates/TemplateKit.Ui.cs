@@ -38,6 +38,14 @@ public static partial class TemplateKit
     }
 
     /// <summary>An element that fills its parent.</summary>
+    /// <summary>The root of a screen-wide interface: an object on the UI layer with a canvas drawn in this order.</summary>
+    public static GameObject CanvasRoot(GameRuntime runtime, string name, int sortOrder)
+    {
+        var root = new GameObject(name, runtime) { Layer = GameLayers.UI };
+        root.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        return root;
+    }
+
     public static GameObject Stretched(GameRuntime runtime, string name, Transform parent)
     {
         var go = new GameObject(name, runtime) { Layer = GameLayers.UI };
