@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Progression;
@@ -153,23 +153,23 @@ public sealed class BestTimes
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            var doc = JsonDocument.Parse(text);
+            var root = doc.Root;
+            if (root.Kind != JsonKind.Object) return "not a JSON object";
             foreach (var (name, table) in new[] { ("levels", levels), ("levelsAssisted", levelsAssisted), ("worlds", worlds), ("worldsAssisted", worldsAssisted) })
             {
                 if (!root.TryGetProperty(name, out var e)) continue;
-                if (e.ValueKind != JsonValueKind.Object) return $"\"{name}\" is not an object";
+                if (e.Kind != JsonKind.Object) return $"\"{name}\" is not an object";
                 foreach (var p in e.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
+                    if (p.Value.Kind != JsonKind.Number || !p.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
                         return $"\"{name}\".\"{p.Name}\" is not a positive number of seconds";
                     table[p.Name] = s;
                 }
             }
             return null;
         }
-        catch (JsonException ex)
+        catch (JsonReadException ex)
         {
             return $"not valid JSON: {ex.Message}";
         }

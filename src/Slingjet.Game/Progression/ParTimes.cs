@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Progression;
@@ -39,12 +39,12 @@ public sealed class ParTimes
         try
         {
             // Read as a document, not through the serializer, whose first use would stall the first finish screen.
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
-            if (document.RootElement.ValueKind != JsonValueKind.Object) { problem = "it holds no table"; return null; }
+            var document = JsonDocument.Parse(File.ReadAllText(path));
+            if (document.Root.Kind != JsonKind.Object) { problem = "it holds no table"; return null; }
             var read = new Dictionary<string, double>(StringComparer.Ordinal);
-            foreach (var entry in document.RootElement.EnumerateObject())
+            foreach (var entry in document.Root.EnumerateObject())
             {
-                if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetDouble(out double seconds) || !double.IsFinite(seconds) || seconds <= 0)
+                if (entry.Value.Kind != JsonKind.Number || !entry.Value.TryGetDouble(out double seconds) || !double.IsFinite(seconds) || seconds <= 0)
                 {
                     problem = $"the par of \"{entry.Name}\" is not a positive number of seconds";
                     return null;
@@ -53,7 +53,7 @@ public sealed class ParTimes
             }
             return read;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonReadException or IOException or UnauthorizedAccessException)
         {
             problem = ex.Message;
             return null;
