@@ -177,7 +177,7 @@ internal sealed class Parser
     {
         for (int i = at; i < at + 4; i++)
         {
-            if (i >= text.Length) throw Error("the text ends inside a \\u escape");
+            if (i >= text.Length) throw ErrorAt(i, "the text ends inside a \\u escape");
             if (!char.IsAsciiHexDigit(text[i])) throw ErrorAt(i, "a \\u escape needs four hexadecimal digits");
         }
         return Hex4(text, at);
@@ -236,7 +236,7 @@ internal sealed class Parser
 
     private void ParseWord(string word, JsonKind kind)
     {
-        if (string.CompareOrdinal(text, pos, word, 0, word.Length) != 0) throw Error($"the word here is not {word} (true, false and null are the only words JSON knows)");
+        if (!text.AsSpan(pos).StartsWith(word)) throw Error($"the word here is not {word} (true, false and null are the only words JSON knows)");
         int index = Add(kind, pos);
         pos += word.Length;
         entries[index].Length = word.Length;

@@ -208,9 +208,9 @@ public readonly struct JsonValue
         _ => "no value",
     };
 
-    // ---- enumeration (structs: walking a document allocates nothing) ----------------------------------------
+    // ---- enumeration (structs: a foreach over a document allocates nothing; LINQ works too) ----------------------
 
-    public struct ArrayEnumerator
+    public struct ArrayEnumerator : IEnumerable<JsonValue>, IEnumerator<JsonValue>
     {
         private readonly JsonDocument document;
         private int next;
@@ -228,6 +228,12 @@ public readonly struct JsonValue
 
         public readonly ArrayEnumerator GetEnumerator() => this;
 
+        readonly IEnumerator<JsonValue> IEnumerable<JsonValue>.GetEnumerator() => this;
+        readonly System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => this;
+        readonly object System.Collections.IEnumerator.Current => Current;
+        readonly void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
+        readonly void IDisposable.Dispose() { }
+
         public bool MoveNext()
         {
             if (left == 0) return false;
@@ -238,7 +244,7 @@ public readonly struct JsonValue
         }
     }
 
-    public struct ObjectEnumerator
+    public struct ObjectEnumerator : IEnumerable<JsonProperty>, IEnumerator<JsonProperty>
     {
         private readonly JsonDocument document;
         private int next;
@@ -255,6 +261,12 @@ public readonly struct JsonValue
         public JsonProperty Current { get; private set; }
 
         public readonly ObjectEnumerator GetEnumerator() => this;
+
+        readonly IEnumerator<JsonProperty> IEnumerable<JsonProperty>.GetEnumerator() => this;
+        readonly System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => this;
+        readonly object System.Collections.IEnumerator.Current => Current;
+        readonly void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
+        readonly void IDisposable.Dispose() { }
 
         public bool MoveNext()
         {

@@ -180,6 +180,14 @@ public sealed class JsonWriter
         WriteNullValue();
     }
 
+    /// <summary>A text as it stands between the quotes of a JSON string (for messages that show control characters).</summary>
+    public static string Escape(string text)
+    {
+        var writer = new JsonWriter(capacity: text.Length + 2);
+        writer.WriteStringValue(text);
+        return Encoding.UTF8.GetString(writer.buffer, 1, writer.length - 2);
+    }
+
     // ---- the text -------------------------------------------------------------------------------------------
 
     private void Open(bool asObject, byte brace)

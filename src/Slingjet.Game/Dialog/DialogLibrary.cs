@@ -74,7 +74,7 @@ public sealed class DialogLibrary
     private static Dictionary<string, DialogSpeaker> ReadSpeakers(GamePaths paths, string file, AssetStore assets)
     {
         string shown = Shown(paths, file);
-        using var doc = Parse(shown, file);
+        var doc = Parse(shown, file);
         var list = Array(doc.Root, "speakers", shown, "the file");
         var result = new Dictionary<string, DialogSpeaker>(StringComparer.Ordinal);
         int index = 0;
@@ -114,7 +114,7 @@ public sealed class DialogLibrary
     private static void ReadConversations(string shown, string file, Dictionary<string, DialogSpeaker> speakers,
                                           Dictionary<string, Conversation> into, Dictionary<string, string> origin)
     {
-        using var doc = Parse(shown, file);
+        var doc = Parse(shown, file);
         var list = Array(doc.Root, "conversations", shown, "the file");
         int index = 0;
         foreach (var entry in list.EnumerateArray())
@@ -186,11 +186,7 @@ public sealed class DialogLibrary
         try
         {
             var doc = JsonDocument.Parse(json, JsonReadOptions.Lenient);
-            if (doc.Root.Kind != JsonKind.Object)
-            {
-                doc.Dispose();
-                throw new ContentException(shown, "must hold a JSON object");
-            }
+            if (doc.Root.Kind != JsonKind.Object) throw new ContentException(shown, "must hold a JSON object");
             return doc;
         }
         catch (JsonReadException ex) { throw new ContentException(shown, $"is not valid JSON ({ex.Message})"); }

@@ -103,7 +103,7 @@ public static class LevelMapLoader
 
         public LevelMap ReadMap(string json)
         {
-            using var doc = ParseJson(json, Shown);
+            var doc = ParseJson(json, Shown);
             var root = new MapJson(doc.Root, Shown, "");
             if (!root.IsObject) throw Fail("the file is not a Tiled JSON map (expected an object)");
             root = root.At("the map");
@@ -157,7 +157,7 @@ public static class LevelMapLoader
             {
                 throw Fail($"tileset {index} (\"{relative}\") cannot be read ({ex.Message})");
             }
-            using var doc = ParseJson(text, tsShown);
+            var doc = ParseJson(text, tsShown);
             var tsRoot = new MapJson(doc.Root, tsShown, "the tileset");
             if (!tsRoot.IsObject) throw new MapException(tsShown, "the file is not a Tiled JSON tileset");
             var tileset = ReadTileset(tsRoot, firstGid, tsFile);
@@ -551,7 +551,7 @@ public static class LevelMapLoader
             if (string.IsNullOrWhiteSpace(relative)) throw new MapException(fromShown ?? Shown, $"{what} is empty");
             // Shown escaped: a control character is the fault, and printing it raw would hide it.
             if (relative.Any(char.IsControl))
-                throw new MapException(fromShown ?? Shown, $"{what} \"{JsonEncodedText.Encode(relative)}\" holds a control character; it is no file name");
+                throw new MapException(fromShown ?? Shown, $"{what} \"{JsonWriter.Escape(relative)}\" holds a control character; it is no file name");
             if (Path.IsPathRooted(relative))
                 throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" is an absolute path; paths in maps must be relative and stay inside the content folder");
             string combined = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(fromFile) ?? paths.ContentFolder, relative));
@@ -576,7 +576,7 @@ public static class LevelMapLoader
             try { return JsonDocument.Parse(text, JsonReadOptions.Lenient); }
             catch (JsonReadException ex)
             {
-                throw new MapException(shown, $"the file is not valid JSON (line {(ex.LineNumber ?? 0) + 1}): {ex.Message}");
+                throw new MapException(shown, $"the file is not valid JSON (line {ex.Line}, column {ex.Column}): {ex.Problem}");
             }
         }
 

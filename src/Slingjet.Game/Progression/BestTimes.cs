@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
@@ -108,21 +107,18 @@ public sealed class BestTimes
 
     private string ToJson()
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            Table(w, "levels", levels);
-            Table(w, "levelsAssisted", levelsAssisted);
-            Table(w, "worlds", worlds);
-            Table(w, "worldsAssisted", worldsAssisted);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        var w = new JsonWriter(indented: true);
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        Table(w, "levels", levels);
+        Table(w, "levelsAssisted", levelsAssisted);
+        Table(w, "worlds", worlds);
+        Table(w, "worldsAssisted", worldsAssisted);
+        w.WriteEndObject();
+        return w + "\n";
     }
 
-    private static void Table(Utf8JsonWriter w, string name, Dictionary<string, double> table)
+    private static void Table(JsonWriter w, string name, Dictionary<string, double> table)
     {
         w.WriteStartObject(name);
         foreach (var (k, v) in table.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, Math.Round(v, 3));

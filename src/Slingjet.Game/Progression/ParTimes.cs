@@ -38,7 +38,6 @@ public sealed class ParTimes
         if (!File.Exists(path)) return new Dictionary<string, double>(StringComparer.Ordinal);
         try
         {
-            // Read as a document, not through the serializer, whose first use would stall the first finish screen.
             var document = JsonDocument.Parse(File.ReadAllText(path));
             if (document.Root.Kind != JsonKind.Object) { problem = "it holds no table"; return null; }
             var read = new Dictionary<string, double>(StringComparer.Ordinal);
@@ -64,6 +63,10 @@ public sealed class ParTimes
     public static void Write(string path, IReadOnlyDictionary<string, double> table)
     {
         var sorted = new SortedDictionary<string, double>(table.ToDictionary(p => p.Key, p => Math.Round(p.Value, 2)), StringComparer.Ordinal);
-        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        var w = new JsonWriter(indented: true);
+        w.WriteStartObject();
+        foreach (var (level, seconds) in sorted) w.WriteNumber(level, seconds);
+        w.WriteEndObject();
+        AtomicFile.WriteAllText(path, w + "\n");
     }
 }
