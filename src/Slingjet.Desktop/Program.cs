@@ -29,17 +29,31 @@ public static class Program
             uint seed = options.ResolveSeed(scripted: script != null);
             // Read before the game loads them: the save and settings the run starts from.
             var recordHeader = ReplayRecorder.HeaderFor(options, paths, seed, startScene: null);
-            // The window's video and GL driver come up on this thread while the game sets up on another.
             var setup = Task.Run(() => SetUp(options, paths, log, startup, seed));
-            if (!options.Headless) WindowLauncher.WarmUpVideo(options);
-            var (runtime, failure, startScene) = setup.GetAwaiter().GetResult();
-            if (runtime == null) return failure;
-
-            var recorder = new ReplayRecorder(recordHeader with { Scene = options.MapFile == null ? startScene : null });
-            int code = options.Headless
-                ? HeadlessRunner.Run(options, runtime, script, options.RecordFile != null ? recorder : null)
-                : WindowLauncher.Run(options, runtime, script, startup, recorder);
-            if (options.RecordFile != null && recorder.TryWrite(options.RecordFile) is { } problem)
+            int failure = 0;
+            ReplayRecorder? recorder = null;
+            // Waits for the set-up: the runtime and the recorder of this run, or null (the failure is reported).
+            ReadyGame? AwaitGame()
+            {
+                var (runtime, problem, startScene) = setup.GetAwaiter().GetResult();
+                if (runtime == null) { failure = problem; return null; }
+                recorder = new ReplayRecorder(recordHeader with { Scene = options.MapFile == null ? startScene : null });
+                return new ReadyGame(runtime, options.RecordFile != null || !options.Headless ? recorder : null);
+            }
+            int code;
+            if (options.Headless)
+            {
+                var ready = AwaitGame();
+                if (ready == null) return failure;
+                code = HeadlessRunner.Run(options, ready.Runtime, script, ready.Recorder);
+            }
+            else
+            {
+                // The window and its device open on this thread while the game sets up on another.
+                code = WindowLauncher.Run(options, paths, log, AwaitGame, script, startup);
+                if (code == WindowLauncher.SetUpFailedExitCode) return failure;
+            }
+            if (options.RecordFile != null && recorder!.TryWrite(options.RecordFile) is { } problem)
                 return Fail($"--record: {problem}", exitCode: 1);
             return code;
         }

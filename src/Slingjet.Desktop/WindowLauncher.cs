@@ -5,6 +5,9 @@ using Slingjet.Engine;
 
 namespace Slingjet.Desktop;
 
+/// <summary>A set-up game handed to the window: the runtime, the replay being recorded and the --trace writer.</summary>
+public sealed record ReadyGame(GameRuntime Runtime, ReplayRecorder? Recorder, TraceWriter? Trace = null);
+
 /// <summary>Opens the game window and runs the game in it until it quits, the window closes or --frames runs out.</summary>
 public static class WindowLauncher
 {
@@ -15,40 +18,58 @@ public static class WindowLauncher
     public static EngineOptions CreateEngineOptions(GameLog log, StartupTimes? startup = null) =>
         new() { AudioBackend = new MonoGameAudioBackend(log) { Startup = startup } };
 
-    public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, StartupTimes? startup = null, ReplayRecorder? recorder = null)
+    /// <summary>
+    /// Opens the window and its device, loads the pictures and fonts, then waits for the game being set up on
+    /// another thread (<paramref name="awaitGame"/>, null when its set-up failed and was reported) and runs it.
+    /// Doing both at once halves the wait for the first frame.
+    /// </summary>
+    public static int Run(RunnerOptions options, GamePaths paths, GameLog log, Func<ReadyGame?> awaitGame, InputScript? script, StartupTimes? startup = null)
     {
         PrepareVideoDriver(options);
-        using var trace = options.TraceFile != null ? new TraceWriter(options.TraceFile, runtime) : null;
         var stats = options.Stats ? new FrameStats { Startup = startup } : null;
         SlingjetGame? game = null;
-        try
+        ReadyGame? ready = null;
+        bool joined = false;
+        ReadyGame? Join()
         {
-            game = new SlingjetGame(options, runtime, script, trace, stats, recorder);
+            joined = true;
+            ready = awaitGame();
+            if (ready == null) return null;
             // MonoGame's audio update runs from the first frame on: the device must be open (or known missing) by then.
-            if (runtime.Audio.Backend is MonoGameAudioBackend sound)
+            if (ready.Runtime.Audio.Backend is MonoGameAudioBackend sound)
             {
                 sound.AwaitDevice();
-                runtime.Audio.CheckDevice();
+                ready.Runtime.Audio.CheckDevice();
             }
+            if (options.TraceFile != null) ready = ready with { Trace = new TraceWriter(options.TraceFile, ready.Runtime) };
+            return ready;
+        }
+        try
+        {
+            game = new SlingjetGame(options, paths, log, Join, script, stats);
             game.Run();
         }
         catch (Exception ex) when (IsNoWindow(ex))
         {
-            return NoWindow(ex.Message);
+            // A game that could not be set up says so first (its message is already out).
+            if (!joined) Join();
+            return ready == null ? SetUpFailedExitCode : NoWindow(ex.Message);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // A fault of the host itself: the details go to the log, the player gets a plain line and an exit code.
-            runtime.Log.Warning($"The window stopped on an unexpected error: {ex}");
+            log.Warning($"The window stopped on an unexpected error: {ex}");
             Console.Error.WriteLine($"slingjet: the window stopped on an unexpected error: {ex.Message}");
             return 1;
         }
         finally
         {
             game?.Dispose();
-            (runtime.Audio.Backend as IDisposable)?.Dispose();
+            ready?.Trace?.Dispose();
+            (ready?.Runtime.Audio.Backend as IDisposable)?.Dispose();
         }
 
+        if (game.SetUpFailed || ready == null) return SetUpFailedExitCode;
         if (stats != null) Console.WriteLine(stats.ToWindowJson(game.LastDrawCalls, game.MaxDrawCalls, game.TilePicturesRedrawn));
         if (game.ScreenshotError != null)
         {
@@ -57,6 +78,9 @@ public static class WindowLauncher
         }
         return 0;
     }
+
+    /// <summary>What <see cref="Run"/> returns when the game's set-up failed: the caller has its exit code.</summary>
+    public const int SetUpFailedExitCode = -1;
 
     /// <summary>Says why no window can be had, with what it needs, and gives the exit code for it.</summary>
     public static int NoWindow(string why)
@@ -84,29 +108,6 @@ public static class WindowLauncher
     /// With no X or Wayland display, a screenshot or a bounded run still works through SDL's offscreen driver
     /// (EGL, no window system), unless the caller chose a driver.
     /// </summary>
-    [System.Runtime.InteropServices.DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_Init")]
-    private static extern int SdlInit(uint subsystems);
-
-    [System.Runtime.InteropServices.DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GL_LoadLibrary")]
-    private static extern int SdlLoadGl(IntPtr path);
-
-    private const uint SdlVideo = 0x20;
-
-    /// <summary>
-    /// Starts SDL's video and loads the GL driver on this (the main) thread while the game sets itself up on
-    /// another: on a software renderer that is a good part of a start. MonoGame later finds both done (SDL counts
-    /// its starts). Any failure is left for MonoGame to meet and report as it always does.
-    /// </summary>
-    public static void WarmUpVideo(RunnerOptions options)
-    {
-        PrepareVideoDriver(options);
-        try
-        {
-            if (SdlInit(SdlVideo) == 0) SdlLoadGl(IntPtr.Zero);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
     private static void PrepareVideoDriver(RunnerOptions options)
     {
         bool noDisplay = NoDisplay;

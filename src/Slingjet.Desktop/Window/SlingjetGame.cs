@@ -17,7 +17,11 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly RunnerOptions options;
-    private readonly GameRuntime runtime;
+    private readonly GamePaths paths;
+    private readonly GameLog log;
+    // The game sets itself up on another thread while the window and its device open; this waits for it.
+    private readonly Func<ReadyGame?> awaitGame;
+    private GameRuntime runtime = null!;
     private readonly InputScript? script;
     private readonly WindowSettings settings;
     private readonly string settingsPath;
@@ -31,7 +35,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private int appliedPacingRevision = -1;
     private bool eventsWatched;
     private readonly FrameStats? stats;
-    private readonly TraceWriter? trace;
+    private TraceWriter? trace;
     private readonly long frameLimit;
 
     private TextureAtlas atlas = null!;
@@ -50,8 +54,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private long logicFrame;
     private string? sceneDrawn;
     private bool toggleKeysWereDown;
-    private readonly FocusFollower focus;
-    private readonly ReplayRecorder? recorder;
+    private FocusFollower focus = null!;
+    private ReplayRecorder? recorder;
     private bool fullscreen;
     private Point? windowedPosition;
     private float requestedOrthographicSize = -1;
@@ -67,23 +71,25 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     /// <summary>Set when the screenshot could not be written (the run then fails).</summary>
     public string? ScreenshotError { get; private set; }
 
-    public SlingjetGame(RunnerOptions options, GameRuntime runtime, InputScript? script, TraceWriter? trace, FrameStats? stats, ReplayRecorder? recorder = null)
+    /// <summary>True when the game's set-up failed (already reported): the window closed without a frame.</summary>
+    public bool SetUpFailed { get; private set; }
+
+    public SlingjetGame(RunnerOptions options, GamePaths paths, GameLog log, Func<ReadyGame?> awaitGame, InputScript? script, FrameStats? stats)
     {
-        this.recorder = recorder;
         this.options = options;
-        this.runtime = runtime;
+        this.paths = paths;
+        this.log = log;
+        this.awaitGame = awaitGame;
         this.script = script;
-        this.trace = trace;
         this.stats = stats;
         frameLimit = options.Frames ?? long.MaxValue;
         // Bounded or scripted runs are for tests and screenshots: the same frame time every frame keeps them repeatable.
         fixedFrameTime = options.Screenshot != null || options.FrameSecondsGiven || script != null;
-        rememberSettings = options.Frames == null && script == null && !options.SizeGiven && runtime.Paths.CanWrite;
-        sampler = new InputSampler(runtime.Log);
-        focus = new FocusFollower(runtime);
+        rememberSettings = options.Frames == null && script == null && !options.SizeGiven && paths.CanWrite;
+        sampler = new InputSampler(log);
 
-        settingsPath = WindowSettings.PathIn(runtime.Paths.ConfigFolder);
-        settings = WindowSettings.Load(settingsPath, runtime.Log);
+        settingsPath = WindowSettings.PathIn(paths.ConfigFolder);
+        settings = WindowSettings.Load(settingsPath, log);
         if (options.SizeGiven || options.Frames != null)
         {
             settings.Width = options.Width;
@@ -92,8 +98,6 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         }
 
         unpaced = (options.Frames != null || options.Screenshot != null) && options.Fps == null;
-        runtime.Pacing.Vsync = settings.Vsync;
-        runtime.Pacing.Cap = settings.FrameCap;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = settings.Width,
@@ -112,7 +116,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         // Scripted runs own their input; a window without SDL's event stream falls back to sampling.
-        if (script == null) eventsWatched = events.TryInstall(runtime.Log);
+        if (script == null) eventsWatched = events.TryInstall(log);
         // Ctrl+C or a polite kill closes the window as its close button does: settings saved, exit code 0.
         quitSignals = new[]
         {
@@ -120,7 +124,6 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnQuitSignal),
         };
         if (settings.Fullscreen) SetFullscreen(true);
-        ApplyPacing();
     }
 
     protected override void LoadContent()
@@ -129,17 +132,39 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         startup?.Mark("window_and_device");
         long t = Stopwatch.GetTimestamp();
         atlas = new TextureAtlas(GraphicsDevice);
-        atlas.Reserve(TextureAtlas.PictureFolders(runtime.Paths.ContentFolder));
-        textures = new SheetTextures(atlas, runtime.Log);
-        textures.Preload(runtime.Assets);
+        atlas.Reserve(TextureAtlas.PictureFolders(paths.ContentFolder));
+        textures = new SheetTextures(atlas, log);
         startup?.AddContent("atlas", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         t = Stopwatch.GetTimestamp();
-        fonts = new PixelFonts(atlas, runtime.Paths, runtime.Log);
+        fonts = new PixelFonts(atlas, paths, log);
         fonts.Preload();
         startup?.AddContent("fonts", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         batch = new TriangleBatch(GraphicsDevice);
         world = new WorldRenderer(GraphicsDevice, batch, textures) { UsePictures = !options.TilesDirect };
         ui = new UiRenderer(batch, textures, fonts);
+        Join();
+    }
+
+    /// <summary>Takes the game once its set-up is done; a failed set-up closes the window before its first frame.</summary>
+    private void Join()
+    {
+        var ready = awaitGame();
+        if (ready == null)
+        {
+            SetUpFailed = true;
+            Exit();
+            return;
+        }
+        runtime = ready.Runtime;
+        recorder = ready.Recorder;
+        trace = ready.Trace;
+        focus = new FocusFollower(runtime);
+        runtime.Pacing.Vsync = settings.Vsync;
+        runtime.Pacing.Cap = settings.FrameCap;
+        long t = Stopwatch.GetTimestamp();
+        textures.Preload(runtime.Assets);
+        stats?.Startup?.AddContent("atlas", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        ApplyPacing();
     }
 
     // ---- logic ------------------------------------------------------------------------------------------------
@@ -147,7 +172,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
         if (quitSignalled) { Exit(); return; }
-        if (frame >= frameLimit) return;
+        if (frame >= frameLimit || SetUpFailed) return;
         stats?.BeginFrame();
         var size = ScreenSize();
         runtime.Input.ScreenSize = new System.Numerics.Vector2(size.X, size.Y);
@@ -253,7 +278,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         settings.Fullscreen = on;
         // Another display mode may bring another refresh rate, and vsync may behave differently.
         if (appliedPacingRevision >= 0) appliedPacingRevision = -2;
-        runtime.Log.Info(on ? "Window: borderless fullscreen." : $"Window: {settings.Width}x{settings.Height}.");
+        log.Info(on ? "Window: borderless fullscreen." : $"Window: {settings.Width}x{settings.Height}.");
         SaveSettings();
     }
 
@@ -269,14 +294,14 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     private void SaveSettings()
     {
-        if (rememberSettings) settings.Save(settingsPath, runtime.Log);
+        if (rememberSettings) settings.Save(settingsPath, log);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         SaveSettings();
         // Closing the window in a level keeps the progress made there.
-        GameEnd.Quit(runtime);
+        if (runtime != null) GameEnd.Quit(runtime);
         base.OnExiting(sender, args);
     }
 
@@ -284,7 +309,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
-        if (frame >= frameLimit) return;
+        if (frame >= frameLimit || SetUpFailed) return;
         var before = GraphicsDevice.Metrics;
         batch.DrawCalls = 0;
         var size = ScreenSize();
@@ -356,7 +381,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     // ---- pacing -----------------------------------------------------------------------------------------------
 
-    private bool WantsVsync => !unpaced && runtime.Pacing.Vsync;
+    // Until the game is set up, the window's own setting (the game takes it then).
+    private bool WantsVsync => !unpaced && (runtime?.Pacing.Vsync ?? settings.Vsync);
 
     /// <summary>Applies vsync and the cap (at start, after a settings change, after a display change) and remembers them.</summary>
     private void ApplyPacing()

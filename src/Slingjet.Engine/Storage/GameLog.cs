@@ -7,6 +7,8 @@ public sealed class GameLog
     private readonly bool echoToConsole;
     private readonly List<string> recent = new();
     private bool fileFailed;
+    // The game sets up on one thread while the window opens on another; both may write.
+    private readonly object writing = new();
 
     public GameLog(string? filePath, bool echoToConsole = true)
     {
@@ -19,7 +21,7 @@ public sealed class GameLog
         new(Path.Combine(dataFolder, "slingjet.log"), echoToConsole);
 
     /// <summary>The lines written so far in this run (the latest 500).</summary>
-    public IReadOnlyList<string> Lines => recent;
+    public IReadOnlyList<string> Lines { get { lock (writing) return recent.ToArray(); } }
 
     public event Action<string>? LineWritten;
 
@@ -29,14 +31,22 @@ public sealed class GameLog
     private void Write(string level, string message)
     {
         string line = $"[{level}] {message}";
-        if (recent.Count >= 500) recent.RemoveAt(0);
-        recent.Add(line);
-        if (echoToConsole)
+        lock (writing)
         {
-            if (level == "warning") Console.Error.WriteLine(line);
-            else Console.WriteLine(line);
+            if (recent.Count >= 500) recent.RemoveAt(0);
+            recent.Add(line);
+            if (echoToConsole)
+            {
+                if (level == "warning") Console.Error.WriteLine(line);
+                else Console.WriteLine(line);
+            }
+            WriteFile(line);
         }
         LineWritten?.Invoke(line);
+    }
+
+    private void WriteFile(string line)
+    {
         if (filePath == null || fileFailed) return;
         try
         {

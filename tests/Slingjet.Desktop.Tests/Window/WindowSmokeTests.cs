@@ -131,6 +131,35 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(WavRecording.Load(recording).Peak() > 0.01f, "the clicks were not heard");
     }
 
+    /// <summary>
+    /// The window opens while the game sets itself up on another thread: a set-up that fails still ends the run
+    /// with its own message and exit code, draws nothing and writes no screenshot.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("--scene", "NoSuchScene", "--scene: there is no scene named \"NoSuchScene\"")]
+    [InlineData("--map", "{ \"width\": ", "--map: ")]
+    public void ASetUpThatFailsEndsTheWindowRunWithItsOwnMessage(string option, string value, string message)
+    {
+        string shot = Path.Combine(folder, "never.png");
+        var args = Args(shot, "--frames", "30").ToList();
+        if (option == "--scene") args[args.IndexOf("--scene") + 1] = value;
+        else
+        {
+            // A map cut off in the middle.
+            string map = Path.Combine(folder, "broken.tmj");
+            File.WriteAllText(map, value);
+            args.RemoveRange(args.IndexOf("--scene"), 2);
+            args.AddRange(new[] { option, map });
+        }
+
+        var run = GameProcess.Run(args);
+
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.All}");
+        Assert.Contains(message, run.All);
+        Assert.DoesNotContain("unexpected error", run.All);
+        Assert.False(File.Exists(shot), "a screenshot was written by a run whose set-up failed");
+    }
+
     private static string Line(int frame, string action, (int X, int Y) at) =>
         string.Create(CultureInfo.InvariantCulture, $"{frame} {action} {at.X} {at.Y}");
 
