@@ -18,8 +18,12 @@ internal sealed class Parser
         comments = options.AllowComments;
         trailingCommas = options.AllowTrailingCommas;
         maxDepth = options.MaxDepth > 0 ? options.MaxDepth : JsonReadOptions.DefaultMaxDepth;
-        // About one value per eight characters in the game's files; grown when more.
-        entries = new JsonDocument.Entry[Math.Clamp((text.Length - start) / 8, 4, 1 << 16)];
+        // A member is a name and a value behind a colon; an array's items are one more than its commas. So this
+        // count (a vectorised scan) is never below the number of entries (marks inside strings only add to it),
+        // and the table is allocated once; every value takes a character at least, which bounds it too.
+        var span = text.AsSpan(start);
+        int estimate = span.Count(':') * 2 + span.Count(',') + span.Count('[') + 1;
+        entries = new JsonDocument.Entry[Math.Min(estimate, span.Length + 1)];
     }
 
     public JsonDocument.Entry[] ParseDocument()
@@ -29,7 +33,6 @@ internal sealed class Parser
         ParseValue(0);
         SkipSpace();
         if (pos < text.Length) throw Error($"{Describe(pos)} follows the end of the JSON value");
-        if (count < entries.Length) Array.Resize(ref entries, count);
         return entries;
     }
 
