@@ -1,5 +1,5 @@
 using System.Text;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using SharpFuzz;
 using Slingjet.Engine;
 using Slingjet.Game.Levels;
@@ -15,7 +15,7 @@ Action<byte[]> run = target switch
     "save" => bytes =>
     {
         try { SaveFileReader.ReadProgression(bytes); }
-        catch (JsonException) { }
+        catch (JsonReadException) { }
     },
     _ => throw new ArgumentException("usage: Slingjet.Fuzz map|save [FILE...]"),
 };

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Slingjet.Engine;
+using Slingjet.Engine.Json;
 using Slingjet.Game.Core;
 
 namespace Slingjet.Desktop.Runner;
@@ -8,7 +8,8 @@ namespace Slingjet.Desktop.Runner;
 public sealed class TraceWriter : IDisposable
 {
     private readonly FileStream stream;
-    private readonly Utf8JsonWriter writer;
+    // One line per frame is built in the writer's kept buffer: tracing allocates nothing per frame.
+    private readonly JsonWriter writer = new(capacity: 1024);
     private readonly List<string> events = new(32);
     private readonly GameRuntime runtime;
 
@@ -26,7 +27,6 @@ public sealed class TraceWriter : IDisposable
         {
             throw new UsageException($"--trace: cannot write \"{path}\": {ex.Message}");
         }
-        writer = new Utf8JsonWriter(stream, new JsonWriterOptions { SkipValidation = true });
         runtime.EventObserver = events.Add;
     }
 
@@ -58,7 +58,7 @@ public sealed class TraceWriter : IDisposable
         foreach (var e in events) writer.WriteStringValue(e);
         writer.WriteEndArray();
         writer.WriteEndObject();
-        writer.Flush();
+        writer.WriteTo(stream);
         stream.WriteByte((byte)'\n');
         writer.Reset();
         events.Clear();
@@ -67,7 +67,6 @@ public sealed class TraceWriter : IDisposable
     public void Dispose()
     {
         runtime.EventObserver = null;
-        writer.Dispose();
         stream.Dispose();
     }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Desktop.Window;
@@ -53,20 +53,20 @@ public sealed class WindowSettings
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
+            var doc = JsonDocument.Parse(text);
+            var root = doc.Root;
+            if (root.Kind != JsonKind.Object) { problem = "not a JSON object"; return false; }
             if (!ReadSize(root, "width", out int w, out problem) || !ReadSize(root, "height", out int h, out problem)) return false;
             bool full = false;
             if (root.TryGetProperty("fullscreen", out var f))
             {
-                if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = "\"fullscreen\" is not true or false"; return false; }
+                if (f.Kind is not (JsonKind.True or JsonKind.False)) { problem = "\"fullscreen\" is not true or false"; return false; }
                 full = f.GetBoolean();
             }
             bool vsync = true;
             if (root.TryGetProperty("vsync", out var v))
             {
-                if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = "\"vsync\" is not true or false"; return false; }
+                if (v.Kind is not (JsonKind.True or JsonKind.False)) { problem = "\"vsync\" is not true or false"; return false; }
                 vsync = v.GetBoolean();
             }
             int cap = FramePacing.CapRefresh;
@@ -83,31 +83,31 @@ public sealed class WindowSettings
             problem = "";
             return true;
         }
-        catch (JsonException ex)
+        catch (JsonReadException ex)
         {
             problem = $"not valid JSON: {ex.Message}";
             return false;
         }
     }
 
-    private static bool TryReadCap(JsonElement e, out int cap)
+    private static bool TryReadCap(JsonValue e, out int cap)
     {
         cap = FramePacing.CapRefresh;
-        if (e.ValueKind == JsonValueKind.String)
+        if (e.Kind == JsonKind.String)
         {
             string? name = e.GetString();
             if (name == "refresh") return true;
             if (name == "unlimited") { cap = FramePacing.CapUnlimited; return true; }
             return false;
         }
-        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out cap) && cap > 0 && FramePacing.IsChoice(cap);
+        return e.Kind == JsonKind.Number && e.TryGetInt32(out cap) && cap > 0 && FramePacing.IsChoice(cap);
     }
 
-    private static bool ReadSize(JsonElement root, string name, out int value, out string problem)
+    private static bool ReadSize(JsonValue root, string name, out int value, out string problem)
     {
         value = 0;
         if (!root.TryGetProperty(name, out var e)) { problem = $"\"{name}\" is missing"; return false; }
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out value) || value < MinSize || value > MaxSize)
+        if (e.Kind != JsonKind.Number || !e.TryGetInt32(out value) || value < MinSize || value > MaxSize)
         {
             problem = $"\"{name}\" is not a whole number of pixels from {MinSize} to {MaxSize}";
             return false;

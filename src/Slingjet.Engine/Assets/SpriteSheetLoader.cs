@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 
 namespace Slingjet.Engine;
 
@@ -36,44 +36,41 @@ public static class SpriteSheetLoader
     public static SpriteSheet Parse(string name, string file, string json, Func<string, string, (int Width, int Height)> imageSize)
     {
         JsonDocument document;
-        try { document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException ex) { throw new ContentException(file, $"not valid JSON ({ex.Message})"); }
+        try { document = JsonDocument.Parse(json, JsonReadOptions.Lenient); }
+        catch (JsonReadException ex) { throw new ContentException(file, $"not valid JSON ({ex.Message})"); }
 
-        using (document)
+        var root = document.Root;
+        if (root.Kind != JsonKind.Object) throw new ContentException(file, "the descriptor must be a JSON object");
+
+        string image = RequiredString(file, root, "image", "image");
+        string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
+        if (Path.IsPathRooted(image) || image.Contains(".."))
+            throw new ContentException(file, $"image: '{image}' must be a file name inside the sprites folder");
+        string imagePath = Path.GetFullPath(Path.Combine(folder, image));
+        var (width, height) = imageSize(file, imagePath);
+
+        float ppu = DefaultPixelsPerUnit;
+        if (root.TryGetProperty("pixelsPerUnit", out var ppuElement))
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "the descriptor must be a JSON object");
-
-            string image = RequiredString(file, root, "image", "image");
-            string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
-            if (Path.IsPathRooted(image) || image.Contains(".."))
-                throw new ContentException(file, $"image: '{image}' must be a file name inside the sprites folder");
-            string imagePath = Path.GetFullPath(Path.Combine(folder, image));
-            var (width, height) = imageSize(file, imagePath);
-
-            float ppu = DefaultPixelsPerUnit;
-            if (root.TryGetProperty("pixelsPerUnit", out var ppuElement))
-            {
-                if (ppuElement.ValueKind != JsonValueKind.Number || !ppuElement.TryGetSingle(out ppu) || !(ppu > 0) || float.IsInfinity(ppu))
-                    throw new ContentException(file, $"pixelsPerUnit: must be a positive number, found {ppuElement.GetRawText()}");
-            }
-
-            var sheet = new SpriteSheet(name, imagePath, width, height, ppu);
-            ReadFrames(file, root, sheet);
-            ReadClips(file, root, sheet);
-            return sheet;
+            if (ppuElement.Kind != JsonKind.Number || !ppuElement.TryGetSingle(out ppu) || !(ppu > 0) || float.IsInfinity(ppu))
+                throw new ContentException(file, $"pixelsPerUnit: must be a positive number, found {ppuElement.GetRawText()}");
         }
+
+        var sheet = new SpriteSheet(name, imagePath, width, height, ppu);
+        ReadFrames(file, root, sheet);
+        ReadClips(file, root, sheet);
+        return sheet;
     }
 
-    private static void ReadFrames(string file, JsonElement root, SpriteSheet sheet)
+    private static void ReadFrames(string file, JsonValue root, SpriteSheet sheet)
     {
-        if (!root.TryGetProperty("frames", out var frames) || frames.ValueKind != JsonValueKind.Array)
+        if (!root.TryGetProperty("frames", out var frames) || frames.Kind != JsonKind.Array)
             throw new ContentException(file, "frames: missing (an array of frames is required)");
         int index = 0;
         foreach (var f in frames.EnumerateArray())
         {
             string at = $"frames[{index}]";
-            if (f.ValueKind != JsonValueKind.Object) throw new ContentException(file, $"{at}: must be an object");
+            if (f.Kind != JsonKind.Object) throw new ContentException(file, $"{at}: must be an object");
             string name = RequiredString(file, f, "name", at + ".name");
             at = $"frames[{index}] (\"{name}\")";
             int x = RequiredInt(file, f, "x", at);
@@ -90,7 +87,7 @@ public static class SpriteSheetLoader
             var pivot = new Vector2(0.5f, 0.5f);
             if (f.TryGetProperty("pivot", out var p))
             {
-                if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2
+                if (p.Kind != JsonKind.Array || p.GetArrayLength() != 2
                     || !TryUnit(p[0], out float px) || !TryUnit(p[1], out float py))
                     throw new ContentException(file, $"{at}.pivot: must be two numbers from 0 to 1, found {p.GetRawText()}");
                 pivot = new Vector2(px, py);
@@ -99,7 +96,7 @@ public static class SpriteSheetLoader
             var border = default(SpriteBorder);
             if (f.TryGetProperty("border", out var b))
             {
-                if (b.ValueKind != JsonValueKind.Array || b.GetArrayLength() != 4
+                if (b.Kind != JsonKind.Array || b.GetArrayLength() != 4
                     || !b[0].TryGetInt32(out int l) || !b[1].TryGetInt32(out int bo) || !b[2].TryGetInt32(out int r) || !b[3].TryGetInt32(out int t)
                     || l < 0 || bo < 0 || r < 0 || t < 0 || l + r > w || bo + t > h)
                     throw new ContentException(file, $"{at}.border: must be four pixel widths [left, bottom, right, top] that fit the frame, found {b.GetRawText()}");
@@ -113,25 +110,25 @@ public static class SpriteSheetLoader
         if (index == 0) throw new ContentException(file, "frames: the sheet has no frames");
     }
 
-    private static void ReadClips(string file, JsonElement root, SpriteSheet sheet)
+    private static void ReadClips(string file, JsonValue root, SpriteSheet sheet)
     {
         if (!root.TryGetProperty("clips", out var clips)) return;
-        if (clips.ValueKind != JsonValueKind.Array) throw new ContentException(file, "clips: must be an array");
+        if (clips.Kind != JsonKind.Array) throw new ContentException(file, "clips: must be an array");
         int index = 0;
         foreach (var c in clips.EnumerateArray())
         {
             string at = $"clips[{index}]";
-            if (c.ValueKind != JsonValueKind.Object) throw new ContentException(file, $"{at}: must be an object");
+            if (c.Kind != JsonKind.Object) throw new ContentException(file, $"{at}: must be an object");
             string name = RequiredString(file, c, "name", at + ".name");
             at = $"clips[{index}] (\"{name}\")";
 
-            if (!c.TryGetProperty("frames", out var names) || names.ValueKind != JsonValueKind.Array || names.GetArrayLength() == 0)
+            if (!c.TryGetProperty("frames", out var names) || names.Kind != JsonKind.Array || names.GetArrayLength() == 0)
                 throw new ContentException(file, $"{at}.frames: must be a non-empty array of frame names");
             var frames = new List<Sprite>();
             int fi = 0;
             foreach (var n in names.EnumerateArray())
             {
-                if (n.ValueKind != JsonValueKind.String) throw new ContentException(file, $"{at}.frames[{fi}]: must be a frame name");
+                if (n.Kind != JsonKind.String) throw new ContentException(file, $"{at}.frames[{fi}]: must be a frame name");
                 string frameName = n.GetString()!;
                 if (!sheet.TryGetFrame(frameName, out var sprite))
                     throw new ContentException(file, $"{at}.frames[{fi}]: unknown frame \"{frameName}\"");
@@ -139,14 +136,14 @@ public static class SpriteSheetLoader
                 fi++;
             }
 
-            if (!c.TryGetProperty("fps", out var fpsElement) || fpsElement.ValueKind != JsonValueKind.Number
+            if (!c.TryGetProperty("fps", out var fpsElement) || fpsElement.Kind != JsonKind.Number
                 || !fpsElement.TryGetSingle(out float fps) || !(fps > 0) || float.IsInfinity(fps))
                 throw new ContentException(file, $"{at}.fps: must be a positive number, found {(c.TryGetProperty("fps", out var raw) ? raw.GetRawText() : "nothing")}");
 
             bool loop = false;
             if (c.TryGetProperty("loop", out var loopElement))
             {
-                if (loopElement.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                if (loopElement.Kind is not (JsonKind.True or JsonKind.False))
                     throw new ContentException(file, $"{at}.loop: must be true or false");
                 loop = loopElement.GetBoolean();
             }
@@ -154,14 +151,14 @@ public static class SpriteSheetLoader
             var events = new List<AnimationEvent>();
             if (c.TryGetProperty("events", out var evs))
             {
-                if (evs.ValueKind != JsonValueKind.Array) throw new ContentException(file, $"{at}.events: must be an array");
+                if (evs.Kind != JsonKind.Array) throw new ContentException(file, $"{at}.events: must be an array");
                 int ei = 0;
                 foreach (var e in evs.EnumerateArray())
                 {
                     string eat = $"{at}.events[{ei}]";
-                    if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, $"{eat}: must be an object");
+                    if (e.Kind != JsonKind.Object) throw new ContentException(file, $"{eat}: must be an object");
                     string call = RequiredString(file, e, "call", eat + ".call");
-                    bool atEnd = e.TryGetProperty("atEnd", out var ae) && ae.ValueKind == JsonValueKind.True;
+                    bool atEnd = e.TryGetProperty("atEnd", out var ae) && ae.Kind == JsonKind.True;
                     int frame;
                     if (atEnd) frame = AnimationEvent.AtEndFrame;
                     else if (!e.TryGetProperty("frame", out var fe) || !fe.TryGetInt32(out frame))
@@ -179,23 +176,23 @@ public static class SpriteSheetLoader
         }
     }
 
-    private static bool TryUnit(JsonElement e, out float value)
+    private static bool TryUnit(JsonValue e, out float value)
     {
         value = 0;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && value >= 0 && value <= 1;
+        return e.Kind == JsonKind.Number && e.TryGetSingle(out value) && value >= 0 && value <= 1;
     }
 
-    private static string RequiredString(string file, JsonElement obj, string property, string field)
+    private static string RequiredString(string file, JsonValue obj, string property, string field)
     {
-        if (!obj.TryGetProperty(property, out var e) || e.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.GetString()))
+        if (!obj.TryGetProperty(property, out var e) || e.Kind != JsonKind.String || string.IsNullOrWhiteSpace(e.GetString()))
             throw new ContentException(file, $"{field}: missing (a non-empty string is required)");
         return e.GetString()!;
     }
 
-    private static int RequiredInt(string file, JsonElement obj, string property, string at)
+    private static int RequiredInt(string file, JsonValue obj, string property, string at)
     {
         if (!obj.TryGetProperty(property, out var e)) throw new ContentException(file, $"{at}.{property}: missing");
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v))
+        if (e.Kind != JsonKind.Number || !e.TryGetInt32(out int v))
             throw new ContentException(file, $"{at}.{property}: must be a whole number of pixels, found {e.GetRawText()}");
         return v;
     }

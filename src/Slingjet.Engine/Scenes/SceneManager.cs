@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Slingjet.Engine.Json;
 
 namespace Slingjet.Engine;
 
@@ -41,29 +41,26 @@ public sealed class SceneManager
     {
         List<string>? names;
         try { names = ReadNames(json); }
-        catch (JsonException ex) { throw new ContentException(source, $"the scene list is not a JSON array of names ({ex.Message})"); }
+        catch (JsonReadException ex) { throw new ContentException(source, $"the scene list is not a JSON array of names ({ex.Message})"); }
         if (names == null || names.Count == 0) throw new ContentException(source, "the scene list is empty");
         for (int i = 0; i < names.Count; i++)
             if (string.IsNullOrWhiteSpace(names[i])) throw new ContentException(source, $"scene {i} has no name");
         return names;
     }
 
-    // Read with the plain reader: the serializer's first use costs tens of milliseconds of start-up.
     private static List<string>? ReadNames(string json)
     {
-        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(json));
-        if (!reader.Read()) throw new JsonException("the file is empty");
-        if (reader.TokenType == JsonTokenType.Null) return null;
-        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"it starts with {reader.TokenType}, not an array");
-        var names = new List<string>();
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        var root = JsonDocument.Parse(json).Root;
+        if (root.IsNull) return null;
+        if (!root.IsArray) throw new JsonReadException($"it holds {JsonValue.KindName(root.Kind)}, not an array");
+        var names = new List<string>(root.GetArrayLength());
+        foreach (var entry in root.EnumerateArray())
         {
-            if (reader.TokenType == JsonTokenType.Null) { names.Add(""); continue; }
-            if (reader.TokenType != JsonTokenType.String) throw new JsonException($"entry {names.Count} is {reader.TokenType}, not a name");
-            names.Add(reader.GetString()!);
+            if (entry.IsNull) { names.Add(""); continue; }
+            if (!entry.TryGetString(out var name))
+                throw new JsonReadException(entry.IsString ? $"entry {names.Count} is no text (half of a surrogate pair)" : $"entry {names.Count} is {JsonValue.KindName(entry.Kind)}, not a name");
+            names.Add(name);
         }
-        if (reader.TokenType != JsonTokenType.EndArray) throw new JsonException("the array is not closed");
-        if (reader.Read()) throw new JsonException("there is more after the array");
         return names;
     }
 

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Slingjet.Engine.Json;
 
 namespace Slingjet.Engine;
 
@@ -55,36 +55,28 @@ public sealed class PreferenceStore
         }
     }
 
-    // The plain reader and writer: the serializer's first use costs tens of milliseconds of start-up.
     internal static Dictionary<string, int> Read(byte[] utf8)
     {
-        var reader = new Utf8JsonReader(utf8);
-        if (!reader.Read()) throw new JsonException("the file is empty");
-        if (reader.TokenType == JsonTokenType.Null) throw new JsonException("the file holds null");
-        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException($"it holds {reader.TokenType}, not an object");
+        var root = JsonDocument.Parse(utf8).Root;
+        if (root.IsNull) throw new JsonReadException("the file holds null");
+        if (!root.IsObject) throw new JsonReadException($"it holds {JsonValue.KindName(root.Kind)}, not an object");
         var read = new Dictionary<string, int>(StringComparer.Ordinal);
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        foreach (var member in root.EnumerateObject())
         {
-            string key = reader.GetString()!;
-            if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
-                throw new JsonException($"\"{key}\" is not a whole number");
+            if (!member.NameValue.TryGetString(out var key)) throw new JsonReadException("a key is no text (half of a surrogate pair)");
+            if (!member.Value.TryGetInt32(out int value)) throw new JsonReadException($"\"{key}\" is not a whole number");
             read[key] = value;
         }
-        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the object is not closed");
-        if (reader.Read()) throw new JsonException("there is more after the object");
         return read;
     }
 
     internal static string Write(Dictionary<string, int> values)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            foreach (var (k, v) in values) writer.WriteNumber(k, v);
-            writer.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var writer = new JsonWriter();
+        writer.WriteStartObject();
+        foreach (var (k, v) in values) writer.WriteNumber(k, v);
+        writer.WriteEndObject();
+        return writer.ToString();
     }
 
     private void Load()
@@ -94,7 +86,7 @@ public sealed class PreferenceStore
         {
             foreach (var (k, v) in Read(File.ReadAllBytes(path))) values[k] = v;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonReadException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             string kept = path + ".damaged";
             try { File.Copy(path, kept, overwrite: true); } catch (Exception) { kept = "(could not keep a copy)"; }

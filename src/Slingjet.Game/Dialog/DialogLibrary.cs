@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Dialog;
@@ -74,8 +74,8 @@ public sealed class DialogLibrary
     private static Dictionary<string, DialogSpeaker> ReadSpeakers(GamePaths paths, string file, AssetStore assets)
     {
         string shown = Shown(paths, file);
-        using var doc = Parse(shown, file);
-        var list = Array(doc.RootElement, "speakers", shown, "the file");
+        var doc = Parse(shown, file);
+        var list = Array(doc.Root, "speakers", shown, "the file");
         var result = new Dictionary<string, DialogSpeaker>(StringComparer.Ordinal);
         int index = 0;
         foreach (var entry in list.EnumerateArray())
@@ -114,8 +114,8 @@ public sealed class DialogLibrary
     private static void ReadConversations(string shown, string file, Dictionary<string, DialogSpeaker> speakers,
                                           Dictionary<string, Conversation> into, Dictionary<string, string> origin)
     {
-        using var doc = Parse(shown, file);
-        var list = Array(doc.RootElement, "conversations", shown, "the file");
+        var doc = Parse(shown, file);
+        var list = Array(doc.Root, "conversations", shown, "the file");
         int index = 0;
         foreach (var entry in list.EnumerateArray())
         {
@@ -129,7 +129,7 @@ public sealed class DialogLibrary
             bool tutorial = false;
             if (entry.TryGetProperty("tutorial", out var flag))
             {
-                if (flag.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                if (flag.Kind is not (JsonKind.True or JsonKind.False))
                     throw new ContentException(shown, $"{where}: \"tutorial\" must be true or false");
                 tutorial = flag.GetBoolean();
             }
@@ -153,17 +153,17 @@ public sealed class DialogLibrary
     }
 
     /// <summary>A line's text: a string, or an array of strings written one under the other.</summary>
-    private static string LineText(JsonElement line, string shown, string at)
+    private static string LineText(JsonValue line, string shown, string at)
     {
         if (!line.TryGetProperty("text", out var text)) throw new ContentException(shown, $"{at} needs a \"text\"");
         string value;
-        if (text.ValueKind == JsonValueKind.String) value = text.GetString()!;
-        else if (text.ValueKind == JsonValueKind.Array)
+        if (text.Kind == JsonKind.String) value = text.GetString()!;
+        else if (text.Kind == JsonKind.Array)
         {
             var parts = new List<string>();
             foreach (var part in text.EnumerateArray())
             {
-                if (part.ValueKind != JsonValueKind.String) throw new ContentException(shown, $"{at}: \"text\" must hold only strings");
+                if (part.Kind != JsonKind.String) throw new ContentException(shown, $"{at}: \"text\" must hold only strings");
                 parts.Add(part.GetString()!);
             }
             value = string.Join('\n', parts);
@@ -185,36 +185,32 @@ public sealed class DialogLibrary
         }
         try
         {
-            var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                doc.Dispose();
-                throw new ContentException(shown, "must hold a JSON object");
-            }
+            var doc = JsonDocument.Parse(json, JsonReadOptions.Lenient);
+            if (doc.Root.Kind != JsonKind.Object) throw new ContentException(shown, "must hold a JSON object");
             return doc;
         }
-        catch (JsonException ex) { throw new ContentException(shown, $"is not valid JSON ({ex.Message})"); }
+        catch (JsonReadException ex) { throw new ContentException(shown, $"is not valid JSON ({ex.Message})"); }
     }
 
-    private static JsonElement Array(JsonElement owner, string name, string shown, string where)
+    private static JsonValue Array(JsonValue owner, string name, string shown, string where)
     {
-        if (!owner.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.Array)
+        if (!owner.TryGetProperty(name, out var value) || value.Kind != JsonKind.Array)
             throw new ContentException(shown, $"{where} needs \"{name}\", an array");
         return value;
     }
 
-    private static string Text(JsonElement owner, string name, string shown, string where)
+    private static string Text(JsonValue owner, string name, string shown, string where)
     {
-        if (owner.ValueKind != JsonValueKind.Object) throw new ContentException(shown, $"{where} must be a JSON object");
-        if (!owner.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
+        if (owner.Kind != JsonKind.Object) throw new ContentException(shown, $"{where} must be a JSON object");
+        if (!owner.TryGetProperty(name, out var value) || value.Kind != JsonKind.String || string.IsNullOrWhiteSpace(value.GetString()))
             throw new ContentException(shown, $"{where} needs \"{name}\", a text that is not empty");
         return value.GetString()!;
     }
 
     // A misspelt field would otherwise be ignored without a word (a "tutorail" flag that never skips).
-    private static void Only(JsonElement owner, string shown, string where, params string[] names)
+    private static void Only(JsonValue owner, string shown, string where, params string[] names)
     {
-        if (owner.ValueKind != JsonValueKind.Object) throw new ContentException(shown, $"{where} must be a JSON object");
+        if (owner.Kind != JsonKind.Object) throw new ContentException(shown, $"{where} must be a JSON object");
         foreach (var p in owner.EnumerateObject())
             if (System.Array.IndexOf(names, p.Name) < 0)
                 throw new ContentException(shown, $"{where} has no field \"{p.Name}\" (it takes {string.Join(", ", names)})");

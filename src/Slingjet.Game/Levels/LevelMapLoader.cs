@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Levels;
@@ -103,8 +103,8 @@ public static class LevelMapLoader
 
         public LevelMap ReadMap(string json)
         {
-            using var doc = ParseJson(json, Shown);
-            var root = new MapJson(doc.RootElement, Shown, "");
+            var doc = ParseJson(json, Shown);
+            var root = new MapJson(doc.Root, Shown, "");
             if (!root.IsObject) throw Fail("the file is not a Tiled JSON map (expected an object)");
             root = root.At("the map");
             string type = root.StrOr("type", "map");
@@ -157,8 +157,8 @@ public static class LevelMapLoader
             {
                 throw Fail($"tileset {index} (\"{relative}\") cannot be read ({ex.Message})");
             }
-            using var doc = ParseJson(text, tsShown);
-            var tsRoot = new MapJson(doc.RootElement, tsShown, "the tileset");
+            var doc = ParseJson(text, tsShown);
+            var tsRoot = new MapJson(doc.Root, tsShown, "the tileset");
             if (!tsRoot.IsObject) throw new MapException(tsShown, "the file is not a Tiled JSON tileset");
             var tileset = ReadTileset(tsRoot, firstGid, tsFile);
             tileset.SourceFile = tsFile;
@@ -507,14 +507,14 @@ public static class LevelMapLoader
                 string type = at.StrOr("type", "string");
                 bool has = at.TryGet("value", out var v);
                 MapException NotOfType() => owner.Fail($"property \"{name}\" says it is {type} but its value is not");
-                string Text() => !has || v.Kind == JsonValueKind.Null ? "" : v.IsString ? v.AsString("value") : throw NotOfType();
+                string Text() => !has || v.Kind == JsonKind.Null ? "" : v.IsString ? v.AsString("value") : throw NotOfType();
                 MapProperty prop = type switch
                 {
                     "string" => new MapProperty(name, MapPropertyType.String) { StringValue = Text() },
-                    "int" => new MapProperty(name, MapPropertyType.Int) { IntValue = has && v.Kind == JsonValueKind.Number && v.TryInt(out int i) ? i : throw NotOfType() },
-                    "float" => new MapProperty(name, MapPropertyType.Float) { FloatValue = has && v.Kind == JsonValueKind.Number ? v.AsFloat("value") : throw NotOfType() },
-                    "bool" => new MapProperty(name, MapPropertyType.Bool) { BoolValue = has && v.Kind is JsonValueKind.True or JsonValueKind.False ? v.AsBool("value") : throw NotOfType() },
-                    "object" => new MapProperty(name, MapPropertyType.Object) { ObjectId = !has ? 0 : v.Kind == JsonValueKind.Number && v.TryInt(out int o) ? o : throw NotOfType() },
+                    "int" => new MapProperty(name, MapPropertyType.Int) { IntValue = has && v.Kind == JsonKind.Number && v.TryInt(out int i) ? i : throw NotOfType() },
+                    "float" => new MapProperty(name, MapPropertyType.Float) { FloatValue = has && v.Kind == JsonKind.Number ? v.AsFloat("value") : throw NotOfType() },
+                    "bool" => new MapProperty(name, MapPropertyType.Bool) { BoolValue = has && v.Kind is JsonKind.True or JsonKind.False ? v.AsBool("value") : throw NotOfType() },
+                    "object" => new MapProperty(name, MapPropertyType.Object) { ObjectId = !has ? 0 : v.Kind == JsonKind.Number && v.TryInt(out int o) ? o : throw NotOfType() },
                     "color" => new MapProperty(name, MapPropertyType.Color) { StringValue = Text() },
                     "file" => new MapProperty(name, MapPropertyType.File) { StringValue = Text() },
                     "class" => throw owner.Fail($"property \"{name}\" is of a custom class type, which the game does not read; use plain properties"),
@@ -551,7 +551,7 @@ public static class LevelMapLoader
             if (string.IsNullOrWhiteSpace(relative)) throw new MapException(fromShown ?? Shown, $"{what} is empty");
             // Shown escaped: a control character is the fault, and printing it raw would hide it.
             if (relative.Any(char.IsControl))
-                throw new MapException(fromShown ?? Shown, $"{what} \"{JsonEncodedText.Encode(relative)}\" holds a control character; it is no file name");
+                throw new MapException(fromShown ?? Shown, $"{what} \"{JsonWriter.Escape(relative)}\" holds a control character; it is no file name");
             if (Path.IsPathRooted(relative))
                 throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" is an absolute path; paths in maps must be relative and stay inside the content folder");
             string combined = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(fromFile) ?? paths.ContentFolder, relative));
@@ -573,10 +573,10 @@ public static class LevelMapLoader
 
         private static JsonDocument ParseJson(string text, string shown)
         {
-            try { return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-            catch (JsonException ex)
+            try { return JsonDocument.Parse(text, JsonReadOptions.Lenient); }
+            catch (JsonReadException ex)
             {
-                throw new MapException(shown, $"the file is not valid JSON (line {(ex.LineNumber ?? 0) + 1}): {ex.Message}");
+                throw new MapException(shown, $"the file is not valid JSON (line {ex.Line}, column {ex.Column}): {ex.Problem}");
             }
         }
 

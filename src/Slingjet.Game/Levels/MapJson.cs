@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Slingjet.Engine.Json;
 
 namespace Slingjet.Game.Levels;
 
@@ -16,9 +16,9 @@ internal readonly struct MapJson
     /// </summary>
     public const float MaxMagnitude = 16_777_216f;
 
-    private readonly JsonElement value;
+    private readonly JsonValue value;
 
-    public MapJson(JsonElement value, string file, string where, string? objectName = null, int? objectId = null)
+    public MapJson(JsonValue value, string file, string where, string? objectName = null, int? objectId = null)
     {
         this.value = value;
         File = file;
@@ -36,10 +36,10 @@ internal readonly struct MapJson
     public string? ObjectName { get; }
     public int? ObjectId { get; }
 
-    public JsonValueKind Kind => value.ValueKind;
-    public bool IsObject => value.ValueKind == JsonValueKind.Object;
-    public bool IsArray => value.ValueKind == JsonValueKind.Array;
-    public bool IsString => value.ValueKind == JsonValueKind.String;
+    public JsonKind Kind => value.Kind;
+    public bool IsObject => value.Kind == JsonKind.Object;
+    public bool IsArray => value.Kind == JsonKind.Array;
+    public bool IsString => value.Kind == JsonKind.String;
 
     public MapException Fail(string problem) =>
         new(File, Where.Length == 0 ? problem : $"{Where}: {problem}", ObjectName, ObjectId);
@@ -69,7 +69,7 @@ internal readonly struct MapJson
     }
 
     /// <summary>A member that must be present and of the given kind.</summary>
-    private MapJson Require(string name, JsonValueKind kind, string expected)
+    private MapJson Require(string name, JsonKind kind, string expected)
     {
         if (!TryGet(name, out var m)) throw Fail($"needs {expected} \"{name}\"");
         if (m.Kind != kind) throw Fail($"\"{name}\" is {KindName(m.value)}; it must be {expected}");
@@ -77,7 +77,7 @@ internal readonly struct MapJson
     }
 
     /// <summary>A member that may be absent but, when present, must be of the given kind.</summary>
-    private bool Optional(string name, JsonValueKind kind, string expected, out MapJson m)
+    private bool Optional(string name, JsonKind kind, string expected, out MapJson m)
     {
         if (!TryGet(name, out m)) return false;
         if (m.Kind != kind) throw Fail($"\"{name}\" is {KindName(m.value)}; it must be {expected}");
@@ -86,31 +86,31 @@ internal readonly struct MapJson
 
     public int Int(string name)
     {
-        var m = Require(name, JsonValueKind.Number, "a whole number");
+        var m = Require(name, JsonKind.Number, "a whole number");
         return m.AsInt(name);
     }
 
     public int IntOr(string name, int fallback) =>
-        Optional(name, JsonValueKind.Number, "a whole number", out var m) ? m.AsInt(name) : fallback;
+        Optional(name, JsonKind.Number, "a whole number", out var m) ? m.AsInt(name) : fallback;
 
     public float FloatOr(string name, float fallback) =>
-        Optional(name, JsonValueKind.Number, "a number", out var m) ? m.AsFloat(name) : fallback;
+        Optional(name, JsonKind.Number, "a number", out var m) ? m.AsFloat(name) : fallback;
 
     public bool BoolOr(string name, bool fallback)
     {
         if (!TryGet(name, out var m)) return fallback;
-        if (m.Kind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail($"\"{name}\" is {KindName(m.value)}; it must be true or false");
-        return m.Kind == JsonValueKind.True;
+        if (m.Kind is not (JsonKind.True or JsonKind.False)) throw Fail($"\"{name}\" is {KindName(m.value)}; it must be true or false");
+        return m.Kind == JsonKind.True;
     }
 
     public string StrOr(string name, string fallback) =>
-        Optional(name, JsonValueKind.String, "a text", out var m) ? m.AsString(name) : fallback;
+        Optional(name, JsonKind.String, "a text", out var m) ? m.AsString(name) : fallback;
 
-    public bool TryArray(string name, out MapJson array) => Optional(name, JsonValueKind.Array, "a list", out array);
+    public bool TryArray(string name, out MapJson array) => Optional(name, JsonKind.Array, "a list", out array);
 
-    public bool TryObject(string name, out MapJson obj) => Optional(name, JsonValueKind.Object, "an object", out obj);
+    public bool TryObject(string name, out MapJson obj) => Optional(name, JsonKind.Object, "an object", out obj);
 
-    public MapJson Array(string name) => Require(name, JsonValueKind.Array, "a list");
+    public MapJson Array(string name) => Require(name, JsonKind.Array, "a list");
 
     // ---- the value itself ----------------------------------------------------------------------------------
 
@@ -149,7 +149,7 @@ internal readonly struct MapJson
 
     public int AsInt(string what)
     {
-        if (Kind != JsonValueKind.Number || !value.TryGetInt32(out int i))
+        if (Kind != JsonKind.Number || !value.TryGetInt32(out int i))
             throw Fail($"\"{what}\" is {KindName(value)}; it must be a whole number");
         return i;
     }
@@ -157,18 +157,18 @@ internal readonly struct MapJson
     public bool TryInt(out int result)
     {
         result = 0;
-        return Kind == JsonValueKind.Number && value.TryGetInt32(out result);
+        return Kind == JsonKind.Number && value.TryGetInt32(out result);
     }
 
     public bool TryUInt32(out uint result)
     {
         result = 0;
-        return Kind == JsonValueKind.Number && value.TryGetUInt32(out result);
+        return Kind == JsonKind.Number && value.TryGetUInt32(out result);
     }
 
     public float AsFloat(string what)
     {
-        if (Kind != JsonValueKind.Number || !value.TryGetSingle(out float f) || !float.IsFinite(f))
+        if (Kind != JsonKind.Number || !value.TryGetSingle(out float f) || !float.IsFinite(f))
             throw Fail($"\"{what}\" is {KindName(value)}; it must be a number");
         if (MathF.Abs(f) > MaxMagnitude) throw Fail($"\"{what}\" is {f:G9}, beyond the ±{MaxMagnitude:0} the game allows");
         return f;
@@ -176,19 +176,19 @@ internal readonly struct MapJson
 
     public bool AsBool(string what) => Kind switch
     {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
+        JsonKind.True => true,
+        JsonKind.False => false,
         _ => throw Fail($"\"{what}\" is {KindName(value)}; it must be true or false"),
     };
 
-    private static string KindName(JsonElement v) => v.ValueKind switch
+    private static string KindName(JsonValue v) => v.Kind switch
     {
-        JsonValueKind.Null => "null",
-        JsonValueKind.True or JsonValueKind.False => "true or false",
-        JsonValueKind.Number => v.GetRawText().Length <= 24 ? $"the number {v.GetRawText()}" : "a number of many digits",
-        JsonValueKind.String => "a text",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
+        JsonKind.Null => "null",
+        JsonKind.True or JsonKind.False => "true or false",
+        JsonKind.Number => v.GetRawText().Length <= 24 ? $"the number {v.GetRawText()}" : "a number of many digits",
+        JsonKind.String => "a text",
+        JsonKind.Array => "a list",
+        JsonKind.Object => "an object",
         _ => "missing",
     };
 }

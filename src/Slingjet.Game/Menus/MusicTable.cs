@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Menus;
@@ -54,31 +54,31 @@ public sealed class MusicTable
     {
         try
         {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(source, "expected an object with \"menu\", \"levels\" and \"worlds\"");
+            var document = JsonDocument.Parse(text, JsonReadOptions.Lenient);
+            var root = document.Root;
+            if (root.Kind != JsonKind.Object) throw new ContentException(source, "expected an object with \"menu\", \"levels\" and \"worlds\"");
             string menu = TrackName(root, "menu", source) ?? DefaultMenuTrack;
             string levels = TrackName(root, "levels", source) ?? DefaultLevelTrack;
             var worlds = new Dictionary<string, string>(StringComparer.Ordinal);
             if (root.TryGetProperty("worlds", out var list))
             {
-                if (list.ValueKind != JsonValueKind.Object) throw new ContentException(source, "\"worlds\" must map world names to track names");
+                if (list.Kind != JsonKind.Object) throw new ContentException(source, "\"worlds\" must map world names to track names");
                 foreach (var world in list.EnumerateObject())
                 {
-                    if (world.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(world.Value.GetString()))
+                    if (world.Value.Kind != JsonKind.String || string.IsNullOrWhiteSpace(world.Value.GetString()))
                         throw new ContentException(source, $"worlds: \"{world.Name}\" needs a track name (a sound in audio/)");
                     worlds[world.Name] = world.Value.GetString()!;
                 }
             }
             return new MusicTable(menu, levels, worlds);
         }
-        catch (JsonException ex) { throw new ContentException(source, $"not valid JSON ({ex.Message})"); }
+        catch (JsonReadException ex) { throw new ContentException(source, $"not valid JSON ({ex.Message})"); }
     }
 
-    private static string? TrackName(JsonElement root, string key, string source)
+    private static string? TrackName(JsonValue root, string key, string source)
     {
         if (!root.TryGetProperty(key, out var value)) return null;
-        if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
+        if (value.Kind != JsonKind.String || string.IsNullOrWhiteSpace(value.GetString()))
             throw new ContentException(source, $"\"{key}\" must be a track name (a sound in audio/)");
         return value.GetString();
     }

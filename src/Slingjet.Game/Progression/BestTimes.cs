@@ -1,6 +1,5 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Progression;
@@ -108,21 +107,18 @@ public sealed class BestTimes
 
     private string ToJson()
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            Table(w, "levels", levels);
-            Table(w, "levelsAssisted", levelsAssisted);
-            Table(w, "worlds", worlds);
-            Table(w, "worldsAssisted", worldsAssisted);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        var w = new JsonWriter(indented: true);
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        Table(w, "levels", levels);
+        Table(w, "levelsAssisted", levelsAssisted);
+        Table(w, "worlds", worlds);
+        Table(w, "worldsAssisted", worldsAssisted);
+        w.WriteEndObject();
+        return w + "\n";
     }
 
-    private static void Table(Utf8JsonWriter w, string name, Dictionary<string, double> table)
+    private static void Table(JsonWriter w, string name, Dictionary<string, double> table)
     {
         w.WriteStartObject(name);
         foreach (var (k, v) in table.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, Math.Round(v, 3));
@@ -153,23 +149,23 @@ public sealed class BestTimes
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            var doc = JsonDocument.Parse(text);
+            var root = doc.Root;
+            if (root.Kind != JsonKind.Object) return "not a JSON object";
             foreach (var (name, table) in new[] { ("levels", levels), ("levelsAssisted", levelsAssisted), ("worlds", worlds), ("worldsAssisted", worldsAssisted) })
             {
                 if (!root.TryGetProperty(name, out var e)) continue;
-                if (e.ValueKind != JsonValueKind.Object) return $"\"{name}\" is not an object";
+                if (e.Kind != JsonKind.Object) return $"\"{name}\" is not an object";
                 foreach (var p in e.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
+                    if (p.Value.Kind != JsonKind.Number || !p.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
                         return $"\"{name}\".\"{p.Name}\" is not a positive number of seconds";
                     table[p.Name] = s;
                 }
             }
             return null;
         }
-        catch (JsonException ex)
+        catch (JsonReadException ex)
         {
             return $"not valid JSON: {ex.Message}";
         }

@@ -1,5 +1,4 @@
-using System.Text;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Progression;
@@ -62,8 +61,8 @@ public sealed class LevelCatalogue
     /// <summary>Parses catalogue text; throws <see cref="ContentException"/> naming the file and the problem.</summary>
     public static List<Level> Parse(string text, string source = FileName)
     {
-        try { return SaveFileReader.ReadLevels(Encoding.UTF8.GetBytes(text)); }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        try { return SaveFileReader.ReadLevels(text); }
+        catch (Exception ex) when (ex is JsonReadException or InvalidOperationException)
         {
             throw new ContentException(source, $"the level catalogue is not a JSON array of levels ({ex.Message})");
         }

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Progression;
@@ -38,13 +38,12 @@ public sealed class ParTimes
         if (!File.Exists(path)) return new Dictionary<string, double>(StringComparer.Ordinal);
         try
         {
-            // Read as a document, not through the serializer, whose first use would stall the first finish screen.
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
-            if (document.RootElement.ValueKind != JsonValueKind.Object) { problem = "it holds no table"; return null; }
+            var document = JsonDocument.Parse(File.ReadAllText(path));
+            if (document.Root.Kind != JsonKind.Object) { problem = "it holds no table"; return null; }
             var read = new Dictionary<string, double>(StringComparer.Ordinal);
-            foreach (var entry in document.RootElement.EnumerateObject())
+            foreach (var entry in document.Root.EnumerateObject())
             {
-                if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetDouble(out double seconds) || !double.IsFinite(seconds) || seconds <= 0)
+                if (entry.Value.Kind != JsonKind.Number || !entry.Value.TryGetDouble(out double seconds) || !double.IsFinite(seconds) || seconds <= 0)
                 {
                     problem = $"the par of \"{entry.Name}\" is not a positive number of seconds";
                     return null;
@@ -53,7 +52,7 @@ public sealed class ParTimes
             }
             return read;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonReadException or IOException or UnauthorizedAccessException)
         {
             problem = ex.Message;
             return null;
@@ -64,6 +63,10 @@ public sealed class ParTimes
     public static void Write(string path, IReadOnlyDictionary<string, double> table)
     {
         var sorted = new SortedDictionary<string, double>(table.ToDictionary(p => p.Key, p => Math.Round(p.Value, 2)), StringComparer.Ordinal);
-        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        var w = new JsonWriter(indented: true);
+        w.WriteStartObject();
+        foreach (var (level, seconds) in sorted) w.WriteNumber(level, seconds);
+        w.WriteEndObject();
+        AtomicFile.WriteAllText(path, w + "\n");
     }
 }

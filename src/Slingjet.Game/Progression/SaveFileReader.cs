@@ -1,264 +1,203 @@
 using System.Numerics;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 
 namespace Slingjet.Game.Progression;
 
 /// <summary>
-/// Reads the save file and the level catalogue. Members are matched by name in any order, unknown members are
-/// skipped, absent ones keep the defaults of a new record. Anything else that is not a valid record (not JSON,
-/// wrong types, truncated, numbers out of range) throws <see cref="JsonException"/> naming where it went wrong.
+/// Reads the save file and the level catalogue. Members are matched by name in any order (a repeated name: the
+/// last one counts), unknown members are skipped, absent ones keep the defaults of a new record. Anything else that
+/// is not a valid record (not JSON, wrong types, truncated, numbers out of range) throws
+/// <see cref="JsonReadException"/> naming the member and the line and column where it went wrong.
 /// </summary>
 public static class SaveFileReader
 {
-    private static readonly JsonReaderOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Disallow,
-        AllowTrailingCommas = false,
-    };
-
     /// <summary>One <see cref="Progression"/> object.</summary>
-    public static Progression ReadProgression(ReadOnlySpan<byte> utf8)
-    {
-        var reader = new Utf8JsonReader(SkipByteOrderMark(utf8), Options);
-        try
-        {
-            Next(ref reader);
-            var progression = ReadProgression(ref reader);
-            ExpectEnd(ref reader);
-            return progression;
-        }
-        catch (InvalidOperationException ex) { throw BrokenText(ref reader, ex); }
-    }
+    public static Progression ReadProgression(ReadOnlySpan<byte> utf8) => ReadProgression(JsonDocument.Parse(utf8).Root);
 
     /// <summary>A JSON array of <see cref="Level"/> objects (the level catalogue).</summary>
-    public static List<Level> ReadLevels(ReadOnlySpan<byte> utf8)
-    {
-        var reader = new Utf8JsonReader(SkipByteOrderMark(utf8), Options);
-        try
-        {
-            Next(ref reader);
-            var levels = ReadLevelList(ref reader, "the level list");
-            ExpectEnd(ref reader);
-            return levels;
-        }
-        catch (InvalidOperationException ex) { throw BrokenText(ref reader, ex); }
-    }
+    public static List<Level> ReadLevels(ReadOnlySpan<byte> utf8) => ReadLevelList(JsonDocument.Parse(utf8).Root, "the level list");
 
-    /// <summary>
-    /// The reader's comparisons and reads of a text throw InvalidOperationException on a lone surrogate escape
-    /// ("\ud800"), which is valid JSON but no text: that is damage like any other.
-    /// </summary>
-    private static JsonException BrokenText(ref Utf8JsonReader reader, InvalidOperationException ex) =>
-        new($"a text at byte {reader.TokenStartIndex} holds a broken \\u escape (half of a character): {ex.Message}", null, null, reader.TokenStartIndex, ex);
+    public static List<Level> ReadLevels(string json) => ReadLevelList(JsonDocument.Parse(json).Root, "the level list");
 
-    private static Progression ReadProgression(ref Utf8JsonReader reader)
+    private static Progression ReadProgression(JsonValue value)
     {
-        Expect(ref reader, JsonTokenType.StartObject, "the progress record", "an object");
+        Expect(value, JsonKind.Object, "the progress record", "an object");
         var p = new Progression();
-        while (NextMember(ref reader))
+        foreach (var member in value.EnumerateObject())
         {
-            if (reader.ValueTextEquals("pickedUpJetpack"u8)) p.pickedUpJetpack = ReadBool(ref reader, "pickedUpJetpack");
-            else if (reader.ValueTextEquals("displayedTutorial"u8)) p.displayedTutorial = ReadBool(ref reader, "displayedTutorial");
-            else if (reader.ValueTextEquals("introPlayed"u8)) p.introPlayed = ReadBool(ref reader, "introPlayed");
-            else if (reader.ValueTextEquals("latestLevel"u8))
+            var v = member.Value;
+            switch (NameOf(member))
             {
-                Next(ref reader);
-                p.latestLevel = reader.TokenType == JsonTokenType.Null ? null : ReadLevel(ref reader);
-            }
-            else if (reader.ValueTextEquals("ID"u8)) p.ID = ReadInt(ref reader, "ID");
-            else if (reader.ValueTextEquals("levels"u8))
-            {
-                Next(ref reader);
+                case "pickedUpJetpack": p.pickedUpJetpack = ReadBool(v, "pickedUpJetpack"); break;
+                case "displayedTutorial": p.displayedTutorial = ReadBool(v, "displayedTutorial"); break;
+                case "introPlayed": p.introPlayed = ReadBool(v, "introPlayed"); break;
+                case "latestLevel": p.latestLevel = v.IsNull ? null : ReadLevel(v); break;
+                case "ID": p.ID = ReadInt(v, "ID"); break;
                 // A null list is an empty one: the record never holds a null list.
-                p.levels = reader.TokenType == JsonTokenType.Null ? new List<Level>() : ReadLevelList(ref reader, "levels");
+                case "levels": p.levels = v.IsNull ? new List<Level>() : ReadLevelList(v, "levels"); break;
             }
-            else reader.Skip();
         }
         return p;
     }
 
-    private static List<Level> ReadLevelList(ref Utf8JsonReader reader, string what)
+    private static List<Level> ReadLevelList(JsonValue value, string what)
     {
-        Expect(ref reader, JsonTokenType.StartArray, what, "an array of levels");
-        var levels = new List<Level>();
-        while (true)
-        {
-            Next(ref reader);
-            if (reader.TokenType == JsonTokenType.EndArray) return levels;
-            levels.Add(ReadLevel(ref reader));
-        }
+        Expect(value, JsonKind.Array, what, "an array of levels");
+        var levels = new List<Level>(value.GetArrayLength());
+        foreach (var item in value.EnumerateArray()) levels.Add(ReadLevel(item));
+        return levels;
     }
 
-    private static Level ReadLevel(ref Utf8JsonReader reader)
+    private static Level ReadLevel(JsonValue value)
     {
-        Expect(ref reader, JsonTokenType.StartObject, "a level", "an object");
+        Expect(value, JsonKind.Object, "a level", "an object");
         var level = new Level();
-        while (NextMember(ref reader))
+        foreach (var member in value.EnumerateObject())
         {
-            if (reader.ValueTextEquals("sceneName"u8)) level.sceneName = ReadString(ref reader, "sceneName");
-            else if (reader.ValueTextEquals("buildIndex"u8)) level.buildIndex = ReadInt(ref reader, "buildIndex");
-            else if (reader.ValueTextEquals("levelName"u8)) level.levelName = ReadString(ref reader, "levelName");
-            else if (reader.ValueTextEquals("totalAmountOfMainCollectables"u8)) level.totalAmountOfMainCollectables = ReadInt(ref reader, "totalAmountOfMainCollectables");
-            else if (reader.ValueTextEquals("totalAmountOfSideCollectables"u8)) level.totalAmountOfSideCollectables = ReadInt(ref reader, "totalAmountOfSideCollectables");
-            else if (reader.ValueTextEquals("unlocked"u8)) level.unlocked = ReadBool(ref reader, "unlocked");
-            else if (reader.ValueTextEquals("mainCollectables"u8)) level.mainCollectables = ReadCollectables(ref reader);
-            else if (reader.ValueTextEquals("latestCheckpoint"u8)) level.latestCheckpoint = ReadCheckpoint(ref reader);
-            else if (reader.ValueTextEquals("amountOfMainCollectables"u8)) level.amountOfMainCollectables = ReadInt(ref reader, "amountOfMainCollectables");
-            else if (reader.ValueTextEquals("amountOfSideCollectables"u8)) level.amountOfSideCollectables = ReadInt(ref reader, "amountOfSideCollectables");
-            else if (reader.ValueTextEquals("amountOfDeaths"u8)) level.amountOfDeaths = ReadInt(ref reader, "amountOfDeaths");
-            else if (reader.ValueTextEquals("completed"u8)) level.completed = ReadBool(ref reader, "completed");
-            else reader.Skip();
+            var v = member.Value;
+            switch (NameOf(member))
+            {
+                case "sceneName": level.sceneName = ReadString(v, "sceneName"); break;
+                case "buildIndex": level.buildIndex = ReadInt(v, "buildIndex"); break;
+                case "levelName": level.levelName = ReadString(v, "levelName"); break;
+                case "totalAmountOfMainCollectables": level.totalAmountOfMainCollectables = ReadInt(v, "totalAmountOfMainCollectables"); break;
+                case "totalAmountOfSideCollectables": level.totalAmountOfSideCollectables = ReadInt(v, "totalAmountOfSideCollectables"); break;
+                case "unlocked": level.unlocked = ReadBool(v, "unlocked"); break;
+                case "mainCollectables": level.mainCollectables = ReadCollectables(v); break;
+                case "latestCheckpoint": level.latestCheckpoint = ReadCheckpoint(v); break;
+                case "amountOfMainCollectables": level.amountOfMainCollectables = ReadInt(v, "amountOfMainCollectables"); break;
+                case "amountOfSideCollectables": level.amountOfSideCollectables = ReadInt(v, "amountOfSideCollectables"); break;
+                case "amountOfDeaths": level.amountOfDeaths = ReadInt(v, "amountOfDeaths"); break;
+                case "completed": level.completed = ReadBool(v, "completed"); break;
+            }
         }
         return level;
     }
 
-    private static List<MinifiedMainCollectable> ReadCollectables(ref Utf8JsonReader reader)
+    private static List<MinifiedMainCollectable> ReadCollectables(JsonValue value)
     {
-        Next(ref reader);
         var list = new List<MinifiedMainCollectable>();
-        if (reader.TokenType == JsonTokenType.Null) return list;
-        Expect(ref reader, JsonTokenType.StartArray, "mainCollectables", "an array");
-        while (true)
+        if (value.IsNull) return list;
+        Expect(value, JsonKind.Array, "mainCollectables", "an array");
+        foreach (var item in value.EnumerateArray())
         {
-            Next(ref reader);
-            if (reader.TokenType == JsonTokenType.EndArray) return list;
             // A null entry has no id to match against; dropping it loses nothing.
-            if (reader.TokenType == JsonTokenType.Null) continue;
-            Expect(ref reader, JsonTokenType.StartObject, "a main collectable", "an object");
+            if (item.IsNull) continue;
+            Expect(item, JsonKind.Object, "a main collectable", "an object");
             var collectable = new MinifiedMainCollectable();
-            while (NextMember(ref reader))
+            foreach (var member in item.EnumerateObject())
             {
-                if (reader.ValueTextEquals("id"u8)) collectable.id = ReadInt(ref reader, "id");
-                else if (reader.ValueTextEquals("name"u8)) collectable.name = ReadString(ref reader, "name");
-                else if (reader.ValueTextEquals("position"u8)) collectable.position = ReadPosition(ref reader);
-                else reader.Skip();
+                var v = member.Value;
+                switch (NameOf(member))
+                {
+                    case "id": collectable.id = ReadInt(v, "id"); break;
+                    case "name": collectable.name = ReadString(v, "name"); break;
+                    case "position": collectable.position = ReadPosition(v); break;
+                }
             }
             list.Add(collectable);
         }
+        return list;
     }
 
-    private static MinifiedCheckpoint? ReadCheckpoint(ref Utf8JsonReader reader)
+    private static MinifiedCheckpoint? ReadCheckpoint(JsonValue value)
     {
-        Next(ref reader);
-        if (reader.TokenType == JsonTokenType.Null) return null;
-        Expect(ref reader, JsonTokenType.StartObject, "latestCheckpoint", "an object or null");
+        if (value.IsNull) return null;
+        Expect(value, JsonKind.Object, "latestCheckpoint", "an object or null");
         var checkpoint = new MinifiedCheckpoint();
-        while (NextMember(ref reader))
+        foreach (var member in value.EnumerateObject())
         {
-            if (reader.ValueTextEquals("id"u8)) checkpoint.id = ReadInt(ref reader, "id");
-            else if (reader.ValueTextEquals("name"u8)) checkpoint.name = ReadString(ref reader, "name");
-            else if (reader.ValueTextEquals("position"u8)) checkpoint.position = ReadPosition(ref reader);
-            else reader.Skip();
+            var v = member.Value;
+            switch (NameOf(member))
+            {
+                case "id": checkpoint.id = ReadInt(v, "id"); break;
+                case "name": checkpoint.name = ReadString(v, "name"); break;
+                case "position": checkpoint.position = ReadPosition(v); break;
+            }
         }
         return checkpoint;
     }
 
-    private static Vector3 ReadPosition(ref Utf8JsonReader reader)
+    private static Vector3 ReadPosition(JsonValue value)
     {
-        Next(ref reader);
         var position = Vector3.Zero;
-        if (reader.TokenType == JsonTokenType.Null) return position;
-        Expect(ref reader, JsonTokenType.StartObject, "position", "an object of x, y, z");
-        while (NextMember(ref reader))
+        if (value.IsNull) return position;
+        Expect(value, JsonKind.Object, "position", "an object of x, y, z");
+        foreach (var member in value.EnumerateObject())
         {
-            if (reader.ValueTextEquals("x"u8)) position.X = ReadFloat(ref reader, "x");
-            else if (reader.ValueTextEquals("y"u8)) position.Y = ReadFloat(ref reader, "y");
-            else if (reader.ValueTextEquals("z"u8)) position.Z = ReadFloat(ref reader, "z");
-            else reader.Skip();
+            var v = member.Value;
+            switch (NameOf(member))
+            {
+                case "x": position.X = ReadFloat(v, "x"); break;
+                case "y": position.Y = ReadFloat(v, "y"); break;
+                case "z": position.Z = ReadFloat(v, "z"); break;
+            }
         }
         return position;
     }
 
     // ---- values -----------------------------------------------------------------------------------------
 
-    private static bool ReadBool(ref Utf8JsonReader reader, string member)
+    private static bool ReadBool(JsonValue value, string member) => value.Kind switch
     {
-        Next(ref reader);
-        return reader.TokenType switch
+        JsonKind.True => true,
+        JsonKind.False => false,
+        _ => throw Wrong(value, member, "true or false"),
+    };
+
+    private static int ReadInt(JsonValue value, string member) =>
+        value.TryGetInt32(out int result) ? result : throw Wrong(value, member, "a whole number from -2147483648 to 2147483647");
+
+    private static float ReadFloat(JsonValue value, string member)
+    {
+        // Beyond the 32-bit range a number reads as infinity, which the writer never produces from a number.
+        if (value.TryGetSingle(out float result)) return result;
+        if (value.IsString)
         {
-            JsonTokenType.True => true,
-            JsonTokenType.False => false,
-            _ => throw Wrong(ref reader, member, "true or false"),
-        };
+            // Not-a-number and infinities have no JSON number; the writer gives them these names.
+            if (value.ValueEquals("NaN")) return float.NaN;
+            if (value.ValueEquals("Infinity")) return float.PositiveInfinity;
+            if (value.ValueEquals("-Infinity")) return float.NegativeInfinity;
+            if (!value.TryGetString(out _)) throw BrokenText(value);
+        }
+        throw Wrong(value, member, "a number within the 32-bit float range");
     }
 
-    private static int ReadInt(ref Utf8JsonReader reader, string member)
+    private static string? ReadString(JsonValue value, string member)
     {
-        Next(ref reader);
-        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
-            throw Wrong(ref reader, member, "a whole number from -2147483648 to 2147483647");
-        return value;
-    }
-
-    private static float ReadFloat(ref Utf8JsonReader reader, string member)
-    {
-        Next(ref reader);
-        if (reader.TokenType == JsonTokenType.Number)
-        {
-            // Beyond the 32-bit range the parse gives infinity, which the writer never produces from a number.
-            if (reader.TryGetSingle(out float value) && float.IsFinite(value)) return value;
-        }
-        else if (reader.TokenType == JsonTokenType.String)
-        {
-            if (reader.ValueTextEquals("NaN"u8)) return float.NaN;
-            if (reader.ValueTextEquals("Infinity"u8)) return float.PositiveInfinity;
-            if (reader.ValueTextEquals("-Infinity"u8)) return float.NegativeInfinity;
-        }
-        throw Wrong(ref reader, member, "a number within the 32-bit float range");
-    }
-
-    private static string? ReadString(ref Utf8JsonReader reader, string member)
-    {
-        Next(ref reader);
-        if (reader.TokenType == JsonTokenType.Null) return null;
-        if (reader.TokenType != JsonTokenType.String) throw Wrong(ref reader, member, "a string or null");
-        try { return reader.GetString(); }
-        catch (InvalidOperationException ex)
-        {
-            throw new JsonException($"\"{member}\" at byte {reader.TokenStartIndex}: the string is not valid text ({ex.Message})");
-        }
+        if (value.IsNull) return null;
+        if (!value.IsString) throw Wrong(value, member, "a string or null");
+        if (value.TryGetString(out var text)) return text;
+        var (line, column) = value.Place;
+        throw new JsonReadException($"\"{member}\": the string is not valid text (it holds a broken \\u escape, half of a character)", line, column);
     }
 
     // ---- structure --------------------------------------------------------------------------------------
 
-    private static void Next(ref Utf8JsonReader reader)
+    /// <summary>A member's name; a name holding a lone surrogate escape ("\ud800") is valid JSON but no text.</summary>
+    private static string NameOf(JsonProperty member) =>
+        member.NameValue.TryGetString(out var name) ? name : throw BrokenText(member.NameValue);
+
+    private static JsonReadException BrokenText(JsonValue value)
     {
-        if (!reader.Read()) throw new JsonException($"the text ends early, at byte {reader.BytesConsumed}");
+        var (line, column) = value.Place;
+        return new JsonReadException("a text holds a broken \\u escape (half of a character)", line, column);
     }
 
-    /// <summary>Moves to the next member name of the current object; false at its end.</summary>
-    private static bool NextMember(ref Utf8JsonReader reader)
+    private static void Expect(JsonValue value, JsonKind kind, string what, string expected)
     {
-        Next(ref reader);
-        return reader.TokenType == JsonTokenType.PropertyName;
+        if (value.Kind != kind) throw Wrong(value, what, expected);
     }
 
-    private static void Expect(ref Utf8JsonReader reader, JsonTokenType type, string what, string expected)
+    private static JsonReadException Wrong(JsonValue value, string what, string expected)
     {
-        if (reader.TokenType != type) throw Wrong(ref reader, what, expected);
+        var (line, column) = value.Place;
+        return new JsonReadException($"\"{what}\": expected {expected}, found {Describe(value.Kind)}", line, column);
     }
 
-    private static void ExpectEnd(ref Utf8JsonReader reader)
+    private static string Describe(JsonKind kind) => kind switch
     {
-        if (reader.Read()) throw new JsonException($"unexpected {Describe(reader.TokenType)} after the end, at byte {reader.TokenStartIndex}");
-    }
-
-    private static JsonException Wrong(ref Utf8JsonReader reader, string what, string expected) =>
-        new($"\"{what}\" at byte {reader.TokenStartIndex}: expected {expected}, found {Describe(reader.TokenType)}");
-
-    private static string Describe(JsonTokenType type) => type switch
-    {
-        JsonTokenType.StartObject => "an object",
-        JsonTokenType.StartArray => "an array",
-        JsonTokenType.EndObject or JsonTokenType.EndArray => "the end of the enclosing value",
-        JsonTokenType.String => "a string",
-        JsonTokenType.Number => "a number",
-        JsonTokenType.True or JsonTokenType.False => "a boolean",
-        JsonTokenType.Null => "null",
-        JsonTokenType.PropertyName => "a member name",
-        _ => type.ToString(),
+        JsonKind.True or JsonKind.False => "a boolean",
+        _ => JsonValue.KindName(kind),
     };
-
-    private static ReadOnlySpan<byte> SkipByteOrderMark(ReadOnlySpan<byte> utf8) =>
-        utf8.StartsWith("\uFEFF"u8) ? utf8[3..] : utf8;
 }

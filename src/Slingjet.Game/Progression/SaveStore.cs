@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Progression;
@@ -277,7 +277,7 @@ public sealed class SaveStore : ISaveStore
     {
         problem = null;
         try { return (SaveFileReader.ReadProgression(bytes), bytes); }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        catch (Exception ex) when (ex is JsonReadException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
             problem = ex.Message;
             return null;

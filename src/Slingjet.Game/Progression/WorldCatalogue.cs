@@ -1,5 +1,5 @@
 using System.Text;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Progression;
@@ -57,44 +57,41 @@ public sealed class WorldCatalogue
     public static WorldCatalogue Parse(string text, string source = FileName)
     {
         JsonDocument document;
-        try { document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException ex) { throw new ContentException(source, $"not valid JSON ({ex.Message})"); }
-        using (document)
+        try { document = JsonDocument.Parse(text, JsonReadOptions.Lenient); }
+        catch (JsonReadException ex) { throw new ContentException(source, $"not valid JSON ({ex.Message})"); }
+        if (document.Root.Kind != JsonKind.Array)
+            throw new ContentException(source, "the world list must be a JSON array of worlds");
+        var worlds = new List<WorldInfo>();
+        int index = 0;
+        foreach (var world in document.Root.EnumerateArray())
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Array)
-                throw new ContentException(source, "the world list must be a JSON array of worlds");
-            var worlds = new List<WorldInfo>();
-            int index = 0;
-            foreach (var world in document.RootElement.EnumerateArray())
+            string at = $"world {index}";
+            if (world.Kind != JsonKind.Object) throw new ContentException(source, $"{at}: must be an object");
+            string? name = String(source, world, "worldName", at);
+            if (string.IsNullOrWhiteSpace(name)) throw new ContentException(source, $"{at}: \"worldName\" is missing");
+            at = $"world {index} (\"{name}\")";
+            bool inDevelopment = false;
+            if (world.TryGetProperty("isInDevelopment", out var flag))
             {
-                string at = $"world {index}";
-                if (world.ValueKind != JsonValueKind.Object) throw new ContentException(source, $"{at}: must be an object");
-                string? name = String(source, world, "worldName", at);
-                if (string.IsNullOrWhiteSpace(name)) throw new ContentException(source, $"{at}: \"worldName\" is missing");
-                at = $"world {index} (\"{name}\")";
-                bool inDevelopment = false;
-                if (world.TryGetProperty("isInDevelopment", out var flag))
-                {
-                    if (flag.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                        throw new ContentException(source, $"{at}: \"isInDevelopment\" must be true or false");
-                    inDevelopment = flag.GetBoolean();
-                }
-                string? selection = String(source, world, "levelSelection", at);
-                string? prefix = String(source, world, "levelPrefix", at);
-                if (!inDevelopment && (string.IsNullOrWhiteSpace(selection) || string.IsNullOrWhiteSpace(prefix)))
-                    throw new ContentException(source, $"{at}: a world not in development needs \"levelSelection\" and \"levelPrefix\"");
-                string note = String(source, world, "developmentNote", at) ?? WorldInfo.DefaultDevelopmentNote;
-                worlds.Add(new WorldInfo(name, selection, prefix, inDevelopment, note));
-                index++;
+                if (flag.Kind is not (JsonKind.True or JsonKind.False))
+                    throw new ContentException(source, $"{at}: \"isInDevelopment\" must be true or false");
+                inDevelopment = flag.GetBoolean();
             }
-            return new WorldCatalogue(worlds);
+            string? selection = String(source, world, "levelSelection", at);
+            string? prefix = String(source, world, "levelPrefix", at);
+            if (!inDevelopment && (string.IsNullOrWhiteSpace(selection) || string.IsNullOrWhiteSpace(prefix)))
+                throw new ContentException(source, $"{at}: a world not in development needs \"levelSelection\" and \"levelPrefix\"");
+            string note = String(source, world, "developmentNote", at) ?? WorldInfo.DefaultDevelopmentNote;
+            worlds.Add(new WorldInfo(name, selection, prefix, inDevelopment, note));
+            index++;
         }
+        return new WorldCatalogue(worlds);
     }
 
-    private static string? String(string source, JsonElement world, string property, string at)
+    private static string? String(string source, JsonValue world, string property, string at)
     {
-        if (!world.TryGetProperty(property, out var value) || value.ValueKind == JsonValueKind.Null) return null;
-        if (value.ValueKind != JsonValueKind.String) throw new ContentException(source, $"{at}: \"{property}\" must be a string");
+        if (!world.TryGetProperty(property, out var value) || value.Kind == JsonKind.Null) return null;
+        if (value.Kind != JsonKind.String) throw new ContentException(source, $"{at}: \"{property}\" must be a string");
         return value.GetString();
     }
 

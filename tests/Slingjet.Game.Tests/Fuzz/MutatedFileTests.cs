@@ -1,5 +1,5 @@
 using System.Text;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using CsCheck;
 using Slingjet.Engine;
 using Slingjet.Game.Levels;
@@ -57,7 +57,7 @@ public class MutatedFileTests : IDisposable
         {
             byte[] bytes = Encoding.UTF8.GetBytes(JsonMutation.Apply(valid, mutation));
             try { SaveFileReader.ReadProgression(bytes); }
-            catch (JsonException) { }
+            catch (JsonReadException) { }
 
             string folder = Path.Combine(fixture.Root, "save-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
+using Slingjet.Engine.Json;
 using Slingjet.Game.Progression;
 using static Slingjet.Game.Tests.Progression.Records;
 using Record = Slingjet.Game.Progression.Progression;
@@ -168,7 +168,7 @@ public class SaveFileFormatTests
     [InlineData("""{"ID":16,}""", "")]
     public void Text_that_is_not_a_record_throws_a_json_error_naming_the_member(string text, string named)
     {
-        var error = Assert.ThrowsAny<JsonException>(() => SaveFileReader.ReadProgression(Encoding.UTF8.GetBytes(text)));
+        var error = Assert.ThrowsAny<JsonReadException>(() => SaveFileReader.ReadProgression(Encoding.UTF8.GetBytes(text)));
 
         Assert.Contains(named, error.Message);
     }
