@@ -46,6 +46,7 @@ public static class WindowLauncher
         }
         try
         {
+            _ = Task.Run(() => PixelFonts.WarmUp(paths));
             game = new SlingjetGame(options, paths, log, Join, script, stats);
             game.Run();
         }

@@ -68,4 +68,20 @@ public sealed class PixelFonts
     /// (the first frame, when the setting is on), so a start that does not show it does not pay for it.
     /// </summary>
     public void Preload() => Get(UiText.RegularFont);
+
+    /// <summary>
+    /// Reads the regular font once without its pages, on any thread, while the window and its device open: the
+    /// font library's first read costs ~10 ms of its own set-up, which then is not spent on the way to the first
+    /// frame. Whatever goes wrong is left for the real load to report.
+    /// </summary>
+    public static void WarmUp(GamePaths paths)
+    {
+        try
+        {
+            string file = paths.ResolveContent(Path.Combine(FontsFolder, UiText.RegularFont + ".fnt"));
+            string data = ContentFile.ReadAllText(file, ContentFile.MaxDescriptorBytes);
+            StaticSpriteFont.FromBMFont(data, _ => new TextureWithOffset(null!, Point.Zero));
+        }
+        catch (Exception) { }
+    }
 }
