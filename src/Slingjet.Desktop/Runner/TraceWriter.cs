@@ -60,6 +60,8 @@ public sealed class TraceWriter : IDisposable
         writer.WriteEndObject();
         writer.WriteTo(stream);
         stream.WriteByte((byte)'\n');
+        // Each frame reaches the file at once: whoever follows the trace while the game runs sees every frame.
+        stream.Flush();
         writer.Reset();
         events.Clear();
     }

@@ -62,6 +62,34 @@ public sealed class InstantInputTests : IDisposable
         Stop(game);
     }
 
+    /// <summary>
+    /// Whoever follows --trace while the game runs (these tests do) sees each frame as it is drawn, not a file
+    /// that fills in buffer-sized bursts every few seconds.
+    /// </summary>
+    [XWindowFact]
+    public void A_trace_followed_while_the_game_runs_gains_its_frames_one_by_one()
+    {
+        using var display = XvfbDisplay.Start();
+        string trace = Path.Combine(folder, "follow.jsonl");
+        using var game = GameProcess.StartOnDisplay(display.Name, new[]
+        {
+            "--scene", "Sandbox", "--size", "640x360", "--trace", trace,
+            "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"),
+        });
+        int firstSeen = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (firstSeen == 0 && DateTime.UtcNow < deadline && !game.HasExited)
+        {
+            firstSeen = ReadLines(trace).Count;
+            Thread.Sleep(10);
+        }
+        Stop(game);
+
+        Assert.True(firstSeen > 0, "the trace stayed empty");
+        // At 60 frames a second, 30 lines is half a second between two looks at the file.
+        Assert.True(firstSeen < 30, $"the trace's first {firstSeen} lines reached the file at once");
+    }
+
     private Process Start(XvfbDisplay display, string scene, out string trace, out string window)
     {
         trace = Path.Combine(folder, scene + ".jsonl");
