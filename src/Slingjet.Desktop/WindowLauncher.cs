@@ -56,7 +56,8 @@ public static class WindowLauncher
             if (!joined) Join();
             return ready == null ? SetUpFailedExitCode : NoWindow(ex.Message);
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
+        // A bad option met once the game is set up (an unwritable --trace) is the caller's to report, as before the window opened.
+        catch (Exception ex) when (ex is not OutOfMemoryException and not UsageException)
         {
             // A fault of the host itself: the details go to the log, the player gets a plain line and an exit code.
             log.Warning($"The window stopped on an unexpected error: {ex}");

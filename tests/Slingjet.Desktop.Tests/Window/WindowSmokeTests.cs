@@ -132,17 +132,20 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>
-    /// The window opens while the game sets itself up on another thread: a set-up that fails still ends the run
-    /// with its own message and exit code, draws nothing and writes no screenshot.
+    /// The window opens while the game sets itself up on another thread: a set-up that fails, or an option that
+    /// only fails once the game is set up, still ends the run with its own message and exit code, draws nothing and
+    /// writes no screenshot.
     /// </summary>
     [WindowTheory]
     [InlineData("--scene", "NoSuchScene", "--scene: there is no scene named \"NoSuchScene\"")]
     [InlineData("--map", "{ \"width\": ", "--map: ")]
+    [InlineData("--trace", "/proc/no-such-folder/trace.jsonl", "--trace: cannot write")]
     public void ASetUpThatFailsEndsTheWindowRunWithItsOwnMessage(string option, string value, string message)
     {
         string shot = Path.Combine(folder, "never.png");
         var args = Args(shot, "--frames", "30").ToList();
         if (option == "--scene") args[args.IndexOf("--scene") + 1] = value;
+        else if (option == "--trace") args.AddRange(new[] { option, value });
         else
         {
             // A map cut off in the middle.
