@@ -71,7 +71,7 @@ public static class WindowLauncher
             (ready?.Runtime.Audio.Backend as IDisposable)?.Dispose();
         }
 
-        if (game.SetUpFailed || ready == null) return SetUpFailedExitCode;
+        if (ready == null) return SetUpFailedExitCode;
         if (stats != null) Console.WriteLine(stats.ToWindowJson(game.LastDrawCalls, game.MaxDrawCalls, game.TilePicturesRedrawn));
         if (game.ScreenshotError != null)
         {

@@ -37,7 +37,7 @@ public sealed class PixelFonts
     private StaticSpriteFont? TryLoad(string name)
     {
         string file;
-        try { file = paths.ResolveContent(Path.Combine(FontsFolder, name + ".fnt")); }
+        try { file = FontFile(paths, name); }
         catch (Exception ex) when (ex is ContentException or ArgumentException)
         {
             log.Warning($"Font \"{name}\" cannot be used ({ex.Message}).");
@@ -69,6 +69,8 @@ public sealed class PixelFonts
     /// </summary>
     public void Preload() => Get(UiText.RegularFont);
 
+    private static string FontFile(GamePaths paths, string name) => paths.ResolveContent(Path.Combine(FontsFolder, name + ".fnt"));
+
     /// <summary>
     /// Reads the regular font once without its pages, on any thread, while the window and its device open: the
     /// font library's first read costs ~10 ms of its own set-up, which then is not spent on the way to the first
@@ -78,7 +80,7 @@ public sealed class PixelFonts
     {
         try
         {
-            string file = paths.ResolveContent(Path.Combine(FontsFolder, UiText.RegularFont + ".fnt"));
+            string file = FontFile(paths, UiText.RegularFont);
             string data = ContentFile.ReadAllText(file, ContentFile.MaxDescriptorBytes);
             StaticSpriteFont.FromBMFont(data, _ => new TextureWithOffset(null!, Point.Zero));
         }

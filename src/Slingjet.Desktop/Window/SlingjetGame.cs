@@ -71,8 +71,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     /// <summary>Set when the screenshot could not be written (the run then fails).</summary>
     public string? ScreenshotError { get; private set; }
 
-    /// <summary>True when the game's set-up failed (already reported): the window closed without a frame.</summary>
-    public bool SetUpFailed { get; private set; }
+    // The game's set-up failed (already reported): the window closes without a frame.
+    private bool setUpFailed;
 
     public SlingjetGame(RunnerOptions options, GamePaths paths, GameLog log, Func<ReadyGame?> awaitGame, InputScript? script, FrameStats? stats)
     {
@@ -151,7 +151,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         var ready = awaitGame();
         if (ready == null)
         {
-            SetUpFailed = true;
+            setUpFailed = true;
             Exit();
             return;
         }
@@ -172,7 +172,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
         if (quitSignalled) { Exit(); return; }
-        if (frame >= frameLimit || SetUpFailed) return;
+        if (frame >= frameLimit || setUpFailed) return;
         stats?.BeginFrame();
         var size = ScreenSize();
         runtime.Input.ScreenSize = new System.Numerics.Vector2(size.X, size.Y);
@@ -309,7 +309,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
-        if (frame >= frameLimit || SetUpFailed) return;
+        if (frame >= frameLimit || setUpFailed) return;
         var before = GraphicsDevice.Metrics;
         batch.DrawCalls = 0;
         var size = ScreenSize();

@@ -96,29 +96,26 @@ public sealed class JsonWriter
         WriteQuoted(value);
     }
 
-    public void WriteNumberValue(long value)
-    {
-        BeginValue();
-        Ensure(24);
-        value.TryFormat(buffer.AsSpan(length), out int n, default, CultureInfo.InvariantCulture);
-        length += n;
-    }
+    public void WriteNumberValue(long value) => WriteFormatted(value);
 
     /// <summary>A double in its shortest round-trip form ("0.1", "1E+300", "-0").</summary>
     /// <exception cref="ArgumentException">NaN or an infinity, which JSON cannot hold.</exception>
     public void WriteNumberValue(double value)
     {
         if (!double.IsFinite(value)) throw new ArgumentException($"JSON has no number for {value.ToString(CultureInfo.InvariantCulture)}", nameof(value));
-        BeginValue();
-        Ensure(32);
-        value.TryFormat(buffer.AsSpan(length), out int n, default, CultureInfo.InvariantCulture);
-        length += n;
+        WriteFormatted(value);
     }
 
     /// <summary>A float in its shortest round-trip form as a float (0.1f gives "0.1", not the double's digits).</summary>
     public void WriteNumberValue(float value)
     {
         if (!float.IsFinite(value)) throw new ArgumentException($"JSON has no number for {value.ToString(CultureInfo.InvariantCulture)}", nameof(value));
+        WriteFormatted(value);
+    }
+
+    // Numbers in their invariant, shortest round-trip form (a long's 20 characters and a double's 24 fit in 32).
+    private void WriteFormatted<T>(T value) where T : IUtf8SpanFormattable
+    {
         BeginValue();
         Ensure(32);
         value.TryFormat(buffer.AsSpan(length), out int n, default, CultureInfo.InvariantCulture);
