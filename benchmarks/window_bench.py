@@ -12,7 +12,7 @@ Builds the game and benchmarks/Slingjet.Floor as players get them (dotnet publis
   the machine does; the median of interleaved runs does not.
 Every figure comes from the programs' own --stats line (the floor uses the game's stats and pacing code), and
 the targets are offsets from the floor measured in this same run, so they stay meaningful on a noisy machine.
-Needs a display (Xvfb is enough); sound goes to OpenAL's null driver.
+Needs a display (Xvfb is enough); sound goes to SDL's dummy driver.
 """
 
 import argparse
@@ -35,7 +35,8 @@ def publish(project, out):
 
 
 def stats_of(command, scratch):
-    env = dict(os.environ, ALSOFT_DRIVERS="null")
+    # Sound goes to SDL's silent driver: mixed and handed over in time, like a real device, but not heard.
+    env = dict(os.environ, SDL_AUDIODRIVER="dummy")
     run = subprocess.run(command, capture_output=True, text=True, env=env, cwd=scratch, timeout=300)
     if run.returncode != 0:
         raise SystemExit("%s failed (%d):\n%s" % (" ".join(command), run.returncode, run.stderr))

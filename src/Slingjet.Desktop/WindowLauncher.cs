@@ -14,9 +14,12 @@ public static class WindowLauncher
     /// <summary>Exit code when no window (no display, no OpenGL) can be had.</summary>
     public const int NoWindowExitCode = 4;
 
-    /// <summary>What the window run adds to the runtime: sound through MonoGame.</summary>
+    // Set once MonoGame has started SDL for the window: SDL's audio opens after that, not alongside it.
+    private static readonly TaskCompletionSource SdlStarted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>What the window run adds to the runtime: sound through SDL, the window's own library.</summary>
     public static EngineOptions CreateEngineOptions(GameLog log, StartupTimes? startup = null) =>
-        new() { AudioBackend = new MonoGameAudioBackend(log) { Startup = startup } };
+        new() { AudioBackend = new SdlAudioBackend(log, SdlStarted.Task) { Startup = startup } };
 
     /// <summary>
     /// Opens the window and its device, loads the pictures and fonts, then waits for the game being set up on
@@ -35,8 +38,8 @@ public static class WindowLauncher
             joined = true;
             ready = awaitGame();
             if (ready == null) return null;
-            // MonoGame's audio update runs from the first frame on: the device must be open (or known missing) by then.
-            if (ready.Runtime.Audio.Backend is MonoGameAudioBackend sound)
+            // A missing device is known before the first frame, so the game starts muted instead of finding out later.
+            if (ready.Runtime.Audio.Backend is SdlAudioBackend sound)
             {
                 sound.AwaitDevice();
                 ready.Runtime.Audio.CheckDevice();
@@ -48,6 +51,7 @@ public static class WindowLauncher
         {
             _ = Task.Run(() => PixelFonts.WarmUp(paths));
             game = new SlingjetGame(options, paths, log, Join, script, stats);
+            SdlStarted.TrySetResult();
             game.Run();
         }
         catch (Exception ex) when (IsNoWindow(ex))
@@ -66,6 +70,8 @@ public static class WindowLauncher
         }
         finally
         {
+            // Without a window the sound still opens (or says why not), so nothing waits for it for ever.
+            SdlStarted.TrySetResult();
             game?.Dispose();
             ready?.Trace?.Dispose();
             (ready?.Runtime.Audio.Backend as IDisposable)?.Dispose();

@@ -81,7 +81,7 @@ def mutate(data, rnd):
 
 def run(args, timeout=120):
     p = subprocess.run(["dotnet", GAME] + args, capture_output=True, timeout=timeout,
-                       env={**os.environ, "ALSOFT_DRIVERS": "null"})
+                       env={**os.environ, "SDL_AUDIODRIVER": "dummy"})
     return p.returncode, p.stderr.decode("utf-8", "replace")
 
 

@@ -14,7 +14,7 @@ public static class GameProcess
 
     /// <summary>
     /// Starts the game with no display at all, so SDL draws through its offscreen driver, and with the given
-    /// OpenAL settings (ALSOFT_DRIVERS / ALSOFT_CONF) for its sound.
+    /// SDL's silent audio driver unless the test names another (SDL_AUDIODRIVER, see <see cref="SoundRecording"/>).
     /// </summary>
     /// <param name="unprivileged">Run as a user that file permissions bind: as root, the game runs as "nobody" (uid 65534).</param>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool unprivileged = false)
@@ -100,7 +100,7 @@ public static class GameProcess
             start.Environment["DISPLAY"] = display;
             start.Environment["SDL_VIDEODRIVER"] = "x11";
         }
-        start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment["SDL_AUDIODRIVER"] = "dummy";
         if (environment != null)
             foreach (var (k, v) in environment) start.Environment[k] = v;
         return start;

@@ -13,19 +13,17 @@ public sealed class MusicStreamTests : IDisposable
     [WindowFact]
     public void TheMenuTrackStreamsOnWithoutAGap()
     {
-        string recording = Path.Combine(folder, "heard.wav");
-        string conf = Path.Combine(folder, "alsoft.conf");
-        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={recording}\n");
+        string recording = Path.Combine(folder, "heard.raw");
 
         var run = GameProcess.Run(new[]
         {
             "--scene", "MainMenu", "--frames", "1200",
             "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"),
-        }, new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" });
+        }, SoundRecording.Into(recording));
 
         Assert.True(run.ExitCode == 0, run.All);
         Assert.DoesNotContain("cannot be played", run.All);
-        var heard = WavRecording.Load(recording);
+        var heard = SoundRecording.Load(recording);
         Assert.True(heard.Peak() > 0.05f, $"the music was not heard (peak {heard.Peak()})");
         var (seconds, gap) = heard.Continuity();
         // Longer than any one streamed buffer, so several were handed over in turn, none of them late.

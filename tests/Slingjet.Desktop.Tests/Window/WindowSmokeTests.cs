@@ -40,8 +40,8 @@ public sealed class WindowSmokeTests : IDisposable
     public void SandboxScreenshotShowsTheWorldAndTheWidgetsAndRunsMutedWithoutASoundDevice()
     {
         string shot = Path.Combine(folder, "sandbox.png");
-        // An OpenAL driver that does not exist: no device, so the game must run muted and say so once.
-        var run = GameProcess.Run(Args(shot, "--frames", "90"), new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" });
+        // An audio driver that does not exist: no device, so the game must run muted and say so once.
+        var run = GameProcess.Run(Args(shot, "--frames", "90"), new Dictionary<string, string> { ["SDL_AUDIODRIVER"] = "no-such-driver" });
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
         Assert.Equal(1, CountLines(run.All, "Audio unavailable"));
@@ -87,10 +87,7 @@ public sealed class WindowSmokeTests : IDisposable
         string shot = Path.Combine(folder, "clicks.png");
         string trace = Path.Combine(folder, "trace.jsonl");
         string script = Path.Combine(folder, "input.txt");
-        string recording = Path.Combine(folder, "heard.wav");
-        string conf = Path.Combine(folder, "alsoft.conf");
-        // OpenAL's wave driver writes what the game plays to a file.
-        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={recording}\n");
+        string recording = Path.Combine(folder, "heard.raw");
 
         var button = Centre(SandboxScene.ButtonPosition, SandboxScene.ButtonSize);
         var toggle = Centre(SandboxScene.TogglePosition, SandboxScene.ToggleSize);
@@ -111,7 +108,7 @@ public sealed class WindowSmokeTests : IDisposable
         File.WriteAllLines(script, lines);
 
         var run = GameProcess.Run(Args(shot, "--frames", "70", "--input", script, "--trace", trace),
-            new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" });
+            SoundRecording.Into(recording));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
         Assert.Equal(0, CountLines(run.All, "Audio unavailable"));
@@ -128,7 +125,7 @@ public sealed class WindowSmokeTests : IDisposable
         var nowFilled = InPanel(SandboxScene.SliderPosition + SandboxScene.SliderSize * new Vector2(0.8f, 0.5f));
         Assert.Equal(ScreenshotImage.Pack(SandboxScene.Accent), image.At(nowFilled.X, nowFilled.Y));
 
-        Assert.True(WavRecording.Load(recording).Peak() > 0.01f, "the clicks were not heard");
+        Assert.True(SoundRecording.Load(recording).Peak() > 0.01f, "the clicks were not heard");
     }
 
     /// <summary>
