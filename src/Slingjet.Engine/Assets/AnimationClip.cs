@@ -31,10 +31,10 @@ public sealed class AnimationClip
         if (frames.Count == 0) throw new ArgumentException("A clip needs at least one frame.", nameof(frames));
         if (!(fps > 0) || float.IsInfinity(fps)) throw new ArgumentOutOfRangeException(nameof(fps), "fps must be positive.");
         Name = name;
-        this.frames = frames.ToArray();
+        this.frames = Lists.Copy(frames);
         Fps = fps;
         Loop = loop;
-        this.events = events?.ToArray() ?? Array.Empty<AnimationEvent>();
+        this.events = events == null ? Array.Empty<AnimationEvent>() : Lists.Copy(events);
     }
 
     public string Name { get; }

@@ -360,8 +360,8 @@ public sealed class GameRuntime
         if (go.Removed) return;
         go.Removed = true;
         bool wasActive = go.ActiveInHierarchy;
-        foreach (var child in go.Transform.Children.ToArray()) RemoveObjectTree(child.GameObject);
-        foreach (var c in go.Components.ToArray()) RemoveComponent(c, detach: false, wasActive);
+        foreach (var child in Lists.Copy(go.Transform.Children)) RemoveObjectTree(child.GameObject);
+        foreach (var c in Lists.Copy(go.Components)) RemoveComponent(c, detach: false, wasActive);
         go.Transform.SetParentSilently(null);
         componentsDirty = true;
     }

@@ -14,7 +14,7 @@ public sealed class EdgeCollider : Collider
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            points = value.ToArray();
+            points = Lists.Copy(value);
             ShapeChanged();
         }
     }

@@ -20,7 +20,7 @@ public sealed class PolygonCollider : Collider
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            points = value.ToArray();
+            points = Lists.Copy(value);
             ShapeChanged();
         }
     }

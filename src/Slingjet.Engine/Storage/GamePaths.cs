@@ -144,7 +144,9 @@ public sealed class GamePaths
     {
         string full = Path.GetFullPath(path);
         string current = Path.GetPathRoot(full) ?? "/";
-        var pending = new Stack<string>(full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse());
+        var pending = new Stack<string>();
+        var names = full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = names.Length - 1; i >= 0; i--) pending.Push(names[i]);
         int links = 0;
         while (pending.Count > 0)
         {

@@ -550,7 +550,7 @@ public static class LevelMapLoader
         {
             if (string.IsNullOrWhiteSpace(relative)) throw new MapException(fromShown ?? Shown, $"{what} is empty");
             // Shown escaped: a control character is the fault, and printing it raw would hide it.
-            if (relative.Any(char.IsControl))
+            if (relative.AsSpan().ContainsAnyInRange('\0', '\u001f') || relative.AsSpan().ContainsAnyInRange('\u007f', '\u009f'))
                 throw new MapException(fromShown ?? Shown, $"{what} \"{JsonWriter.Escape(relative)}\" holds a control character; it is no file name");
             if (Path.IsPathRooted(relative))
                 throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" is an absolute path; paths in maps must be relative and stay inside the content folder");

@@ -57,14 +57,21 @@ public sealed class LevelFactoryTable
         int i = setups.FindIndex(s => s.Key == key);
         if (i >= 0) setups[i] = (key, setup);
         else setups.Add((key, setup));
-        setupList = setups.Select(s => s.Setup).ToArray();
+        setupList = SetupsInOrder();
+    }
+
+    private LevelSetup[] SetupsInOrder()
+    {
+        var list = new LevelSetup[setups.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = setups[i].Setup;
+        return list;
     }
 
     public bool UnregisterSetup(string key)
     {
         ThrowIfFrozen();
         bool removed = setups.RemoveAll(s => s.Key == key) > 0;
-        setupList = setups.Select(s => s.Setup).ToArray();
+        setupList = SetupsInOrder();
         return removed;
     }
 

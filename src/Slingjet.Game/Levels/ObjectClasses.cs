@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Globalization;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
@@ -126,12 +127,13 @@ public static class ObjectClasses
 
     private static (ObjectClassSpec[], Dictionary<string, ObjectClassSpec>) BuildIndex()
     {
-        var all = ObjectKinds.All.Select(k => k.Class)
-            .Concat(Reserved.Where(r => ObjectKinds.Find(r.Name) == null))
-            .ToArray();
+        var all = new List<ObjectClassSpec>();
+        foreach (var kind in ObjectKinds.All) all.Add(kind.Class);
+        foreach (var r in Reserved)
+            if (ObjectKinds.Find(r.Name) == null) all.Add(r);
         var d = new Dictionary<string, ObjectClassSpec>(StringComparer.Ordinal);
         foreach (var c in all) d.Add(c.Name, c);
-        return (all, d);
+        return (all.ToArray(), d);
     }
 
     public static ObjectClassSpec? Find(string className) => index.Value.ByName.TryGetValue(className, out var c) ? c : null;

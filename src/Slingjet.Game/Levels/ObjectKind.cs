@@ -61,12 +61,18 @@ public static class ObjectKinds
 
     private static (ObjectKind[], Dictionary<string, ObjectKind>) Discover()
     {
-        var found = typeof(ObjectKind).Assembly.GetTypes()
-            .Where(t => t.IsSubclassOf(typeof(ObjectKind)) && !t.IsAbstract)
-            .Select(t => (ObjectKind)(t.GetConstructor(Type.EmptyTypes)
-                ?? throw new InvalidOperationException($"The object kind {t.Name} needs a public constructor without parameters.")).Invoke(null))
-            .OrderBy(k => k.Class.Name, StringComparer.Ordinal)
-            .ToArray();
+        var list = new List<ObjectKind>();
+        foreach (var t in typeof(ObjectKind).Assembly.GetTypes())
+        {
+            if (!t.IsSubclassOf(typeof(ObjectKind)) || t.IsAbstract) continue;
+            var make = t.GetConstructor(Type.EmptyTypes)
+                ?? throw new InvalidOperationException($"The object kind {t.Name} needs a public constructor without parameters.");
+            list.Add((ObjectKind)make.Invoke(null));
+        }
+        var found = list.ToArray();
+        var names = new string[found.Length];
+        for (int i = 0; i < found.Length; i++) names[i] = found[i].Class.Name;
+        Array.Sort(names, found, StringComparer.Ordinal);
         var byName = new Dictionary<string, ObjectKind>(StringComparer.Ordinal);
         foreach (var kind in found)
             if (!byName.TryAdd(kind.Class.Name, kind))

@@ -121,7 +121,9 @@ public sealed class BestTimes
     private static void Table(JsonWriter w, string name, Dictionary<string, double> table)
     {
         w.WriteStartObject(name);
-        foreach (var (k, v) in table.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, Math.Round(v, 3));
+        var levels = new List<string>(table.Keys);
+        levels.Sort(StringComparer.Ordinal);
+        foreach (var level in levels) w.WriteNumber(level, Math.Round(table[level], 3));
         w.WriteEndObject();
     }
 

@@ -62,7 +62,8 @@ public sealed class ParTimes
     /// <summary>Writes a table (the solver's), levels in name order, atomically.</summary>
     public static void Write(string path, IReadOnlyDictionary<string, double> table)
     {
-        var sorted = new SortedDictionary<string, double>(table.ToDictionary(p => p.Key, p => Math.Round(p.Value, 2)), StringComparer.Ordinal);
+        var sorted = new SortedDictionary<string, double>(StringComparer.Ordinal);
+        foreach (var (level, seconds) in table) sorted[level] = Math.Round(seconds, 2);
         var w = new JsonWriter(indented: true);
         w.WriteStartObject();
         foreach (var (level, seconds) in sorted) w.WriteNumber(level, seconds);
