@@ -49,7 +49,6 @@ public static class WindowLauncher
         }
         try
         {
-            _ = Task.Run(() => PixelFonts.WarmUp(paths));
             game = new SlingjetGame(options, paths, log, Join, script, stats);
             SdlStarted.TrySetResult();
             game.Run();
@@ -72,9 +71,10 @@ public static class WindowLauncher
         {
             // Without a window the sound still opens (or says why not), so nothing waits for it for ever.
             SdlStarted.TrySetResult();
+            // The sound closes before the window: closing the window ends SDL, its audio with it.
+            (ready?.Runtime.Audio.Backend as IDisposable)?.Dispose();
             game?.Dispose();
             ready?.Trace?.Dispose();
-            (ready?.Runtime.Audio.Backend as IDisposable)?.Dispose();
         }
 
         if (ready == null) return SetUpFailedExitCode;

@@ -1,11 +1,10 @@
-using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Slingjet.Engine;
 
 namespace Slingjet.Desktop.Window;
 
 /// <summary>
-/// The game's pixel fonts (content/fonts/NAME.fnt, BMFont text format, with PNG pages), read through FontStashSharp
+/// The game's pixel fonts (content/fonts/NAME.fnt, BMFont text format, with PNG pages; see <see cref="PixelFont"/>),
 /// with their pages placed in the shared atlas so text costs no extra draw call. A missing or damaged font is
 /// reported once; text in it falls back to the regular font, or is not drawn when that is missing too.
 /// </summary>
@@ -16,7 +15,7 @@ public sealed class PixelFonts
     private readonly TextureAtlas atlas;
     private readonly GamePaths paths;
     private readonly GameLog log;
-    private readonly Dictionary<string, StaticSpriteFont?> fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PixelFont?> fonts = new(StringComparer.Ordinal);
 
     public PixelFonts(TextureAtlas atlas, GamePaths paths, GameLog log)
     {
@@ -26,7 +25,7 @@ public sealed class PixelFonts
     }
 
     /// <summary>The font of a name, loaded on first use; the regular font when it cannot be had.</summary>
-    public StaticSpriteFont? Get(string name)
+    public PixelFont? Get(string name)
     {
         if (fonts.TryGetValue(name, out var font)) return font ?? (name == UiText.RegularFont ? null : Get(UiText.RegularFont));
         font = TryLoad(name);
@@ -34,7 +33,7 @@ public sealed class PixelFonts
         return font ?? (name == UiText.RegularFont ? null : Get(UiText.RegularFont));
     }
 
-    private StaticSpriteFont? TryLoad(string name)
+    private PixelFont? TryLoad(string name)
     {
         string file;
         try { file = FontFile(paths, name); }
@@ -47,16 +46,16 @@ public sealed class PixelFonts
         {
             string data = ContentFile.ReadAllText(file, ContentFile.MaxDescriptorBytes);
             string folder = Path.GetDirectoryName(file) ?? ".";
-            var font = StaticSpriteFont.FromBMFont(data, page =>
+            var font = PixelFont.Read(data, page =>
             {
                 if (Path.IsPathRooted(page) || page.Contains("..")) throw new InvalidDataException($"page \"{page}\" must be a file beside the font");
                 var image = atlas.Load(Path.Combine(folder, page));
-                return new TextureWithOffset(image.Page, new Point(image.X, image.Y));
+                return (image.Page, new Point(image.X, image.Y));
             });
             font.DefaultCharacter = '?';
             return font;
         }
-        catch (Exception ex) // FontStashSharp and the image decoder report damage with plain exceptions
+        catch (Exception ex) // the image decoder reports damage with plain exceptions
         {
             log.Warning($"Font \"{file}\" cannot be loaded ({ex.Message}); text in it uses the regular font.");
             return null;
@@ -70,20 +69,4 @@ public sealed class PixelFonts
     public void Preload() => Get(UiText.RegularFont);
 
     private static string FontFile(GamePaths paths, string name) => paths.ResolveContent(Path.Combine(FontsFolder, name + ".fnt"));
-
-    /// <summary>
-    /// Reads the regular font once without its pages, on any thread, while the window and its device open: the
-    /// font library's first read costs ~10 ms of its own set-up, which then is not spent on the way to the first
-    /// frame. Whatever goes wrong is left for the real load to report.
-    /// </summary>
-    public static void WarmUp(GamePaths paths)
-    {
-        try
-        {
-            string file = FontFile(paths, UiText.RegularFont);
-            string data = ContentFile.ReadAllText(file, ContentFile.MaxDescriptorBytes);
-            StaticSpriteFont.FromBMFont(data, _ => new TextureWithOffset(null!, Point.Zero));
-        }
-        catch (Exception) { }
-    }
 }

@@ -1,4 +1,3 @@
-using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Slingjet.Engine;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -21,12 +20,12 @@ public sealed class TextLayout
 
     // What the lines were last broken for: a label drawn again unchanged (a dialog line shown for many frames)
     // reuses them instead of measuring every glyph each frame.
-    private StaticSpriteFont? brokenFont;
+    private PixelFont? brokenFont;
     private string? brokenText;
     private int brokenWidth = -1;
 
     /// <summary>Width and height in font pixels of a text laid out within a width (font pixels; 0 or less = no wrap).</summary>
-    public (int Width, int Height) Measure(StaticSpriteFont font, string text, int maxWidth)
+    public (int Width, int Height) Measure(PixelFont font, string text, int maxWidth)
     {
         Break(font, text, maxWidth);
         int w = 0;
@@ -38,7 +37,7 @@ public sealed class TextLayout
     public int LineCount => lines.Count;
 
     /// <summary>Draws a text in a screen rectangle (bottom-left origin) on a target of the given height.</summary>
-    public void Draw(TriangleBatch batch, StaticSpriteFont font, string text, RectF rect, int targetHeight, int scale,
+    public void Draw(TriangleBatch batch, PixelFont font, string text, RectF rect, int targetHeight, int scale,
                      TextAlignment alignment, bool wrap, XnaColor color)
     {
         if (string.IsNullOrEmpty(text) || scale <= 0) return;
@@ -71,7 +70,7 @@ public sealed class TextLayout
             for (int i = line.Start; i < line.End; i++)
             {
                 if (text[i] == '\r') continue;
-                var glyph = Glyph(font, text[i]);
+                var glyph = font.Find(text[i]);
                 if (glyph == null) continue;
                 if (!glyph.IsEmpty && glyph.Texture != null) DrawGlyph(batch, glyph, x, y, scale, color);
                 x += Advance(font, text, i, glyph) * scale;
@@ -80,37 +79,26 @@ public sealed class TextLayout
         }
     }
 
-    private static void DrawGlyph(TriangleBatch batch, FontGlyph glyph, float x, float y, int scale, XnaColor color)
+    private static void DrawGlyph(TriangleBatch batch, Glyph glyph, float x, float y, int scale, XnaColor color)
     {
-        Texture2D texture = glyph.Texture;
-        var src = glyph.TextureRectangle;
+        Texture2D texture = glyph.Texture!;
+        var src = glyph.Source;
         float inverseW = 1f / texture.Width, inverseH = 1f / texture.Height;
-        float x0 = x + glyph.RenderOffset.X * scale, y0 = y + glyph.RenderOffset.Y * scale;
+        float x0 = x + glyph.Offset.X * scale, y0 = y + glyph.Offset.Y * scale;
         batch.Rect(texture, x0, y0, x0 + src.Width * scale, y0 + src.Height * scale,
                    src.X * inverseW, src.Y * inverseH, (src.X + src.Width) * inverseW, (src.Y + src.Height) * inverseH, color);
     }
 
-    private static FontGlyph? Glyph(StaticSpriteFont font, char c)
-    {
-        if (font.Glyphs.TryGetValue(c, out var glyph)) return glyph;
-        if (font.DefaultCharacter is int fallback && font.Glyphs.TryGetValue(fallback, out glyph)) return glyph;
-        return null;
-    }
+    private static int Advance(PixelFont font, string text, int i, Glyph glyph) =>
+        font.Advance(glyph, i + 1 < text.Length ? text[i + 1] : -1);
 
-    private static int Advance(StaticSpriteFont font, string text, int i, FontGlyph glyph)
+    private static int Advance(PixelFont font, string text, int i)
     {
-        int advance = glyph.XAdvance;
-        if (font.UseKernings && i + 1 < text.Length) advance += font.GetGlyphKernAdvance(glyph.Codepoint, text[i + 1]);
-        return advance;
-    }
-
-    private int Advance(StaticSpriteFont font, string text, int i)
-    {
-        var glyph = Glyph(font, text[i]);
+        var glyph = font.Find(text[i]);
         return glyph == null ? 0 : Advance(font, text, i, glyph);
     }
 
-    private void Break(StaticSpriteFont font, string text, int maxWidth)
+    private void Break(PixelFont font, string text, int maxWidth)
     {
         if (ReferenceEquals(font, brokenFont) && maxWidth == brokenWidth && string.Equals(text, brokenText, StringComparison.Ordinal)) return;
         brokenFont = font;

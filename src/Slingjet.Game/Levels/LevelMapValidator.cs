@@ -1,4 +1,3 @@
-using System.Linq;
 using System.Numerics;
 
 namespace Slingjet.Game.Levels;
@@ -53,7 +52,7 @@ public static class LevelMapValidator
             throw MapException.ForObject(shown, obj, $"{spec.Name} is not supported yet");
         if (Array.IndexOf(spec.Shapes, obj.Shape) < 0)
             throw MapException.ForObject(shown, obj,
-                $"a {spec.Name} is a {string.Join(" or ", spec.Shapes.Select(ObjectClasses.ShapeName))}, not a {ObjectClasses.ShapeName(obj.Shape)}");
+                $"a {spec.Name} is a {ShapeNames(spec.Shapes)}, not a {ObjectClasses.ShapeName(obj.Shape)}");
         if (obj.HasArea && obj.Shape != MapShape.Polygon && (obj.Width <= 0 || obj.Height <= 0))
             throw MapException.ForObject(shown, obj, $"the {ObjectClasses.ShapeName(obj.Shape)} has no area ({obj.Width} × {obj.Height} pixels)");
         if (obj.Shape == MapShape.Polygon && obj.Points.Count < 3)
@@ -104,7 +103,20 @@ public static class LevelMapValidator
         }
     }
 
-    private static string KnownClasses() => string.Join(", ", ObjectClasses.All.Where(c => !c.Reserved).Select(c => c.Name));
+    private static string KnownClasses()
+    {
+        var names = new List<string>();
+        foreach (var c in ObjectClasses.All)
+            if (!c.Reserved) names.Add(c.Name);
+        return ObjectClasses.Join(names, ", ");
+    }
+
+    private static string ShapeNames(MapShape[] shapes)
+    {
+        var names = new string[shapes.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = ObjectClasses.ShapeName(shapes[i]);
+        return ObjectClasses.Join(names, " or ");
+    }
 
     /// <summary>Whether a world point lies inside an object's outline (rectangles turned as the object is).</summary>
     public static bool Contains(MapObject obj, Vector2 point)

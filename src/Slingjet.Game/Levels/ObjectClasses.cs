@@ -1,4 +1,3 @@
-using System.Linq;
 using System.Globalization;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
@@ -176,7 +175,7 @@ public static class ObjectClasses
             if (p.Type != s.Type)
                 return $"{owner}'s property \"{s.Name}\" must be of type {MapProperty.TypeName(s.Type)}, not {MapProperty.TypeName(p.Type)}";
             if (s.Choices != null && Array.IndexOf(s.Choices, p.StringValue) < 0)
-                return $"{owner}'s property \"{s.Name}\" is \"{p.StringValue}\"; it must be one of {string.Join(", ", s.Choices.Select(c => $"\"{c}\""))}";
+                return $"{owner}'s property \"{s.Name}\" is \"{p.StringValue}\"; it must be one of {Join(s.Choices, ", ", quoted: true)}";
             if (s.Targets != null && p.ObjectValue != null && Array.IndexOf(s.Targets, p.ObjectValue.Class) < 0)
                 return $"{owner}'s property \"{s.Name}\" refers to {p.ObjectValue.Describe()}, which is a " +
                        $"{(p.ObjectValue.Class.Length == 0 ? "object without class" : p.ObjectValue.Class)}, not a {string.Join(" or ", s.Targets)}";
@@ -186,7 +185,25 @@ public static class ObjectClasses
         return null;
     }
 
-    private static string KnownNames(IReadOnlyList<PropertySpec> specs) => string.Join(", ", specs.Select(s => $"\"{s.Name}\""));
+    private static string KnownNames(IReadOnlyList<PropertySpec> specs)
+    {
+        var names = new string[specs.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = specs[i].Name;
+        return Join(names, ", ", quoted: true);
+    }
+
+    /// <summary>Names for a message: "a, b, c", or quoted, "\"a\", \"b\"".</summary>
+    internal static string Join(IEnumerable<string> names, string separator, bool quoted = false)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var name in names)
+        {
+            if (text.Length > 0) text.Append(separator);
+            if (quoted) text.Append('"').Append(name).Append('"');
+            else text.Append(name);
+        }
+        return text.ToString();
+    }
 
     private static string Show(MapProperty p) => p.Type switch
     {

@@ -1,4 +1,4 @@
-using FontStashSharp;
+using Microsoft.Xna.Framework;
 using Slingjet.Desktop.Window;
 using Slingjet.Engine;
 using Slingjet.Game;
@@ -14,25 +14,11 @@ public class DialogTextFitTests
 {
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
 
-    // Line height and advances are all a layout needs (the fonts have no kerning pairs); no page is drawn here, so
-    // the font is made from the file's metrics without a graphics device.
-    internal static StaticSpriteFont Font(string name)
+    // No page is drawn here, so the font is read without a graphics device: its pictures are left out.
+    internal static PixelFont Font(string name)
     {
-        StaticSpriteFont? font = null;
-        foreach (var line in File.ReadLines(Path.Combine(Content, PixelFonts.FontsFolder, name + ".fnt")))
-        {
-            var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (fields.Length == 0) continue;
-            var values = fields.Skip(1).Select(f => f.Split('=', 2)).Where(kv => kv.Length == 2)
-                .ToDictionary(kv => kv[0], kv => kv[1]);
-            if (fields[0] == "common") font = new StaticSpriteFont(int.Parse(values["lineHeight"]), int.Parse(values["lineHeight"]));
-            else if (fields[0] == "char" && font != null)
-            {
-                int id = int.Parse(values["id"]);
-                font.Glyphs[id] = new FontGlyph { Codepoint = id, XAdvance = int.Parse(values["xadvance"]) };
-            }
-        }
-        font!.DefaultCharacter = '?';
+        var font = PixelFont.Read(File.ReadAllText(Path.Combine(Content, PixelFonts.FontsFolder, name + ".fnt")), _ => (null, Point.Zero));
+        font.DefaultCharacter = '?';
         return font;
     }
 
