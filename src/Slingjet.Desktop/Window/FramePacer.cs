@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Slingjet.Desktop.Window;
 
@@ -11,8 +12,11 @@ namespace Slingjet.Desktop.Window;
 /// </summary>
 public sealed class FramePacer
 {
-    /// <summary>The last part of a wait that is spun rather than slept.</summary>
-    public const double SpinMilliseconds = 1.0;
+    /// <summary>
+    /// The last part of a wait that is spun rather than slept. Linux sleeps to the microsecond (a tenth of a
+    /// millisecond late at most, measured), so little is spun there; elsewhere a sleep is whole milliseconds.
+    /// </summary>
+    public static readonly double SpinMilliseconds = OperatingSystem.IsLinux() ? 0.25 : 1.0;
 
     // Presents watched before deciding whether vsync holds (after a few to let the window settle).
     private const int SettleFrames = 10;
@@ -99,9 +103,39 @@ public sealed class FramePacer
         {
             long remaining = deadline - Stopwatch.GetTimestamp();
             if (remaining <= 0) return;
-            if (remaining > spinTicks)
-                Thread.Sleep(Math.Max(1, (int)((remaining - spinTicks) * 1000 / Stopwatch.Frequency)));
+            if (remaining > spinTicks) Sleep(remaining - spinTicks);
             else if (!Thread.Yield()) Thread.SpinWait(16);
         }
     }
+
+    // A spin burns the main thread's time (and a laptop's battery) for nothing, so it is kept short where the
+    // system can sleep precisely: whole-millisecond sleeps left up to a millisecond to spin each frame.
+    private static bool preciseSleep = OperatingSystem.IsLinux();
+
+    private static void Sleep(long ticks)
+    {
+        if (preciseSleep)
+        {
+            long ns = ticks * 1_000_000_000 / Stopwatch.Frequency;
+            var span = new Timespec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+            try
+            {
+                // Woken early by a signal, it returns at once: the caller's loop sleeps again for what is left.
+                nanosleep(in span, 0);
+                return;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { preciseSleep = false; }
+        }
+        Thread.Sleep(Math.Max(1, (int)(ticks * 1000 / Stopwatch.Frequency)));
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Timespec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "nanosleep")]
+    private static extern int nanosleep(in Timespec duration, nint remaining);
 }

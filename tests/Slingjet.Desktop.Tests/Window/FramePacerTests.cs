@@ -77,4 +77,19 @@ public sealed class FramePacerTests
         Assert.False(pacer.Limiting);
         Assert.Equal(Ms(5), pacer.AfterPresent(Ms(5)));
     }
+
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(2.5)]
+    [InlineData(12)]
+    public void AWaitEndsAtItsDeadlineNeverBefore(double milliseconds)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long deadline = start + (long)(milliseconds * System.Diagnostics.Stopwatch.Frequency / 1000);
+        FramePacer.WaitUntil(deadline);
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        Assert.True(end >= deadline, "returned before its deadline");
+        // A loose bound, not a timing check: a sleep worked out in the wrong unit would be seconds late.
+        Assert.True(System.Diagnostics.Stopwatch.GetElapsedTime(deadline, end).TotalMilliseconds < 500, "slept far past its deadline");
+    }
 }
