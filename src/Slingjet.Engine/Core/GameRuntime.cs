@@ -33,6 +33,9 @@ public sealed class GameRuntime
     private readonly List<Component> updaters = new();
     private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> pendingStarts = new();
+    // Set whenever a waiting component may have become ready to start (added, created, enabled or activated):
+    // frames in which none of that happened skip the walk over the components that wait on inactive objects.
+    private bool startsMayBeReady;
     private readonly List<Component> pendingCreations = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
@@ -178,6 +181,8 @@ public sealed class GameRuntime
 
     internal void RunPendingStarts()
     {
+        if (!startsMayBeReady) return;
+        startsMayBeReady = false;
         // Start steps may create objects whose own start belongs to this same pass, so walk by index.
         for (int i = 0; i < pendingStarts.Count; i++)
         {
@@ -227,6 +232,7 @@ public sealed class GameRuntime
         if ((steps & FrameSteps.Step.Update) != 0) updaters.Add(c);
         if ((steps & FrameSteps.Step.Late) != 0) lateUpdaters.Add(c);
         pendingStarts.Add(c);
+        startsMayBeReady = true;
         if (batchDepth > 0) pendingCreations.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Create(c);
     }
@@ -245,6 +251,7 @@ public sealed class GameRuntime
     private void Create(Component c)
     {
         c.Created = true;
+        startsMayBeReady = true;
         try { c.OnCreate(); }
         catch (Exception ex) { Log.Warning($"{c} failed at creation: {ex}"); }
         if (c.IsAlive && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCallbackDone)
@@ -257,6 +264,7 @@ public sealed class GameRuntime
 
     internal void OnComponentActivated(Component c)
     {
+        startsMayBeReady = true;
         if (!c.IsAlive || batchDepth > 0 && !c.Created) return;
         if (!c.GameObject.ActiveInHierarchy) return;
         if (!c.Created) { Create(c); return; }

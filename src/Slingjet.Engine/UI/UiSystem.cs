@@ -181,7 +181,8 @@ public sealed class UiSystem
     private void Walk(Transform node, Canvas canvas, RectF parentRect, int scale, float alpha, bool interactable, bool blocks, bool draw)
     {
         var go = node.GameObject;
-        if (!go.IsAlive || !go.ActiveInHierarchy) return;
+        // Below the canvas the walk only reaches children of active objects, so their own flag is enough.
+        if (!go.IsAlive || !(node == canvas.Transform ? go.ActiveInHierarchy : go.ActiveSelf)) return;
         var parts = UiParts.Of(go);
         // A panel scaled to nothing hides its whole subtree (menus are shown and hidden through their scale).
         var localScale = node.LocalScale;

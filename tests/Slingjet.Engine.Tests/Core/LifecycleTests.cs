@@ -115,6 +115,38 @@ public class LifecycleTests
         Assert.Equal(new[] { "create c", "enable c", "start c", "update c", "disable c" }, journal);
     }
 
+    /// <summary>
+    /// A component kept waiting for frames in which nothing else happens still starts on the first frame after
+    /// whatever makes it ready: it is enabled, its object is activated, or moved under an active parent.
+    /// </summary>
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("activated")]
+    [InlineData("moved out of an inactive parent")]
+    public void AWaitingComponentStartsTheFrameAfterItBecomesReady(string how)
+    {
+        var runtime = TestRuntime.New();
+        var journal = new List<string>();
+        var hidden = new GameObject("Hidden parent", runtime);
+        hidden.SetActive(false);
+        var shown = new GameObject("Shown parent", runtime);
+        var go = new GameObject("Thing", runtime);
+        if (how == "moved out of an inactive parent") go.Transform.SetParent(hidden.Transform);
+        if (how == "activated") go.SetActive(false);
+        var probe = go.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "c"; });
+        if (how == "enabled") probe.Enabled = false;
+        runtime.Run(3);
+        Assert.DoesNotContain("start c", journal);
+
+        if (how == "enabled") probe.Enabled = true;
+        else if (how == "activated") go.SetActive(true);
+        else go.Transform.SetParent(shown.Transform);
+        runtime.Run(1);
+
+        Assert.Contains("start c", journal);
+        Assert.Equal("update c", journal[^1]);
+    }
+
     [Fact]
     public void KeptObjectsSurviveLoadsAndOthersDoNot()
     {
