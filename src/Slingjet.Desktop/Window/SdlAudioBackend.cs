@@ -48,9 +48,6 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
     /// <summary>Where sound loads before the first frame are counted (--stats), or null.</summary>
     public Runner.StartupTimes? Startup { get; set; }
 
-    /// <summary>Why there is no device (empty when there is one); waits for the device to be opened.</summary>
-    public string Problem => opening.Result;
-
     /// <summary>Waits until the device is open (or known to be missing).</summary>
     public void AwaitDevice() => opening.Wait();
 
