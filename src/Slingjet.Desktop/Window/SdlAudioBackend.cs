@@ -149,8 +149,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
             return -1;
         }
         streamedClips[slot] = stream != null ? clip : null;
-        generations[slot] = (generations[slot] + 1) & 0x7FFFFF;
-        return slot | (generations[slot] << SlotBits);
+        return slot | (NextGeneration(slot) << SlotBits);
     }
 
     public void Stop(int voice)
@@ -164,7 +163,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
             v.Clear();
         }
         if (stream != null) EndStream(slot, stream);
-        generations[slot] = (generations[slot] + 1) & 0x7FFFFF;
+        NextGeneration(slot);
     }
 
     public void SetVoice(int voice, float volume, float pitch)
@@ -181,25 +180,27 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         if (!TryGet(voice, out int slot)) return false;
         var v = mixer.Voices[slot];
         if (v.Playing) return true;
-        // A streamed track that failed says so once, and its clip stays silent from then on.
-        if (v.Stream is { Failure: { } problem } stream)
-        {
-            log.Warning($"Music \"{stream.Path}\" cannot be played ({problem}); it stays silent.");
-            if (streamedClips[slot] != null) streamedClips[slot]!.BackendData = Broken;
-            streamedClips[slot] = null;
-        }
+        if (v.Stream != null) ReportFailure(slot, v.Stream);
         return false;
     }
 
     private void EndStream(int slot, MusicStream stream)
     {
         stream.Dispose();
-        if (stream.Failure != null && streamedClips[slot] is { } clip && !ReferenceEquals(clip.BackendData, Broken))
-        {
-            log.Warning($"Music \"{stream.Path}\" cannot be played ({stream.Failure}); it stays silent.");
-            clip.BackendData = Broken;
-        }
+        ReportFailure(slot, stream);
     }
+
+    /// <summary>A streamed track that failed says so once, and its clip stays silent from then on.</summary>
+    private void ReportFailure(int slot, MusicStream stream)
+    {
+        if (stream.Failure == null || streamedClips[slot] is not { } clip) return;
+        streamedClips[slot] = null;
+        if (ReferenceEquals(clip.BackendData, Broken)) return;
+        log.Warning($"Music \"{stream.Path}\" cannot be played ({stream.Failure}); it stays silent.");
+        clip.BackendData = Broken;
+    }
+
+    private int NextGeneration(int slot) => generations[slot] = (generations[slot] + 1) & 0x7FFFFF;
 
     private bool TryGet(int voice, out int slot)
     {
