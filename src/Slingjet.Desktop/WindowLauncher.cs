@@ -78,7 +78,7 @@ public static class WindowLauncher
         }
 
         if (ready == null) return SetUpFailedExitCode;
-        if (stats != null) Console.WriteLine(stats.ToWindowJson(game.LastDrawCalls, game.MaxDrawCalls, game.TilePicturesRedrawn));
+        if (stats != null) Console.WriteLine(stats.ToWindowJson(game.LastDrawCalls, game.MaxDrawCalls, game.TilePicturesRedrawn, game.WorldPassesReused));
         if (game.ScreenshotError != null)
         {
             Console.Error.WriteLine($"slingjet: {game.ScreenshotError}");

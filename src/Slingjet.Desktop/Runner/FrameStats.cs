@@ -68,7 +68,7 @@ public sealed class FrameStats
     public string ToJson() => "{" + CoreFields() + "}";
 
     /// <summary>The window's figures: the headless ones, then presents, CPU, draw calls and the start-up breakdown.</summary>
-    public string ToWindowJson(int drawCalls, int drawCallsMax, int tilePicturesRedrawn = 0)
+    public string ToWindowJson(int drawCalls, int drawCallsMax, int tilePicturesRedrawn = 0, int worldPassesReused = 0)
     {
         var c = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{").Append(CoreFields());
@@ -79,7 +79,7 @@ public sealed class FrameStats
         double thread = threadCpuStart < 0 || measured == 0 ? -1 : (threadCpuEnd - threadCpuStart) / measured;
         double process = measured == 0 ? 0 : (processCpuEnd - processCpuStart) / measured;
         json.Append(c, $",\"cpu_main_ms_per_frame\":{thread:0.###},\"cpu_process_ms_per_frame\":{process:0.###}");
-        json.Append(c, $",\"draw_calls\":{drawCalls},\"draw_calls_max\":{drawCallsMax},\"tile_pictures_redrawn\":{tilePicturesRedrawn}");
+        json.Append(c, $",\"draw_calls\":{drawCalls},\"draw_calls_max\":{drawCallsMax},\"tile_pictures_redrawn\":{tilePicturesRedrawn},\"world_passes_reused\":{worldPassesReused}");
         json.Append(",\"memory_mb\":").Append(MemoryJson());
         // Methods compiled at run time (not ahead) and their compile time: what ReadyToRun did not cover.
         json.Append(c, $",\"jit\":{{\"methods\":{System.Runtime.JitInfo.GetCompiledMethodCount()},\"ms\":{System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0.#}}}");

@@ -20,6 +20,7 @@ public sealed class RunnerOptions
     public bool Stats { get; private set; }
     /// <summary>Draws every tile map cell by cell each frame instead of from its picture (to check the pictures against).</summary>
     public bool TilesDirect { get; private set; }
+    public bool RedrawWorld { get; private set; }
     public string? Screenshot { get; private set; }
     public string? MapFile { get; private set; }
     public uint? Seed { get; private set; }
@@ -50,6 +51,8 @@ public sealed class RunnerOptions
           --stats               print frame statistics as one JSON line at exit
           --tiles-direct        draw tile maps cell by cell every frame rather than from cached pictures
                                 (the same image, slower; for checking the pictures)
+          --redraw-world        draw the world every frame, also when it is what its target already shows
+                                (the same image, slower; for checking the reuse)
           --fps N               hold the window at N frames per second (0: no limit); --frames runs are
                                 otherwise unlimited, play follows window.json's vsync and frameCap
           --screenshot FILE     render the frames in the window, save a PNG of the last one and exit
@@ -85,6 +88,7 @@ public sealed class RunnerOptions
                 case "--headless": o.Headless = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--tiles-direct": o.TilesDirect = true; break;
+                case "--redraw-world": o.RedrawWorld = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--dt":
                 {

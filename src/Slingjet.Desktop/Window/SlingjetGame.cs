@@ -39,7 +39,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private readonly long frameLimit;
 
     private TextureAtlas atlas = null!;
-    private TriangleBatch batch = null!;
+    // The world's pass (and its tile pictures), and the window's: the scaled world under the interface.
+    private TriangleBatch worldBatch = null!, screenBatch = null!;
     private SheetTextures textures = null!;
     private PixelFonts fonts = null!;
     private WorldRenderer world = null!;
@@ -67,6 +68,12 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Tile map pictures drawn afresh over the run (the rest of the frames showed them as they were).</summary>
     public int TilePicturesRedrawn { get; private set; }
+
+    /// <summary>Frames whose world was already in its target, exactly as drawn for an earlier frame (not drawn again).</summary>
+    public int WorldPassesReused { get; private set; }
+
+    // The background the world's target was last cleared to.
+    private XnaColor worldClear;
 
     /// <summary>Set when the screenshot could not be written (the run then fails).</summary>
     public string? ScreenshotError { get; private set; }
@@ -139,9 +146,10 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         fonts = new PixelFonts(atlas, paths, log);
         fonts.Preload();
         startup?.AddContent("fonts", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-        batch = new TriangleBatch(GraphicsDevice);
-        world = new WorldRenderer(GraphicsDevice, batch, textures) { UsePictures = !options.TilesDirect };
-        ui = new UiRenderer(batch, textures, fonts);
+        worldBatch = new TriangleBatch(GraphicsDevice);
+        screenBatch = new TriangleBatch(GraphicsDevice);
+        world = new WorldRenderer(GraphicsDevice, worldBatch, textures) { UsePictures = !options.TilesDirect };
+        ui = new UiRenderer(screenBatch, textures, fonts);
         Join();
     }
 
@@ -311,54 +319,70 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     {
         if (frame >= frameLimit || setUpFailed) return;
         var before = GraphicsDevice.Metrics;
-        batch.DrawCalls = 0;
         var size = ScreenSize();
         frame++;
         bool last = frame >= frameLimit;
         bool capture = last && options.Screenshot != null;
 
         var activeScene = runtime.Scenes.ActiveScene?.Name;
-        if (!ReferenceEquals(activeScene, sceneDrawn))
+        bool sceneChanged = !ReferenceEquals(activeScene, sceneDrawn);
+        bool worldTargetMade = false;
+        if (sceneChanged)
         {
             sceneDrawn = activeScene;
             world.Reset();
             textures.Preload(runtime.Assets);
         }
 
+        // The CPU builds every pass first; the device then gets them back to back (see TriangleBatch).
         var camera = runtime.MainCamera;
         PixelView view = default;
         if (camera != null)
         {
             view = ViewFor(camera, size);
-            EnsureTarget(ref worldTarget, view.TargetWidth, view.TargetHeight);
+            worldTargetMade = EnsureTarget(ref worldTarget, view.TargetWidth, view.TargetHeight);
             world.Prepare(runtime, view);
             TilePicturesRedrawn += world.PicturesRedrawn;
-            GraphicsDevice.SetRenderTarget(worldTarget);
-            var bg = camera.BackgroundColor;
-            GraphicsDevice.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
-            world.Draw(runtime, view);
+            world.Record(runtime, view);
         }
-
-        if (capture) EnsureTarget(ref frameTarget, size.X, size.Y);
-        GraphicsDevice.SetRenderTarget(capture ? frameTarget : null);
-        GraphicsDevice.Clear(XnaColor.Black);
-        batch.Begin(size.X, size.Y);
+        screenBatch.Begin(size.X, size.Y);
         if (camera != null && worldTarget != null)
         {
             // Scaled up by a whole number and placed to the screen pixel, overhanging the edges a little.
             int w = view.TargetWidth * view.Scale, h = view.TargetHeight * view.Scale;
-            batch.Rect(worldTarget, view.ScreenX, view.ScreenY, view.ScreenX + w, view.ScreenY + h, 0, 0, 1, 1, XnaColor.White);
-            batch.Flush();
+            screenBatch.Rect(worldTarget, view.ScreenX, view.ScreenY, view.ScreenX + w, view.ScreenY + h, 0, 0, 1, 1, XnaColor.White);
         }
         ui.Draw(runtime, size.Y);
-        batch.End();
+        screenBatch.End();
+
+        if (camera != null)
+        {
+            var bg = camera.BackgroundColor;
+            var clear = new XnaColor(bg.R, bg.G, bg.B, 1f);
+            // The world's target keeps its pixels: when this frame's world is the last one drawn there, triangle
+            // for triangle over the same background and tile pictures, it already shows it.
+            if (worldTargetMade || sceneChanged || clear != worldClear || world.PicturesRedrawn > 0 || options.RedrawWorld || !worldBatch.SameAsKept)
+            {
+                GraphicsDevice.SetRenderTarget(worldTarget);
+                GraphicsDevice.Clear(clear);
+                world.Submit();
+                worldBatch.Keep();
+                worldClear = clear;
+            }
+            else WorldPassesReused++;
+        }
+        if (capture) EnsureTarget(ref frameTarget, size.X, size.Y);
+        GraphicsDevice.SetRenderTarget(capture ? frameTarget : null);
+        GraphicsDevice.Clear(XnaColor.Black);
+        screenBatch.Submit();
 
         if (capture)
         {
             GraphicsDevice.SetRenderTarget(null);
-            batch.Begin(size.X, size.Y);
-            batch.Rect(frameTarget!, 0, 0, size.X, size.Y, 0, 0, 1, 1, XnaColor.White);
-            batch.End();
+            screenBatch.Begin(size.X, size.Y);
+            screenBatch.Rect(frameTarget!, 0, 0, size.X, size.Y, 0, 0, 1, 1, XnaColor.White);
+            screenBatch.End();
+            screenBatch.Submit();
             SaveScreenshot(options.Screenshot!, frameTarget!);
         }
 
@@ -420,11 +444,13 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         return view;
     }
 
-    private void EnsureTarget(ref RenderTarget2D? target, int width, int height)
+    /// <summary>Makes the target when it is missing or of another size; true when it did (its pixels are undefined then).</summary>
+    private bool EnsureTarget(ref RenderTarget2D? target, int width, int height)
     {
-        if (target != null && target.Width == width && target.Height == height) return;
+        if (target != null && target.Width == width && target.Height == height) return false;
         target?.Dispose();
         target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        return true;
     }
 
     private void SaveScreenshot(string path, RenderTarget2D target)
@@ -447,7 +473,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     {
         worldTarget?.Dispose();
         frameTarget?.Dispose();
-        batch?.Dispose();
+        worldBatch?.Dispose();
+        screenBatch?.Dispose();
         atlas?.Dispose();
         foreach (var r in quitSignals) r.Dispose();
         events.Dispose();

@@ -27,7 +27,7 @@ public sealed class UiRenderer
 
     public int ItemsDrawn { get; private set; }
 
-    /// <summary>Draws the UI over whatever the target holds; the batch must be begun for the screen size.</summary>
+    /// <summary>Records the UI, to be drawn over the scaled world; the batch must be begun for the screen size.</summary>
     public void Draw(GameRuntime runtime, int screenHeight)
     {
         this.screenHeight = screenHeight;

@@ -142,8 +142,8 @@ public sealed class WorldRenderer
         }
     }
 
-    /// <summary>Draws the list made by <see cref="Prepare"/> into the bound target.</summary>
-    public void Draw(GameRuntime runtime, in PixelView pixelView)
+    /// <summary>Records the list made by <see cref="Prepare"/>; <see cref="Submit"/> draws it into the bound target.</summary>
+    public void Record(GameRuntime runtime, in PixelView pixelView)
     {
         view = pixelView;
         blend = runtime.Time.StepBlend;
@@ -164,6 +164,9 @@ public sealed class WorldRenderer
         }
         batch.End();
     }
+
+    /// <summary>Draws what <see cref="Record"/> collected into the bound target.</summary>
+    public void Submit() => batch.Submit();
 
     // ---- sprites --------------------------------------------------------------------------------------------
 
@@ -296,11 +299,12 @@ public sealed class WorldRenderer
 
         var shown = view;
         view = new PixelView(1, width, height, picture.Left, picture.Bottom);
-        device.SetRenderTarget(picture.Target);
-        device.Clear(XnaColor.Transparent);
         batch.Begin(width, height);
         for (int k = start; k < end; k++) DrawTileMap((TileMapRenderer)list[k].Source);
         batch.End();
+        device.SetRenderTarget(picture.Target);
+        device.Clear(XnaColor.Transparent);
+        batch.Submit();
         view = shown;
         picture.Ready = true;
         PicturesRedrawn++;
