@@ -57,6 +57,7 @@ public sealed class FramePacer
         probed = 0;
         settled = 0;
         deadline = 0;
+        presentOffset = 0;
         if (TargetFps == 0) { Limiting = probing = false; return; }
         // Below the refresh rate vsync alone cannot hold the target; without vsync nothing else paces.
         probing = vsyncRequested && !alwaysLimit && TargetFps >= refresh;
@@ -78,6 +79,37 @@ public sealed class FramePacer
         if (next < now) next = now;
         deadline = next;
         return next;
+    }
+
+    /// <summary>
+    /// Called just before a present with the time its frame started (the end of the last wait) and now; returns
+    /// the time to present at. Frames differ in how long they take to draw (a world already in its target is not
+    /// drawn again), and since frames start evenly spaced a quicker one would present early and the next late;
+    /// so a quick frame holds its present to the time the slower ones lately took, and presents stay evenly
+    /// spaced at the latency the slower frames have anyway. That time decays by a small share of the period a
+    /// frame, so one slow frame (a load) does not hold the ones after it for long, and a hold is never longer than
+    /// <see cref="MaxHoldMilliseconds"/>.
+    /// </summary>
+    public long PresentTime(long frameStart, long now)
+    {
+        if (!Limiting || frameStart == 0 || now <= frameStart) return now;
+        long work = now - frameStart;
+        presentOffset = Math.Max(work, presentOffset - (long)(periodTicks * HoldDecayShare));
+        long hold = Math.Min(presentOffset - work, (long)(MaxHoldMilliseconds * Stopwatch.Frequency / 1000.0));
+        return hold > 0 ? now + hold : now;
+    }
+
+    /// <summary>The longest a present is held for evenness (milliseconds).</summary>
+    public const double MaxHoldMilliseconds = 2.0;
+    // Share of the period the held-to time shrinks by each frame.
+    private const double HoldDecayShare = 0.01;
+    private long presentOffset;
+
+    /// <summary>Sleeps until the time without spinning: a present held for evenness can be a little late, and a spin would cost more than the drawing it saved.</summary>
+    public static void SleepUntil(long time)
+    {
+        long remaining = time - Stopwatch.GetTimestamp();
+        if (remaining > 0) Sleep(remaining);
     }
 
     private void Probe(long now)

@@ -72,6 +72,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     /// <summary>Frames whose world was already in its target, exactly as drawn for an earlier frame (not drawn again).</summary>
     public int WorldPassesReused { get; private set; }
 
+    // When the current frame started (the end of the pacer's wait), for evening out its present.
+    private long frameStart;
     // The background the world's target was last cleared to.
     private XnaColor worldClear;
 
@@ -394,6 +396,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        long hold = pacer.PresentTime(frameStart, Stopwatch.GetTimestamp());
+        FramePacer.SleepUntil(hold);
         base.EndDraw();
         stats?.Startup?.FirstFramePresented();
         stats?.EndFrame();
@@ -401,6 +405,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         long now = Stopwatch.GetTimestamp();
         long until = pacer.AfterPresent(now);
         if (until > now) FramePacer.WaitUntil(until);
+        frameStart = Stopwatch.GetTimestamp();
     }
 
     // ---- pacing -----------------------------------------------------------------------------------------------

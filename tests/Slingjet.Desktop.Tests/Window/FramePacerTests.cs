@@ -36,6 +36,38 @@ public sealed class FramePacerTests
         Assert.Equal(late + Ms(20), pacer.AfterPresent(late), Ms(0.01));
     }
 
+    // Frames of the given drawing times (ms from start to present), one after the other at 60 per second; the
+    // holds the pacer gives each present, in ms.
+    private static double[] Holds(bool limiting, params double[] works)
+    {
+        var pacer = new FramePacer();
+        pacer.Configure(60, vsyncRequested: !limiting, refreshHz: 60);
+        var holds = new double[works.Length];
+        long start = Ms(1000);
+        for (int i = 0; i < works.Length; i++)
+        {
+            long now = start + Ms(works[i]);
+            holds[i] = (pacer.PresentTime(start, now) - now) * 1000.0 / Stopwatch.Frequency;
+            start = pacer.AfterPresent(now + Ms(holds[i]));
+        }
+        return holds;
+    }
+
+    [Theory]
+    // A quick frame after a slow one presents about when it did (less a frame's fading); a slow one is never held.
+    [InlineData(true, new[] { 3.0, 1.5, 3.0, 1.5 }, new[] { 0.0, 1.333, 0.0, 1.333 })]
+    // The held-to time shrinks a sixth of a millisecond a frame, so a long frame's mark fades.
+    [InlineData(true, new[] { 3.0, 1.0, 1.0, 1.0 }, new[] { 0.0, 1.833, 1.667, 1.5 })]
+    // Never held longer than the cap, however slow the frame before (a load).
+    [InlineData(true, new[] { 40.0, 1.0 }, new[] { 0.0, 2.0 })]
+    // Vsync pacing (the limiter out of the way): presents go at once.
+    [InlineData(false, new[] { 3.0, 1.5 }, new[] { 0.0, 0.0 })]
+    public void A_quick_frame_holds_its_present_to_the_slower_frames_before_it(bool limiting, double[] works, double[] expected)
+    {
+        var holds = Holds(limiting, works);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], holds[i], 0.01);
+    }
+
     [Theory]
     [InlineData(3.0, true)]     // frames far faster than the display: vsync is not held, the limiter takes over
     [InlineData(16.7, false)]   // frames at the refresh period: vsync paces, the limiter stays out of the way
