@@ -151,6 +151,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         worldBatch = new TriangleBatch(GraphicsDevice);
         screenBatch = new TriangleBatch(GraphicsDevice);
         world = new WorldRenderer(GraphicsDevice, worldBatch, textures) { UsePictures = !options.TilesDirect };
+        // A reset device may not have kept the world's pixels (the window's mode changed): draw it again.
+        GraphicsDevice.DeviceReset += (_, _) => worldBatch.ForgetKept();
         ui = new UiRenderer(screenBatch, textures, fonts);
         Join();
     }
@@ -336,7 +338,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             textures.Preload(runtime.Assets);
         }
 
-        // The CPU builds every pass first; the device then gets them back to back (see TriangleBatch).
+        // Both passes are recorded first: whether the world's needs drawing at all is known once it is recorded.
         var camera = runtime.MainCamera;
         PixelView view = default;
         if (camera != null)
