@@ -17,7 +17,8 @@ public sealed class MusicStreamTests : IDisposable
 
         var run = GameProcess.Run(new[]
         {
-            "--scene", "MainMenu", "--frames", "1200",
+            // Paced, so the run lasts its 2.5 s however quickly the menu's frames are drawn.
+            "--scene", "MainMenu", "--frames", "150", "--fps", "60",
             "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"),
         }, SoundRecording.Into(recording));
 
