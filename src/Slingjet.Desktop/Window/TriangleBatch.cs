@@ -31,9 +31,6 @@ public sealed class TriangleBatch : IDisposable
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     }
 
-    /// <summary>Draw calls issued since the counter was last reset.</summary>
-    public int DrawCalls { get; set; }
-
     /// <summary>Starts recording a pass over a target of the given size in pixels (what was recorded before is dropped).</summary>
     public void Begin(int width, int height)
     {
@@ -79,7 +76,6 @@ public sealed class TriangleBatch : IDisposable
             device.SamplerStates[0] = SamplerState.PointClamp;
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, pass.Vertices, run.FirstVertex, run.VertexCount,
                                              pass.Indices, run.FirstIndex, run.IndexCount / 3);
-            DrawCalls++;
         }
     }
 
