@@ -23,6 +23,10 @@ public sealed class FramePacer
     private const int ProbeFrames = 30;
     // Frames faster than this share of the refresh period mean vsync is not held.
     private const double VsyncHeldShare = 0.8;
+    /// <summary>The longest a present is held for evenness (milliseconds).</summary>
+    public const double MaxHoldMilliseconds = 2.0;
+    // Share of the period the held-to time of presents shrinks by each frame.
+    private const double HoldDecayShare = 0.01;
 
     private readonly double[] probe = new double[ProbeFrames];
     private int probed;
@@ -31,6 +35,8 @@ public sealed class FramePacer
     private long refreshPeriodTicks;
     private long deadline;
     private long lastPresent;
+    // How long frames lately took from their start to their present (a decaying maximum).
+    private long presentOffset;
     private bool probing;
 
     /// <summary>Frames per second aimed at (0: no limit).</summary>
@@ -98,12 +104,6 @@ public sealed class FramePacer
         long hold = Math.Min(presentOffset - work, (long)(MaxHoldMilliseconds * Stopwatch.Frequency / 1000.0));
         return hold > 0 ? now + hold : now;
     }
-
-    /// <summary>The longest a present is held for evenness (milliseconds).</summary>
-    public const double MaxHoldMilliseconds = 2.0;
-    // Share of the period the held-to time shrinks by each frame.
-    private const double HoldDecayShare = 0.01;
-    private long presentOffset;
 
     /// <summary>Sleeps until the time without spinning: a present held for evenness can be a little late, and a spin would cost more than the drawing it saved.</summary>
     public static void SleepUntil(long time)

@@ -329,9 +329,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         bool capture = last && options.Screenshot != null;
 
         var activeScene = runtime.Scenes.ActiveScene?.Name;
-        bool sceneChanged = !ReferenceEquals(activeScene, sceneDrawn);
-        bool worldTargetMade = false;
-        if (sceneChanged)
+        if (!ReferenceEquals(activeScene, sceneDrawn))
         {
             sceneDrawn = activeScene;
             world.Reset();
@@ -344,7 +342,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         if (camera != null)
         {
             view = ViewFor(camera, size);
-            worldTargetMade = EnsureTarget(ref worldTarget, view.TargetWidth, view.TargetHeight);
+            if (EnsureTarget(ref worldTarget, view.TargetWidth, view.TargetHeight)) worldBatch.ForgetKept();
             world.Prepare(runtime, view);
             TilePicturesRedrawn += world.PicturesRedrawn;
             world.Record(runtime, view);
@@ -364,12 +362,13 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             var bg = camera.BackgroundColor;
             var clear = new XnaColor(bg.R, bg.G, bg.B, 1f);
             // The world's target keeps its pixels: when this frame's world is the last one drawn there, triangle
-            // for triangle over the same background and tile pictures, it already shows it.
-            if (worldTargetMade || sceneChanged || clear != worldClear || world.PicturesRedrawn > 0 || options.RedrawWorld || !worldBatch.SameAsKept)
+            // for triangle over the same background, it already shows it. (Whatever else makes the target differ
+            // from the kept pass, a new target, a scene change, a tile picture redrawn, a device reset, forgets it.)
+            if (clear != worldClear || options.RedrawWorld || !worldBatch.SameAsKept)
             {
                 GraphicsDevice.SetRenderTarget(worldTarget);
                 GraphicsDevice.Clear(clear);
-                world.Submit();
+                worldBatch.Submit();
                 worldBatch.Keep();
                 worldClear = clear;
             }

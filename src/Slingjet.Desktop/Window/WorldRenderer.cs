@@ -105,6 +105,8 @@ public sealed class WorldRenderer
     /// <summary>Forgets cached per-object lookups and tile map pictures (after a scene change).</summary>
     public void Reset()
     {
+        // The world's target no longer shows the pass kept for it (its pictures are gone with the scene).
+        batch.ForgetKept();
         bodyOf.Clear();
         foreach (var picture in pictures.Values) picture.Target?.Dispose();
         pictures.Clear();
@@ -142,7 +144,7 @@ public sealed class WorldRenderer
         }
     }
 
-    /// <summary>Records the list made by <see cref="Prepare"/>; <see cref="Submit"/> draws it into the bound target.</summary>
+    /// <summary>Records the list made by <see cref="Prepare"/> into the batch, which then draws it into the bound target.</summary>
     public void Record(GameRuntime runtime, in PixelView pixelView)
     {
         view = pixelView;
@@ -164,9 +166,6 @@ public sealed class WorldRenderer
         }
         batch.End();
     }
-
-    /// <summary>Draws what <see cref="Record"/> collected into the bound target.</summary>
-    public void Submit() => batch.Submit();
 
     // ---- sprites --------------------------------------------------------------------------------------------
 
@@ -305,6 +304,8 @@ public sealed class WorldRenderer
         device.SetRenderTarget(picture.Target);
         device.Clear(XnaColor.Transparent);
         batch.Submit();
+        // The kept world pass may show this picture as it was, so the world is drawn again.
+        batch.ForgetKept();
         view = shown;
         picture.Ready = true;
         PicturesRedrawn++;
