@@ -7,7 +7,7 @@ public static class HeadlessRunner
 {
     public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, ReplayRecorder? recorder = null)
     {
-        var stats = options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats { PhysicsAllocatedBytes = () => runtime.Physics.AetherAllocatedBytes } : null;
         using (var game = new HeadlessGame(options, runtime, script, stats) { Recorder = recorder })
         {
             while (!game.Finished) game.Step();
