@@ -105,7 +105,8 @@ public class SolverMapCheckTests : IDisposable
             Assert.Equal(2, code);
             var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(2, lines.Length);
-            Assert.StartsWith("error: ", lines[0]);
+            Assert.StartsWith("warning: ", lines[0]);
+            Assert.StartsWith("error: ", lines[1]);
             Assert.Contains("the map has no Finish", lines[0]);
             Assert.Contains("it lies outside the map, at x 960, y 320 (column 60, row 20), but the map is 78 × 16 tiles", lines[1]);
         }

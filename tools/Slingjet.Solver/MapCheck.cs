@@ -22,14 +22,17 @@ public static class MapCheck
         return problems;
     }
 
-    /// <summary>Why a level cannot be played (the first error, as the game words it), or null when it can.</summary>
+    /// <summary>
+    /// Why a level cannot be solved (the first error, as the game words it, or the missing Finish, which a search
+    /// would hunt for its whole budget), or null when it can be tried.
+    /// </summary>
     public static LevelProblem? WhyUnplayable(LevelTarget level)
     {
         string file = level.MapFile ?? Path.Combine(level.Workspace.ContentFolder, LevelMapLoader.LevelsFolder, level.Scene + LevelMapLoader.MapExtension);
         // A catalogue scene built in code has no map to check.
         if (level.MapFile == null && !File.Exists(file)) return null;
         foreach (var p in Examine(level.Workspace, file))
-            if (p.Severity == LevelProblemSeverity.Error) return p;
+            if (p.Severity == LevelProblemSeverity.Error || p.Check == LevelChecks.Finish) return p;
         return null;
     }
 

@@ -118,6 +118,11 @@ public static class Program
         if (problems.Any(p => p.Severity == LevelProblemSeverity.Error)) return 2;
         if (problems.Count == 0) Console.WriteLine($"{map}: no problems ({LevelChecks.All.Count} checks)");
         if (!solve) return 0;
+        if (MapCheck.WhyUnplayable(LevelTarget.ForMap(workspace, map)) is { } unsolvable)
+        {
+            Console.WriteLine($"not searched: {unsolvable.Message}");
+            return 2;
+        }
         var result = new Explorer(LevelTarget.ForMap(workspace, map), limits).Solve();
         Console.WriteLine(Describe(result));
         return result.Solved ? 0 : 1;

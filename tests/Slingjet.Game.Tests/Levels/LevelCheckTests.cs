@@ -40,7 +40,7 @@ public class LevelCheckTests : IDisposable
                 return new[] { $"error: {Shown}: object \"Lost Coin\" (id 20): it lies outside the map, at x 308, y 28 (column 19, row 1), but the map is 10 × 6 tiles; move it inside, or enlarge the map (Map ▸ Resize Map)" };
             case Mistake.NoFinish:
                 Remove(map, FinishId);
-                return new[] { $"error: {Shown}: the map has no Finish, so the level can never be finished; draw a rectangle of class Finish where it ends" };
+                return new[] { $"warning: {Shown}: the map has no Finish, so the level can never be finished; draw a rectangle of class Finish where it ends" };
             case Mistake.TwoPlayerStarts:
                 objects.Add(Point(21, "Second Start", "PlayerStart", 100, 72));
                 return new[] { $"error: {Shown}: object \"Second Start\" (id 21): the map has 2 player starts; it may have one" };
@@ -114,7 +114,7 @@ public class LevelCheckTests : IDisposable
     }
 
     [Fact]
-    public void Every_problem_of_a_map_is_listed_in_check_order_while_loading_stops_at_the_first()
+    public void Every_problem_of_a_map_is_listed_in_check_order_while_loading_stops_at_the_first_error()
     {
         var map = SmallMap();
         Make(Mistake.CoinOutsideTheMap, map);
@@ -125,8 +125,8 @@ public class LevelCheckTests : IDisposable
         var problems = LevelMapLoader.Examine(fixture.Paths, fixture.MapFile, new LevelFactoryTable());
         Assert.Equal(new int?[] { null, 20, 24 }, problems.Select(p => p.ObjectId));
         var refused = Assert.Throws<MapException>(() => fixture.Load(map));
-        Assert.Equal(problems[0].Message, refused.Message);
-        Assert.Contains("the map has no Finish", refused.Message);
+        Assert.Equal(problems[1].Message, refused.Message);
+        Assert.Contains("the map has no Finish", problems[0].Message);
     }
 
     [Fact]

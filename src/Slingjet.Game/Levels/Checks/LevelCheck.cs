@@ -18,7 +18,8 @@ public enum LevelProblemSeverity
 public sealed record LevelCheck(string Name, LevelProblemSeverity Severity, Action<LevelMap, LevelCheckReport> Run);
 
 /// <summary>A problem a check found, in the loader's words: file, object (when one is at fault), what to change.</summary>
-public sealed record LevelProblem(LevelProblemSeverity Severity, string File, string Problem, string? ObjectName = null, int? ObjectId = null)
+/// <param name="Check">The check that found it; null for a problem that stopped the loader reading the map.</param>
+public sealed record LevelProblem(LevelProblemSeverity Severity, string File, string Problem, string? ObjectName = null, int? ObjectId = null, LevelCheck? Check = null)
 {
     public MapException ToException() => new(File, Problem, ObjectName, ObjectId);
 
@@ -42,16 +43,18 @@ public sealed class LevelCheckReport
     /// <summary>The map file as messages name it.</summary>
     public string ShownFile { get; }
 
-    /// <summary>Severity of the check now running.</summary>
-    internal LevelProblemSeverity Severity { get; set; }
+    /// <summary>The check now running.</summary>
+    internal LevelCheck? Check { get; set; }
+
+    private LevelProblemSeverity Severity => Check?.Severity ?? LevelProblemSeverity.Error;
 
     public IReadOnlyList<LevelProblem> Problems => problems;
 
     /// <summary>A problem of the map as a whole (or of its tiles).</summary>
-    public void Add(string problem) => problems.Add(new LevelProblem(Severity, ShownFile, problem));
+    public void Add(string problem) => problems.Add(new LevelProblem(Severity, ShownFile, problem, Check: Check));
 
     /// <summary>A problem of one map object.</summary>
-    public void Add(MapObject obj, string problem) => problems.Add(new LevelProblem(Severity, ShownFile, problem, obj.Name, obj.Id));
+    public void Add(MapObject obj, string problem) => problems.Add(new LevelProblem(Severity, ShownFile, problem, obj.Name, obj.Id, Check));
 
     public LevelProblem? FirstError
     {

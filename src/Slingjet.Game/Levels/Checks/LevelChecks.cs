@@ -8,10 +8,16 @@ namespace Slingjet.Game.Levels;
 /// </summary>
 public static class LevelChecks
 {
+    /// <summary>
+    /// A warning, not an error: a level being built is tried long before it has its end. Whatever must reach the
+    /// finish (the solver) refuses a map this check finds fault with.
+    /// </summary>
+    public static readonly LevelCheck Finish = new("a Finish", LevelProblemSeverity.Warning, StartAndFinishCheck.HasFinish);
+
     public static readonly IReadOnlyList<LevelCheck> All = new LevelCheck[]
     {
         new("one player start", LevelProblemSeverity.Error, StartAndFinishCheck.OneStart),
-        new("a Finish", LevelProblemSeverity.Error, StartAndFinishCheck.HasFinish),
+        Finish,
         new("objects inside the map", LevelProblemSeverity.Error, MapBoundsCheck.ObjectsInside),
         new("rooms inside the map", LevelProblemSeverity.Warning, MapBoundsCheck.RoomsInside),
         new("rooms that do not overlap", LevelProblemSeverity.Error, RoomCheck.NoOverlap),
@@ -26,7 +32,7 @@ public static class LevelChecks
         var report = new LevelCheckReport(shownFile);
         foreach (var check in checks ?? All)
         {
-            report.Severity = check.Severity;
+            report.Check = check;
             check.Run(map, report);
         }
         return report;
