@@ -13,6 +13,7 @@ public static class Program
         try { options = RunnerOptions.Parse(args); }
         catch (UsageException ex) { return Fail(ex.Message); }
         if (options.Help) { Console.WriteLine(RunnerOptions.Usage); return 0; }
+        if (options.Version) { Console.WriteLine($"Slingjet {Version.Text}"); return 0; }
         if (!options.Headless && WindowLauncher.WhyNoWindow(options) is { } noWindow) return WindowLauncher.NoWindow(noWindow);
 
         try
@@ -69,6 +70,9 @@ public static class Program
         catch (UsageException ex) { return Fail(ex.Message); }
     }
 
+    /// <summary>This build's version, stamped from git when it was built.</summary>
+    public static readonly Slingjet.Game.Core.GameVersion Version = Slingjet.Game.Core.GameVersion.Of(typeof(Program).Assembly);
+
     /// <summary>
     /// The runtime with the start scene loaded and that scene's name, or null and the exit code of the problem
     /// (already reported).
@@ -83,6 +87,7 @@ public static class Program
         startup.Mark("audio_device");
         try { runtime = GameSetup.CreateRuntime(paths, log, engineOptions); }
         catch (ContentException ex) { return (null, Fail($"the game's content is damaged: {ex.Message}", exitCode: 3), null); }
+        runtime.Services.Set(Version);
         startup.Mark("game_setup");
 
         int startIndex = 0;
