@@ -105,6 +105,8 @@ public static class Program
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         string? startScene = runtime.Scenes.NameAt(startIndex);
         runtime.Scenes.LoadSceneNow(startIndex);
+        // A designer trying a map in the window sees each save at once; a headless run stays what its input makes it.
+        if (options.MapFile != null && !options.Headless) Slingjet.Game.Levels.MapReloader.Start(runtime, options.MapFile, startScene!);
         startup.Mark("first_scene");
         return (runtime, 0, startScene);
     }
