@@ -100,6 +100,10 @@ public static class CanvasTemplate
 
         var next = TemplateKit.Button(runtime, "NextDialogButton", box.Transform, BottomRight, new Vector2(-8, 8), new Vector2(48, 16), "Next");
         next.GameObject.Tag = Tags.NextDialogButton;
+        // Offered only for a conversation read before (the dialog box's manager shows it); in the top corner, clear
+        // of the text and away from the next button, so a quick run of clicks through the lines never lands on it.
+        var skip = TemplateKit.Button(runtime, DialogUIManager.SkipButtonName, box.Transform, TopRight, new Vector2(-8, -6), new Vector2(48, 16), "Skip");
+        skip.GameObject.SetActive(false);
         return next.GameObject;
     }
 
