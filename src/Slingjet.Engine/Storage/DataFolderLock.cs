@@ -17,7 +17,7 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream stream) => this.stream = stream;
 
     /// <summary>
-    /// Takes the folder. Null when another game holds it (<paramref name="holder"/> then says which, when known);
+    /// Takes the folder. Null when another game holds it (<paramref name="holder"/> then says so);
     /// also null, with <paramref name="holder"/> null, when no lock can be had here at all (a folder that cannot be
     /// written, a system without file locks): the game then plays on as before, unguarded.
     /// </summary>
@@ -39,33 +39,19 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException) when (File.Exists(path))
         {
-            holder = Holder(path);
+            holder = "another game";
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
         try
         {
-            // Who holds it, for the second game's message.
+            // Which process holds it, for whoever looks (the lock itself keeps other games from reading it).
             stream.SetLength(0);
             stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
             stream.Flush();
         }
         catch (IOException) { }
         return new DataFolderLock(stream);
-    }
-
-    private static string Holder(string path)
-    {
-        try
-        {
-            using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            var bytes = new byte[32];
-            int n = reader.Read(bytes);
-            string text = Encoding.ASCII.GetString(bytes, 0, n).Trim();
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) return $"another game (process {pid})";
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        return "another game";
     }
 
     public void Dispose() => stream.Dispose();

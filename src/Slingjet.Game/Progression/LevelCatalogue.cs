@@ -15,6 +15,8 @@ public sealed class LevelCatalogue
     private readonly string source;
     private readonly string? text;
     private readonly GameLog log;
+    // The content folder the file must stay inside (links followed); null for a catalogue given as text.
+    private GamePaths? paths;
 
     private LevelCatalogue(string source, string? text, GameLog log)
     {
@@ -27,7 +29,7 @@ public sealed class LevelCatalogue
     public static LevelCatalogue For(GameRuntime runtime)
     {
         string file = Path.Combine(runtime.Paths.ContentFolder, FileName);
-        return new LevelCatalogue(file, null, runtime.Log);
+        return new LevelCatalogue(file, null, runtime.Log) { paths = runtime.Paths };
     }
 
     /// <summary>A catalogue given as text (tests, tools).</summary>
@@ -37,7 +39,12 @@ public sealed class LevelCatalogue
     public string ReadText()
     {
         if (text != null) return text;
-        try { return ContentFile.ReadAllText(source, ContentFile.MaxCatalogueBytes); }
+        try { return ContentFile.ReadAllText(paths != null ? ContentFile.Confine(paths, source) : source, ContentFile.MaxCatalogueBytes); }
+        catch (ContentException ex)
+        {
+            log.Warning($"{ex.Message}; the game has no levels.");
+            return "";
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"{source}: cannot read the level catalogue ({ex.Message}); the game has no levels.");
