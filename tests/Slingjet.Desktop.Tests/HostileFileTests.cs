@@ -152,4 +152,103 @@ public sealed class HostileFileTests : IDisposable
         Assert.True(SavedLevel("W1-2").GetProperty("unlocked").GetBoolean());
         Assert.Empty(Directory.GetFiles(Data, "*.tmp"));
     }
+
+    // ---- the game's own content ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// A copy of the built game whose files are hard links to the build's (so it costs nothing), for a test to
+    /// damage one content file of: a file is always removed before it is replaced, never written through.
+    /// </summary>
+    private string GameCopy()
+    {
+        string copy = Path.Combine(folder, "game");
+        using (var cp = Process.Start("cp", ["-al", AppContext.BaseDirectory.TrimEnd('/'), copy])!) cp.WaitForExit();
+        Assert.True(File.Exists(Path.Combine(copy, "Slingjet.dll")));
+        return copy;
+    }
+
+    private static void Rewrite(string path, Func<string, string> change)
+    {
+        string text = change(File.ReadAllText(path));
+        File.Delete(path);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Damages one content file as <paramref name="how"/> says.</summary>
+    private void Damage(string content, string file, string how)
+    {
+        string path = Path.Combine(content, file);
+        switch (how.Split('|'))
+        {
+            case ["surrogate", var field]:
+                Rewrite(path, t => ReplaceFirst(t, $"\"{field}\": \"", $"\"{field}\": \"\\ud800"));
+                break;
+            case ["replace", var from, var to]:
+                Rewrite(path, t => ReplaceFirst(t, from, to));
+                break;
+            case ["latin1"]:
+                byte[] bytes = [0xE9, .. File.ReadAllBytes(path)];
+                File.Delete(path);
+                File.WriteAllBytes(path, bytes);
+                break;
+            case ["outside"]:
+                string outside = Path.Combine(folder, "outside-" + Path.GetFileName(file));
+                File.Copy(path, outside);
+                File.Delete(path);
+                File.CreateSymbolicLink(path, outside);
+                break;
+            default:
+                Plant(how, path);
+                break;
+        }
+    }
+
+    private static string ReplaceFirst(string text, string from, string to)
+    {
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"\"{from}\" is not in the file");
+        return text[..at] + to + text[(at + from.Length)..];
+    }
+
+    [Theory]
+    [InlineData("dialog/world2.json", "surrogate|text", "", 3, "content/dialog/world2.json: conversation")]
+    [InlineData("dialog/speakers.json", "surrogate|name", "", 3, "content/dialog/speakers.json: speaker \"pilot\": \"name\" holds half of a surrogate pair")]
+    [InlineData("dialog/world1.json", "latin1", "", 3, "content/dialog/world1.json: cannot be read (the text is not UTF-8 at byte 0 (line 1))")]
+    [InlineData("dialog/world1.json", "outside", "", 3, "content/dialog/world1.json: the path leads outside the content folder through a link")]
+    [InlineData("dialog/world1.json", "fifo", "", 3, "content/dialog/world1.json: cannot be read (it is a named pipe (FIFO)")]
+    [InlineData("scenes.json", "fifo", "", 3, "scenes.json: cannot read the scene list: it is a named pipe (FIFO)")]
+    [InlineData("levels.json", "zero", "", 0, "levels.json: the path leads outside the content folder through a link")]
+    [InlineData("sprites/player.json", "replace|\"pixelsPerUnit\": 16|\"pixelsPerUnit\": \"16\"", "W1-1", 3, "player.json: pixelsPerUnit: must be a positive number")]
+    [InlineData("sprites/player.json", "sparse", "W1-1", 3, "player.json: the descriptor cannot be read (the file is 1024 MB")]
+    [InlineData("sprites/player.png", "fifo", "W1-1", 3, "player.json: image: the image cannot be read (it is a named pipe (FIFO)")]
+    [InlineData("music.json", "replace|music_world1|music_nothere", "W1-1", 0, "[warning] Sound missing: ")]
+    [InlineData("worlds.json", "surrogate|worldName", "WorldSelect", 0, "worlds.json: world 0: \"worldName\" holds half of a surrogate pair")]
+    public void DamagedContentIsExitThreeAndDamagedOptionalContentOneWarning(string file, string how, string scene, int exit, string said)
+    {
+        string game = GameCopy();
+        Damage(Path.Combine(game, "content"), file, how);
+
+        var run = Run(Path.Combine(game, "Slingjet.dll"), [.. scene == "" ? Array.Empty<string>() : ["--scene", scene], "--frames", "30"]);
+
+        Assert.True(run.ExitCode == exit, run.All);
+        if (exit == 3) Assert.Contains("slingjet: the game's content is damaged: ", run.Error);
+        Assert.Single(run.All.Split('\n'), l => l.Contains(said));
+        Assert.DoesNotContain("Unhandled exception", run.All);
+    }
+
+    [Fact]
+    public void ADamagedParTimesFileCostsNoFinishedLevel()
+    {
+        string game = GameCopy();
+        Damage(Path.Combine(game, "content"), "par-times.json", "zero");
+        // The finish screen shows the par with the speedrun timer.
+        Directory.CreateDirectory(Config);
+        File.WriteAllText(Path.Combine(Config, "preferences.json"), "{\"speedrunTimer\": 1}");
+
+        var run = Run(Path.Combine(game, "Slingjet.dll"), FinishW1_1());
+
+        Assert.True(run.ExitCode == 0, run.All);
+        Assert.True(SavedLevel("W1-1").GetProperty("completed").GetBoolean(), run.All);
+        Assert.Single(run.All.Split('\n'), l => l.StartsWith("[warning]") && l.Contains("par-times.json"));
+    }
 }
