@@ -5,8 +5,12 @@ using Slingjet.Engine;
 
 namespace Slingjet.Desktop;
 
-/// <summary>A set-up game handed to the window: the runtime, the replay being recorded and the --trace writer.</summary>
-public sealed record ReadyGame(GameRuntime Runtime, ReplayRecorder? Recorder, TraceWriter? Trace = null);
+/// <summary>
+/// A set-up game handed to the window: the runtime, the replay being recorded and the --trace writer; for a replay,
+/// how to set it up again from its start on the same sound (null when it cannot be).
+/// </summary>
+public sealed record ReadyGame(GameRuntime Runtime, ReplayRecorder? Recorder, TraceWriter? Trace = null,
+                               Func<IAudioBackend?, GameRuntime?>? RestartReplay = null);
 
 /// <summary>Opens the game window and runs the game in it until it quits, the window closes or --frames runs out.</summary>
 public static class WindowLauncher
@@ -58,6 +62,13 @@ public static class WindowLauncher
             // A game that could not be set up says so first (its message is already out).
             if (!joined) Join();
             return ready == null ? SetUpFailedExitCode : NoWindow(ex.Message);
+        }
+        catch (ContentException ex)
+        {
+            // Damaged required content met while playing (a scene's pictures): said as at start, progress kept.
+            log.Warning($"The game's content is damaged: {ex.Message}");
+            if (ready != null) GameEnd.Quit(ready.Runtime);
+            return Program.ContentDamaged(ex);
         }
         // A bad option met once the game is set up (an unwritable --trace) is the caller's to report, as before the window opened.
         catch (Exception ex) when (ex is not OutOfMemoryException and not UsageException)

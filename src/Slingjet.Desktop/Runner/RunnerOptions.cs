@@ -9,6 +9,8 @@ public sealed class RunnerOptions
     public float FrameSeconds { get; private set; } = 1f / 60f;
     public bool FrameSecondsGiven { get; private set; }
     public long? Frames { get; private set; }
+    /// <summary>Whether --frames was given (a replay's header may also set <see cref="Frames"/>).</summary>
+    public bool FramesGiven { get; private set; }
     public string? Scene { get; private set; }
     public string? InputScript { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -26,6 +28,7 @@ public sealed class RunnerOptions
     public uint? Seed { get; private set; }
     public string? RecordFile { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>Seed of a random-input soak over every catalogue level (headless); null for a normal run.</summary>
     public int? Soak { get; private set; }
     /// <summary>Frames per second the window holds (0: no limit); null leaves it to the settings.</summary>
@@ -37,7 +40,8 @@ public sealed class RunnerOptions
           --dt S                frame time in seconds for headless runs (default 1/60)
           --frames N            exit with code 0 after N frames
           --scene NAME|INDEX    start in this scene instead of build index 0
-          --map FILE            play a Tiled map file directly as a level
+          --map FILE            play a Tiled map file directly as a level; in the window, each save of the
+                                file (or of a tileset it names) reloads the level at the nearest checkpoint
           --input FILE          input script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up" (window pixels,
                                 origin top-left), "FRAME key|keydown|keyup NAME", "FRAME pad|paddown|padup BUTTON",
                                 "FRAME stick X Y"; or a replay written by --record
@@ -59,6 +63,7 @@ public sealed class RunnerOptions
           --soak SEED           headless: play every catalogue level with seeded random presses, drags, taps
                                 and Escape (--frames per level, default 20000); one JSON line per level with
                                 the memory it grew by, exit 1 if anything failed
+          --version             print the game's version and exit
           --help                show this text
         """;
 
@@ -83,6 +88,14 @@ public sealed class RunnerOptions
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
+            // A path the system cannot use at all (empty, or with a NUL byte) is the caller's mistake, said as such.
+            string PathValue()
+            {
+                string v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{a} needs a file or folder name, not an empty text");
+                if (v.Contains('\0')) throw new UsageException($"{a}: \"{v.Replace("\0", "\\0")}\" holds a NUL character, which no path may");
+                return v;
+            }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -90,6 +103,7 @@ public sealed class RunnerOptions
                 case "--tiles-direct": o.TilesDirect = true; break;
                 case "--redraw-world": o.RedrawWorld = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--dt":
                 {
                     string v = Value();
@@ -105,6 +119,7 @@ public sealed class RunnerOptions
                     if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         throw new UsageException($"--frames: \"{v}\" is not a positive whole number");
                     o.Frames = n;
+                    o.FramesGiven = true;
                     break;
                 }
                 case "--fps":
@@ -133,7 +148,7 @@ public sealed class RunnerOptions
                     o.Seed = seed;
                     break;
                 }
-                case "--record": o.RecordFile = Value(); break;
+                case "--record": o.RecordFile = PathValue(); break;
                 case "--soak":
                 {
                     string v = Value();
@@ -144,12 +159,12 @@ public sealed class RunnerOptions
                     break;
                 }
                 case "--scene": o.Scene = Value(); break;
-                case "--map": o.MapFile = Value(); break;
-                case "--input": o.InputScript = Value(); break;
-                case "--trace": o.TraceFile = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--config-dir": o.ConfigDir = Value(); break;
-                case "--screenshot": o.Screenshot = Value(); break;
+                case "--map": o.MapFile = PathValue(); break;
+                case "--input": o.InputScript = PathValue(); break;
+                case "--trace": o.TraceFile = PathValue(); break;
+                case "--data-dir": o.DataDir = PathValue(); break;
+                case "--config-dir": o.ConfigDir = PathValue(); break;
+                case "--screenshot": o.Screenshot = PathValue(); break;
                 default: throw new UsageException($"unknown argument \"{a}\"");
             }
         }

@@ -38,6 +38,21 @@ public sealed class LevelMap
     public float PixelsPerUnit => TileWidth;
 
     public MapProperties Properties { get; internal set; } = MapProperties.Empty;
+
+    /// <summary>Every file the map was read from: the map itself, then each external tileset once.</summary>
+    public IReadOnlyList<string> SourceFiles
+    {
+        get
+        {
+            var files = new List<string> { File };
+            foreach (var ts in Tilesets)
+                if (ts.SourceFile != null && !files.Contains(ts.SourceFile)) files.Add(ts.SourceFile);
+            return files;
+        }
+    }
+
+    /// <summary>What the level checks found short of refusing the map (warnings), in check order.</summary>
+    public IReadOnlyList<LevelProblem> Warnings { get; internal set; } = Array.Empty<LevelProblem>();
     public List<MapTileset> Tilesets { get; } = new();
     public List<MapTileLayer> TileLayers { get; } = new();
     public List<MapObjectLayer> ObjectLayers { get; } = new();

@@ -21,7 +21,7 @@ public sealed class Finish : Component
     public UiGroup? coinUI;
     public FinishRocket? finishRocket;
 
-    /// <summary>Raised when the finish fires, before the progress is recorded.</summary>
+    /// <summary>Raised when the finish fires, once the progress is recorded and saved.</summary>
     public readonly GameEvent OnLevelFinished = new("OnLevelFinished");
 
 
@@ -47,9 +47,15 @@ public sealed class Finish : Component
 
     public void FinishLevel()
     {
-        OnLevelFinished.Raise();
+        // The progress record comes first, and reaches the save file before anything optional (best times, the
+        // rocket, sounds) runs: none of them may cost the player a finished level.
         var progression = ProgressionManager.Instance(Runtime);
         progression?.SetLastActivatedCheckpoint(Runtime.FindFirst<WorldManager>(includeInactive: true)?.GetInitialCheckpoint());
+        level = progression?.GetLevel(Runtime.Scenes.ActiveScene?.Name);
+        if (level != null) level.completed = true;
+        UpdateProgression();
+        progression?.SaveProgression();
+        OnLevelFinished.Raise();
         playerMovement?.Disable();
         // The pilot boards the rocket where it finished: reaching the finish in mid-air, it must not fly on,
         // fall into a pit behind the results and die there (a death counted after the finish, a respawn).
@@ -61,10 +67,7 @@ public sealed class Finish : Component
         Runtime.FindFirst<Menus.PauseMenu>()?.ShutForFinish();
         GetComponentInChildren<ParticleSystem>()?.Play();
         GetComponent<AudioSource>()?.Play();
-        level = progression?.GetLevel(Runtime.Scenes.ActiveScene?.Name);
-        if (level != null) level.completed = true;
         if (coinUI != null) coinUI.Alpha = 0f;
-        UpdateProgression();
         if (finishRocket.Exists()) finishRocket!.Fly(OpenFinishScreen);
         else OpenFinishScreen();
     }
@@ -82,8 +85,8 @@ public sealed class Finish : Component
     {
         Runtime.FindFirst<CollectionStreakManager>(includeInactive: true)?.EndLevel();
         if (finishScreen == null) return;
-        // A map played without a catalogue record still shows its scene's name and full sliders.
-        finishScreen.SetLevelName(level?.levelName ?? Runtime.Scenes.ActiveScene?.Name);
+        // A map played without a catalogue record still shows its own name (or its scene's) and full sliders.
+        finishScreen.SetLevelName(WorldManager.ShownName(Runtime, level, Runtime.Scenes.ActiveScene));
         // Without a record (a map tried with --map) the totals are the scene's own, not "2 / 0".
         finishScreen.SetMainCollectables(playerManager?.GetMainPickups() ?? 0,
             level?.totalAmountOfMainCollectables ?? Runtime.FindAll<Objects.MainCollectable>(includeInactive: true).Count);
