@@ -89,6 +89,30 @@ public class DragStateTests
         Assert.DoesNotContain("OnHop", room.Events);
     }
 
+    /// <summary>
+    /// A release that arrives in one frame with a move (xdotool's "mousemove X Y mouseup 1", a quick flick) counts
+    /// where it happened, not where the pointer was in the frame before.
+    /// </summary>
+    [Theory]
+    // pulled to (pixels from the press point), released at, whether it launches, the launch's x velocity
+    [InlineData(230f, 0f, false, 0f)]    // pulled out, released back on the press point: a cancel
+    [InlineData(230f, 40f, false, 0f)]   // released inside the circle
+    [InlineData(30f, -200f, true, 10f)]  // pulled a little, flung out on the other side: the launch of the release point
+    [InlineData(230f, 100f, true, -5f)]
+    public void A_release_counts_at_its_own_position(float pulledX, float releasedX, bool launches, float vx)
+    {
+        using var room = new PlayerRoom();
+        room.Press(PlayerRoom.Centre);
+        room.Run(10); // past the tap time
+        room.MoveTo(PlayerRoom.Centre + new Vector2(pulledX, 0f));
+
+        room.Runtime.Input.SetPointer(false, PlayerRoom.Centre + new Vector2(releasedX, 0f));
+        room.Run(1);
+
+        Assert.Equal(launches, room.Events.Contains("OnJump"));
+        if (launches) Assert.Equal(vx, room.Movement.jumpVelocity.X, 3);
+    }
+
     [Fact]
     public void Pulling_out_and_back_in_freezes_the_preview_and_the_release_cancels()
     {
