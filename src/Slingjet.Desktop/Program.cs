@@ -13,6 +13,7 @@ public static class Program
         try { options = RunnerOptions.Parse(args); }
         catch (UsageException ex) { return Fail(ex.Message); }
         if (options.Help) { Console.WriteLine(RunnerOptions.Usage); return 0; }
+        if (options.Version) { Console.WriteLine($"Slingjet {Version.Text}"); return 0; }
         if (!options.Headless && WindowLauncher.WhyNoWindow(options) is { } noWindow) return WindowLauncher.NoWindow(noWindow);
 
         try
@@ -23,6 +24,8 @@ public static class Program
             // A replay plays in folders of its own, holding the save and settings it was recorded with: it repeats
             // exactly and never touches the player's files.
             using var replayFolders = script?.Header.Version != null ? ReplayFolders.Create(script.Header) : null;
+            // Each start of a watched replay again plays in fresh folders; all go when the run ends.
+            var againFolders = new List<ReplayFolders>();
             var paths = replayFolders?.Paths ?? GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
             var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
             if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
@@ -38,7 +41,13 @@ public static class Program
                 var (runtime, problem, startScene) = setup.GetAwaiter().GetResult();
                 if (runtime == null) { failure = problem; return null; }
                 recorder = new ReplayRecorder(recordHeader with { Scene = options.MapFile == null ? startScene : null });
-                return new ReadyGame(runtime, options.RecordFile != null || !options.Headless ? recorder : null);
+                Func<IAudioBackend?, GameRuntime?>? again = script?.Header.Version != null ? backend =>
+                {
+                    var folders = ReplayFolders.Create(script.Header);
+                    againFolders.Add(folders);
+                    return SetUp(options, folders.Paths, log, new StartupTimes(), seed, backend).Runtime;
+                } : null;
+                return new ReadyGame(runtime, options.RecordFile != null || !options.Headless ? recorder : null, RestartReplay: again);
             }
             int code;
             if (options.Headless)
@@ -53,6 +62,7 @@ public static class Program
                 code = WindowLauncher.Run(options, paths, log, AwaitGame, script, startup);
                 if (code == WindowLauncher.SetUpFailedExitCode) return failure;
             }
+            foreach (var folders in againFolders) folders.Dispose();
             if (options.RecordFile != null && recorder!.TryWrite(options.RecordFile) is { } problem)
                 return Fail($"--record: {problem}", exitCode: 1);
             return code;
@@ -60,18 +70,24 @@ public static class Program
         catch (UsageException ex) { return Fail(ex.Message); }
     }
 
+    /// <summary>This build's version, stamped from git when it was built.</summary>
+    public static readonly Slingjet.Game.Core.GameVersion Version = Slingjet.Game.Core.GameVersion.Of(typeof(Program).Assembly);
+
     /// <summary>
     /// The runtime with the start scene loaded and that scene's name, or null and the exit code of the problem
     /// (already reported).
     /// </summary>
-    private static (GameRuntime? Runtime, int Failure, string? StartScene) SetUp(RunnerOptions options, GamePaths paths, GameLog log, StartupTimes startup, uint seed)
+    /// <remarks>A replay started again in the window passes the sound it already plays on as <paramref name="backend"/>.</remarks>
+    private static (GameRuntime? Runtime, int Failure, string? StartScene) SetUp(RunnerOptions options, GamePaths paths, GameLog log, StartupTimes startup, uint seed,
+                                                                                  IAudioBackend? backend = null)
     {
         GameRuntime runtime;
-        var sound = options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup);
-        var engineOptions = new EngineOptions { AudioBackend = sound?.AudioBackend, Seed = seed };
+        backend ??= options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup).AudioBackend;
+        var engineOptions = new EngineOptions { AudioBackend = backend, Seed = seed };
         startup.Mark("audio_device");
         try { runtime = GameSetup.CreateRuntime(paths, log, engineOptions); }
         catch (ContentException ex) { return (null, Fail($"the game's content is damaged: {ex.Message}", exitCode: 3), null); }
+        runtime.Services.Set(Version);
         startup.Mark("game_setup");
 
         int startIndex = 0;

@@ -9,6 +9,8 @@ public sealed class RunnerOptions
     public float FrameSeconds { get; private set; } = 1f / 60f;
     public bool FrameSecondsGiven { get; private set; }
     public long? Frames { get; private set; }
+    /// <summary>Whether --frames was given (a replay's header may also set <see cref="Frames"/>).</summary>
+    public bool FramesGiven { get; private set; }
     public string? Scene { get; private set; }
     public string? InputScript { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -26,6 +28,7 @@ public sealed class RunnerOptions
     public uint? Seed { get; private set; }
     public string? RecordFile { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>Seed of a random-input soak over every catalogue level (headless); null for a normal run.</summary>
     public int? Soak { get; private set; }
     /// <summary>Frames per second the window holds (0: no limit); null leaves it to the settings.</summary>
@@ -59,6 +62,7 @@ public sealed class RunnerOptions
           --soak SEED           headless: play every catalogue level with seeded random presses, drags, taps
                                 and Escape (--frames per level, default 20000); one JSON line per level with
                                 the memory it grew by, exit 1 if anything failed
+          --version             print the game's version and exit
           --help                show this text
         """;
 
@@ -90,6 +94,7 @@ public sealed class RunnerOptions
                 case "--tiles-direct": o.TilesDirect = true; break;
                 case "--redraw-world": o.RedrawWorld = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--dt":
                 {
                     string v = Value();
@@ -105,6 +110,7 @@ public sealed class RunnerOptions
                     if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         throw new UsageException($"--frames: \"{v}\" is not a positive whole number");
                     o.Frames = n;
+                    o.FramesGiven = true;
                     break;
                 }
                 case "--fps":

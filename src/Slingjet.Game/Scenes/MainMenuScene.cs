@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Core;
 using Slingjet.Game.Menus;
 using Slingjet.Game.Progression;
 using static Slingjet.Game.MenuSceneKit;
@@ -24,6 +25,11 @@ public static class MainMenuScene
         var head = TemplateKit.Element(runtime, "Head", c, Top, new Vector2(-236, -38), new Vector2(48, 48));
         TemplateKit.Picture(head, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "head")).PreserveAspect = true;
         head.AddComponent<MainMenuHead>();
+
+        // Which build this is, for a bug report; small and out of the way in the lower right corner.
+        if (runtime.Services.Get<GameVersion>() is { } version)
+            Text(runtime, "Version", c, BottomRight, new Vector2(-4, 3), new Vector2(160, 10), "v" + version.Text, Heading,
+                alignment: TextAlignment.Right);
 
         int firstLevel = FirstCatalogueLevelIndex(runtime);
         var menu = canvas.AddComponent<MainMenu>(m =>

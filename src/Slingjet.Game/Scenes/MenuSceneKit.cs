@@ -17,6 +17,7 @@ internal static class MenuSceneKit
     public static readonly Vector2 Middle = new(0.5f, 0.5f);
     public static readonly Vector2 Left = new(0, 0.5f);
     public static readonly Vector2 Right = new(1, 0.5f);
+    public static readonly Vector2 BottomRight = new(1, 0);
     public static readonly Vector2 ButtonSize = new(132, 24);
     public static readonly Color Heading = Color.FromBytes(0x96, 0xa0, 0xb2);
     public static readonly Color Value = Color.FromBytes(0xff, 0xec, 0x80);

@@ -99,4 +99,20 @@ public class MainMenuTests
         world.Step(60);
         Assert.Equal(180f, head.Angle, 0.5f);
     }
+
+    [Fact]
+    public void The_corner_shows_the_builds_version_and_nothing_when_the_runtime_has_none()
+    {
+        using (var world = new MenuWorld())
+        {
+            world.Runtime.Services.Set(new Core.GameVersion("1.2.0+5.abc1234"));
+            world.Load("MainMenu");
+            Assert.Equal("v1.2.0+5.abc1234", world.Runtime.FindByName("Version")!.GetComponent<UiText>()!.Text);
+        }
+        using (var world = new MenuWorld())
+        {
+            world.Load("MainMenu");
+            Assert.Null(world.Runtime.FindByName("Version"));
+        }
+    }
 }
