@@ -67,7 +67,30 @@ public static class LevelMapLoader
         var map = reader.ReadMap(json);
         var table = factories ?? GameDefinition.Shipped.Objects;
         LevelMapValidator.Validate(map, reader.Shown, table.IsRegistered);
+        var report = LevelChecks.Run(map, reader.Shown);
+        if (report.FirstError is { } error)
+        {
+            var refused = error.ToException();
+            refused.Checked = report.Problems;
+            throw refused;
+        }
+        map.Warnings = report.Problems;
         return map;
+    }
+
+    /// <summary>
+    /// Every problem of a map file, for the designer's check: the one that stops the loader reading it, or all
+    /// that the level checks find (errors and warnings, in check order). Empty for a good map.
+    /// </summary>
+    public static IReadOnlyList<LevelProblem> Examine(GamePaths paths, string file, LevelFactoryTable? factories = null)
+    {
+        try
+        {
+            var map = Load(paths, file, factories);
+            return map.Warnings;
+        }
+        catch (MapException refused) when (refused.Checked is { } all) { return all; }
+        catch (MapException refused) { return new[] { LevelProblem.Of(refused) }; }
     }
 
     /// <summary>

@@ -54,6 +54,8 @@ public static class LevelScenes
         string full = Path.GetFullPath(file);
         var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, full);
         Dialog.DialogMapCheck.CheckConversations(runtime, map);
+        // A designer trying a map hears what the checks found short of refusing it; players of shipped levels do not.
+        foreach (var warning in map.Warnings) runtime.Log.Warning($"Level check: {warning.Message}");
         string name = map.Name;
         runtime.Scenes.RegisterBuilder(name, rt => BuildFromFile(rt, full));
         int index = runtime.Scenes.IndexOf(name);

@@ -8,7 +8,8 @@ namespace Slingjet.Game.Menus;
 /// <summary>
 /// A world's level selection: browses its previews (never onto a locked one), shows the active level's name,
 /// stars and deaths, and enters it from its beginning. The previews sit in a row that slides so the active one is
-/// in the middle, however many levels the world has.
+/// in the middle, however many levels the world has. It opens on the level last played when that level is one of
+/// this world's and open, else on the first.
 /// </summary>
 public sealed class LevelSelecter : Component
 {
@@ -44,11 +45,21 @@ public sealed class LevelSelecter : Component
         levelPreviews.Clear();
         GameObject.GetComponentsInChildren(levelPreviews);
         foreach (var preview in levelPreviews) preview.SetUp();
-        SetActiveIndex(activePreviewIndex);
+        SetActiveIndex(LastPlayedIndex() ?? activePreviewIndex);
         started = true;
         SetStats();
         if (leftButton != null) enabledColor = leftButton.Color;
         SetColors();
+    }
+
+    /// <summary>The preview of the level last played, when it is here and unlocked.</summary>
+    private int? LastPlayedIndex()
+    {
+        string? last = Progression.ProgressionManager.Instance(Runtime)?.GetLatestLevel()?.sceneName;
+        if (last == null) return null;
+        for (int i = 0; i < levelPreviews.Count; i++)
+            if (levelPreviews[i].IsUnlocked && levelPreviews[i].GetLevel()?.sceneName == last) return i;
+        return null;
     }
 
     private void SetActiveIndex(int index)

@@ -159,6 +159,11 @@ public sealed class ProgressionManager : Component
     public bool GetDisplayedTutorial() => progression.GetDisplayedTutorial();
     public void SetDisplayedTutorial() => progression.SetDisplayedTutorial();
     public bool GetPickedUpJetpack() => progression.pickedUpJetpack;
+    public bool HasSeenConversation(string id) => progression.seenConversations.Contains(id);
+    public void SetConversationSeen(string id)
+    {
+        if (!progression.seenConversations.Contains(id)) progression.seenConversations.Add(id);
+    }
     public void SetPickedUpJetpack(bool pickedUp) => progression.SetPickedUpJetpack(pickedUp);
 
     /// <summary>Whether the named storage permission is granted (asked for when it is not).</summary>

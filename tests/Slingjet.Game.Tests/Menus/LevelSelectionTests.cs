@@ -47,6 +47,25 @@ public class LevelSelectionTests
         Assert.Equal(new Vector3(0.5f, 0.5f, 0), previews[0].Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData("A-2", 1)]
+    [InlineData("A-3", 0)]
+    [InlineData("B-1", 0)]
+    [InlineData(null, 0)]
+    public void Selection_opens_on_the_level_last_played_when_it_is_this_worlds_and_open(string? last, int expected)
+    {
+        using var world = WorldA(p =>
+        {
+            p.GetLevel("A-1")!.completed = true;
+            p.GetLevel("A-2")!.unlocked = true;
+            if (last != null) p.SetLatestLevel(p.GetLevel(last));
+        });
+        var selecter = world.Find<LevelSelecter>();
+
+        Assert.Equal(expected, selecter.activePreviewIndex);
+        Assert.Equal(expected == 1 ? "Alpha Two" : "Alpha One", selecter.levelNameDisplay!.Text);
+    }
+
     [Fact]
     public void Stats_show_collected_over_total_and_deaths()
     {
