@@ -87,6 +87,14 @@ public sealed class RunnerOptions
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
+            // A path the system cannot use at all (empty, or with a NUL byte) is the caller's mistake, said as such.
+            string PathValue()
+            {
+                string v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{a} needs a file or folder name, not an empty text");
+                if (v.Contains('\0')) throw new UsageException($"{a}: \"{v.Replace("\0", "\\0")}\" holds a NUL character, which no path may");
+                return v;
+            }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -139,7 +147,7 @@ public sealed class RunnerOptions
                     o.Seed = seed;
                     break;
                 }
-                case "--record": o.RecordFile = Value(); break;
+                case "--record": o.RecordFile = PathValue(); break;
                 case "--soak":
                 {
                     string v = Value();
@@ -150,12 +158,12 @@ public sealed class RunnerOptions
                     break;
                 }
                 case "--scene": o.Scene = Value(); break;
-                case "--map": o.MapFile = Value(); break;
-                case "--input": o.InputScript = Value(); break;
-                case "--trace": o.TraceFile = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--config-dir": o.ConfigDir = Value(); break;
-                case "--screenshot": o.Screenshot = Value(); break;
+                case "--map": o.MapFile = PathValue(); break;
+                case "--input": o.InputScript = PathValue(); break;
+                case "--trace": o.TraceFile = PathValue(); break;
+                case "--data-dir": o.DataDir = PathValue(); break;
+                case "--config-dir": o.ConfigDir = PathValue(); break;
+                case "--screenshot": o.Screenshot = PathValue(); break;
                 default: throw new UsageException($"unknown argument \"{a}\"");
             }
         }
