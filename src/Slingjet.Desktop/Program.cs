@@ -125,6 +125,8 @@ public static class Program
         string? startScene = runtime.Scenes.NameAt(startIndex);
         try { runtime.Scenes.LoadSceneNow(startIndex); }
         catch (ContentException ex) { return (null, ContentDamaged(ex), null); }
+        // A designer trying a map in the window sees each save at once; a headless run stays what its input makes it.
+        if (options.MapFile != null && !options.Headless) Slingjet.Game.Levels.MapReloader.Start(runtime, options.MapFile, startScene!);
         startup.Mark("first_scene");
         return (runtime, 0, startScene);
     }

@@ -40,7 +40,8 @@ public sealed class RunnerOptions
           --dt S                frame time in seconds for headless runs (default 1/60)
           --frames N            exit with code 0 after N frames
           --scene NAME|INDEX    start in this scene instead of build index 0
-          --map FILE            play a Tiled map file directly as a level
+          --map FILE            play a Tiled map file directly as a level; in the window, each save of the
+                                file (or of a tileset it names) reloads the level at the nearest checkpoint
           --input FILE          input script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up" (window pixels,
                                 origin top-left), "FRAME key|keydown|keyup NAME", "FRAME pad|paddown|padup BUTTON",
                                 "FRAME stick X Y"; or a replay written by --record
