@@ -134,6 +134,8 @@ public sealed class GameManager : Component
 
     public void OnLevelFinishedLoading(Scene scene)
     {
+        // Destroyed during this load (a level that fell back to the main menu): nothing to set up.
+        if (!IsAlive) return;
         Runtime.ReleaseUnusedResources();
         CheckInstances();
         var worldManager = Runtime.FindFirst<WorldManager>();

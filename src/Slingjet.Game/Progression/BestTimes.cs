@@ -24,6 +24,9 @@ public sealed class BestTimes
 {
     public const string FileName = "times.json";
 
+    /// <summary>The largest table read: every level's and world's times, splits included, take far less.</summary>
+    public const long MaxBytes = 16L << 20;
+
     private readonly Dictionary<string, double> levels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> levelsAssisted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> worlds = new(StringComparer.Ordinal);
@@ -34,6 +37,7 @@ public sealed class BestTimes
     private readonly Dictionary<string, Dictionary<string, double>> segmentsAssisted = new(StringComparer.Ordinal);
     private readonly GameLog log;
     private bool damagedKept = true;
+    private string setAsideSuffix = PlayerFile.DamagedSuffix;
 
     public BestTimes(string path, GameLog log)
     {
@@ -142,12 +146,14 @@ public sealed class BestTimes
         }
     }
 
+    /// <summary>Moves the file that could not be used out of the way (a rename reads nothing, so a pipe or device moves too).</summary>
     private void KeepDamaged()
     {
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) { damagedKept = true; return; }
+        PlayerFile.SetAside(FilePath, setAsideSuffix, out string? problem);
+        // Not moved: it stays, and nothing is written over it (the next best tries again).
+        if (problem != null) throw new IOException($"the file that could not be used cannot be moved aside ({problem})");
         damagedKept = true;
-        if (!File.Exists(FilePath)) return;
-        string kept = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        File.Copy(FilePath, kept, overwrite: true);
     }
 
     private string ToJson()
@@ -218,12 +224,17 @@ public sealed class BestTimes
         string text;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            text = File.ReadAllText(FilePath);
+            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
+            text = BoundedFile.ReadAllText(FilePath, MaxBytes);
         }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Best times \"{FilePath}\" cannot be read ({ex.Message}); starting with no best times.");
+            bool damaged = ex is FileTooLargeException or NotUtf8Exception;
+            damagedKept = false;
+            setAsideSuffix = damaged ? PlayerFile.DamagedSuffix : PlayerFile.UnreadableSuffix;
+            log.Warning($"Best times \"{FilePath}\" {(damaged ? "are damaged" : "cannot be read")} ({ex.Message}); starting with no best times. " +
+                        "The file is kept aside at the next new best.");
             return;
         }
         string? problem = Parse(text);
@@ -247,6 +258,7 @@ public sealed class BestTimes
                 if (e.Kind != JsonKind.Object) return $"\"{name}\" is not an object";
                 foreach (var p in e.EnumerateObject())
                 {
+                    if (!p.NameValue.TryGetString(out _)) return $"\"{name}\": the name \"{p.Name}\" {JsonValue.NoTextProblem}";
                     if (p.Value.Kind != JsonKind.Number || !p.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
                         return $"\"{name}\".\"{p.Name}\" is not a positive number of seconds";
                     table[p.Name] = s;
