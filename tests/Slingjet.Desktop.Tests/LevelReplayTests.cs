@@ -33,8 +33,25 @@ public class LevelReplayTests
         var check = ReplayFile.Play(file, workspace);
 
         Assert.True(check.Complete, $"{level}: the solution {check}; if the level changed, solve it again");
+        // A route is one a player can follow only if it lives through it.
+        Assert.True(check.Deaths == 0, $"{level}: the solution {check}; solve it again");
         var pars = Slingjet.Game.Progression.ParTimes.TryRead(Path.Combine(Content, Slingjet.Game.Progression.ParTimes.FileName), out var problem);
         Assert.True(pars != null && pars.ContainsKey(level), $"{level} has no par time ({problem})");
+    }
+
+    [Fact]
+    public void A_replay_that_dies_before_its_last_star_fails_though_it_finishes_with_every_star()
+    {
+        // The route the solver found for W1-5 while a death still counted: it dives into the pit for a star.
+        using var workspace = new Workspace(Content);
+        string dying = Path.Combine(AppContext.BaseDirectory, "Replays", "W1-5-dies-before-its-last-star.txt");
+
+        var check = ReplayFile.Play(dying, workspace);
+
+        Assert.True(check.Finished && check.Mains == check.MainTotal, check.ToString());
+        Assert.Equal(1, check.DeathsBeforeLastMain);
+        Assert.False(check.Complete);
+        Assert.Contains("dying 2 times (1 before its last main collectable)", check.ToString());
     }
 
     [Fact]
