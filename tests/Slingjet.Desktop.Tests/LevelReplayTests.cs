@@ -79,7 +79,11 @@ public class LevelReplayTests
         }
     }
 
-    /// <summary>Metal in every open cell of the column two tiles before the finish, top to bottom: no way through.</summary>
+    /// <summary>
+    /// Metal in every open cell of a column before the finish, top to bottom: no way through. The column is the
+    /// nearest one, two tiles or more before the finish, with no pickup in it (a pickup inside metal refuses the map)
+    /// and under a closed ceiling (through the rocket's hatch the player could fly out over the map and back in).
+    /// </summary>
     private static void WallOffTheFinish(string map)
     {
         var root = JsonNode.Parse(File.ReadAllText(map))!.AsObject();
@@ -87,9 +91,13 @@ public class LevelReplayTests
         var layers = root["layers"]!.AsArray();
         var finish = layers.Where(l => l!["objects"] != null).SelectMany(l => l!["objects"]!.AsArray())
             .First(o => (o!["type"]?.GetValue<string>() ?? o!["class"]?.GetValue<string>()) == "Finish")!;
-        int column = (int)(finish["x"]!.GetValue<double>() / tile) - 2;
+        var pickupColumns = layers.Where(l => l!["objects"] != null).SelectMany(l => l!["objects"]!.AsArray())
+            .Where(o => (o!["type"]?.GetValue<string>() ?? o!["class"]?.GetValue<string>()) is "Coin" or "MainCollectable" or "Fuel")
+            .Select(o => (int)(o!["x"]!.GetValue<double>() / tile)).ToHashSet();
         var ground = layers.First(l => l!["name"]!.GetValue<string>() == "Ground")!["data"]!.AsArray();
         var metal = layers.First(l => l!["name"]!.GetValue<string>() == "Metal")!["data"]!.AsArray();
+        int column = (int)(finish["x"]!.GetValue<double>() / tile) - 2;
+        while (pickupColumns.Contains(column) || ground[column]!.GetValue<int>() == 0 && metal[column]!.GetValue<int>() == 0) column--;
         int metalTile = metal.Select(n => n!.GetValue<int>()).First(v => v != 0);
         for (int row = 0; row < height; row++)
         {
