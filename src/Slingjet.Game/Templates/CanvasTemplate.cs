@@ -116,16 +116,19 @@ public static class CanvasTemplate
     /// <summary>The speedrun timer under the coin counter: the level's time, and below it the world's total.</summary>
     private static UiGroup SpeedrunClock(GameRuntime runtime, GameObject canvas, Transform parent)
     {
-        var clock = TemplateKit.Element(runtime, "SpeedrunTimer", parent, TopLeft, new Vector2(8, -8 - CounterRow - 20), new Vector2(80, 30));
+        var clock = TemplateKit.Element(runtime, "SpeedrunTimer", parent, TopLeft, new Vector2(8, -8 - CounterRow - 20), new Vector2(80, 45));
         var rows = TemplateKit.Stretched(runtime, "SpeedrunTimer Rows", clock.Transform);
         var clearance = rows.AddComponent<UiGroup>();
         var level = ClockRow(runtime, rows.Transform, "Level Time", 0, "");
         var world = ClockRow(runtime, rows.Transform, "World Time", -15, "W");
+        // The split delta at a room change, under the world's total.
+        var delta = TemplateKit.Label(TemplateKit.Element(runtime, "Split Delta", rows.Transform, TopLeft, new Vector2(0, -30), new Vector2(80, 14)), "", TemplateKit.LightInk, TextAlignment.Left);
         canvas.AddComponent<World.SpeedrunTimer>(t =>
         {
             t.display = clock;
             t.levelCells = level;
             t.worldCells = world;
+            t.deltaText = delta;
         });
         return clearance;
     }
