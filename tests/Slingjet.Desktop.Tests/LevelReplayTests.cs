@@ -42,16 +42,98 @@ public class LevelReplayTests
     [Fact]
     public void A_replay_that_dies_before_its_last_star_fails_though_it_finishes_with_every_star()
     {
-        // The route the solver found for W1-5 while a death still counted: it dives into the pit for a star.
-        using var workspace = new Workspace(Content);
-        string dying = Path.Combine(AppContext.BaseDirectory, "Replays", "W1-5-dies-before-its-last-star.txt");
+        // A level that plays itself: the pilot appears over a shaft, takes a star falling through it, lights a
+        // checkpoint and dies on the spikes at the bottom; it comes back on the checkpoint's ledge, on the second
+        // star and in the finish. No input, so no change of feel can make it play otherwise.
+        string root = Path.Combine(Path.GetTempPath(), "sj-dies-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string map = WriteShaftLevel(Path.Combine(root, "content"));
+            string replay = Path.Combine(root, "dies.txt");
+            File.WriteAllLines(replay, new[] { "version 1", "seed 1592598566", "map " + map, "size 1280x720", "dt 0.016666668", "frames 600" });
+            using var workspace = new Workspace(Content);
 
-        var check = ReplayFile.Play(dying, workspace);
+            var check = ReplayFile.Play(replay, workspace);
 
-        Assert.True(check.Finished && check.Mains == check.MainTotal, check.ToString());
-        Assert.Equal(1, check.DeathsBeforeLastMain);
-        Assert.False(check.Complete);
-        Assert.Contains("dying 2 times (1 before its last main collectable)", check.ToString());
+            Assert.True(check.Finished && check.Mains == 2 && check.MainTotal == 2, check.ToString());
+            Assert.Equal((1, 1), (check.Deaths, check.DeathsBeforeLastMain));
+            Assert.False(check.Complete);
+            Assert.EndsWith("with 2/2 main collectables, dying 1 times (1 before its last main collectable)", check.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// 12 × 14 tiles: walls, a shaft down columns 1-3 onto spikes, a ledge at columns 4-10 (top row 8); the
+    /// initial checkpoint over the shaft, a wide checkpoint reaching from the shaft over the ledge, a star in the
+    /// shaft, a star and the finish where the wide checkpoint puts the player back.
+    /// </summary>
+    private static string WriteShaftLevel(string content)
+    {
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        Directory.CreateDirectory(Path.Combine(content, "tilesets"));
+        Directory.CreateDirectory(Path.Combine(content, "sprites"));
+        File.Copy(Path.Combine(Content, "tilesets", "tiles.tsj"), Path.Combine(content, "tilesets", "tiles.tsj"));
+        File.Copy(Path.Combine(Content, "sprites", "tiles.png"), Path.Combine(content, "sprites", "tiles.png"));
+        const int W = 12, H = 14, GroundGid = 10, SpikesGid = 24;
+        var ground = new JsonArray();
+        var hazards = new JsonArray();
+        for (int row = 0; row < H; row++)
+            for (int column = 0; column < W; column++)
+            {
+                bool solid = row == 0 || row == H - 1 || column == 0 || column == W - 1 || column >= 4 && row >= 8;
+                ground.Add(solid ? GroundGid : 0);
+                hazards.Add(row == H - 2 && column is >= 1 and <= 3 ? SpikesGid : 0);
+            }
+        JsonObject Layer(int id, string name, JsonArray data) => new()
+        {
+            ["type"] = "tilelayer", ["id"] = id, ["name"] = name, ["width"] = W, ["height"] = H, ["visible"] = true,
+            ["opacity"] = 1, ["x"] = 0, ["y"] = 0, ["data"] = data,
+        };
+        JsonObject Prop(string name, string type, JsonNode value) => new() { ["name"] = name, ["type"] = type, ["value"] = value };
+        JsonObject Obj(int id, string name, string cls, float x, float y, float w, float h, params JsonObject[] props)
+        {
+            var o = new JsonObject
+            {
+                ["id"] = id, ["name"] = name, ["type"] = cls, ["x"] = x, ["y"] = y, ["width"] = w, ["height"] = h,
+                ["rotation"] = 0, ["visible"] = true,
+            };
+            if (w == 0) o["point"] = true;
+            if (props.Length > 0) o["properties"] = new JsonArray(props);
+            return o;
+        }
+        var level = new JsonObject
+        {
+            ["type"] = "map", ["orientation"] = "orthogonal", ["infinite"] = false, ["width"] = W, ["height"] = H,
+            ["tilewidth"] = 16, ["tileheight"] = 16,
+            ["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = "../tilesets/tiles.tsj" }),
+            ["properties"] = new JsonArray(Prop("initialCheckpoint", "object", 2)),
+            ["layers"] = new JsonArray(
+                Layer(1, "Ground", ground),
+                Layer(2, "Hazards", hazards),
+                new JsonObject
+                {
+                    ["type"] = "objectgroup", ["id"] = 3, ["name"] = "Rooms",
+                    ["objects"] = new JsonArray(Obj(1, "Shaft", "Room", 0, 0, W * 16, H * 16, Prop("initialCheckpoint", "object", 2))),
+                },
+                new JsonObject
+                {
+                    ["type"] = "objectgroup", ["id"] = 4, ["name"] = "Objects",
+                    ["objects"] = new JsonArray(
+                        Obj(2, "Top", "Checkpoint", 24, 16, 16, 32, Prop("id", "int", 1)),
+                        Obj(3, "Ledge", "Checkpoint", 16, 96, 144, 32, Prop("id", "int", 2)),
+                        Obj(4, "Falling Star", "MainCollectable", 40, 88, 0, 0, Prop("id", "int", 1)),
+                        Obj(5, "Ledge Star", "MainCollectable", 88, 120, 0, 0, Prop("id", "int", 2)),
+                        Obj(6, "Finish", "Finish", 80, 80, 32, 48),
+                        Obj(7, "Player Start", "PlayerStart", 40, 40, 0, 0)),
+                }),
+        };
+        string file = Path.Combine(content, "levels", "dies.tmj");
+        File.WriteAllText(file, level.ToJsonString());
+        return file;
     }
 
     [Fact]
