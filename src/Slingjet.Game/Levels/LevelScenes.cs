@@ -23,6 +23,23 @@ public static class LevelScenes
     }
 
     /// <summary>
+    /// The id of the initial checkpoint of the level scene <paramref name="sceneName"/>, read from its map (parsed
+    /// once, then cached); null when the scene has no map or the map cannot be read.
+    /// </summary>
+    public static int? InitialCheckpointId(GameRuntime runtime, string? sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName)) return null;
+        try
+        {
+            string file = runtime.Paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + LevelMapLoader.MapExtension));
+            if (!File.Exists(file)) return null;
+            var initial = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, file).InitialCheckpoint;
+            return initial != null && initial.Properties.TryGet("id", out var id) ? id.IntValue : null;
+        }
+        catch (Exception ex) when (ex is ContentException or MapException) { return null; }
+    }
+
+    /// <summary>
     /// Builds a level scene from a map file. A shipped map that has gone bad leaves a scene with only a camera and
     /// a warning naming the problem, rather than ending the game in the middle of play.
     /// </summary>

@@ -76,7 +76,7 @@ public sealed class Finish : Component
     {
         var progression = ProgressionManager.Instance(Runtime);
         if (progression == null || playerManager == null) return;
-        progression.IncreaseAmountOfMainCollectables(playerManager.GetMinifiedMainCollectables());
+        progression.IncreaseAmountOfMainCollectables(playerManager.TakeUnsavedMainCollectables());
         progression.IncreaseAmountOfSideCollectables(playerManager.GetSidePickups());
         progression.IncreaseAmountOfDeaths(playerManager.GetDeaths());
     }

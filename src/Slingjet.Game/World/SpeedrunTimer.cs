@@ -37,6 +37,7 @@ public sealed class SpeedrunTimer : Component
     private bool running;
     private bool finished;
     private bool assisted;
+    private bool resumed;
     private double seconds;
     private double worldBefore;
     private WorldManager? worldManager;
@@ -62,9 +63,11 @@ public sealed class SpeedrunTimer : Component
         movement = Runtime.FindFirst<Player.PlayerMovement>();
         finish?.OnLevelFinished.Subscribe(OnFinished);
         var run = WorldRun.Of(Runtime);
-        worldBefore = run.TotalExcept(Runtime.Scenes.ActiveScene?.Name);
-        // A scene without a finish (the play room) has no time to keep.
-        if (display != null) display.SetActive(assists.TimerShown && finish != null);
+        worldBefore = run.TotalExcept(Runtime, Runtime.Scenes.ActiveScene?.Name);
+        // A scene without a finish (the play room) has no time to keep, nor has a visit resumed at a checkpoint:
+        // part of the level was played in an earlier one.
+        resumed = Flow.GameManager.Instance(Runtime)?.ResumedAtCheckpoint ?? false;
+        if (display != null) display.SetActive(assists.TimerShown && finish != null && !resumed);
         Show(levelCells, 0);
         Show(worldCells, worldBefore);
         worldManager = Runtime.FindFirst<WorldManager>();
@@ -81,7 +84,7 @@ public sealed class SpeedrunTimer : Component
     protected override void Update()
     {
         CountDownDelta();
-        if (finished || finish == null) return;
+        if (finished || finish == null || resumed) return;
         // The first press the pilot takes (an opening conversation holds the controls and is not timed).
         if (!running && Runtime.Input.PointerHeld && (movement == null || movement.inputEnabled)) running = true;
         // A room entered in this frame's physics steps, as the finish is: the split is the time before this frame's.
@@ -188,8 +191,10 @@ public sealed class WorldRun
     }
 
     /// <summary>The world's finished levels this session other than <paramref name="scene"/>, summed (0 in another world).</summary>
-    public double TotalExcept(string? scene)
+    public double TotalExcept(GameRuntime runtime, string? scene)
     {
+        // A level of another world starts that world's run: the total it shows begins at 0.
+        if (world == null || scene == null || WorldCatalogue.For(runtime).WorldOf(scene)?.WorldName != world) return 0;
         double total = 0;
         foreach (var (name, time) in finished)
             if (name != scene) total += time.Seconds;
