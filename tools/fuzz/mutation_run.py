@@ -16,7 +16,7 @@ A save that was not read must be kept byte for byte beside it.
 It prints one JSON line: for each surface the runs, their exit codes, the faults, the longest run (s) and the
 highest peak memory (MB).
 """
-import argparse, concurrent.futures as cf, json, os, random, shutil, subprocess, sys, tempfile, time
+import argparse, concurrent.futures as cf, json, os, random, shutil, subprocess, sys, tempfile, time, zlib
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 GAME = os.path.join(ROOT, "src", "Slingjet.Desktop", "bin", "Debug", "net10.0", "Slingjet.dll")
@@ -150,7 +150,8 @@ SURFACES = {
     "speakers": ("content", "dialog/speakers.json", [], (0, 3), (3,), None, True, None),
     "sprite descriptor": ("content", "sprites/player.json", ["--scene", "W1-1"], (0, 3), (3,), None, True, None),
     "sprite sheet": ("content", "sprites/player.png", ["--scene", "W1-1"], (0, 3), (3,), None, False, None),
-    "tileset": ("content", "tilesets/tiles.tsj", ["--scene", "W1-1"], (0, 2, 3), (2, 3), None, True, None),
+    # A level whose map cannot be built opens the main menu with the reason on screen (exit 0).
+    "tileset": ("content", "tilesets/tiles.tsj", ["--scene", "W1-1"], (0, 2, 3), (0, 2, 3), None, True, None),
     "replay": ("data", "replay.txt", ["replay"], (0, 2), (2,), None, False, None),
 }
 
@@ -168,7 +169,7 @@ def finish_script(work):
 
 def file_case(work, surface, i, seed, valid_save):
     where, name, args, damaged_exits, special_exits, good, text, env = SURFACES[surface]
-    rnd = random.Random(hash((seed, surface, i)) & 0xFFFFFFFF)
+    rnd = random.Random(zlib.crc32(f"{seed} {surface} {i}".encode()))
     case = os.path.join(work, "cases", f"{surface.replace(' ', '-')}-{i}")
     data, config = os.path.join(case, "data"), os.path.join(case, "config")
     os.makedirs(data)
@@ -216,18 +217,24 @@ def file_case(work, surface, i, seed, valid_save):
 
 
 def argument_case(work, i, seed):
-    """A command line with one option given an odd value: a usage message (exit 2), never a crash."""
+    """
+    A command line with one or two options given odd values: a usage message (exit 2), never a crash. Run in a
+    folder of its own, and files to write are only ever named relative to it (never a device or a system folder).
+    """
     rnd = random.Random(seed * 3_000_017 + i)
-    options = ["--frames", "--dt", "--size", "--scene", "--map", "--input", "--seed", "--data-dir", "--config-dir",
-               "--record", "--trace", "--fps"]
-    odd = ["", " ", "0", "-1", "1e309", "NaN", "99999999999999999999", "0x10", "1280x", "x720", "/dev/zero",
-           "/dev/null", "/", "a\x01b", "../../etc/passwd", "W9-9", "ü", "--headless", "-", "%s%n"]
+    values = ["--frames", "--dt", "--size", "--scene", "--seed", "--fps"]
+    reads = ["--map", "--input"]
+    writes = ["--data-dir", "--config-dir", "--record", "--trace"]
+    odd = ["", " ", "0", "-1", "1e309", "NaN", "99999999999999999999", "0x10", "1280x", "x720", "a\x01b", "W9-9", "ü",
+           "--headless", "-", "%s%n"]
+    odd_reads = ["/dev/zero", "/tmp", "/proc/self/status", "missing.txt"]
     case = os.path.join(work, "args", str(i))
     os.makedirs(case)
-    args = ["--headless", "--data-dir", case, "--config-dir", case, "--frames", "20"]
+    args = ["--headless", "--data-dir", "data", "--config-dir", "config", "--frames", "20"]
     for _ in range(rnd.randint(1, 2)):
-        args += [rnd.choice(options), rnd.choice(odd)]
-    code, err, seconds, rss = run(args)
+        option = rnd.choice(values + reads + writes)
+        args += [option, rnd.choice(odd + (odd_reads if option in reads else []))]
+    code, err, seconds, rss = run(args, cwd=case)
     return ("arguments", i, code, crashed(code, err, seconds, rss, (0, 2)), " ".join(map(repr, args)), err[-2000:], seconds, rss)
 
 
@@ -235,13 +242,13 @@ HANG_SECONDS = 30
 MAX_MB = 400
 
 
-def run(args, timeout=HANG_SECONDS, game=None, env=None):
+def run(args, timeout=HANG_SECONDS, game=None, env=None, cwd=None):
     """Exit code (None for a hang), console output, wall seconds and peak resident memory (MB) of one game."""
     environment = {**os.environ, "SDL_AUDIODRIVER": "dummy", **(env or {})}
     out = tempfile.TemporaryFile()
     start = time.monotonic()
     p = subprocess.Popen(["dotnet", game or GAME] + args, stdout=out, stderr=subprocess.STDOUT, env=environment,
-                         stdin=subprocess.DEVNULL)
+                         stdin=subprocess.DEVNULL, cwd=cwd)
     code, rss = None, 0
     while True:
         pid, status, usage = os.wait4(p.pid, os.WNOHANG)
