@@ -235,7 +235,9 @@ def argument_case(work, i, seed):
         option = rnd.choice(values + reads + writes)
         args += [option, rnd.choice(odd + (odd_reads if option in reads else []))]
     code, err, seconds, rss = run(args, cwd=case)
-    return ("arguments", i, code, crashed(code, err, seconds, rss, (0, 2)), " ".join(map(repr, args)), err[-2000:], seconds, rss)
+    # A replay that cannot be written where --record says (a folder of that name) is said after the run: exit 1.
+    allowed = (0, 1, 2) if "slingjet: --record: cannot write the replay" in err else (0, 2)
+    return ("arguments", i, code, crashed(code, err, seconds, rss, allowed), " ".join(map(repr, args)), err[-2000:], seconds, rss)
 
 
 HANG_SECONDS = 30
