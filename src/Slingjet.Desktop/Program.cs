@@ -25,7 +25,7 @@ public static class Program
             // exactly and never touches the player's files.
             using var replayFolders = script?.Header.Version != null ? ReplayFolders.Create(script.Header) : null;
             var paths = replayFolders?.Paths ?? GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
-            var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
+            var log = paths.CanWrite ? GameLog.InFolder(paths.LogFolder) : new GameLog(null);
             if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
             uint seed = options.ResolveSeed(scripted: script != null);
             // Read before the game loads them: the save and settings the run starts from.
