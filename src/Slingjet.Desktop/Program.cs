@@ -24,6 +24,8 @@ public static class Program
             // A replay plays in folders of its own, holding the save and settings it was recorded with: it repeats
             // exactly and never touches the player's files.
             using var replayFolders = script?.Header.Version != null ? ReplayFolders.Create(script.Header) : null;
+            // Each start of a watched replay again plays in fresh folders; all go when the run ends.
+            var againFolders = new List<ReplayFolders>();
             var paths = replayFolders?.Paths ?? GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
             var log = paths.CanWrite ? GameLog.InFolder(paths.LogFolder) : new GameLog(null);
             if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
@@ -39,7 +41,13 @@ public static class Program
                 var (runtime, problem, startScene) = setup.GetAwaiter().GetResult();
                 if (runtime == null) { failure = problem; return null; }
                 recorder = new ReplayRecorder(recordHeader with { Scene = options.MapFile == null ? startScene : null });
-                return new ReadyGame(runtime, options.RecordFile != null || !options.Headless ? recorder : null);
+                Func<IAudioBackend?, GameRuntime?>? again = script?.Header.Version != null ? backend =>
+                {
+                    var folders = ReplayFolders.Create(script.Header);
+                    againFolders.Add(folders);
+                    return SetUp(options, folders.Paths, log, new StartupTimes(), seed, backend).Runtime;
+                } : null;
+                return new ReadyGame(runtime, options.RecordFile != null || !options.Headless ? recorder : null, RestartReplay: again);
             }
             int code;
             if (options.Headless)
@@ -54,6 +62,7 @@ public static class Program
                 code = WindowLauncher.Run(options, paths, log, AwaitGame, script, startup);
                 if (code == WindowLauncher.SetUpFailedExitCode) return failure;
             }
+            foreach (var folders in againFolders) folders.Dispose();
             if (options.RecordFile != null && recorder!.TryWrite(options.RecordFile) is { } problem)
                 return Fail($"--record: {problem}", exitCode: 1);
             return code;
@@ -68,11 +77,13 @@ public static class Program
     /// The runtime with the start scene loaded and that scene's name, or null and the exit code of the problem
     /// (already reported).
     /// </summary>
-    private static (GameRuntime? Runtime, int Failure, string? StartScene) SetUp(RunnerOptions options, GamePaths paths, GameLog log, StartupTimes startup, uint seed)
+    /// <remarks>A replay started again in the window passes the sound it already plays on as <paramref name="backend"/>.</remarks>
+    private static (GameRuntime? Runtime, int Failure, string? StartScene) SetUp(RunnerOptions options, GamePaths paths, GameLog log, StartupTimes startup, uint seed,
+                                                                                  IAudioBackend? backend = null)
     {
         GameRuntime runtime;
-        var sound = options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup);
-        var engineOptions = new EngineOptions { AudioBackend = sound?.AudioBackend, Seed = seed };
+        backend ??= options.Headless ? null : WindowLauncher.CreateEngineOptions(log, startup).AudioBackend;
+        var engineOptions = new EngineOptions { AudioBackend = backend, Seed = seed };
         startup.Mark("audio_device");
         try { runtime = GameSetup.CreateRuntime(paths, log, engineOptions); }
         catch (ContentException ex) { return (null, Fail($"the game's content is damaged: {ex.Message}", exitCode: 3), null); }

@@ -5,8 +5,12 @@ using Slingjet.Engine;
 
 namespace Slingjet.Desktop;
 
-/// <summary>A set-up game handed to the window: the runtime, the replay being recorded and the --trace writer.</summary>
-public sealed record ReadyGame(GameRuntime Runtime, ReplayRecorder? Recorder, TraceWriter? Trace = null);
+/// <summary>
+/// A set-up game handed to the window: the runtime, the replay being recorded and the --trace writer; for a replay,
+/// how to set it up again from its start on the same sound (null when it cannot be).
+/// </summary>
+public sealed record ReadyGame(GameRuntime Runtime, ReplayRecorder? Recorder, TraceWriter? Trace = null,
+                               Func<IAudioBackend?, GameRuntime?>? RestartReplay = null);
 
 /// <summary>Opens the game window and runs the game in it until it quits, the window closes or --frames runs out.</summary>
 public static class WindowLauncher

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Slingjet.Desktop.Runner;
+using Slingjet.Game.Levels;
 using Slingjet.Game.Progression;
 
 namespace Slingjet.Solver;
@@ -16,6 +17,9 @@ public static class Program
         Usage: Slingjet.Solver solve [LEVEL...] [options]   solve catalogue levels (all when none is named)
                Slingjet.Solver solve --map FILE [options]   solve a map file (nothing is written unless --out is given)
                Slingjet.Solver check [LEVEL...] [options]   play the stored replays back
+               Slingjet.Solver check --map FILE [--solve]   check a map as the game will (one line per problem;
+                                                          exit 2 when the game would refuse it); --solve then
+                                                          searches it for a run (default budget 30 s, 4 threads)
         Options:
           --content DIR     the content folder (default: the repository's content/)
           --threads N       games run at once (default: every core)
@@ -23,6 +27,7 @@ public static class Program
           --out FILE        (solve --map) where to write the solution replay
           --replay FILE     (check) a replay to play instead of the stored ones; with --map, on that map
           --no-write        (solve) report only
+          --solve           (check --map) also search the map for a run to the finish with every star
         """;
 
     public static int Main(string[] args)
@@ -32,6 +37,12 @@ public static class Program
         {
             Console.Error.WriteLine($"solver: {ex.Message}");
             Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+        catch (MapException ex)
+        {
+            // A map the game refuses: its problem in the loader's words, and the exit of a bad argument.
+            Console.Error.WriteLine($"solver: {ex.Message}");
             return 2;
         }
     }
@@ -44,7 +55,7 @@ public static class Program
         string? content = null, map = null, output = null, replay = null;
         int threads = Environment.ProcessorCount;
         double budget = new SolveLimits().BudgetSeconds;
-        bool write = true;
+        bool write = true, solve = false, threadsGiven = false, budgetGiven = false;
         for (int i = 1; i < args.Length; i++)
         {
             string a = args[i];
@@ -56,13 +67,16 @@ public static class Program
                 case "--out": output = Value(); break;
                 case "--replay": replay = Value(); break;
                 case "--no-write": write = false; break;
+                case "--solve": solve = true; break;
                 case "--threads":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out threads) || threads < 1)
                         throw new UsageException("--threads needs a whole number of 1 or more");
+                    threadsGiven = true;
                     break;
                 case "--budget":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out budget) || !(budget > 0))
                         throw new UsageException("--budget needs a number of seconds");
+                    budgetGiven = true;
                     break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unknown option \"{a}\"");
@@ -70,8 +84,19 @@ public static class Program
                     break;
             }
         }
+        if (solve && (command != "check" || map == null || replay != null)) throw new UsageException("--solve goes with check --map FILE (and no --replay)");
         using var workspace = new Workspace(content ?? FindContent());
         var limits = new SolveLimits { Threads = threads, BudgetSeconds = budget };
+        if (command == "check" && map != null && replay == null)
+        {
+            // A designer's quick look: a short search on a few cores unless told otherwise.
+            var quick = limits with
+            {
+                Threads = threadsGiven ? threads : Math.Min(CheckThreads, Environment.ProcessorCount),
+                BudgetSeconds = budgetGiven ? budget : CheckBudgetSeconds,
+            };
+            return CheckMap(workspace, map, solve, quick);
+        }
         return command switch
         {
             "solve" => Solve(workspace, levels, map, output, write, limits),
@@ -80,9 +105,35 @@ public static class Program
         };
     }
 
+    /// <summary>Budget and threads of "check --map FILE --solve" unless given: long enough for a small level, gentle on a shared machine.</summary>
+    private const double CheckBudgetSeconds = 30;
+    private const int CheckThreads = 4;
+
+    /// <summary>Exit 2 when the game would refuse the map, 1 when --solve finds no full run, else 0.</summary>
+    private static int CheckMap(Workspace workspace, string map, bool solve, SolveLimits limits)
+    {
+        if (!File.Exists(map)) throw new UsageException($"--map: there is no file \"{map}\"");
+        var problems = MapCheck.Examine(workspace, map);
+        foreach (var p in problems) Console.WriteLine(MapCheck.Line(p));
+        if (problems.Any(p => p.Severity == LevelProblemSeverity.Error)) return 2;
+        if (problems.Count == 0) Console.WriteLine($"{map}: no problems ({LevelChecks.All.Count} checks)");
+        if (!solve) return 0;
+        if (MapCheck.WhyUnplayable(LevelTarget.ForMap(workspace, map)) is { } unsolvable)
+        {
+            Console.WriteLine($"not searched: {unsolvable.Message}");
+            return 2;
+        }
+        var result = new Explorer(LevelTarget.ForMap(workspace, map), limits).Solve();
+        Console.WriteLine(Describe(result));
+        return result.Solved ? 0 : 1;
+    }
+
     private static int Solve(Workspace workspace, List<string> names, string? map, string? output, bool write, SolveLimits limits)
     {
         var targets = map != null ? new List<LevelTarget> { LevelTarget.ForMap(workspace, map) } : Targets(workspace, names);
+        // A map the game would refuse is reported as the game words it, before any search.
+        foreach (var target in targets)
+            if (MapCheck.WhyUnplayable(target) is { } problem) throw problem.ToException();
         var results = new List<SolveResult>();
         Console.WriteLine($"Solving {targets.Count} level(s) on {limits.Threads} thread(s).");
         foreach (var target in targets)
@@ -128,6 +179,7 @@ public static class Program
     private static int Check(Workspace workspace, List<string> names, string? map, string? replay)
     {
         var files = new List<(string Name, string File, LevelTarget? Level)>();
+        if (replay != null && map != null && MapCheck.WhyUnplayable(LevelTarget.ForMap(workspace, map)) is { } problem) throw problem.ToException();
         if (replay != null) files.Add((replay, replay, map != null ? LevelTarget.ForMap(workspace, map) : null));
         else
         {

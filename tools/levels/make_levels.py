@@ -1166,7 +1166,8 @@ def build_map(lv):
         tile_layer(4, "Hazards", hazards),
     ]
     if any(crumbling):
-        layer = tile_layer(len(layers) + 1, "Crumbling", crumbling)
+        # Named after its kind as well as classed: Tiled 1.8 has no layer classes and drops the class on saving.
+        layer = tile_layer(len(layers) + 1, "CrumblingGround", crumbling)
         layer["class"] = "CrumblingGround"
         layers.append(layer)
     layers.append(object_layer(len(layers) + 1, "Rooms", room_objects))

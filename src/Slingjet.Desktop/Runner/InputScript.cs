@@ -134,6 +134,15 @@ public sealed class InputScript
         return new InputScript(steps, header);
     }
 
+    /// <summary>Back to before the first frame, to be played again from the start.</summary>
+    public void Rewind()
+    {
+        next = 0;
+        lastPosition = default;
+        FrameSeconds = null;
+        Focused = null;
+    }
+
     /// <summary>
     /// Applies the steps of a frame to the runtime's input, converting to bottom-left pixels at the current screen
     /// height. Frame-time and focus steps only set <see cref="FrameSeconds"/> and <see cref="Focused"/>: the host

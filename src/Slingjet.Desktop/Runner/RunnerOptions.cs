@@ -9,6 +9,8 @@ public sealed class RunnerOptions
     public float FrameSeconds { get; private set; } = 1f / 60f;
     public bool FrameSecondsGiven { get; private set; }
     public long? Frames { get; private set; }
+    /// <summary>Whether --frames was given (a replay's header may also set <see cref="Frames"/>).</summary>
+    public bool FramesGiven { get; private set; }
     public string? Scene { get; private set; }
     public string? InputScript { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -108,6 +110,7 @@ public sealed class RunnerOptions
                     if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         throw new UsageException($"--frames: \"{v}\" is not a positive whole number");
                     o.Frames = n;
+                    o.FramesGiven = true;
                     break;
                 }
                 case "--fps":

@@ -73,6 +73,17 @@ public sealed unsafe class SdlInputEvents : IDisposable
         }
     }
 
+    /// <summary>Takes the keys pressed since the last call and drops everything else (the window's own controls of a replay).</summary>
+    public void TakeKeyPresses(List<Key> pressed)
+    {
+        lock (gate)
+        {
+            for (int i = 0; i < buffer.Count; i++)
+                if (buffer[i].Kind == InputEventKind.KeyDown) pressed.Add(buffer[i].Key);
+            buffer.Clear();
+        }
+    }
+
     /// <summary>Drops what arrived (the window is not focused).</summary>
     public void Discard()
     {

@@ -37,6 +37,12 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private readonly FrameStats? stats;
     private TraceWriter? trace;
     private readonly long frameLimit;
+    // A replay watched in the window: paced at its recorded frame times, with its own keys; it holds at its end.
+    private readonly ReplayWatch? watch;
+    private readonly long logicLimit = long.MaxValue;
+    private Func<Engine.IAudioBackend?, GameRuntime?>? restartReplay;
+    private readonly List<Key> watchKeys = new(8);
+    private readonly HostOverlay overlay = new();
 
     private TextureAtlas atlas = null!;
     // The world's pass (and its tile pictures), and the window's: the scaled world under the interface.
@@ -92,6 +98,12 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         this.script = script;
         this.stats = stats;
         frameLimit = options.Frames ?? long.MaxValue;
+        if (WatchesReplay(options, script))
+        {
+            watch = new ReplayWatch();
+            logicLimit = frameLimit;
+            frameLimit = long.MaxValue;
+        }
         // Bounded or scripted runs are for tests and screenshots: the same frame time every frame keeps them repeatable.
         fixedFrameTime = options.Screenshot != null || options.FrameSecondsGiven || script != null;
         rememberSettings = options.Frames == null && script == null && !options.SizeGiven && paths.CanWrite;
@@ -106,7 +118,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             settings.Fullscreen = false;
         }
 
-        unpaced = (options.Frames != null || options.Screenshot != null) && options.Fps == null;
+        unpaced = (options.Frames != null || options.Screenshot != null) && options.Fps == null && watch == null;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = settings.Width,
@@ -121,11 +133,18 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
 
+    /// <summary>
+    /// A replay played in the window is watched, at the pace it was recorded, unless the command line bounds the
+    /// run (--frames, --screenshot) or paces it (--fps): those stay as fast or as held as asked.
+    /// </summary>
+    public static bool WatchesReplay(RunnerOptions options, InputScript? script) =>
+        script?.Header.Version != null && !options.FramesGiven && options.Screenshot == null && options.Fps == null;
+
     protected override void Initialize()
     {
         base.Initialize();
         // Scripted runs own their input; a window without SDL's event stream falls back to sampling.
-        if (script == null) eventsWatched = events.TryInstall(log);
+        if (script == null || watch != null) eventsWatched = events.TryInstall(log);
         // Ctrl+C or a polite kill closes the window as its close button does: settings saved, exit code 0.
         quitSignals = new[]
         {
@@ -170,6 +189,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         runtime = ready.Runtime;
         recorder = ready.Recorder;
         trace = ready.Trace;
+        // Starting again would write a second run into the trace or the recording.
+        restartReplay = trace == null && options.RecordFile == null ? ready.RestartReplay : null;
         focus = new FocusFollower(runtime);
         runtime.Pacing.Vsync = settings.Vsync;
         runtime.Pacing.Cap = settings.FrameCap;
@@ -189,6 +210,11 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         var size = ScreenSize();
         runtime.Input.ScreenSize = new System.Numerics.Vector2(size.X, size.Y);
         HandleWindowKeys();
+        if (watch != null)
+        {
+            WatchReplay();
+            return;
+        }
 
         if (script != null) script.Apply(logicFrame, runtime);
         else if (!eventsWatched) sampler.Sample(runtime.Input, IsActive, size.Y);
@@ -202,13 +228,91 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
 
         float seconds = script?.FrameSeconds
                         ?? (fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds);
+        RunLogicFrame(seconds);
+        if (script == null && recorder != null && runtime.Input.WasPressed(Key.F5)) ToggleRecording(recorder);
+    }
+
+    private void RunLogicFrame(float seconds)
+    {
         runtime.Frame(seconds);
         recorder?.Capture(logicFrame, runtime, seconds, focus.Focused);
-        if (script == null && recorder != null && runtime.Input.WasPressed(Key.F5)) ToggleRecording(recorder);
         if (runtime.Pacing.Revision != appliedPacingRevision) ApplyPacing();
         trace?.WriteFrame(logicFrame);
         logicFrame++;
         if (runtime.QuitRequested) Exit();
+    }
+
+    /// <summary>
+    /// Runs the replay's frames that are due: one a frame at the recorded pace, none while paused (but a single
+    /// step), a few at once when a high speed outruns the presents.
+    /// </summary>
+    private void WatchReplay()
+    {
+        var watch = this.watch!;
+        HandleWatchKeys(watch);
+        if (watch.RestartAsked) RestartReplay(watch);
+        for (int n = 0; n < ReplayWatch.MostFramesPerUpdate && logicFrame < logicLimit; n++)
+        {
+            if (watch.Paused && !watch.TakeStep()) break;
+            script!.Apply(logicFrame, runtime);
+            focus.Follow(script.Focused);
+            float seconds = script.FrameSeconds ?? options.FrameSeconds;
+            long due = watch.DueAt(seconds, Stopwatch.GetTimestamp());
+            if (due > Stopwatch.GetTimestamp()) FramePacer.WaitUntil(due);
+            RunLogicFrame(seconds);
+            watch.Ran(seconds);
+            // Another frame in this update only when it is already due (its time taken as this one's).
+            if (watch.Paused || watch.DueAt(seconds, Stopwatch.GetTimestamp()) > Stopwatch.GetTimestamp()) break;
+        }
+        overlay.Status = watch.StatusText(logicFrame, logicLimit, logicFrame >= logicLimit);
+    }
+
+    private void HandleWatchKeys(ReplayWatch watch)
+    {
+        watchKeys.Clear();
+        if (!eventsWatched) return;
+        events.TakeKeyPresses(watchKeys);
+        if (!IsActive) return;
+        foreach (var key in watchKeys)
+        {
+            switch (key)
+            {
+                case Key.Space or Key.P: watch.TogglePause(); break;
+                case Key.Right: watch.StepOne(); break;
+                case >= Key.D1 and <= Key.D5: watch.SetSpeed(key - Key.D1); break;
+                case Key.Up: watch.Faster(); break;
+                case Key.Down: watch.Slower(); break;
+                case Key.R: watch.AskRestart(); break;
+                case Key.Escape: Exit(); break;
+            }
+        }
+    }
+
+    /// <summary>Plays the replay again from its start in a fresh game, with the save and settings it was recorded with.</summary>
+    private void RestartReplay(ReplayWatch watch)
+    {
+        watch.Restarted();
+        if (restartReplay == null)
+        {
+            overlay.Notice("The replay cannot start again while --trace or --record writes it.", HostOverlay.ProblemColor, Stopwatch.GetTimestamp());
+            return;
+        }
+        var backend = runtime.Audio.Backend;
+        runtime.Audio.StopEverything();
+        var fresh = restartReplay(backend);
+        if (fresh == null)
+        {
+            overlay.Notice("The replay cannot start again (see the log).", HostOverlay.ProblemColor, Stopwatch.GetTimestamp());
+            return;
+        }
+        runtime = fresh;
+        focus = new FocusFollower(runtime);
+        runtime.Pacing.Vsync = settings.Vsync;
+        runtime.Pacing.Cap = settings.FrameCap;
+        appliedPacingRevision = runtime.Pacing.Revision;
+        script!.Rewind();
+        logicFrame = 0;
+        sceneDrawn = null;
     }
 
     private void OnQuitSignal(System.Runtime.InteropServices.PosixSignalContext context)
@@ -236,13 +340,25 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             recorder.MarkedFrame = logicFrame;
             Window.Title = "Slingjet (recording: F5 saves)";
             runtime.Log.Info("Recording: F5 again saves the replay.");
+            overlay.StartRecording(Stopwatch.GetTimestamp());
             return;
         }
         string path = Path.Combine(runtime.Paths.DataFolder, "replays",
             "replay-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture) + ".txt");
         string? problem = recorder.TryWrite(path);
-        runtime.Log.Info(problem ?? $"Recording saved to {path}; play it with --input.");
+        long now = Stopwatch.GetTimestamp();
+        if (problem == null)
+        {
+            runtime.Log.Info($"Recording saved to {path}; play it with --input.");
+            overlay.Notice($"Replay saved: {Path.GetFileName(path)}", HostOverlay.NoticeColor, now);
+        }
+        else
+        {
+            runtime.Log.Warning($"Recording not saved: {problem}.");
+            overlay.Notice($"Replay NOT saved: {problem}", HostOverlay.ProblemColor, now);
+        }
         recorder.MarkedFrame = null;
+        overlay.StopRecording();
         Window.Title = "Slingjet";
     }
 
@@ -355,6 +471,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             screenBatch.Rect(worldTarget, view.ScreenX, view.ScreenY, view.ScreenX + w, view.ScreenY + h, 0, 0, 1, 1, XnaColor.White);
         }
         ui.Draw(runtime, size.Y);
+        if (fonts.Get(UiText.RegularFont) is { } font) overlay.Draw(screenBatch, font, textures.White, size.X, size.Y, Stopwatch.GetTimestamp());
         screenBatch.End();
 
         if (camera != null)
@@ -426,6 +543,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         }
         int refresh = DisplayRefresh.Hertz(Window.Handle);
         if (unpaced) pacer.Configure(0, false, refresh);
+        // A watched replay keeps its own clock.
+        else if (watch != null) pacer.Configure(0, WantsVsync, refresh, alwaysLimit: true);
         else if (options.Fps is { } fps) pacer.Configure(fps, WantsVsync, refresh, alwaysLimit: true);
         else pacer.Configure(FramePacer.TargetFor(runtime.Pacing.Cap, refresh), WantsVsync, refresh);
         if (!settingsChanged) return;

@@ -88,6 +88,19 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Stops every voice (a game being left for another that plays on the same backend).</summary>
+    public void StopEverything()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            int id = voices[i].Id;
+            voices.RemoveAt(i);
+            if (IsMuted) continue;
+            try { backend.Stop(id); }
+            catch (Exception ex) { Fail(ex); return; }
+        }
+    }
+
     internal bool IsPlaying(int voice)
     {
         if (voice < 0 || IsMuted) return false;

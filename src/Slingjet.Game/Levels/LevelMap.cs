@@ -38,6 +38,9 @@ public sealed class LevelMap
     public float PixelsPerUnit => TileWidth;
 
     public MapProperties Properties { get; internal set; } = MapProperties.Empty;
+
+    /// <summary>What the level checks found short of refusing the map (warnings), in check order.</summary>
+    public IReadOnlyList<LevelProblem> Warnings { get; internal set; } = Array.Empty<LevelProblem>();
     public List<MapTileset> Tilesets { get; } = new();
     public List<MapTileLayer> TileLayers { get; } = new();
     public List<MapObjectLayer> ObjectLayers { get; } = new();

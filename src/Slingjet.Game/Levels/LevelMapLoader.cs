@@ -7,7 +7,8 @@ using Slingjet.Engine;
 namespace Slingjet.Game.Levels;
 
 /// <summary>
-/// Reads Tiled JSON maps (.tmj) with their external tilesets (.tsj) into a <see cref="LevelMap"/> and checks them,
+/// Reads Tiled maps (.tmj, or .tmx through <see cref="TiledXml"/>) with their external tilesets (.tsj or .tsx) into a
+/// <see cref="LevelMap"/> and checks them,
 /// so that a bad map is refused with a message naming the file, the object and the problem before any scene exists.
 /// Orthogonal, finite maps with 16-pixel tiles only; every path a map names must stay inside the content folder.
 /// </summary>
@@ -30,6 +31,8 @@ public static class LevelMapLoader
 
     public const string LevelsFolder = "levels";
     public const string MapExtension = ".tmj";
+    /// <summary>Tiled's XML map format, read as well: a level may be saved in either.</summary>
+    public const string XmlMapExtension = ".tmx";
 
     /// <summary>Reads and checks a map file (a full path, or a path relative to the content folder).</summary>
     /// <param name="factories">Decides which reserved classes are available; the shipped game's table when null.</param>
@@ -39,7 +42,12 @@ public static class LevelMapLoader
         var root = ContentRootFor(paths, full);
         string shown = Display(root, full);
         string text;
-        try { text = ContentFile.ReadAllText(full, ContentFile.MaxMapBytes); }
+        try
+        {
+            text = IsXml(full)
+                ? TiledXml.ToJson(ContentFile.ReadAllBytes(full, ContentFile.MaxMapBytes), shown)
+                : ContentFile.ReadAllText(full, ContentFile.MaxMapBytes);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new MapException(shown, $"cannot read the map ({ex.Message})");
@@ -47,7 +55,11 @@ public static class LevelMapLoader
         return Parse(root, full, text, factories);
     }
 
-    /// <summary>Reads and checks map text as if it were the file <paramref name="file"/> (for references and messages).</summary>
+    /// <summary>True for Tiled's XML files (.tmx maps, .tsx tilesets), read through <see cref="TiledXml"/>.</summary>
+    public static bool IsXml(string file) =>
+        Path.GetExtension(file) is var ext && (ext.Equals(XmlMapExtension, StringComparison.OrdinalIgnoreCase) || ext.Equals(".tsx", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Reads and checks map text (Tiled's JSON) as if it were the file <paramref name="file"/> (for references and messages).</summary>
     public static LevelMap Parse(GamePaths paths, string file, string json, LevelFactoryTable? factories = null)
     {
         string full = Path.GetFullPath(file);
@@ -55,7 +67,30 @@ public static class LevelMapLoader
         var map = reader.ReadMap(json);
         var table = factories ?? GameDefinition.Shipped.Objects;
         LevelMapValidator.Validate(map, reader.Shown, table.IsRegistered);
+        var report = LevelChecks.Run(map, reader.Shown);
+        if (report.FirstError is { } error)
+        {
+            var refused = error.ToException();
+            refused.Checked = report.Problems;
+            throw refused;
+        }
+        map.Warnings = report.Problems;
         return map;
+    }
+
+    /// <summary>
+    /// Every problem of a map file, for the designer's check: the one that stops the loader reading it, or all
+    /// that the level checks find (errors and warnings, in check order). Empty for a good map.
+    /// </summary>
+    public static IReadOnlyList<LevelProblem> Examine(GamePaths paths, string file, LevelFactoryTable? factories = null)
+    {
+        try
+        {
+            var map = Load(paths, file, factories);
+            return map.Warnings;
+        }
+        catch (MapException refused) when (refused.Checked is { } all) { return all; }
+        catch (MapException refused) { return new[] { LevelProblem.Of(refused) }; }
     }
 
     /// <summary>
@@ -149,10 +184,13 @@ public static class LevelMapLoader
             string relative = source.AsString("source");
             string tsFile = ResolveInsideContent(file, relative, $"tileset {index}'s source");
             string tsShown = Display(paths, tsFile);
-            if (string.Equals(Path.GetExtension(tsFile), ".tsx", StringComparison.OrdinalIgnoreCase))
-                throw Fail($"tileset {index} is the XML file \"{relative}\"; export it as JSON (.tsj) and point the map at that");
             string text;
-            try { text = ContentFile.ReadAllText(tsFile, ContentFile.MaxTilesetBytes); }
+            try
+            {
+                text = IsXml(tsFile)
+                    ? TiledXml.ToJson(ContentFile.ReadAllBytes(tsFile, ContentFile.MaxTilesetBytes), tsShown)
+                    : ContentFile.ReadAllText(tsFile, ContentFile.MaxTilesetBytes);
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 throw Fail($"tileset {index} (\"{relative}\") cannot be read ({ex.Message})");
@@ -257,11 +295,12 @@ public static class LevelMapLoader
 
         private MapTileLayer ReadTileLayer(MapJson e, string name, float offsetX, float offsetY)
         {
+            // The class when there is one (Tiled 1.9+); else the name, which every Tiled version keeps: Tiled 1.8
+            // has no layer classes and drops one it reads.
             string cls = ClassOf(e);
-            string kindName = cls.Length > 0 ? cls : name;
-            if (!TryKind(kindName, out var kind))
-                throw Fail($"tile layer \"{name}\" is neither named nor classed as one of {string.Join(", ", Enum.GetNames<TileLayerKind>())}; " +
-                           "the game cannot tell what its tiles are");
+            if (!(cls.Length > 0 ? TryKind(cls, out var kind, nameMayGoOn: false) : TryKind(name, out kind, nameMayGoOn: true)))
+                throw Fail($"tile layer \"{name}\" is neither named nor classed as one of {string.Join(", ", Enum.GetNames<TileLayerKind>())} " +
+                           "(a name may go on after the kind, as in \"Ground 2\"); the game cannot tell what its tiles are");
             int width = e.Int("width"), height = e.Int("height");
             if (width != map.Width || height != map.Height)
                 throw Fail($"tile layer \"{name}\" is {width} × {height} tiles, but the map is {map.Width} × {map.Height}");
@@ -286,10 +325,19 @@ public static class LevelMapLoader
             };
         }
 
-        private static bool TryKind(string name, out TileLayerKind kind)
+        /// <summary>
+        /// The kind <paramref name="text"/> names, in any case. With <paramref name="nameMayGoOn"/> a layer's name may
+        /// go on after the kind with anything but a letter ("Ground 2", "CrumblingGround (bridge)", "Metal copy"), so
+        /// several layers of one kind can be told apart without classes; "Groundwork" names none.
+        /// </summary>
+        internal static bool TryKind(string text, out TileLayerKind kind, bool nameMayGoOn)
         {
             foreach (var k in Enum.GetValues<TileLayerKind>())
-                if (string.Equals(k.ToString(), name, StringComparison.OrdinalIgnoreCase)) { kind = k; return true; }
+            {
+                string kindName = k.ToString();
+                if (!text.StartsWith(kindName, StringComparison.OrdinalIgnoreCase)) continue;
+                if (text.Length == kindName.Length || (nameMayGoOn && !char.IsLetter(text[kindName.Length]))) { kind = k; return true; }
+            }
             kind = default;
             return false;
         }
@@ -576,7 +624,9 @@ public static class LevelMapLoader
             try { return JsonDocument.Parse(text, JsonReadOptions.Lenient); }
             catch (JsonReadException ex)
             {
-                throw new MapException(shown, $"the file is not valid JSON (line {ex.Line}, column {ex.Column}): {ex.Problem}");
+                // An XML map under a JSON name is a common slip when saving from Tiled.
+                string hint = ex.Line == 1 && ex.Column == 1 && text.StartsWith('<') ? "; it is XML: name a Tiled XML map .tmx (a tileset .tsx)" : "";
+                throw new MapException(shown, $"the file is not valid JSON (line {ex.Line}, column {ex.Column}): {ex.Problem}{hint}");
             }
         }
 
@@ -586,7 +636,7 @@ public static class LevelMapLoader
             string cls = e.StrOr("class", "");
             if (cls.Length > 0) return cls;
             // Layers and tilesets carry "type" as their own kind ("tilelayer", "tileset"), never as a class.
-            if (e.Has("layers") || e.Has("data") || e.Has("objects")) return "";
+            if (e.Has("layers") || e.Has("data") || e.Has("chunks") || e.Has("objects")) return "";
             return e.StrOr("type", "");
         }
     }

@@ -21,8 +21,6 @@ public static class LevelMapValidator
         CheckUniqueIds(map, ObjectClasses.MainCollectable, "main collectable", shown);
         CheckUniqueIds(map, ObjectClasses.Coin, "coin", shown);
 
-        var starts = map.ObjectsOfClass(ObjectClasses.PlayerStart);
-        if (starts.Count > 1) throw MapException.ForObject(shown, starts[1], $"the map has {starts.Count} player starts; it may have one");
         var jetpacks = map.ObjectsOfClass(ObjectClasses.JetpackPickup);
         if (jetpacks.Count > 1)
             throw MapException.ForObject(shown, jetpacks[1], $"the map has {jetpacks.Count} jetpack pickups; it may have one");

@@ -11,11 +11,15 @@ public static class LevelScenes
     /// <summary>The builder of the scene <paramref name="sceneName"/> when content/levels/ holds its map, else null.</summary>
     public static Action<GameRuntime>? BuilderFor(GamePaths paths, string sceneName)
     {
-        string file;
-        try { file = paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + LevelMapLoader.MapExtension)); }
-        catch (ContentException) { return null; }
-        if (!File.Exists(file)) return null;
-        return runtime => BuildFromFile(runtime, file);
+        // JSON first: a level saved in both formats plays the one the tools write.
+        foreach (var extension in new[] { LevelMapLoader.MapExtension, LevelMapLoader.XmlMapExtension })
+        {
+            string file;
+            try { file = paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + extension)); }
+            catch (ContentException) { continue; }
+            if (File.Exists(file)) return runtime => BuildFromFile(runtime, file);
+        }
+        return null;
     }
 
     /// <summary>
@@ -50,6 +54,8 @@ public static class LevelScenes
         string full = Path.GetFullPath(file);
         var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, full);
         Dialog.DialogMapCheck.CheckConversations(runtime, map);
+        // A designer trying a map hears what the checks found short of refusing it; players of shipped levels do not.
+        foreach (var warning in map.Warnings) runtime.Log.Warning($"Level check: {warning.Message}");
         string name = map.Name;
         runtime.Scenes.RegisterBuilder(name, rt => BuildFromFile(rt, full));
         int index = runtime.Scenes.IndexOf(name);

@@ -24,6 +24,9 @@ public sealed class MapException : Exception
     /// <summary>Tiled id of the map object at fault.</summary>
     public int? ObjectId { get; }
 
+    /// <summary>When the level checks refused the map: everything they found, this problem among them.</summary>
+    public IReadOnlyList<LevelProblem>? Checked { get; internal set; }
+
     /// <summary>A problem of one map object.</summary>
     public static MapException ForObject(string file, MapObject obj, string problem) =>
         new(file, problem, obj.Name, obj.Id);

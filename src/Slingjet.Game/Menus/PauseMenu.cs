@@ -46,8 +46,7 @@ public sealed class PauseMenu : Component
     {
         var scene = Runtime.Scenes.ActiveScene;
         var level = ProgressionManager.Instance(Runtime)?.GetLevel(scene?.BuildIndex ?? -1);
-        // A map played straight from its file has no catalogue record; its scene name still says where one is.
-        if (currentLevelPlaceholder != null) currentLevelPlaceholder.Text = level?.levelName ?? scene?.Name ?? "";
+        if (currentLevelPlaceholder != null) currentLevelPlaceholder.Text = World.WorldManager.ShownName(Runtime, level, scene);
     }
 
     protected override void Update()

@@ -23,6 +23,7 @@ public static class WorldManagerTemplate
         {
             w.initialCheckpoint = context.ResolveComponent<Checkpoint>(map.InitialCheckpoint);
             w.worldName = map.Properties.GetString(ObjectClasses.MapWorldName, "");
+            w.levelName = map.Properties.GetString(ObjectClasses.MapLevelName, "");
         });
 
         if (runtime.FindFirst<Camera>(includeInactive: true) != null) return;

@@ -28,8 +28,7 @@ public sealed class LevelTitleUI : Component
     public void Show(Scene scene)
     {
         var level = ProgressionManager.Instance(Runtime)?.GetLevel(scene.BuildIndex);
-        // A map played straight from its file has no catalogue record: its scene name still says where one is.
-        if (titleText != null) titleText.Text = level?.levelName ?? scene.Name;
+        if (titleText != null) titleText.Text = World.WorldManager.ShownName(Runtime, level, scene);
         if (worldText != null) worldText.Text = level == null ? "" : scene.Name;
         shownFor = 0f;
         if (titleGroup != null) titleGroup.Alpha = 1f;

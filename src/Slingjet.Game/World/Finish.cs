@@ -82,8 +82,8 @@ public sealed class Finish : Component
     {
         Runtime.FindFirst<CollectionStreakManager>(includeInactive: true)?.EndLevel();
         if (finishScreen == null) return;
-        // A map played without a catalogue record still shows its scene's name and full sliders.
-        finishScreen.SetLevelName(level?.levelName ?? Runtime.Scenes.ActiveScene?.Name);
+        // A map played without a catalogue record still shows its own name (or its scene's) and full sliders.
+        finishScreen.SetLevelName(WorldManager.ShownName(Runtime, level, Runtime.Scenes.ActiveScene));
         // Without a record (a map tried with --map) the totals are the scene's own, not "2 / 0".
         finishScreen.SetMainCollectables(playerManager?.GetMainPickups() ?? 0,
             level?.totalAmountOfMainCollectables ?? Runtime.FindAll<Objects.MainCollectable>(includeInactive: true).Count);

@@ -15,6 +15,8 @@ public sealed class WorldManager : Component
     /// <summary>The current room's own first checkpoint.</summary>
     public Checkpoint? currentRoomCheckpoint;
     public string worldName = "";
+    /// <summary>The map's own name for the level ("levelName"); empty when it gives none.</summary>
+    public string levelName = "";
 
     /// <summary>Raised after every room change with the new room.</summary>
     public readonly GameEvent<Room> OnCurrentRoomChanged = new("OnCurrentRoomChanged");
@@ -52,4 +54,15 @@ public sealed class WorldManager : Component
     public Checkpoint? GetInitialCheckpoint() => initialCheckpoint;
 
     public string GetWorldName() => worldName;
+
+    /// <summary>
+    /// The level's name as players read it (title, pause menu, finish screen): the catalogue's, else the map's
+    /// "levelName" (a map played from its file), else the scene's name.
+    /// </summary>
+    public static string ShownName(GameRuntime runtime, Level? level, Scene? scene)
+    {
+        if (level?.levelName is { Length: > 0 } catalogued) return catalogued;
+        if (runtime.FindFirst<WorldManager>(includeInactive: true) is { levelName.Length: > 0 } world) return world.levelName;
+        return level?.levelName ?? scene?.Name ?? "";
+    }
 }

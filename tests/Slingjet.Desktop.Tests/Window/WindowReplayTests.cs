@@ -84,7 +84,8 @@ public sealed class WindowReplayTests : IDisposable
         string solution = RecordedRouteTests.Recorded("W2-5-route.txt");
         string windowTrace = Path.Combine(folder, "window.jsonl"), recording = Path.Combine(folder, "rec.txt"), headless = Path.Combine(folder, "headless.jsonl");
 
-        var run = GameProcess.Run(new[] { "--input", solution, "--record", recording, "--trace", windowTrace });
+        // As fast as it goes: a replay in the window is otherwise watched at its recorded pace.
+        var run = GameProcess.Run(new[] { "--input", solution, "--fps", "0", "--record", recording, "--trace", windowTrace });
         Assert.True(run.ExitCode == 0, run.All);
         Assert.Equal(0, Program.Main(new[] { "--headless", "--input", recording, "--trace", headless }));
 
@@ -92,6 +93,49 @@ public sealed class WindowReplayTests : IDisposable
         var events = File.ReadLines(headless).SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetString())).ToHashSet();
         foreach (var e in new[] { "OnDeath", "OnSlowMotionActivated", "OnActivate", "OnCannonFire", "OnTeleport", "OnLevelFinished" })
             Assert.Contains(e, events);
+    }
+
+    [XWindowFact]
+    public void A_replay_in_the_window_plays_at_its_recorded_pace_and_pauses_steps_and_speeds_up_on_its_keys() =>
+        XWindow.Attempts(folder, ReplayWatchedAtItsPace);
+
+    private void ReplayWatchedAtItsPace()
+    {
+        // Ten minutes recorded at 30 frames a second: unpaced, the window would run through thousands of frames.
+        string replay = Path.Combine(folder, "watch.txt"), trace = Path.Combine(folder, "watch.jsonl");
+        File.WriteAllLines(replay, new[] { "version 1", "scene PlayRoom", "size 640x360", "dt 0.033333335", "frames 18000", "40 key Space" });
+        using var display = XvfbDisplay.Start();
+        var game = GameProcess.StartOnDisplay(display.Name, new[] { "--input", replay, "--trace", trace });
+        try
+        {
+            string window = display.WaitForWindow(game, TimeSpan.FromSeconds(60));
+            WaitFor(() => File.Exists(trace) && ReadShared(trace).Length > 5, "the replay drew no frames");
+            int FramesIn(double seconds)
+            {
+                int before = ReadShared(trace).Length;
+                Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                return ReadShared(trace).Length - before;
+            }
+            int normal = FramesIn(2);
+            Assert.InRange(normal, 30, 75);
+
+            display.Key(window, "space");
+            Thread.Sleep(300);
+            Assert.Equal(0, FramesIn(1));
+            int paused = ReadShared(trace).Length;
+            display.Key(window, "Right");
+            Thread.Sleep(300);
+            display.Key(window, "Right");
+            Thread.Sleep(500);
+            Assert.Equal(paused + 2, ReadShared(trace).Length);
+
+            display.Key(window, "4");
+            display.Key(window, "space");
+            Thread.Sleep(300);
+            int doubled = FramesIn(2);
+            Assert.InRange(doubled, 75, 150);
+        }
+        finally { Stop(game); }
     }
 
     private static void WaitFor(Func<bool> condition, string failure)

@@ -13,7 +13,7 @@ public class LevelMapLoaderTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     /// <summary>Ways to break the small map, and what the message must name besides the file.</summary>
-    private static readonly Dictionary<string, (Action<JsonObject> Break, string[] Named)> BadMaps = new()
+    internal static readonly Dictionary<string, (Action<JsonObject> Break, string[] Named)> BadMaps = new()
     {
         ["unknown class"] = (m => ObjectsOf(m, "Objects").Add(Point(9, "Thing", "Trampoline", 8, 8)),
             new[] { "\"Thing\" (id 9)", "unknown class \"Trampoline\"" }),

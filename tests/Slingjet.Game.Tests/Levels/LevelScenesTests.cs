@@ -54,4 +54,24 @@ public class LevelScenesTests : IDisposable
         Assert.Contains("\"Hall\" (id 1)", ex.Message);
         Assert.Equal(1, runtime.Scenes.SceneCount);
     }
+
+    [Theory]
+    [InlineData("Designer's Hill", "Designer's Hill")]
+    [InlineData(null, MapName)]
+    public void A_map_played_from_its_file_is_titled_by_its_levelName_or_else_its_file(string? levelName, string shown)
+    {
+        var map = SmallMap();
+        if (levelName != null) map["properties"]!.AsArray().Add(Prop("levelName", "string", levelName));
+        File.WriteAllText(fixture.MapFile, map.ToJsonString());
+        foreach (var file in new[] { "scenes.json", "worlds.json", "music.json", "par-times.json" })
+            File.Copy(Path.Combine(ShippedContent, file), Path.Combine(fixture.Content, file), overwrite: true);
+        var runtime = GameSetup.CreateRuntime(fixture.Paths, new GameLog(null, echoToConsole: false));
+        runtime.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+
+        runtime.Scenes.LoadSceneNow(LevelScenes.AddMapScene(runtime, fixture.MapFile));
+        for (int i = 0; i < 2; i++) runtime.Frame(1f / 60f);
+
+        Assert.Equal(shown, runtime.FindByName("LevelTitle Name")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(shown, runtime.FindFirst<Slingjet.Game.Menus.PauseMenu>(includeInactive: true)!.currentLevelPlaceholder!.Text);
+    }
 }

@@ -7,7 +7,7 @@ namespace Slingjet.Game.Tests.Levels;
 /// <summary>
 /// A content folder of its own holding the shipped tileset (a copy, so a test may break it) and the shipped art,
 /// into which tests write small maps.
-/// <see cref="SmallMap"/> is a valid level: one room over a floor, two checkpoints, a spike and a player start.
+/// <see cref="SmallMap"/> is a valid level: one room over a floor, two checkpoints, a spike, a player start and a finish.
 /// </summary>
 internal sealed class MapFixture : IDisposable
 {
@@ -54,6 +54,8 @@ internal sealed class MapFixture : IDisposable
 
     public const int Width = 10, Height = 6;
     public const int GroundTop = 2, SpikesUp = 24; // tile ids + firstgid 1
+    /// <summary>The small map's Finish: an id far above the others, so tests adding objects keep their own.</summary>
+    public const int FinishId = 90;
 
     public static JsonObject SmallMap()
     {
@@ -80,7 +82,8 @@ internal sealed class MapFixture : IDisposable
                 ObjectLayer(4, "Objects",
                     Obj(2, "Start Point", "Checkpoint", 16, 48, 16, 32, Prop("id", "int", 1)),
                     Obj(3, "Far Point", "Checkpoint", 128, 48, 16, 32, Prop("id", "int", 2)),
-                    Point(4, "Player Start", "PlayerStart", 40, 72))),
+                    Point(4, "Player Start", "PlayerStart", 40, 72),
+                    Obj(FinishId, "Goal", "Finish", 144, 48, 16, 32))),
         };
     }
 

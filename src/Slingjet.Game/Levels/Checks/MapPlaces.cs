@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Slingjet.Game.Levels;
+
+/// <summary>
+/// Places in a map as a designer finds them in Tiled (pixels from the top-left, columns and rows), and the cells
+/// the player cannot pass: what the checks need to say where a problem is.
+/// </summary>
+public static class MapPlaces
+{
+    /// <summary>Tiled's position of a world point: "x 960, y 320 (column 60, row 20)".</summary>
+    public static string Describe(LevelMap map, Vector2 world)
+    {
+        float px = world.X * map.TileWidth, py = (map.Height - world.Y) * map.TileHeight;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"x {px:0.#}, y {py:0.#} (column {MathF.Floor(px / map.TileWidth)}, row {MathF.Floor(py / map.TileHeight)})");
+    }
+
+    /// <summary>Column and row (row 0 at the top) of the cell holding a world point; may lie outside the map.</summary>
+    public static (int Column, int Row) CellOf(LevelMap map, Vector2 world) =>
+        ((int)MathF.Floor(world.X), map.Height - 1 - (int)MathF.Floor(world.Y));
+
+    /// <summary>The world centre of a cell.</summary>
+    public static Vector2 CentreOf(LevelMap map, int column, int row) => new(column + 0.5f, map.Height - row - 0.5f);
+
+    public static bool IsInside(LevelMap map, int column, int row) =>
+        column >= 0 && row >= 0 && column < map.Width && row < map.Height;
+
+    /// <summary>Whether tiles of this kind stop the player (or kill it, which stops it as surely).</summary>
+    public static bool Blocks(TileLayerKind kind) =>
+        kind is TileLayerKind.Ground or TileLayerKind.Metal or TileLayerKind.CrumblingGround or TileLayerKind.Hazards;
+
+    public static bool IsSolid(TileLayerKind kind) =>
+        kind is TileLayerKind.Ground or TileLayerKind.Metal or TileLayerKind.CrumblingGround;
+
+    /// <summary>Every cell painted in a layer that blocks the player, row by row from the top-left.</summary>
+    public static bool[] BlockedCells(LevelMap map)
+    {
+        var blocked = new bool[map.Width * map.Height];
+        foreach (var layer in map.TileLayers)
+        {
+            if (!Blocks(layer.Kind)) continue;
+            for (int i = 0; i < layer.Tiles.Length; i++)
+                if (!layer.Tiles[i].IsEmpty) blocked[i] = true;
+        }
+        return blocked;
+    }
+
+    /// <summary>
+    /// The solid layer whose tile covers a world point, taking each tile's collision shapes (a tile without any
+    /// is solid all over) and flips into account; null where the point is open.
+    /// </summary>
+    public static MapTileLayer? SolidLayerAt(LevelMap map, Vector2 world)
+    {
+        foreach (var layer in map.TileLayers)
+        {
+            if (!IsSolid(layer.Kind)) continue;
+            float px = world.X * map.TileWidth - layer.OffsetX, py = (map.Height - world.Y) * map.TileHeight - layer.OffsetY;
+            int column = (int)MathF.Floor(px / map.TileWidth), row = (int)MathF.Floor(py / map.TileHeight);
+            if (!IsInside(map, column, row)) continue;
+            var tile = layer[column, row];
+            if (tile.IsEmpty) continue;
+            var shapes = tile.Info?.Collision;
+            if (shapes == null || shapes.Count == 0) return layer;
+            float lx = px - column * map.TileWidth, ly = py - row * map.TileHeight;
+            if (tile.FlipX) lx = map.TileWidth - lx;
+            if (tile.FlipY) ly = map.TileHeight - ly;
+            foreach (var r in shapes)
+                if (lx >= r.X && lx <= r.X + r.Width && ly >= r.Y && ly <= r.Y + r.Height) return layer;
+        }
+        return null;
+    }
+}
