@@ -57,8 +57,12 @@ done
 wait "$game"
 SCRIPT
 export ICON_FILE="$scratch/icon.txt"
-xvfb-run -a -s "-screen 0 1280x720x24" bash "$scratch/play.sh" sh "$without_dotnet" "$sdk" \
-  "$game/Slingjet" --input "$root/content/replays/$level.txt" --trace "$scratch/trace.jsonl" --stats > "$scratch/stats.json"
+# A replay in the window holds on its last frame for the viewer; bounded by its own length it closes there.
+replay="$root/content/replays/$level.txt"
+frames=$(awk '$1 == "frames" { print $2; exit }' "$replay")
+# Bounded, so a game that never closes fails here instead of holding CI up.
+timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" bash "$scratch/play.sh" sh "$without_dotnet" "$sdk" \
+  "$game/Slingjet" --input "$replay" --frames "$frames" --trace "$scratch/trace.jsonl" --stats > "$scratch/stats.json"
 cat "$scratch/stats.json"
 
 if ! grep -q "Icon (64 x 64)" "$ICON_FILE" 2>/dev/null; then
