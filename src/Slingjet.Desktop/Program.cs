@@ -27,11 +27,19 @@ public static class Program
             // Each start of a watched replay again plays in fresh folders; all go when the run ends.
             var againFolders = new List<ReplayFolders>();
             var paths = replayFolders?.Paths ?? GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
+            // One game at a time on a data folder: each writes its whole record, so a second would undo the first's.
+            string? holder = null;
+            using var folderLock = paths.CanWrite ? DataFolderLock.TryTake(paths.DataFolder, out holder) : null;
+            if (folderLock == null && holder != null)
+                return Fail($"the data folder {paths.DataFolder} is in use by {holder}: close that game first, or give this one " +
+                            "another --data-dir. Nothing was read or changed.", FolderInUseExitCode);
             var log = paths.CanWrite ? GameLog.InFolder(paths.LogFolder) : new GameLog(null);
             if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
             uint seed = options.ResolveSeed(scripted: script != null);
-            // Read before the game loads them: the save and settings the run starts from.
-            var recordHeader = ReplayRecorder.HeaderFor(options, paths, seed, startScene: null);
+            // Read before the game loads them: the save and settings the run starts from. Only a run that may be
+            // recorded reads them (the window's F5 records from the first frame); any other leaves them to the game.
+            bool mayRecord = options.RecordFile != null || !options.Headless;
+            var recordHeader = ReplayRecorder.HeaderFor(options, mayRecord ? paths : null, seed, startScene: null);
             var setup = Task.Run(() => SetUp(options, paths, log, startup, seed));
             int failure = 0;
             ReplayRecorder? recorder = null;
@@ -68,7 +76,18 @@ public static class Program
             return code;
         }
         catch (UsageException ex) { return Fail(ex.Message); }
+        // Required content found damaged once the game runs (a scene's pictures, a level's parts): the progress
+        // made so far is saved by the run's end, and the message names the file.
+        catch (ContentException ex) { return ContentDamaged(ex); }
     }
+
+    /// <summary>Exit code when another game holds the data folder.</summary>
+    public const int FolderInUseExitCode = 5;
+
+    /// <summary>Exit code of damaged required content.</summary>
+    public const int ContentDamagedExitCode = 3;
+
+    public static int ContentDamaged(ContentException ex) => Fail($"the game's content is damaged: {ex.Message}", ContentDamagedExitCode);
 
     /// <summary>This build's version, stamped from git when it was built.</summary>
     public static readonly Slingjet.Game.Core.GameVersion Version = Slingjet.Game.Core.GameVersion.Of(typeof(Program).Assembly);
@@ -86,7 +105,7 @@ public static class Program
         var engineOptions = new EngineOptions { AudioBackend = backend, Seed = seed };
         startup.Mark("audio_device");
         try { runtime = GameSetup.CreateRuntime(paths, log, engineOptions); }
-        catch (ContentException ex) { return (null, Fail($"the game's content is damaged: {ex.Message}", exitCode: 3), null); }
+        catch (ContentException ex) { return (null, ContentDamaged(ex), null); }
         runtime.Services.Set(Version);
         startup.Mark("game_setup");
 
@@ -104,7 +123,10 @@ public static class Program
         }
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         string? startScene = runtime.Scenes.NameAt(startIndex);
-        runtime.Scenes.LoadSceneNow(startIndex);
+        try { runtime.Scenes.LoadSceneNow(startIndex); }
+        catch (ContentException ex) { return (null, ContentDamaged(ex), null); }
+        // A designer trying a map in the window sees each save at once; a headless run stays what its input makes it.
+        if (options.MapFile != null && !options.Headless) Slingjet.Game.Levels.MapReloader.Start(runtime, options.MapFile, startScene!);
         startup.Mark("first_scene");
         return (runtime, 0, startScene);
     }
@@ -117,7 +139,7 @@ public static class Program
         var log = new GameLog(null, echoToConsole: false);
         // Progress in memory, a fresh record for each game: the soak is no play, and no file of it is read back.
         try { return SoakRunner.Run(options, log, () => GameSetup.CreateRuntime(paths, log, saves: new Slingjet.Game.Progression.MemorySaveStore())); }
-        catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
+        catch (ContentException ex) { return ContentDamaged(ex); }
         finally
         {
             try { if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true); }

@@ -63,6 +63,13 @@ public static class WindowLauncher
             if (!joined) Join();
             return ready == null ? SetUpFailedExitCode : NoWindow(ex.Message);
         }
+        catch (ContentException ex)
+        {
+            // Damaged required content met while playing (a scene's pictures): said as at start, progress kept.
+            log.Warning($"The game's content is damaged: {ex.Message}");
+            if (ready != null) GameEnd.Quit(ready.Runtime);
+            return Program.ContentDamaged(ex);
+        }
         // A bad option met once the game is set up (an unwritable --trace) is the caller's to report, as before the window opened.
         catch (Exception ex) when (ex is not OutOfMemoryException and not UsageException)
         {

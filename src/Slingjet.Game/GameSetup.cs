@@ -25,7 +25,7 @@ public static class GameSetup
             Seed = extra?.Seed,
         });
         Core.PhysicsSetup.Apply(runtime.Physics);
-        runtime.Scenes.LoadBuildList(Path.Combine(paths.ContentFolder, ScenesFile));
+        runtime.Scenes.LoadBuildList(ContentFile.Confine(paths, ScenesFile));
         runtime.Services.Set(definition);
         if (saves != null) Progression.SaveStores.Use(runtime, saves);
         foreach (var (name, build) in definition.CodeScenes) runtime.Scenes.RegisterBuilder(name, build);

@@ -65,6 +65,10 @@ public class RunnerTests : IDisposable
     [InlineData("--trace")]
     [InlineData("--seed", "-1")]
     [InlineData("--record")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--config-dir", " ")]
+    [InlineData("--input", "")]
+    [InlineData("--map", "a\0b")]
     public void BadArgumentsExitWithCodeTwo(params string[] bad)
     {
         var error = new StringWriter();
@@ -90,6 +94,7 @@ public class RunnerTests : IDisposable
     [InlineData("save not*base64", "input.txt:1")]
     [InlineData("1 dt -0.5", "input.txt:1")]
     [InlineData("1 focus maybe", "input.txt:1")]
+    [InlineData("version 1\nframes 2147483647\n1 up", "input.txt: \"frames 2147483647\" runs past the last step (frame 1)")]
     public void BadScriptLinesAreNamedAndExitWithCodeTwo(string content, string where)
     {
         string script = Path.Combine(folder, "input.txt");

@@ -137,6 +137,28 @@ def indicator():
         cm2.set(11 - i, 4 + i, 'white')
     cm2.outline()
     sh.add('cancel_marker', cm2)
+    # Where the flight-path preview meets something. The two differ in shape, not only colour: a landing is a
+    # chevron pointing down onto a flat bar (feet on a floor); a warning is a triangle with a bar and dot (a side,
+    # a corner or a hazard). Both sit on their contact point: the landing's bar is its bottom row.
+    land = Canvas(11, 9)
+    for i in range(5):
+        land.hline(1 + i, 9 - i, 1 + i, 'lime' if i < 4 else 'white')
+    for x in range(3, 8):
+        land.set(x, 1, 'white')
+    land.hline(0, 10, 7, 'white')
+    land.hline(1, 9, 8, 'lime')
+    land.outline()
+    sh.add('landing_mark', land, (0.5, 0.0))
+    warn = Canvas(13, 12)
+    for y in range(1, 11):
+        half = (y - 1) * 0.55
+        for x in range(13):
+            if abs(x - 6) <= half:
+                warn.set(x, y, 'amber' if y < 10 else 'orange')
+    warn.vline(6, 4, 7, 'ink')
+    warn.set(6, 9, 'ink')
+    warn.outline()
+    sh.add('warning_mark', warn)
     return sh
 
 

@@ -178,6 +178,33 @@ def teleporter(k):
     return over
 
 
+def teleporter_turn():
+    """The mark of a reversing teleporter pair (12 x 12, pivot centre): an arrow that goes right and comes back
+    left, so a player reads the turn from its shape. Turned a quarter for a pair that reverses up and down."""
+    cv = Canvas(12, 12)
+    cv.hline(2, 7, 2, 'white')
+    cv.hline(2, 7, 3, 'white')
+    cv.set(8, 3, 'white')
+    cv.vline(8, 4, 7, 'white')
+    cv.vline(9, 4, 7, 'white')
+    cv.set(8, 8, 'white')
+    cv.hline(4, 7, 8, 'white')
+    cv.hline(4, 7, 9, 'white')
+    # the head, pointing back left
+    cv.vline(3, 6, 11, 'lemon')
+    cv.vline(2, 7, 10, 'lemon')
+    cv.vline(1, 8, 9, 'lemon')
+    cv.outline()
+    return cv
+
+
+def path_dot():
+    """One dot of a hazard's path, drawn faintly along where it moves (3 x 3, pivot centre)."""
+    cv = Canvas(3, 3)
+    cv.art(0, 0, [".s.", "sWs", ".s."], {'s': 'silver', 'W': 'mist'})
+    return cv
+
+
 # -- hazards ---------------------------------------------------------------
 
 def saw(k):
@@ -329,4 +356,6 @@ def build():
     sh.anim('jetpack_pickup_idle', [jetpack_pickup(k) for k in range(4)], 5, True)
     sh.anim('hand_tap', [hand_tap(k) for k in range(4)], 4, True, pivot=(5.5 / 16, 14 / 16))
     sh.anim('hand_drag', [hand_drag(k) for k in range(6)], 4, True, pivot=(12.5 / 24, 18.5 / 24))
+    sh.add('teleporter_turn', teleporter_turn(), new_row=True)
+    sh.add('path_dot', path_dot())
     return sh

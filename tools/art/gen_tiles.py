@@ -20,7 +20,7 @@ ORDER = [
     'background_0', 'background_1', 'background_2', 'background_3',
     'background_window', 'spikes_down', 'spikes_left', 'spikes_right',
 
-    'pit_top', 'pit_fill', 'sign_danger',
+    'pit_top', 'pit_fill', 'sign_danger', 'sign_way_down',
 ]
 
 # -- ground ---------------------------------------------------------------
@@ -395,6 +395,25 @@ def sign_danger():
     return cv
 
 
+def sign_way_down():
+    """A back panel with a green arrow pointing down: the way on is a drop (a hole in the floor under it)."""
+    cv = back_panel(0)
+    cv.art(1, 1, [
+        ".....kkkk.....",
+        ".....kggk.....",
+        ".....kggk.....",
+        ".....kggk.....",
+        ".....kggk.....",
+        "..kkkkggkkkk..",
+        "..kGggggggGk..",
+        "...kGggggGk...",
+        "....kGggGk....",
+        ".....kGGk.....",
+        "......kk......",
+    ], {'k': 'ink', 'g': 'green', 'G': 'lime'})
+    return cv
+
+
 def build():
     tiles = {
         'ground_top_left': ground(top=True, left=True),
@@ -420,6 +439,7 @@ def build():
         'pit_top': pit_top(),
         'pit_fill': pit_fill(),
         'sign_danger': sign_danger(),
+        'sign_way_down': sign_way_down(),
     }
     for k in range(4):
         tiles['metal_%d' % k] = metal(k)

@@ -39,8 +39,8 @@ SPIKES_UP, SPIKES_DOWN, SPIKES_LEFT, SPIKES_RIGHT = 23, 29, 30, 31
 BACKGROUND = (24, 25, 26, 27)
 BACKGROUND_WINDOW = 28
 CRUMBLE = 19                     # intact crumbling ground; 20-22 are its later stages
-PIT_TOP, PIT_FILL, SIGN_DANGER = 32, 33, 34
-TILE_COUNT = 35
+PIT_TOP, PIT_FILL, SIGN_DANGER, SIGN_WAY_DOWN = 32, 33, 34, 35
+TILE_COUNT = 36
 SPIKES = {"^": SPIKES_UP, "v": SPIKES_DOWN, "<": SPIKES_LEFT, ">": SPIKES_RIGHT}
 
 # Collision rectangles (pixels in the tile, y down): spikes are deadly a little inside their teeth, the metal
@@ -58,6 +58,10 @@ TILE_COLLISION = {
 
 GRAVITY = 29.4                    # tiles/s² on the player (world gravity times its gravity scale)
 DASH_TIME = 0.2                   # a launch flies straight, without gravity, for this long
+
+# The worlds as the story names them (content/worlds.json and content/music.json use the same names).
+WORLD_1 = "The Lantern Line"
+WORLD_2 = "Marlo's Stations"
 
 
 def arc_row(x, y, angle, force, to_x, dash=False):
@@ -168,9 +172,10 @@ class Level:
         self.dead_zones = []  # (name, x, y, w, h) in cells
         self.pits = []        # (x, top row, w) in cells: drawn as a void from the top row to the map's bottom
         self.signs = []       # (x, y) cells of warning signs on the back wall
+        self.way_signs = []   # (x, y) cells of signs on the back wall pointing down to the way on
         self.extra = []       # (class, name, x, y, w, h, point, props) in pixels
         self.wide_checkpoints = {}  # (x, y) of a 'C' cell -> width in cells
-        self.world = "World 1"
+        self.world = WORLD_1
         self.end_of_world = False
         self.opening = None   # id of the conversation that opens the level (content/dialog/)
         self.dialogs = []     # (conversation id, x, y, w, h) in cells: areas that play it once
@@ -392,6 +397,7 @@ def w1_2():
     g.row("c", 73, 13, (1, 3))
     g.row("c", 59, 15, (1, 2))
     g.put("x", 57, 13)                       # exploding fuel over the floor by the hole: its throw lands on safe floor
+    lv.way_signs += [(60, 13), (61, 13)]     # the way on is down the hole: arrows over it on the back wall
     lv.room("Hatch", 52, 0, 26, 18)
 
     # Room D, the reactor: x 52-80, rows 19-29 below the hatch; at its right end a chimney open to the sky
@@ -633,7 +639,7 @@ def w2_1():
     """Booster Bay: an instant booster up a wall, a chain of two over spikes, then cannons: one over a short
     pit, one across the last."""
     lv = Level("W2-1", "Booster Bay", 104, 18)
-    lv.world = "World 2"
+    lv.world = WORLD_2
     g = lv.g
     lv.shell()                               # ceiling, floor (top row 16), side walls
 
@@ -695,7 +701,7 @@ def w2_2():
     """Relay Station: teleporters. One up to a shelf out of reach, one that turns a fall into a rise, one that
     turns the player round in front of a wall, then a booster and a teleporter across the last pit."""
     lv = Level("W2-2", "Relay Station", 104, 18)
-    lv.world = "World 2"
+    lv.world = WORLD_2
     g = lv.g
     lv.shell()                               # ceiling, floor (top row 16), side walls
 
@@ -752,7 +758,7 @@ def w2_3():
     """Rubble Yard: crumbling ground. A platform over safe floor, stepping stones over a bottomless pit, stairs
     over spikes, and a bridge to the finish that holds as long as you leave it only once more."""
     lv = Level("W2-3", "Rubble Yard", 104, 18)
-    lv.world = "World 2"
+    lv.world = WORLD_2
     g = lv.g
     lv.shell()                               # ceiling, floor (top row 16), side walls
 
@@ -812,7 +818,7 @@ def w2_4():
     """Clockwork: swinging and turning hazards. A ball swinging up and down over the floor, one swinging side
     to side over a pit, turning bars beside the path, and the finish behind a ball on an ellipse."""
     lv = Level("W2-4", "Clockwork", 104, 18)
-    lv.world = "World 2"
+    lv.world = WORLD_2
     g = lv.g
     lv.shell()                               # ceiling, floor (top row 16), side walls
 
@@ -873,7 +879,7 @@ def w2_5():
     """The Core: the end of the playable game. Cannon, teleporters, crumbling ground and swinging hazards
     together, among metal walls."""
     lv = Level("W2-5", "The Core", 104, 20)
-    lv.world = "World 2"
+    lv.world = WORLD_2
     lv.end_of_world = True
     g = lv.g
     lv.shell()                               # ceiling, floor (top row 18), side walls
@@ -1054,6 +1060,8 @@ def build_map(lv):
                 background[y * W + x] = (PIT_TOP if y == top else PIT_FILL) + 1
     for sx, sy in lv.signs:
         background[sy * W + sx] = SIGN_DANGER + 1
+    for sx, sy in lv.way_signs:
+        background[sy * W + sx] = SIGN_WAY_DOWN + 1
 
     # Pickups and markers, scanned column by column so ids run from left to right.
     checkpoints, coins, mains = [], [], []

@@ -10,9 +10,10 @@ public static class HeadlessRunner
         var stats = options.Stats ? new FrameStats() : null;
         using (var game = new HeadlessGame(options, runtime, script, stats) { Recorder = recorder })
         {
-            while (!game.Finished) game.Step();
-            // The end of --frames (or a quit from the game) ends the run as closing the window does.
-            GameEnd.Quit(runtime);
+            // The end of --frames (or a quit from the game) ends the run as closing the window does; so does a
+            // failure (damaged content met in a scene load), which keeps the progress made before it.
+            try { while (!game.Finished) game.Step(); }
+            finally { GameEnd.Quit(runtime); }
         }
         if (stats != null) Console.WriteLine(stats.ToJson());
         return 0;

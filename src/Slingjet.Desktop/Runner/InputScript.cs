@@ -45,25 +45,40 @@ public sealed class InputScript
     /// <summary>A script made in code (the solver's runs): steps in frame order; more may be appended as it plays.</summary>
     public static InputScript FromSteps(List<Step> steps, ReplayHeader? header = null) => new(steps, header ?? new ReplayHeader());
 
+    /// <summary>
+    /// The largest script or replay read: hours of recorded play, yet small enough that its steps stay well within
+    /// the game's memory however short its lines are.
+    /// </summary>
+    public const long MaxBytes = 16L << 20;
+
     public static InputScript Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        string text;
+        try { text = BoundedFile.ReadAllText(path, MaxBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new UsageException($"--input: cannot read \"{path}\": {ex.Message}");
         }
-        return Parse(lines, path);
+        return Parse(SplitLines(text), path);
     }
 
-    public static InputScript Parse(IReadOnlyList<string> lines, string source)
+    /// <summary>The lines of a text one at a time, so a script's lines are never all held at once.</summary>
+    private static IEnumerable<string> SplitLines(string text)
+    {
+        using var reader = new StringReader(text);
+        while (reader.ReadLine() is { } line) yield return line;
+    }
+
+    public static InputScript Parse(IEnumerable<string> lines, string source)
     {
         var steps = new List<Step>();
         var header = new ReplayHeader();
         long lastFrame = -1;
-        for (int n = 0; n < lines.Count; n++)
+        int n = -1;
+        foreach (var raw in lines)
         {
-            string line = lines[n].Trim();
+            n++;
+            string line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             string where = $"{source}:{n + 1}";
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
@@ -131,6 +146,9 @@ public sealed class InputScript
                     throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up, key, keydown, keyup, pad, paddown, padup, stick, padconnect, dt, focus or size)");
             }
         }
+        if (header.Frames is long frames && frames > lastFrame + 1 + ReplayHeader.MaxFramesPastLastStep)
+            throw new UsageException($"{source}: \"frames {frames}\" runs past the last step (frame {lastFrame}) by more than " +
+                                     $"{ReplayHeader.MaxFramesPastLastStep} frames; a recording ends within that of its last step");
         return new InputScript(steps, header);
     }
 

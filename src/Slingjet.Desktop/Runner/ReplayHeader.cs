@@ -14,6 +14,12 @@ public sealed record ReplayHeader
     /// <summary>The replay format written today; a file of a newer format is refused rather than misread.</summary>
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// How far "frames" may run past the last step (one minute at 60 frames a second): the recorder writes a step at
+    /// the end of a longer quiet tail, so a header claiming more was not written by the game and is refused.
+    /// </summary>
+    public const long MaxFramesPastLastStep = 3600;
+
     public int? Version { get; init; }
     public string? Game { get; init; }
     public uint? Seed { get; init; }

@@ -33,9 +33,10 @@ public sealed class ReplayRecorder
 
     /// <summary>
     /// The header of a run about to start: the game's version, the seed, the start scene or map, the screen and
-    /// the save and preferences as they are now (read before the game loads them).
+    /// the save and preferences as they are now (read before the game loads them; without <paramref name="paths"/>,
+    /// for a run that is never recorded, nothing is read).
     /// </summary>
-    public static ReplayHeader HeaderFor(RunnerOptions options, GamePaths paths, uint seed, string? startScene) => new()
+    public static ReplayHeader HeaderFor(RunnerOptions options, GamePaths? paths, uint seed, string? startScene) => new()
     {
         Version = ReplayHeader.FormatVersion,
         Game = ReplayHeader.GameVersion,
@@ -44,13 +45,14 @@ public sealed class ReplayRecorder
         Map = options.MapFile != null ? Path.GetFullPath(options.MapFile) : null,
         Width = options.Width,
         Height = options.Height,
-        Save = ReadIfThere(Path.Combine(paths.DataFolder, Slingjet.Game.Progression.SaveStore.FileName)),
-        Prefs = ReadIfThere(Path.Combine(paths.ConfigFolder, PreferenceStore.FileName)),
+        Save = paths == null ? null : ReadIfThere(Path.Combine(paths.DataFolder, Slingjet.Game.Progression.SaveStore.FileName), Slingjet.Game.Progression.SaveStore.MaxBytes),
+        Prefs = paths == null ? null : ReadIfThere(Path.Combine(paths.ConfigFolder, PreferenceStore.FileName), PreferenceStore.MaxBytes),
     };
 
-    private static byte[]? ReadIfThere(string path)
+    // What cannot be read (a damaged or special file) is recorded as absent: the game itself reports it.
+    private static byte[]? ReadIfThere(string path, long maxBytes)
     {
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        try { return File.Exists(path) ? BoundedFile.ReadAllBytes(path, maxBytes) : null; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
@@ -114,6 +116,11 @@ public sealed class ReplayRecorder
         if (MarkedFrame is long marked) yield return $"# Recording asked for at frame {marked}; the replay holds the whole run from its start.";
         foreach (var line in (header with { Frames = Math.Max(1, frames) }).Lines()) yield return line;
         foreach (var line in InputScript.Format(steps)) yield return line;
+        // A long quiet end (the player left the game standing) is closed by restating the frame time at the last
+        // frame, which changes nothing, so the header's length stays within reach of a step.
+        long lastStep = steps.Count > 0 ? steps[^1].Frame : -1;
+        if (frames - 1 - lastStep > ReplayHeader.MaxFramesPastLastStep / 2 && !float.IsNaN(lastSeconds))
+            foreach (var line in InputScript.Format([new Step(frames - 1, Kind.FrameTime, default, Key.None, Value: lastSeconds)])) yield return line;
     }
 
     /// <summary>Writes the replay atomically; a failure is returned as a message, never thrown (the run's end must not crash).</summary>

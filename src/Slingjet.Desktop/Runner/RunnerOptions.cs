@@ -40,7 +40,8 @@ public sealed class RunnerOptions
           --dt S                frame time in seconds for headless runs (default 1/60)
           --frames N            exit with code 0 after N frames
           --scene NAME|INDEX    start in this scene instead of build index 0
-          --map FILE            play a Tiled map file directly as a level
+          --map FILE            play a Tiled map file directly as a level; in the window, each save of the
+                                file (or of a tileset it names) reloads the level at the nearest checkpoint
           --input FILE          input script: lines "FRAME down X Y", "FRAME move X Y", "FRAME up" (window pixels,
                                 origin top-left), "FRAME key|keydown|keyup NAME", "FRAME pad|paddown|padup BUTTON",
                                 "FRAME stick X Y"; or a replay written by --record
@@ -86,6 +87,14 @@ public sealed class RunnerOptions
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
+            }
+            // A path the system cannot use at all (empty, or with a NUL byte) is the caller's mistake, said as such.
+            string PathValue()
+            {
+                string v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{a} needs a file or folder name, not an empty text");
+                if (v.Contains('\0')) throw new UsageException($"{a}: \"{v.Replace("\0", "\\0")}\" holds a NUL character, which no path may");
+                return v;
             }
             switch (a)
             {
@@ -139,7 +148,7 @@ public sealed class RunnerOptions
                     o.Seed = seed;
                     break;
                 }
-                case "--record": o.RecordFile = Value(); break;
+                case "--record": o.RecordFile = PathValue(); break;
                 case "--soak":
                 {
                     string v = Value();
@@ -150,12 +159,12 @@ public sealed class RunnerOptions
                     break;
                 }
                 case "--scene": o.Scene = Value(); break;
-                case "--map": o.MapFile = Value(); break;
-                case "--input": o.InputScript = Value(); break;
-                case "--trace": o.TraceFile = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--config-dir": o.ConfigDir = Value(); break;
-                case "--screenshot": o.Screenshot = Value(); break;
+                case "--map": o.MapFile = PathValue(); break;
+                case "--input": o.InputScript = PathValue(); break;
+                case "--trace": o.TraceFile = PathValue(); break;
+                case "--data-dir": o.DataDir = PathValue(); break;
+                case "--config-dir": o.ConfigDir = PathValue(); break;
+                case "--screenshot": o.Screenshot = PathValue(); break;
                 default: throw new UsageException($"unknown argument \"{a}\"");
             }
         }

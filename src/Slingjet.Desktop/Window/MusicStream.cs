@@ -1,3 +1,4 @@
+using Slingjet.Engine;
 using NVorbis;
 
 namespace Slingjet.Desktop.Window;
@@ -68,7 +69,7 @@ public sealed class MusicStream : IDisposable
     {
         try
         {
-            var reader = this.reader = new VorbisReader(path);
+            var reader = this.reader = new VorbisReader(BoundedFile.OpenRead(path, ContentFile.MaxSoundBytes), closeOnDispose: true);
             if (reader.Channels is < 1 or > 2) throw new InvalidDataException($"{reader.Channels} channels (1 or 2 can be played)");
             if (reader.SampleRate is < 1000 or > 384000) throw new InvalidDataException($"a sample rate of {reader.SampleRate} Hz");
             channels = reader.Channels;

@@ -220,7 +220,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         if (clip.BackendData is PcmSound sound) return sound;
         try
         {
-            using var file = File.OpenRead(clip.Path);
+            using var file = BoundedFile.OpenRead(clip.Path, ContentFile.MaxSoundBytes);
             sound = WavDecoder.Read(file);
             clip.BackendData = sound;
             return sound;

@@ -1,3 +1,4 @@
+using Slingjet.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
@@ -225,9 +226,8 @@ public sealed class TextureAtlas : IDisposable
         try
         {
             // Only regular files of a header's length at least (a pipe or device would block the read).
-            var info = new FileInfo(file);
-            if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0 || info.Length < header.Length) return false;
-            using var stream = File.OpenRead(file);
+            using var stream = BoundedFile.OpenRead(file, ContentFile.MaxPictureBytes);
+            if (stream.Length < header.Length) return false;
             if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
@@ -241,7 +241,7 @@ public sealed class TextureAtlas : IDisposable
     private static ImageResult Decode(string path)
     {
         ImageResult decoded;
-        using (var stream = File.OpenRead(path))
+        using (var stream = BoundedFile.OpenRead(path, ContentFile.MaxPictureBytes))
             decoded = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
         Premultiply(decoded.Data);
         return decoded;

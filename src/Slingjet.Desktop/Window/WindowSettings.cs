@@ -24,6 +24,9 @@ public sealed class WindowSettings
     /// <summary>The frame cap: <see cref="FramePacing.CapRefresh"/>, <see cref="FramePacing.CapUnlimited"/> or frames per second.</summary>
     public int FrameCap { get; set; } = FramePacing.CapRefresh;
 
+    /// <summary>The largest settings file read: the game writes about a hundred bytes.</summary>
+    public const long MaxBytes = 64L << 10;
+
     public static string PathIn(string configFolder) => Path.Combine(configFolder, FileName);
 
     /// <summary>Reads the settings; never throws for a bad file.</summary>
@@ -33,8 +36,13 @@ public sealed class WindowSettings
         string text;
         try
         {
-            if (!File.Exists(path)) return settings;
-            text = File.ReadAllText(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return settings;
+            text = BoundedFile.ReadAllText(path, MaxBytes);
+        }
+        catch (Exception ex) when (ex is FileTooLargeException or NotUtf8Exception)
+        {
+            log.Warning($"Window settings \"{path}\" are damaged ({ex.Message}); using {DefaultWidth}x{DefaultHeight} in a window.");
+            return settings;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -95,7 +103,7 @@ public sealed class WindowSettings
         cap = FramePacing.CapRefresh;
         if (e.Kind == JsonKind.String)
         {
-            string? name = e.GetString();
+            if (!e.TryGetString(out var name)) return false;
             if (name == "refresh") return true;
             if (name == "unlimited") { cap = FramePacing.CapUnlimited; return true; }
             return false;

@@ -14,7 +14,7 @@ public static class PngInfo
         Span<byte> header = stackalloc byte[24];
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = BoundedFile.OpenRead(path, ContentFile.MaxPictureBytes);
             int read = 0;
             while (read < header.Length)
             {

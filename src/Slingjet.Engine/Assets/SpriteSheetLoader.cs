@@ -129,7 +129,7 @@ public static class SpriteSheetLoader
             foreach (var n in names.EnumerateArray())
             {
                 if (n.Kind != JsonKind.String) throw new ContentException(file, $"{at}.frames[{fi}]: must be a frame name");
-                string frameName = n.GetString()!;
+                if (!n.TryGetString(out var frameName)) throw new ContentException(file, $"{at}.frames[{fi}]: the name {JsonValue.NoTextProblem}");
                 if (!sheet.TryGetFrame(frameName, out var sprite))
                     throw new ContentException(file, $"{at}.frames[{fi}]: unknown frame \"{frameName}\"");
                 frames.Add(sprite);
@@ -184,9 +184,9 @@ public static class SpriteSheetLoader
 
     private static string RequiredString(string file, JsonValue obj, string property, string field)
     {
-        if (!obj.TryGetProperty(property, out var e) || e.Kind != JsonKind.String || string.IsNullOrWhiteSpace(e.GetString()))
+        if (!obj.TryGetProperty(property, out var e) || e.Kind != JsonKind.String || !e.TryGetString(out var text) || string.IsNullOrWhiteSpace(text))
             throw new ContentException(file, $"{field}: missing (a non-empty string is required)");
-        return e.GetString()!;
+        return text;
     }
 
     private static int RequiredInt(string file, JsonValue obj, string property, string at)

@@ -16,7 +16,7 @@ public static class OggInfo
         seconds = 0;
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = BoundedFile.OpenRead(path, ContentFile.MaxSoundBytes);
             Span<byte> head = stackalloc byte[44];
             if (stream.Read(head) != head.Length) return false;
             // First page: "OggS", 27-byte page header, one segment, then "\x01vorbis", version, channels, rate.

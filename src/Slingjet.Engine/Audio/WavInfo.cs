@@ -10,7 +10,7 @@ public static class WavInfo
         seconds = 0;
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = BoundedFile.OpenRead(path, ContentFile.MaxSoundBytes);
             Span<byte> header = stackalloc byte[12];
             if (stream.Read(header) != 12) return false;
             if (!header[..4].SequenceEqual("RIFF"u8) || !header[8..12].SequenceEqual("WAVE"u8)) return false;

@@ -192,7 +192,8 @@ public sealed class GameRuntime
             pendingStarts.RemoveAt(i--);
             c.Started = true;
             try { c.OnStart(); }
-            catch (Exception ex) { Log.Warning($"{c} failed to start: {ex}"); }
+            // Damaged required content is no fault of one component: it ends the game with its message (exit 3).
+            catch (Exception ex) when (ex is not ContentException) { Log.Warning($"{c} failed to start: {ex}"); }
         }
     }
 
@@ -253,7 +254,7 @@ public sealed class GameRuntime
         c.Created = true;
         startsMayBeReady = true;
         try { c.OnCreate(); }
-        catch (Exception ex) { Log.Warning($"{c} failed at creation: {ex}"); }
+        catch (Exception ex) when (ex is not ContentException) { Log.Warning($"{c} failed at creation: {ex}"); }
         if (c.IsAlive && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCallbackDone)
         {
             c.EnabledCallbackDone = true;

@@ -29,7 +29,7 @@ public sealed class InputState
     private readonly List<InputEvent> frameEvents = new(64);
     private Vector2 queuedPointerPosition;
     private Vector2 queuedStick;
-    private bool emulating, emulatedHeld;
+    private bool emulating, emulatedHeld, emulationEnding;
     private Vector2 emulatedPosition;
 
     /// <summary>Size of the screen (the game's view) in pixels.</summary>
@@ -214,6 +214,7 @@ public sealed class InputState
     internal void AfterTime(float realSeconds)
     {
         Bindings.Tick(this, realSeconds);
+        if (emulationEnding) emulating = emulationEnding = false;
         PointerEmulator?.Emulate(this, realSeconds);
     }
 
@@ -232,12 +233,21 @@ public sealed class InputState
     public void Emulate(bool isHeld, Vector2 screenPosition)
     {
         emulating = true;
+        emulationEnding = false;
         emulatedHeld = isHeld;
         emulatedPosition = screenPosition;
     }
 
-    /// <summary>Gives the game's pointer back to the device.</summary>
-    public void EndEmulation() => emulating = false;
+    /// <summary>
+    /// Gives the game's pointer back to the device. The frame that ends an emulation still sees the emulated pointer,
+    /// released where it was last put, as a device release is seen where its own event happened.
+    /// </summary>
+    public void EndEmulation()
+    {
+        if (!emulating) return;
+        emulatedHeld = false;
+        emulationEnding = true;
+    }
 
     internal void EndFrame()
     {

@@ -107,6 +107,9 @@ public readonly struct JsonValue
         return document!.StringAt(index);
     }
 
+    /// <summary>What a loader says of a string that holds half of a surrogate pair.</summary>
+    public const string NoTextProblem = "holds half of a surrogate pair (a \\uD800-\\uDFFF escape without its partner), which is no text";
+
     /// <summary>The text of a string; false for other kinds and for a string that is no text (a lone surrogate).</summary>
     public bool TryGetString(out string text)
     {
@@ -291,9 +294,20 @@ public readonly struct JsonProperty
         this.nameIndex = nameIndex;
     }
 
-    /// <summary>The member's name.</summary>
-    /// <exception cref="InvalidOperationException">The name holds half of a surrogate pair, which is no text.</exception>
-    public string Name => new JsonValue(document, nameIndex).GetString();
+    /// <summary>
+    /// The member's name; a name that is no text (half of a surrogate pair) is given as written, escapes and all,
+    /// so it matches no expected name and a message can still quote it. <see cref="NameValue"/> tells them apart.
+    /// </summary>
+    public string Name
+    {
+        get
+        {
+            var name = new JsonValue(document, nameIndex);
+            if (name.TryGetString(out var text)) return text;
+            string raw = name.GetRawText();
+            return raw.Length >= 2 ? raw[1..^1] : raw;
+        }
+    }
 
     public bool NameEquals(ReadOnlySpan<char> name) => document.StringEquals(nameIndex, name);
 

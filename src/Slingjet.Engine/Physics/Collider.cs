@@ -181,6 +181,7 @@ public abstract class Collider : Component, IRegistryMember
             body.ApplyMass();
             body.body!.Awake = true;
         }
+        if (isTrigger && !keepContacts) physics.WakeBodiesInside(this);
         physics.Register(this);
     }
 

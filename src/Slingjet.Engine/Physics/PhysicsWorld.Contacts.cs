@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Common;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -48,6 +49,9 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactRecord> deferredEnds = new();
     private readonly Collision collision = new();
     private bool deferEnds;
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate wakeCallback;
+    private AFixture? wakingFixture;
+    private int wakingChild;
 
     private bool OnBeginContact(AContact contact)
     {
@@ -108,6 +112,43 @@ public sealed partial class PhysicsWorld
         // The rebuilt shape is found again only by bodies that are awake at the next step.
         record.BodyA?.WakeUp();
         record.BodyB?.WakeUp();
+    }
+
+    /// <summary>
+    /// Wakes the bodies asleep inside a trigger just switched on. Aether steps no contact between a sleeping body and
+    /// a static shape, so a pilot resting in a booster when it re-arms would never be seen there.
+    /// </summary>
+    internal void WakeBodiesInside(Collider trigger)
+    {
+        var fixtures = trigger.fixtures;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            wakingFixture = fixtures[i];
+            var xf = wakingFixture.Body.GetTransform();
+            for (int child = 0; child < wakingFixture.Shape.ChildCount; child++)
+            {
+                wakingChild = child;
+                wakingFixture.Shape.ComputeAABB(out var box, ref xf, child);
+                world.QueryAABB(wakeCallback, ref box);
+            }
+        }
+        wakingFixture = null;
+    }
+
+    private bool WakeCallback(AFixture other)
+    {
+        var body = other.Body;
+        var own = wakingFixture!;
+        if (body.Awake || body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || body == own.Body) return true;
+        var xfOwn = own.Body.GetTransform();
+        var xfOther = body.GetTransform();
+        for (int child = 0; child < other.Shape.ChildCount; child++)
+        {
+            if (!nkast.Aether.Physics2D.Collision.Collision.TestOverlap(own.Shape, wakingChild, other.Shape, child, ref xfOwn, ref xfOther)) continue;
+            body.Awake = true;
+            break;
+        }
+        return true;
     }
 
     private bool ResumeDeferred(PairKey key, bool trigger)

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
         rayCastCallback = RayCastCallback;
         castCandidateCallback = CastCandidateCallback;
         hoverCallback = HoverCallback;
+        wakeCallback = WakeCallback;
     }
 
     /// <summary>World gravity in units per second squared (default (0, -9.81)).</summary>

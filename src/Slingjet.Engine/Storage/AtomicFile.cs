@@ -8,8 +8,10 @@ public static class AtomicFile
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
-    /// Writes <paramref name="path"/>.tmp in the same folder, flushes it to disk and renames it over the target.
-    /// When <paramref name="keepBackup"/> is set, the previous file is kept as <paramref name="path"/>.bak.
+    /// Writes a temporary file of this process beside the target (<see cref="PlayerFile.TempFor"/>), flushes it to
+    /// disk and renames it over the target. When <paramref name="keepBackup"/> is set, the previous file is kept as
+    /// <paramref name="path"/>.bak. A write that fails removes its temporary file; one that succeeds also removes
+    /// those that earlier, unfinished writes left behind.
     /// </summary>
     public static void WriteAllText(string path, string text, bool keepBackup = false) =>
         WriteAllBytes(path, Utf8NoBom.GetBytes(text), keepBackup);
@@ -18,17 +20,27 @@ public static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        string tmp = path + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        string tmp = PlayerFile.TempFor(path);
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (keepBackup && File.Exists(path))
+            {
+                // Copy rather than move, so the target never disappears between the two steps.
+                File.Copy(path, path + ".bak", overwrite: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        if (keepBackup && File.Exists(path))
+        catch
         {
-            // Copy rather than move, so the target never disappears between the two steps.
-            File.Copy(path, path + ".bak", overwrite: true);
+            // A full disk leaves an empty or partial file: it is no use to anyone.
+            try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
         }
-        File.Move(tmp, path, overwrite: true);
+        PlayerFile.RemoveStaleTemps(path);
     }
 }

@@ -4,11 +4,15 @@ namespace Slingjet.Engine;
 
 /// <summary>
 /// String key to integer settings, kept in a small JSON file in the config folder. A missing file gives
-/// defaults; a damaged one gives defaults with one warning (the damaged file is kept aside, not overwritten).
+/// defaults; a damaged or unreadable one gives defaults with one warning and is moved aside
+/// (preferences.json.damaged-TIME, .unreadable-TIME), so it is neither overwritten nor reported again at the next start.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>The largest preferences file read: a few hundred keys take a few kilobytes.</summary>
+    public const long MaxBytes = 1L << 20;
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
@@ -44,7 +48,8 @@ public sealed class PreferenceStore
 
     public void Save()
     {
-        if (path == null) return;
+        // A file that could be neither read nor moved aside is never written over.
+        if (path == null || writesNothing) return;
         try
         {
             AtomicFile.WriteAllText(path, Write(values));
@@ -79,19 +84,26 @@ public sealed class PreferenceStore
         return writer.ToString();
     }
 
+    private bool writesNothing;
+
     private void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null || !File.Exists(path) && !Directory.Exists(path)) return;
         try
         {
-            foreach (var (k, v) in Read(File.ReadAllBytes(path))) values[k] = v;
+            foreach (var (k, v) in Read(BoundedFile.ReadAllBytes(path, MaxBytes))) values[k] = v;
         }
         catch (Exception ex) when (ex is JsonReadException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            string kept = path + ".damaged";
-            try { File.Copy(path, kept, overwrite: true); } catch (Exception) { kept = "(could not keep a copy)"; }
-            log.Warning($"The preferences file {path} is damaged ({ex.Message}); using defaults. The damaged file is kept as {kept}.");
             values.Clear();
+            if (ex is FileNotFoundException or DirectoryNotFoundException) return;
+            // Damaged text, or something that cannot be read at all (a folder, a pipe, another user's file).
+            bool damaged = ex is JsonReadException or FileTooLargeException or NotUtf8Exception;
+            string what = damaged ? "is damaged" : "cannot be read";
+            string kept = PlayerFile.SetAside(path, damaged ? PlayerFile.DamagedSuffix : PlayerFile.UnreadableSuffix, out string? why);
+            if (why != null) writesNothing = true;
+            log.Warning($"The preferences file {path} {what} ({ex.Message}); using defaults. " +
+                        (why == null ? $"It is kept as {kept}." : $"It could not be moved aside ({why}), so settings changed now are not saved."));
         }
     }
 }

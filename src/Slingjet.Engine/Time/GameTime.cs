@@ -9,13 +9,26 @@ public sealed class GameTime
     /// <summary>Longest real frame taken into account, so a stall does not trigger a burst of catch-up steps.</summary>
     public const float MaxFrameSeconds = 0.25f;
 
+    /// <summary>
+    /// Seconds by which a clock may fall short of a wait's end and still count as there: frame times come in as
+    /// floats, so six frames of 1/60 s or five of 0.02 s sum a hair off 0.1 s either way.
+    /// </summary>
+    internal const double WaitTolerance = 1e-6;
+
     private float timeScale = 1f;
+    // Real time is summed in double: a float sum loses its last digits within a second (it reads 1.1166663 where
+    // a wait is due at 1.1166664), and the tap window measured against it ended a frame late. Scaled time keeps its
+    // float sum: every recorded route (the dash, the hit-stop's share of it) is timed on it frame for frame.
+    private double realSeconds;
 
     /// <summary>Scaled seconds since start.</summary>
     public float Time { get; private set; }
 
     /// <summary>Real (unscaled) seconds since start.</summary>
-    public float RealTime { get; private set; }
+    public float RealTime => (float)realSeconds;
+
+    /// <summary>Real seconds since start, at full precision (what real-time waits are measured on).</summary>
+    public double RealSeconds => realSeconds;
 
     /// <summary>Scaled duration of the current frame, or <see cref="FixedStep"/> inside a physics step.</summary>
     public float DeltaTime => InFixedStep ? FixedStep : FrameDelta;
@@ -64,14 +77,14 @@ public sealed class GameTime
         }
     }
 
-    internal void BeginFrame(float realSeconds)
+    internal void BeginFrame(float frameSeconds)
     {
-        if (float.IsNaN(realSeconds) || realSeconds < 0) realSeconds = 0;
-        realSeconds = MathF.Min(realSeconds, MaxFrameSeconds);
+        if (float.IsNaN(frameSeconds) || frameSeconds < 0) frameSeconds = 0;
+        frameSeconds = MathF.Min(frameSeconds, MaxFrameSeconds);
         FrameCount++;
-        UnscaledDeltaTime = realSeconds;
-        RealTime += realSeconds;
-        FrameDelta = realSeconds * timeScale * speedFactor;
+        UnscaledDeltaTime = frameSeconds;
+        realSeconds += frameSeconds;
+        FrameDelta = frameSeconds * timeScale * speedFactor;
         Time += FrameDelta;
         accumulator += FrameDelta;
     }

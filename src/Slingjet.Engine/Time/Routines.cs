@@ -28,7 +28,7 @@ public sealed class Routine
     public Component Owner { get; }
     internal IEnumerator Body { get; }
     internal WaitKind Wait;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal long ResumedFrame;
     internal Routine? AwaitedRoutine;
 
@@ -96,7 +96,7 @@ public sealed class RoutineRunner
             {
                 Routine.WaitKind.Frame => r.ResumedFrame != time.FrameCount,
                 Routine.WaitKind.Scaled => time.Time >= r.ResumeAt,
-                Routine.WaitKind.Real => time.RealTime >= r.ResumeAt,
+                Routine.WaitKind.Real => time.RealSeconds + GameTime.WaitTolerance >= r.ResumeAt,
                 Routine.WaitKind.Routine => r.AwaitedRoutine!.IsDone,
                 _ => true,
             };
@@ -129,7 +129,7 @@ public sealed class RoutineRunner
                 break;
             case WaitRealSeconds w:
                 r.Wait = Routine.WaitKind.Real;
-                r.ResumeAt = time.RealTime + w.Seconds;
+                r.ResumeAt = time.RealSeconds + w.Seconds;
                 break;
             case Routine other:
                 r.Wait = Routine.WaitKind.Routine;

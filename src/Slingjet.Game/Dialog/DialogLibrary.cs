@@ -64,7 +64,7 @@ public sealed class DialogLibrary
         foreach (var file in files)
         {
             if (Path.GetFileName(file) == SpeakersFile) continue;
-            ReadConversations(Shown(paths, file), file, speakers, conversations, origin);
+            ReadConversations(paths, Shown(paths, file), file, speakers, conversations, origin);
         }
         return new DialogLibrary(speakers, conversations);
     }
@@ -74,7 +74,7 @@ public sealed class DialogLibrary
     private static Dictionary<string, DialogSpeaker> ReadSpeakers(GamePaths paths, string file, AssetStore assets)
     {
         string shown = Shown(paths, file);
-        var doc = Parse(shown, file);
+        var doc = Parse(paths, shown, file);
         var list = Array(doc.Root, "speakers", shown, "the file");
         var result = new Dictionary<string, DialogSpeaker>(StringComparer.Ordinal);
         int index = 0;
@@ -111,10 +111,10 @@ public sealed class DialogLibrary
 
     // ---- conversations ---------------------------------------------------------------------------------------
 
-    private static void ReadConversations(string shown, string file, Dictionary<string, DialogSpeaker> speakers,
+    private static void ReadConversations(GamePaths paths, string shown, string file, Dictionary<string, DialogSpeaker> speakers,
                                           Dictionary<string, Conversation> into, Dictionary<string, string> origin)
     {
-        var doc = Parse(shown, file);
+        var doc = Parse(paths, shown, file);
         var list = Array(doc.Root, "conversations", shown, "the file");
         int index = 0;
         foreach (var entry in list.EnumerateArray())
@@ -157,14 +157,18 @@ public sealed class DialogLibrary
     {
         if (!line.TryGetProperty("text", out var text)) throw new ContentException(shown, $"{at} needs a \"text\"");
         string value;
-        if (text.Kind == JsonKind.String) value = text.GetString()!;
+        if (text.Kind == JsonKind.String)
+        {
+            if (!text.TryGetString(out value)) throw new ContentException(shown, $"{at}: \"text\" {JsonValue.NoTextProblem}");
+        }
         else if (text.Kind == JsonKind.Array)
         {
             var parts = new List<string>();
             foreach (var part in text.EnumerateArray())
             {
                 if (part.Kind != JsonKind.String) throw new ContentException(shown, $"{at}: \"text\" must hold only strings");
-                parts.Add(part.GetString()!);
+                if (!part.TryGetString(out var partText)) throw new ContentException(shown, $"{at}: \"text\" {JsonValue.NoTextProblem}");
+                parts.Add(partText);
             }
             value = string.Join('\n', parts);
         }
@@ -175,13 +179,14 @@ public sealed class DialogLibrary
 
     // ---- JSON helpers ----------------------------------------------------------------------------------------
 
-    private static JsonDocument Parse(string shown, string file)
+    private static JsonDocument Parse(GamePaths paths, string shown, string file)
     {
         string json;
-        try { json = ContentFile.ReadAllText(file, MaxFileBytes); }
+        try { json = ContentFile.ReadAllText(ContentFile.Confine(paths, file), MaxFileBytes); }
+        catch (ContentException ex) { throw new ContentException(shown, ex.Problem); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(shown, File.Exists(file) ? $"cannot be read ({ex.Message})" : "is missing");
+            throw new ContentException(shown, ex is FileNotFoundException or DirectoryNotFoundException ? "is missing" : $"cannot be read ({ex.Message})");
         }
         try
         {
@@ -202,9 +207,11 @@ public sealed class DialogLibrary
     private static string Text(JsonValue owner, string name, string shown, string where)
     {
         if (owner.Kind != JsonKind.Object) throw new ContentException(shown, $"{where} must be a JSON object");
-        if (!owner.TryGetProperty(name, out var value) || value.Kind != JsonKind.String || string.IsNullOrWhiteSpace(value.GetString()))
+        if (!owner.TryGetProperty(name, out var value) || value.Kind != JsonKind.String)
             throw new ContentException(shown, $"{where} needs \"{name}\", a text that is not empty");
-        return value.GetString()!;
+        if (!value.TryGetString(out var text)) throw new ContentException(shown, $"{where}: \"{name}\" {JsonValue.NoTextProblem}");
+        if (string.IsNullOrWhiteSpace(text)) throw new ContentException(shown, $"{where} needs \"{name}\", a text that is not empty");
+        return text;
     }
 
     // A misspelt field would otherwise be ignored without a word (a "tutorail" flag that never skips).

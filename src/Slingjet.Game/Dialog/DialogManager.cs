@@ -7,7 +7,8 @@ namespace Slingjet.Game.Dialog;
 /// <summary>
 /// Plays one conversation at a time: queues its lines and hands them out one per press of the dialog box's next
 /// button, telling the box and the player when a conversation starts, when a line is to be shown and when it ends.
-/// Draws nothing itself.
+/// Draws nothing itself. A conversation read to its end is remembered in the progress record; shown again, it may be
+/// skipped (never the first time, so nobody loses the story to a stray key).
 /// </summary>
 public sealed class DialogManager : Component
 {
@@ -23,9 +24,14 @@ public sealed class DialogManager : Component
     private Queue<Dialog> dialogs = null!;
     private Action? displayNextDialog;
     private bool playing;
+    private Conversation? current;
+    private bool canSkip;
 
     /// <summary>A conversation has started and not yet ended.</summary>
     public bool IsPlaying => playing;
+
+    /// <summary>The playing conversation was read to its end before, so it may be skipped.</summary>
+    public bool CanSkip => playing && canSkip;
 
     protected override void OnCreate() => dialogs = new Queue<Dialog>();
 
@@ -40,8 +46,11 @@ public sealed class DialogManager : Component
 
     public void StartConversation(Conversation conversation)
     {
-        if (conversation.IsTutorial() && ProgressionManager.Instance(Runtime) is { } progression && progression.GetDisplayedTutorial()) return;
+        var progression = ProgressionManager.Instance(Runtime);
+        if (conversation.IsTutorial() && progression != null && progression.GetDisplayedTutorial()) return;
         Canvas?.EnableNextButton();
+        current = conversation;
+        canSkip = progression != null && progression.HasSeenConversation(conversation.Id);
         playing = true;
         OnStartDialog.Raise();
         dialogs.Clear();
@@ -58,13 +67,25 @@ public sealed class DialogManager : Component
             OnNewDialog.Raise(dialog);
             return;
         }
+        // Read to its end: from now on it may be skipped.
+        if (current != null) ProgressionManager.Instance(Runtime)?.SetConversationSeen(current.Id);
         EndDialog();
         Canvas?.DisableNextButton();
+    }
+
+    /// <summary>Ends a conversation seen before at once, as if its last line had been read; nothing otherwise.</summary>
+    public void SkipConversation()
+    {
+        if (!CanSkip) return;
+        dialogs.Clear();
+        DisplayNextDialog();
     }
 
     public void EndDialog()
     {
         playing = false;
+        current = null;
+        canSkip = false;
         OnEndDialog.Raise();
     }
 

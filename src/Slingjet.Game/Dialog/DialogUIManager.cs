@@ -7,12 +7,19 @@ namespace Slingjet.Game.Dialog;
 /// <summary>
 /// The dialog box of the in-game canvas: fades in when a conversation starts and out when it ends, shows each line
 /// with its speaker's name and portrait, and keeps the pause menu away meanwhile. Space, Enter and a click anywhere on
-/// the box press the next button while it is offered, so every way of advancing counts the same.
+/// the box press the next button while it is offered, so every way of advancing counts the same. A conversation read
+/// before shows a "Skip" button, and holding Esc, Backspace or the controller's B for a moment skips it too; a held
+/// key, unlike a press, cannot happen by accident while clicking through.
 /// </summary>
 public sealed class DialogUIManager : Component
 {
     /// <summary>Seconds (scaled) of the box's fade-in and fade-out.</summary>
     public float fadeTime = 1f;
+
+    /// <summary>Real seconds the back key must be held to skip a conversation seen before.</summary>
+    public float skipHoldTime = 0.6f;
+
+    public const string SkipButtonName = "SkipDialogButton";
 
     public UiGroup? dialogGroup;
     public UiText? dialogText;
@@ -24,6 +31,12 @@ public sealed class DialogUIManager : Component
     private CanvasManager? canvasManager;
     private UiButton? boxButton;
     private Action? pressNext;
+    private UiButton? skipButton;
+    private Action? skip;
+    private float backHeld;
+
+    /// <summary>Real seconds the back key has been held through the playing conversation.</summary>
+    public float BackHeld => backHeld;
 
     protected override void OnStart()
     {
@@ -48,6 +61,17 @@ public sealed class DialogUIManager : Component
     {
         // Enter, Space or the controller's A, as a menu's confirm.
         if (Menus.MenuInput.WasPressed(Runtime, Menus.MenuAction.Confirm)) PressNext();
+        if (dialogManager == null || !dialogManager.CanSkip) { backHeld = 0f; return; }
+        if (!Menus.MenuInput.IsHeld(Runtime, Menus.MenuAction.Back)) { backHeld = 0f; return; }
+        backHeld += Time.UnscaledDeltaTime;
+        if (backHeld >= skipHoldTime) Skip();
+    }
+
+    /// <summary>Skips the playing conversation when it was seen before (the skip button and the held back key).</summary>
+    public void Skip()
+    {
+        backHeld = 0f;
+        dialogManager?.SkipConversation();
     }
 
     /// <summary>Finds the box's parts by their tags, and makes a click anywhere on the box press the next button.</summary>
@@ -65,11 +89,19 @@ public sealed class DialogUIManager : Component
             pressNext ??= PressNext;
             boxButton.OnClick.Subscribe(pressNext);
         }
+        skipButton = dialogGroup?.GameObject.Transform.Find(SkipButtonName)?.GameObject.GetComponent<UiButton>();
+        if (skipButton != null)
+        {
+            skip ??= Skip;
+            skipButton.OnClick.Subscribe(skip);
+        }
     }
 
     public void DisplayDialog()
     {
         if (dialogGroup.Exists()) dialogGroup!.BlocksPointer = true;
+        backHeld = 0f;
+        if (skipButton.Exists()) skipButton!.GameObject.SetActive(dialogManager != null && dialogManager.CanSkip);
         Fade(1f);
         if (pauseMenu.Exists()) pauseMenu!.DisablePauseMenu();
     }
@@ -78,6 +110,7 @@ public sealed class DialogUIManager : Component
     {
         // The box fading out no longer catches presses: the player's next drag may begin on it.
         if (dialogGroup.Exists()) dialogGroup!.BlocksPointer = false;
+        if (skipButton.Exists()) skipButton!.GameObject.SetActive(false);
         Fade(0f);
         if (pauseMenu.Exists()) pauseMenu!.EnablePauseMenu();
     }

@@ -44,6 +44,9 @@ public sealed class GameManager : Component
 
     public Checkpoint? LastCheckpoint => lastCheckpoint;
 
+    /// <summary>The level scene loaded last began at a saved checkpoint past its start, not at its beginning.</summary>
+    public bool ResumedAtCheckpoint { get; private set; }
+
     protected override void OnCreate()
     {
         if (Instance(Runtime) != null)
@@ -134,6 +137,8 @@ public sealed class GameManager : Component
 
     public void OnLevelFinishedLoading(Scene scene)
     {
+        // Destroyed during this load (a level that fell back to the main menu): nothing to set up.
+        if (!IsAlive) return;
         Runtime.ReleaseUnusedResources();
         CheckInstances();
         var worldManager = Runtime.FindFirst<WorldManager>();
@@ -158,7 +163,8 @@ public sealed class GameManager : Component
             progression?.SetLastActivatedCheckpoint(checkpoint);
         }
         // Resuming further on skips the level's opening conversation.
-        if (checkpoint != initial) Runtime.FindFirst<DialogOnStart>(includeInactive: true)?.BlockDialog();
+        ResumedAtCheckpoint = checkpoint != initial;
+        if (ResumedAtCheckpoint) Runtime.FindFirst<DialogOnStart>(includeInactive: true)?.BlockDialog();
         if (checkpoint != null) SendPlayerToCheckpoint(checkpoint);
 
         if (pauseMenu != null && player != null)

@@ -39,6 +39,18 @@ public sealed class LevelMap
 
     public MapProperties Properties { get; internal set; } = MapProperties.Empty;
 
+    /// <summary>Every file the map was read from: the map itself, then each external tileset once.</summary>
+    public IReadOnlyList<string> SourceFiles
+    {
+        get
+        {
+            var files = new List<string> { File };
+            foreach (var ts in Tilesets)
+                if (ts.SourceFile != null && !files.Contains(ts.SourceFile)) files.Add(ts.SourceFile);
+            return files;
+        }
+    }
+
     /// <summary>What the level checks found short of refusing the map (warnings), in check order.</summary>
     public IReadOnlyList<LevelProblem> Warnings { get; internal set; } = Array.Empty<LevelProblem>();
     public List<MapTileset> Tilesets { get; } = new();

@@ -23,6 +23,23 @@ public static class LevelScenes
     }
 
     /// <summary>
+    /// The id of the initial checkpoint of the level scene <paramref name="sceneName"/>, read from its map (parsed
+    /// once, then cached); null when the scene has no map or the map cannot be read.
+    /// </summary>
+    public static int? InitialCheckpointId(GameRuntime runtime, string? sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName)) return null;
+        try
+        {
+            string file = runtime.Paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + LevelMapLoader.MapExtension));
+            if (!File.Exists(file)) return null;
+            var initial = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, file).InitialCheckpoint;
+            return initial != null && initial.Properties.TryGet("id", out var id) ? id.IntValue : null;
+        }
+        catch (Exception ex) when (ex is ContentException or MapException) { return null; }
+    }
+
+    /// <summary>
     /// Builds a level scene from a map file. A shipped map that has gone bad leaves a scene with only a camera and
     /// a warning naming the problem, rather than ending the game in the middle of play.
     /// </summary>
@@ -37,9 +54,24 @@ public static class LevelScenes
         }
         catch (MapException ex)
         {
-            runtime.Log.Warning($"The level cannot be built: {ex.Message}");
-            MainMenuScene.Build(runtime);
-            return;
+            // An edit gone bad since the map was last read (a save while playing, then Restart): play on the last
+            // good version, saying why.
+            if (definition.Maps.LastGood(file) is { } lastGood)
+            {
+                runtime.Log.Warning($"The edit cannot be played; the last good level keeps running: {ex.Message}");
+                MapProblemOverlay.ShowIn(runtime, MapProblemOverlay.EditHeading, ex.Message);
+                map = lastGood;
+            }
+            else
+            {
+                // Never read well: the main menu, as leaving for it would be, with the reason on screen. The game
+                // manager goes (saving) so that no level display is set up over the menu.
+                runtime.Log.Warning($"The level cannot be built: {ex.Message}");
+                if (Flow.GameManager.Instance(runtime) is { } manager) runtime.Destroy(manager.GameObject);
+                MainMenuScene.Build(runtime);
+                MapProblemOverlay.ShowIn(runtime, MapProblemOverlay.LevelHeading, ex.Message);
+                return;
+            }
         }
         LevelSceneBuilder.Build(runtime, map, definition.Objects);
     }
@@ -74,26 +106,40 @@ public static class LevelScenes
 public sealed class LevelMapCache
 {
     private readonly object gate = new();
-    private readonly Dictionary<string, (DateTime Written, LevelMap Map)> maps = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (long Written, LevelMap Map)> maps = new(StringComparer.Ordinal);
     private readonly LevelFactoryTable objects;
 
     internal LevelMapCache(LevelFactoryTable objects) => this.objects = objects;
 
-    /// <summary>The map of a file, read and checked now unless read before and unchanged since; throws <see cref="MapException"/>.</summary>
+    /// <summary>
+    /// The map of a file, read and checked now unless read before and neither it nor a tileset it names has
+    /// changed since; throws <see cref="MapException"/>.
+    /// </summary>
     public LevelMap Load(GamePaths paths, string file)
     {
-        var written = WrittenAt(file);
         lock (gate)
-            if (maps.TryGetValue(file, out var hit) && hit.Written == written) return hit.Map;
+            if (maps.TryGetValue(file, out var hit) && hit.Written == WrittenAt(hit.Map.SourceFiles)) return hit.Map;
         // Read outside the lock: two threads may both read a new file, and either result is the same map.
         var map = LevelMapLoader.Load(paths, file, objects);
+        long written = WrittenAt(map.SourceFiles);
         lock (gate) maps[file] = (written, map);
         return map;
     }
 
-    private static DateTime WrittenAt(string file)
+    /// <summary>The last map of this file that read and checked well (kept when a later edit is refused), or null.</summary>
+    public LevelMap? LastGood(string file)
     {
-        try { return File.GetLastWriteTimeUtc(file); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return DateTime.MinValue; }
+        lock (gate) return maps.TryGetValue(file, out var hit) ? hit.Map : null;
+    }
+
+    private static long WrittenAt(IReadOnlyList<string> files)
+    {
+        var hash = new HashCode();
+        foreach (var file in files)
+        {
+            try { hash.Add(File.GetLastWriteTimeUtc(file).Ticks); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { hash.Add(-1); }
+        }
+        return hash.ToHashCode();
     }
 }

@@ -1,4 +1,3 @@
-using System.Linq;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
@@ -164,7 +163,7 @@ internal static class TiledXml
         var data = layer.Element("data");
         if (data == null) return;
         string encoding = (string?)data.Attribute("encoding") ?? "";
-        if (data.Elements("chunk").Any())
+        if (data.Element("chunk") != null)
         {
             w.WriteStartArray("chunks");
             w.WriteEndArray();
@@ -262,11 +261,10 @@ internal static class TiledXml
             foreach (var a in image.Attributes())
                 if (ImageMembers.TryGetValue(a.Name.LocalName, out var member)) WriteAttribute(w, member, a.Value, a.Name.LocalName);
         WriteProperties(w, ts);
-        var tiles = ts.Elements("tile").ToList();
-        if (tiles.Count > 0)
+        if (ts.Element("tile") != null)
         {
             w.WriteStartArray("tiles");
-            foreach (var tile in tiles)
+            foreach (var tile in ts.Elements("tile"))
             {
                 w.WriteStartObject();
                 WriteAttributes(w, tile);

@@ -4,13 +4,20 @@ namespace Slingjet.Game.Menus;
 
 /// <summary>
 /// Persistent owner of the music: plays the menu track or the track of the current level's world, applies the
-/// music and effects settings to the mixer, and bends the pitch while the player aims in slow motion.
+/// music and effects settings to the mixer, and bends the pitch while the player aims in slow motion. Each of music
+/// and effects has an on/off setting and a volume (0-100 %, full when never set): on plays at the volume, off is
+/// silent whatever the volume says.
 /// </summary>
 public sealed class AudioManager : Component
 {
     // Preference keys shared with the settings screen.
     internal const string MusicPrefKey = "musicPref";
     internal const string SoundEffectPrefKey = "soundEffectPref";
+    internal const string MusicVolumePrefKey = "musicVolumePref";
+    internal const string SoundEffectVolumePrefKey = "soundEffectVolumePref";
+
+    /// <summary>A volume setting's range, in per cent of the full level.</summary>
+    public const int FullVolume = 100;
 
     private const float MutedDb = -80f;
 
@@ -34,6 +41,11 @@ public sealed class AudioManager : Component
 
     /// <summary>The music player's pitch at creation, restored after slow motion.</summary>
     public float defaultPitch = 1f;
+
+    /// <summary>The volume settings in force, per cent.</summary>
+    public int MusicLevel { get; private set; } = FullVolume;
+    public int SfxLevel { get; private set; } = FullVolume;
+    private bool musicOn = true, sfxOn = true;
 
     public AudioSource? audioSource;
 
@@ -72,23 +84,68 @@ public sealed class AudioManager : Component
     public void LoadAudioOptions()
     {
         var prefs = Runtime.Prefs;
-        if (prefs.HasKey(MusicPrefKey))
+        MusicLevel = StoredLevel(prefs, MusicVolumePrefKey);
+        SfxLevel = StoredLevel(prefs, SoundEffectVolumePrefKey);
+        // Nothing stored leaves the mixer as it is. Non-zero is on, as the settings' toggle shows it: a stored 2
+        // must not mute behind a toggle shown on.
+        if (prefs.HasKey(MusicPrefKey) || prefs.HasKey(MusicVolumePrefKey))
         {
-            // Non-zero is on, as the settings' toggle shows it: a stored 2 must not mute behind a toggle shown on.
-            if (prefs.GetInt(MusicPrefKey) != 0) EnableMusic();
+            if (!prefs.HasKey(MusicPrefKey) || prefs.GetInt(MusicPrefKey) != 0) EnableMusic();
             else MuteMusic();
         }
-        if (prefs.HasKey(SoundEffectPrefKey))
+        if (prefs.HasKey(SoundEffectPrefKey) || prefs.HasKey(SoundEffectVolumePrefKey))
         {
-            if (prefs.GetInt(SoundEffectPrefKey) != 0) EnableSFX();
+            if (!prefs.HasKey(SoundEffectPrefKey) || prefs.GetInt(SoundEffectPrefKey) != 0) EnableSFX();
             else MuteSFX();
         }
     }
 
-    public void EnableMusic() => audioMixer?.SetFloat(Mixer.MusicVolume, musicVolume);
-    public void MuteMusic() => audioMixer?.SetFloat(Mixer.MusicVolume, MutedDb);
-    public void EnableSFX() => audioMixer?.SetFloat(Mixer.SfxVolume, sfxVolume);
-    public void MuteSFX() => audioMixer?.SetFloat(Mixer.SfxVolume, MutedDb);
+    /// <summary>A stored volume, kept within 0-100 (a hand-edited 250 is full, not louder).</summary>
+    public static int StoredLevel(PreferenceStore prefs, string key) =>
+        prefs.HasKey(key) ? Math.Clamp(prefs.GetInt(key), 0, FullVolume) : FullVolume;
+
+    /// <summary>Decibels added to a group's level for a volume in per cent: the amplitude's share; 0 % is silence.</summary>
+    public static float LevelDb(int percent) =>
+        percent <= 0 ? MutedDb : 20f * MathF.Log10(Math.Min(percent, FullVolume) / (float)FullVolume);
+
+    public void EnableMusic()
+    {
+        musicOn = true;
+        audioMixer?.SetFloat(Mixer.MusicVolume, Audible(musicVolume, MusicLevel));
+    }
+
+    public void MuteMusic()
+    {
+        musicOn = false;
+        audioMixer?.SetFloat(Mixer.MusicVolume, MutedDb);
+    }
+
+    public void EnableSFX()
+    {
+        sfxOn = true;
+        audioMixer?.SetFloat(Mixer.SfxVolume, Audible(sfxVolume, SfxLevel));
+    }
+
+    public void MuteSFX()
+    {
+        sfxOn = false;
+        audioMixer?.SetFloat(Mixer.SfxVolume, MutedDb);
+    }
+
+    /// <summary>Sets the music's volume (per cent); heard at once while music is on, kept for when it is turned on.</summary>
+    public void SetMusicLevel(int percent)
+    {
+        MusicLevel = Math.Clamp(percent, 0, FullVolume);
+        if (musicOn) EnableMusic();
+    }
+
+    public void SetSfxLevel(int percent)
+    {
+        SfxLevel = Math.Clamp(percent, 0, FullVolume);
+        if (sfxOn) EnableSFX();
+    }
+
+    private static float Audible(float onDb, int percent) => percent <= 0 ? MutedDb : MathF.Max(MutedDb, onDb + LevelDb(percent));
 
     public void StartMenuTrack() => StartTrack(menuTrack);
 

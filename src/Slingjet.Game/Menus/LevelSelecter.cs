@@ -7,8 +7,9 @@ namespace Slingjet.Game.Menus;
 
 /// <summary>
 /// A world's level selection: browses its previews (never onto a locked one), shows the active level's name,
-/// stars and deaths, and enters it from its beginning. The previews sit in a row that slides so the active one is
-/// in the middle, however many levels the world has.
+/// stars and deaths, and enters it (at its saved checkpoint, or from its beginning). The previews sit in a row that slides so the active one is
+/// in the middle, however many levels the world has. It opens on the level last played when that level is one of
+/// this world's and open, else on the first.
 /// </summary>
 public sealed class LevelSelecter : Component
 {
@@ -21,6 +22,12 @@ public sealed class LevelSelecter : Component
     public UiText? bestTimeDisplay;
     /// <summary>The go button: usable only while the active level can be entered.</summary>
     public UiButton? goButton;
+    /// <summary>Shown beside the go button while the active level has a checkpoint saved past its start.</summary>
+    public UiButton? startOverButton;
+    public const string PlayLabel = "Play";
+    public const string ContinueLabel = "Continue";
+    /// <summary>UI pixels between the centres of the go and start-over buttons when both show.</summary>
+    public float buttonSpacing = 140f;
     public string lockedNote = "Finish the level before it to play this one";
     public UiImage? leftButton;
     public UiImage? rightButton;
@@ -44,11 +51,21 @@ public sealed class LevelSelecter : Component
         levelPreviews.Clear();
         GameObject.GetComponentsInChildren(levelPreviews);
         foreach (var preview in levelPreviews) preview.SetUp();
-        SetActiveIndex(activePreviewIndex);
+        SetActiveIndex(LastPlayedIndex() ?? activePreviewIndex);
         started = true;
         SetStats();
         if (leftButton != null) enabledColor = leftButton.Color;
         SetColors();
+    }
+
+    /// <summary>The preview of the level last played, when it is here and unlocked.</summary>
+    private int? LastPlayedIndex()
+    {
+        string? last = Progression.ProgressionManager.Instance(Runtime)?.GetLatestLevel()?.sceneName;
+        if (last == null) return null;
+        for (int i = 0; i < levelPreviews.Count; i++)
+            if (levelPreviews[i].IsUnlocked && levelPreviews[i].GetLevel()?.sceneName == last) return i;
+        return null;
     }
 
     private void SetActiveIndex(int index)
@@ -94,12 +111,32 @@ public sealed class LevelSelecter : Component
     private void SetColors()
     {
         if (goButton != null) goButton.Interactable = ActivePreview?.IsUnlocked ?? false;
+        OfferStartOver();
         if (leftButton != null) leftButton.Color = activePreviewIndex == 0 ? disabledColor : enabledColor;
         if (rightButton != null)
         {
             bool open = activePreviewIndex < levelPreviews.Count - 1 && levelPreviews[activePreviewIndex + 1].IsUnlocked;
             rightButton.Color = open ? enabledColor : disabledColor;
         }
+    }
+
+    /// <summary>
+    /// A level with a checkpoint saved past its start offers both: the go button resumes there ("Continue") and
+    /// the start-over button, beside it, begins again. Otherwise the go button alone ("Play"), centred.
+    /// </summary>
+    private void OfferStartOver()
+    {
+        var preview = ActivePreview;
+        bool both = preview != null && preview.IsUnlocked && LevelEntry.ResumesAtCheckpoint(Runtime, preview.GetLevel());
+        if (goButton != null)
+        {
+            var label = goButton.GetComponentInChildren<UiText>();
+            if (label != null) label.Text = both ? ContinueLabel : PlayLabel;
+            var rect = goButton.GetComponent<UiRect>();
+            float x = both && startOverButton != null ? -(buttonSpacing / 2f) : 0f;
+            if (rect != null) rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+        }
+        if (startOverButton != null) startOverButton.GameObject.SetActive(both);
     }
 
     public void Left()
@@ -116,14 +153,21 @@ public sealed class LevelSelecter : Component
         SetColors();
     }
 
-    /// <summary>Enters the active level from its beginning; a locked preview or one without a record does nothing.</summary>
-    public void GoTo()
+    /// <summary>
+    /// Enters the active level, at its saved checkpoint when it has one past its start; a locked preview or one
+    /// without a record does nothing.
+    /// </summary>
+    public void GoTo() => Enter(startOver: false);
+
+    /// <summary>Enters the active level from its beginning, forgetting its saved checkpoint.</summary>
+    public void StartOver() => Enter(startOver: true);
+
+    private void Enter(bool startOver)
     {
         var preview = ActivePreview;
         var level = preview?.GetLevel();
         if (level == null || !preview!.IsUnlocked) return;
-        if (SceneExit.TryLeave(this))
-            LevelManager.Instance(Runtime)?.LoadScene(MainMenu.SceneIndexOf(Runtime, level), true, true, true);
+        if (SceneExit.TryLeave(this)) LevelEntry.Enter(Runtime, MainMenu.SceneIndexOf(Runtime, level), startOver);
     }
 
     /// <summary>Back to the world selection by its own index, wherever this scene sits in the list.</summary>

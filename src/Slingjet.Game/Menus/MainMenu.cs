@@ -20,7 +20,7 @@ public sealed class MainMenu : Component
         if (level != null) firstSceneIndex = SceneIndexOf(Runtime, level);
     }
 
-    /// <summary>Starts the chosen level from its beginning; the intro comes first the first time.</summary>
+    /// <summary>Enters the first unfinished level, at its saved checkpoint when it has one; the intro comes first the first time.</summary>
     public void PlayGame()
     {
         if (Runtime.Scenes.NameAt(firstSceneIndex) == null)
@@ -28,7 +28,7 @@ public sealed class MainMenu : Component
             Runtime.Log.Warning("There is no level to play: the level catalogue is empty.");
             return;
         }
-        if (SceneExit.TryLeave(this)) LevelManager.Instance(Runtime)?.LoadScene(firstSceneIndex, true, true, true);
+        if (SceneExit.TryLeave(this)) LevelEntry.Enter(Runtime, firstSceneIndex, startOver: false);
     }
 
     public void SelectLevel()

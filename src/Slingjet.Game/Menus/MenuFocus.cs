@@ -8,7 +8,8 @@ public enum FocusLayout { Vertical, Horizontal }
 /// <summary>
 /// Keyboard and gamepad use of one panel: a visible focus on one of its controls, moved with the menu actions
 /// (wrapping at the ends), Confirm uses it, Back calls <see cref="onBack"/>. In a vertical panel, left and right
-/// go to <see cref="onLeft"/> / <see cref="onRight"/> (the selections browse with them).
+/// go to <see cref="onLeft"/> / <see cref="onRight"/> (the selections browse with them), or move a focused slider by
+/// <see cref="sliderStep"/> of its range.
 /// Only the topmost usable panel of the runtime takes keys — the highest canvas, then the highest
 /// <see cref="priority"/> — and a panel that just came on top waits one frame, so the key that opened it does
 /// not also act inside it. The pointer's hover moves the focus too, so one control is highlighted at a time.
@@ -26,6 +27,8 @@ public sealed class MenuFocus : Component
     public Action? onBack;
     public Action? onLeft;
     public Action? onRight;
+    /// <summary>Share of a focused slider's range that one left or right moves it.</summary>
+    public float sliderStep = 0.1f;
 
     private readonly List<UiSelectable> items = new();
     private readonly List<UiGraphic?> frames = new();
@@ -76,8 +79,8 @@ public sealed class MenuFocus : Component
         bool vertical = layout == FocusLayout.Vertical;
         if (MenuInput.WasPressed(Runtime, vertical ? MenuAction.Up : MenuAction.Left)) Move(-1);
         else if (MenuInput.WasPressed(Runtime, vertical ? MenuAction.Down : MenuAction.Right)) Move(1);
-        else if (vertical && MenuInput.WasPressed(Runtime, MenuAction.Left)) onLeft?.Invoke();
-        else if (vertical && MenuInput.WasPressed(Runtime, MenuAction.Right)) onRight?.Invoke();
+        else if (vertical && MenuInput.WasPressed(Runtime, MenuAction.Left)) Sideways(-1, onLeft);
+        else if (vertical && MenuInput.WasPressed(Runtime, MenuAction.Right)) Sideways(1, onRight);
         else if (MenuInput.WasPressed(Runtime, MenuAction.Confirm)) Activate(Focused);
         else if (MenuInput.WasPressed(Runtime, MenuAction.Back)) onBack?.Invoke();
         ShowFrames(true);
@@ -104,6 +107,13 @@ public sealed class MenuFocus : Component
                 return;
             }
         }
+    }
+
+    private void Sideways(int direction, Action? otherwise)
+    {
+        if (Focused is UiSlider slider && slider.IsInteractableInHierarchy)
+            slider.NormalizedValue = Math.Clamp(slider.NormalizedValue + direction * sliderStep, 0f, 1f);
+        else otherwise?.Invoke();
     }
 
     /// <summary>Uses a control as a click would: a button clicks, a toggle flips.</summary>

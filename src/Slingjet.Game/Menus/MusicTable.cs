@@ -40,8 +40,8 @@ public sealed class MusicTable
     {
         string file = Path.Combine(paths.ContentFolder, FileName);
         // Without a table (a content folder of a test or tool) the built-in choice is what was meant.
-        if (!File.Exists(file)) return Default;
-        try { return Parse(ContentFile.ReadAllText(file, ContentFile.MaxCatalogueBytes), file); }
+        if (!File.Exists(file) && !Directory.Exists(file)) return Default;
+        try { return Parse(ContentFile.ReadAllText(ContentFile.Confine(paths, file), ContentFile.MaxCatalogueBytes), file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentException)
         {
             log.Warning($"Music table: {ex.Message}; the menus play \"{DefaultMenuTrack}\" and every level \"{DefaultLevelTrack}\".");
@@ -65,9 +65,11 @@ public sealed class MusicTable
                 if (list.Kind != JsonKind.Object) throw new ContentException(source, "\"worlds\" must map world names to track names");
                 foreach (var world in list.EnumerateObject())
                 {
-                    if (world.Value.Kind != JsonKind.String || string.IsNullOrWhiteSpace(world.Value.GetString()))
-                        throw new ContentException(source, $"worlds: \"{world.Name}\" needs a track name (a sound in audio/)");
-                    worlds[world.Name] = world.Value.GetString()!;
+                    if (!world.NameValue.TryGetString(out var worldName))
+                        throw new ContentException(source, $"worlds: the name \"{world.Name}\" {JsonValue.NoTextProblem}");
+                    if (world.Value.Kind != JsonKind.String || !world.Value.TryGetString(out var track) || string.IsNullOrWhiteSpace(track))
+                        throw new ContentException(source, $"worlds: \"{worldName}\" needs a track name (a sound in audio/)");
+                    worlds[worldName] = track;
                 }
             }
             return new MusicTable(menu, levels, worlds);
@@ -78,8 +80,8 @@ public sealed class MusicTable
     private static string? TrackName(JsonValue root, string key, string source)
     {
         if (!root.TryGetProperty(key, out var value)) return null;
-        if (value.Kind != JsonKind.String || string.IsNullOrWhiteSpace(value.GetString()))
+        if (value.Kind != JsonKind.String || !value.TryGetString(out var track) || string.IsNullOrWhiteSpace(track))
             throw new ContentException(source, $"\"{key}\" must be a track name (a sound in audio/)");
-        return value.GetString();
+        return track;
     }
 }

@@ -4,13 +4,16 @@ using Slingjet.Game.Progression;
 namespace Slingjet.Game.Menus;
 
 /// <summary>
-/// The settings scene: music, effects and font toggles kept in the preference store (apart from the save file,
-/// so deleting progress keeps them), deletion of all progress behind a pop-up, and the way back.
+/// The settings scene: music, effects and font toggles and the music and effects volumes kept in the preference store
+/// (apart from the save file, so deleting progress keeps them), deletion of all progress behind a pop-up, and the way
+/// back.
 /// </summary>
 public sealed class SettingsScript : Component
 {
     public const string MUSICPREF = AudioManager.MusicPrefKey;
     public const string SOUNDEFFECTSPREF = AudioManager.SoundEffectPrefKey;
+    public const string MUSICVOLUMEPREF = AudioManager.MusicVolumePrefKey;
+    public const string SOUNDEFFECTSVOLUMEPREF = AudioManager.SoundEffectVolumePrefKey;
     public const int MainMenuIndex = 0;
 
     public GameObject? settingsPanel;
@@ -18,6 +21,9 @@ public sealed class SettingsScript : Component
     public UiToggle? toggleMusic;
     public UiToggle? toggleSoundEffects;
     public UiToggle? toggleFont;
+    /// <summary>The volumes, 0-100 %, each beside its toggle.</summary>
+    public UiSlider? sliderMusic;
+    public UiSlider? sliderSoundEffects;
     /// <summary>The scene with the other settings (controls and the like), opened by name; absent when not listed.</summary>
     public string? moreSettingsScene;
 
@@ -34,6 +40,9 @@ public sealed class SettingsScript : Component
 
         if (!prefs.HasKey(SOUNDEFFECTSPREF)) prefs.SetInt(SOUNDEFFECTSPREF, 1);
         else if (toggleSoundEffects != null) toggleSoundEffects.IsOn = prefs.GetInt(SOUNDEFFECTSPREF) != 0;
+        // Shown as stored, without storing: a volume never moved stays unset, so the mixer keeps its default.
+        sliderMusic?.SetValueWithoutNotify(AudioManager.StoredLevel(prefs, MUSICVOLUMEPREF));
+        sliderSoundEffects?.SetValueWithoutNotify(AudioManager.StoredLevel(prefs, SOUNDEFFECTSVOLUMEPREF));
         ShowPanel(true);
     }
 
@@ -51,6 +60,27 @@ public sealed class SettingsScript : Component
         Runtime.Prefs.SetInt(SOUNDEFFECTSPREF, on ? 1 : 0);
         if (on) AudioManager.Instance(Runtime)?.EnableSFX();
         else AudioManager.Instance(Runtime)?.MuteSFX();
+    }
+
+    public void SetMusicVolume(float percent)
+    {
+        int level = Math.Clamp((int)MathF.Round(percent), 0, AudioManager.FullVolume);
+        StoreLevel(MUSICVOLUMEPREF, level);
+        AudioManager.Instance(Runtime)?.SetMusicLevel(level);
+    }
+
+    public void SetSoundEffectsVolume(float percent)
+    {
+        int level = Math.Clamp((int)MathF.Round(percent), 0, AudioManager.FullVolume);
+        StoreLevel(SOUNDEFFECTSVOLUMEPREF, level);
+        AudioManager.Instance(Runtime)?.SetSfxLevel(level);
+    }
+
+    // A drag passes many values; the file is written only when one differs from what is stored.
+    private void StoreLevel(string key, int level)
+    {
+        var prefs = Runtime.Prefs;
+        if (!prefs.HasKey(key) || prefs.GetInt(key) != level) prefs.SetInt(key, level);
     }
 
     public void ShowDeleteProgressionPopUp() => ShowPanel(false);

@@ -8,7 +8,9 @@ namespace Slingjet.Game.Player;
 /// <summary>
 /// The flight-path assist: while a launch is aimed, a dotted arc of where it would go — the gravity-free dash along
 /// the launch velocity, then gravity at the pilot's gravity scale — ending at the first solid contact of the pilot's body. The dots
-/// are made once and moved each frame, so the preview allocates nothing.
+/// are made once and moved each frame, so the preview allocates nothing. Where the arc ends it shows what it meets:
+/// a landing mark when the pilot's feet would come down on the walkable top of safe ground, a warning mark when the
+/// body would meet a wall, a ceiling, a ledge's very corner (the feet miss it and the pilot slides off) or a hazard.
 /// </summary>
 public sealed class FlightPathPreview : Component
 {
@@ -17,6 +19,10 @@ public sealed class FlightPathPreview : Component
     public const int StepsPerDot = 3;
     public const int MaxDots = 32;
     private const float Skin = 0.04f;
+    /// <summary>A contact counts as a floor when its normal is at most about 45 degrees off straight up.</summary>
+    private const float FloorNormalY = 0.7f;
+    /// <summary>How far below the feet the landing test looks for ground (world units).</summary>
+    private const float FeetReach = 0.1f;
 
     private static readonly Color DotColor = Color.White;
 
@@ -24,8 +30,12 @@ public sealed class FlightPathPreview : Component
     /// <summary>The pilot's body box (world units) and its centre's offset from the object: the arc ends where it first touches.</summary>
     public Vector2 bodySize = new(0.72f, 0.95f);
     public Vector2 bodyOffset = new(0f, -0.025f);
+    /// <summary>The feet's box (world units) under the body's centre: a landing holds when they reach the ground.</summary>
+    public Vector2 feetSize = new(0.5f, 0.15f);
 
     private readonly SpriteRenderer[] dots = new SpriteRenderer[MaxDots];
+    private SpriteRenderer landingMark = null!;
+    private SpriteRenderer warningMark = null!;
     private Assists assists = null!;
     private RigidBody? body;
     private int solidMask;
@@ -35,6 +45,12 @@ public sealed class FlightPathPreview : Component
     public int DotsShown => shown;
 
     public Vector2 LastDot { get; private set; }
+
+    /// <summary>What the shown arc ends on (<see cref="PathEnd.None"/> when hidden or when it meets nothing).</summary>
+    public PathEnd End { get; private set; }
+
+    /// <summary>Where the end mark sits: the contact point of the arc's end.</summary>
+    public Vector2 EndPoint { get; private set; }
 
     protected override void OnStart()
     {
@@ -56,6 +72,21 @@ public sealed class FlightPathPreview : Component
                 r.Enabled = false;
             });
         }
+        landingMark = Mark(root, "Landing Mark", "landing_mark");
+        warningMark = Mark(root, "Warning Mark", "warning_mark");
+    }
+
+    private SpriteRenderer Mark(GameObject root, string name, string frame)
+    {
+        var mark = new GameObject(name, Runtime);
+        mark.Transform.SetParent(root.Transform);
+        return mark.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = TemplateKit.TrySprite(Runtime, "indicator", frame);
+            r.SortingLayer = SortingLayers.Foreground;
+            r.SortingOrder = 1;
+            r.Enabled = false;
+        });
     }
 
     protected override void OnDisable() => Hide();
@@ -86,14 +117,16 @@ public sealed class FlightPathPreview : Component
         // The jump zeroes the velocity and applies the launch as an impulse.
         var velocity = m.jumpVelocity / mass;
         var gravity = Runtime.Physics.Gravity * m.defaultGravityScale;
-        float dash = m.dashTime * m.timeDiff;
+        // Steps of the dash counted whole: summing 0.02 s steps in floats left the last one just short of the dash's
+        // end, so the drawn arc kept one more step without gravity than the flight and came down too far.
+        int dashSteps = (int)MathF.Ceiling(m.dashTime * m.timeDiff / StepSeconds - 1e-3f);
         int count = 0;
-        float t = 0;
+        var end = PathEnd.None;
+        var endPoint = Vector2.Zero;
         for (int step = 1; step <= MaxDots * StepsPerDot; step++)
         {
             // As the physics steps: velocity first, then the move (semi-implicit).
-            if (t >= dash) velocity += gravity * StepSeconds;
-            t += StepSeconds;
+            if (step > dashSteps) velocity += gravity * StepSeconds;
             var move = velocity * StepSeconds;
             float length = move.Length();
             if (length > 0)
@@ -104,7 +137,10 @@ public sealed class FlightPathPreview : Component
                 if (hit.Collider != null)
                 {
                     // Where the pilot's centre is when the body first touches.
-                    Place(count++, position + direction * hit.Distance);
+                    var centre = position + direction * hit.Distance;
+                    Place(count++, centre);
+                    end = Classify(hit, centre);
+                    endPoint = end == PathEnd.Landing ? centre + new Vector2(0f, bodyOffset.Y - bodySize.Y * 0.5f) : hit.Point;
                     break;
                 }
             }
@@ -117,6 +153,32 @@ public sealed class FlightPathPreview : Component
         }
         for (int i = count; i < shown; i++) dots[i].Enabled = false;
         shown = count;
+        ShowEnd(end, endPoint);
+    }
+
+    /// <summary>
+    /// A landing holds when the body meets the top of safe ground and the feet, narrower than the body, reach that
+    /// ground too; a body that only clips a ledge's corner slides off it.
+    /// </summary>
+    private PathEnd Classify(RaycastHit hit, Vector2 centre)
+    {
+        var other = hit.Collider!.GameObject;
+        if (other.Tag == Tags.DeadZone || other.Layer == GameLayers.Hazard) return PathEnd.Warning;
+        if (other.Tag != Tags.SafeGround || hit.Normal.Y < FloorNormalY) return PathEnd.Warning;
+        var feet = centre + new Vector2(0f, bodyOffset.Y - bodySize.Y * 0.5f + feetSize.Y * 0.5f);
+        var ground = Runtime.Physics.BoxCast(feet, feetSize, 0f, -Vector2.UnitY, FeetReach + Skin, solidMask);
+        return ground.Collider != null && ground.Collider.GameObject.Tag == Tags.SafeGround && ground.Normal.Y >= FloorNormalY
+            ? PathEnd.Landing : PathEnd.Warning;
+    }
+
+    private void ShowEnd(PathEnd end, Vector2 at)
+    {
+        End = end;
+        EndPoint = at;
+        landingMark.Enabled = end == PathEnd.Landing;
+        warningMark.Enabled = end == PathEnd.Warning;
+        var shownMark = end == PathEnd.Landing ? landingMark : end == PathEnd.Warning ? warningMark : null;
+        if (shownMark != null) shownMark.Transform.Position = new Vector3(at, 0f);
     }
 
     private void Place(int index, Vector2 at)
@@ -133,5 +195,16 @@ public sealed class FlightPathPreview : Component
         for (int i = 0; i < shown; i++)
             if (dots[i] != null) dots[i].Enabled = false;
         shown = 0;
+        if (landingMark != null) landingMark.Enabled = false;
+        if (warningMark != null) warningMark.Enabled = false;
+        End = PathEnd.None;
     }
+}
+
+/// <summary>What the flight-path preview's arc ends on.</summary>
+public enum PathEnd
+{
+    None,
+    Landing,
+    Warning,
 }

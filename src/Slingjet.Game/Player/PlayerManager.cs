@@ -26,7 +26,7 @@ public sealed class PlayerManager : Component
     public readonly GameEvent<Collectable> OnCollectCoin = new("OnCollectCoin");
     public readonly GameEvent<int> OnSideCollectableIncreased = new("OnSideCollectableIncreased");
 
-    /// <summary>Main collectables of this visit that no earlier visit collected, in collection order.</summary>
+    /// <summary>Main collectables of this visit that no earlier visit collected and no checkpoint recorded yet, in collection order.</summary>
     public readonly List<MinifiedMainCollectable> minifiedMainCollectables = new();
     public int mainPickups;
     public int sidePickups;
@@ -54,6 +54,14 @@ public sealed class PlayerManager : Component
     }
 
     public MinifiedMainCollectable[] GetMinifiedMainCollectables() => minifiedMainCollectables.ToArray();
+
+    /// <summary>This visit's new main collectables not yet in the record, handed over once (a checkpoint records them).</summary>
+    public MinifiedMainCollectable[] TakeUnsavedMainCollectables()
+    {
+        var taken = minifiedMainCollectables.ToArray();
+        minifiedMainCollectables.Clear();
+        return taken;
+    }
     public int GetMainPickups() => mainPickups;
     public int GetSidePickups() => sidePickups;
     public int GetDeaths() => deaths;

@@ -80,6 +80,8 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     public bool jumpDisabled;
 
     private Routine? tapTimer;
+    // The pointer is still down on a press whose fuel jump was lost; it is ignored until released.
+    private bool pressSpent;
     private int safeGroundMask;
 
     // ---- lifecycle -------------------------------------------------------------------------------------------
@@ -128,6 +130,13 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
 
     public void HandleInput()
     {
+        if (pressSpent)
+        {
+            // A press held through a lost fuel jump (the timer ran out, a death or the pause in mid-air) aims
+            // nothing more: re-aiming from wherever the pointer is once the pilot lands launches where nobody pulled.
+            if (!Runtime.Input.PointerHeld) pressSpent = false;
+            return;
+        }
         if (Runtime.Input.PointerHeld) HandleDrag();
         else HandleRelease();
     }
@@ -158,8 +167,17 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
             slowMotion?.Go();
             slowMotionActivated = true;
         }
-        if (!(speedLimiter > 0)) speedLimiter = 1f;
+        float angle = AimAt(pointer);
 
+        if (!grounded && !slowMotionJumpAvailable) return;
+        trajectoryPrediction?.UpdateTrajectory(ToWorld(baseMousePosition), jumpVelocity, angle, dashTime, maximumCancelDistance, maxVelocityVector);
+        facingLeft = baseMousePosition.X < pointer.X;
+    }
+
+    /// <summary>The launch velocity for the pointer at a screen point (the pull from the press point); returns the aim angle.</summary>
+    private float AimAt(Vector2 pointer)
+    {
+        if (!(speedLimiter > 0)) speedLimiter = 1f;
         var raw = (baseMousePosition - pointer) / speedLimiter;
         float angle = CalculateAngle(raw);
         maxVelocityVector = CalculateMaxVelocity(maxVelocity, angle);
@@ -168,15 +186,24 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
         jumpVelocity = new Vector2(Clamp(raw.X, -limitX, limitX), Clamp(raw.Y, -maxVelocityVector.Y, maxVelocityVector.Y));
         float squareLength = square.Length();
         timeDiff = squareLength == 0f ? 1f : MathF.Min(jumpVelocity.Length() / squareLength, 1f);
-
-        if (!grounded && !slowMotionJumpAvailable) return;
-        trajectoryPrediction?.UpdateTrajectory(ToWorld(baseMousePosition), jumpVelocity, angle, dashTime, maximumCancelDistance, maxVelocityVector);
-        facingLeft = baseMousePosition.X < pointer.X;
+        return angle;
     }
 
     public void HandleRelease()
     {
         if (Runtime.Input.PointerHeld || !dragging) return;
+        // The release counts where its own event put the pointer: a move and a release in one frame (a quick flick
+        // back into the cancel circle, or out of it) must not take the position of the frame before.
+        var releasedAt = Runtime.Input.PointerPosition;
+        if (releasedAt != lastMousePosition)
+        {
+            lastMousePosition = releasedAt;
+            if (!ShouldJumpCancel())
+            {
+                AimAt(releasedAt);
+                if (grounded || slowMotionJumpAvailable) facingLeft = baseMousePosition.X < releasedAt.X;
+            }
+        }
         slowMotionActivated = false;
         dragging = false;
         var released = ToWorld(lastMousePosition);
@@ -256,6 +283,8 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
         if (slowMotionJumpAvailable && !grounded)
         {
             slowMotionJumpAvailable = false;
+            // The press that aimed the lost fuel jump is spent (god mode jumps from mid-air, so there it aims on).
+            if (dragging && Runtime.Input.PointerHeld && !GodMode) pressSpent = true;
             slowMotion?.Cancel();
         }
         if (jetpack != null && jetpack.Enabled) jetpack.TurnOff();

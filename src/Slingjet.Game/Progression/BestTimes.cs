@@ -7,23 +7,37 @@ namespace Slingjet.Game.Progression;
 /// <summary>A best time: seconds of game time, and whether an assist was on during the run.</summary>
 public readonly record struct BestTime(double Seconds, bool Assisted);
 
+/// <summary>The end of a room's segment in a level run: the room and the game time since the run's first input.</summary>
+public readonly record struct Split(string Room, double Seconds);
+
 /// <summary>
 /// Best times per level and per world in times.json in the data folder, apart from the save file (whose format is
 /// fixed). Unassisted and assisted bests are kept apart, so an assisted run never takes an unassisted record.
 /// Written atomically after each new best. A damaged file gives one warning and an empty table; it is kept aside
 /// (times.json.damaged-TIME) before the next write replaces it, so nothing is lost. One per runtime; level
 /// selection reads <see cref="Level"/> / <see cref="World"/>.
+/// Beside each level's best time are its splits (the segment ends of that run, one per room: "levelSplits") and
+/// the best time of each room's segment over every run ("bestSegments"), assisted runs again apart; a file
+/// without them (written before splits were kept) reads as having none.
 /// </summary>
 public sealed class BestTimes
 {
     public const string FileName = "times.json";
 
+    /// <summary>The largest table read: every level's and world's times, splits included, take far less.</summary>
+    public const long MaxBytes = 16L << 20;
+
     private readonly Dictionary<string, double> levels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> levelsAssisted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> worlds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> worldsAssisted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Split>> splits = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Split>> splitsAssisted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, double>> segments = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, double>> segmentsAssisted = new(StringComparer.Ordinal);
     private readonly GameLog log;
     private bool damagedKept = true;
+    private string setAsideSuffix = PlayerFile.DamagedSuffix;
 
     public BestTimes(string path, GameLog log)
     {
@@ -51,6 +65,41 @@ public sealed class BestTimes
     /// <summary>Records a finished level's time; true when it is a new best of its kind (and then saved).</summary>
     public bool RecordLevel(string levelName, double seconds, bool assisted) =>
         Record(assisted ? levelsAssisted : levels, levelName, seconds);
+
+    /// <summary>
+    /// Records a finished level's time with its splits: a new best keeps the splits as the level's; every run
+    /// improves the best segments it beats. True when the time is a new best. Saved when anything changed.
+    /// </summary>
+    public bool RecordLevel(string levelName, double seconds, bool assisted, IReadOnlyList<Split> runSplits)
+    {
+        if (!(seconds > 0) || double.IsInfinity(seconds)) return false;
+        var table = assisted ? levelsAssisted : levels;
+        bool best = !table.TryGetValue(levelName, out var old) || seconds < old;
+        bool changed = best;
+        if (best)
+        {
+            table[levelName] = seconds;
+            (assisted ? splitsAssisted : splits)[levelName] = new List<Split>(runSplits);
+        }
+        var bests = assisted ? segmentsAssisted : segments;
+        if (!bests.TryGetValue(levelName, out var rooms)) bests[levelName] = rooms = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var (room, segment) in Slingjet.Game.World.LevelSplits.Segments(runSplits))
+        {
+            if (!(segment > 0) || rooms.TryGetValue(room, out var b) && b <= segment) continue;
+            rooms[room] = segment;
+            changed = true;
+        }
+        if (changed) Save();
+        return best;
+    }
+
+    /// <summary>The splits of the level's best run of its kind, or null.</summary>
+    public IReadOnlyList<Split>? LevelSplits(string levelName, bool assisted) =>
+        (assisted ? splitsAssisted : splits).TryGetValue(levelName, out var s) ? s : null;
+
+    /// <summary>The best segment of each room of the level over runs of its kind, or null.</summary>
+    public IReadOnlyDictionary<string, double>? BestSegments(string levelName, bool assisted) =>
+        (assisted ? segmentsAssisted : segments).TryGetValue(levelName, out var s) ? s : null;
 
     public bool RecordWorld(string worldName, double seconds, bool assisted) =>
         Record(assisted ? worldsAssisted : worlds, worldName, seconds);
@@ -97,12 +146,14 @@ public sealed class BestTimes
         }
     }
 
+    /// <summary>Moves the file that could not be used out of the way (a rename reads nothing, so a pipe or device moves too).</summary>
     private void KeepDamaged()
     {
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) { damagedKept = true; return; }
+        PlayerFile.SetAside(FilePath, setAsideSuffix, out string? problem);
+        // Not moved: it stays, and nothing is written over it (the next best tries again).
+        if (problem != null) throw new IOException($"the file that could not be used cannot be moved aside ({problem})");
         damagedKept = true;
-        if (!File.Exists(FilePath)) return;
-        string kept = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        File.Copy(FilePath, kept, overwrite: true);
     }
 
     private string ToJson()
@@ -114,6 +165,10 @@ public sealed class BestTimes
         Table(w, "levelsAssisted", levelsAssisted);
         Table(w, "worlds", worlds);
         Table(w, "worldsAssisted", worldsAssisted);
+        SplitTable(w, "levelSplits", splits);
+        SplitTable(w, "levelSplitsAssisted", splitsAssisted);
+        SegmentTable(w, "bestSegments", segments);
+        SegmentTable(w, "bestSegmentsAssisted", segmentsAssisted);
         w.WriteEndObject();
         return w + "\n";
     }
@@ -127,22 +182,65 @@ public sealed class BestTimes
         w.WriteEndObject();
     }
 
+    private static void SplitTable(JsonWriter w, string name, Dictionary<string, List<Split>> table)
+    {
+        w.WriteStartObject(name);
+        var levels = new List<string>(table.Keys);
+        levels.Sort(StringComparer.Ordinal);
+        foreach (var level in levels)
+        {
+            w.WriteStartArray(level);
+            foreach (var split in table[level])
+            {
+                w.WriteStartObject();
+                w.WriteString("room", split.Room);
+                w.WriteNumber("seconds", Math.Round(split.Seconds, 3));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    private static void SegmentTable(JsonWriter w, string name, Dictionary<string, Dictionary<string, double>> table)
+    {
+        w.WriteStartObject(name);
+        var levels = new List<string>(table.Keys);
+        levels.Sort(StringComparer.Ordinal);
+        foreach (var level in levels)
+        {
+            w.WriteStartObject(level);
+            // Rooms keep no order of their own here; sorted, so the file changes only where a time did.
+            var rooms = new List<string>(table[level].Keys);
+            rooms.Sort(StringComparer.Ordinal);
+            foreach (var room in rooms) w.WriteNumber(room, Math.Round(table[level][room], 3));
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
     private void Load()
     {
         string text;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            text = File.ReadAllText(FilePath);
+            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
+            text = BoundedFile.ReadAllText(FilePath, MaxBytes);
         }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Best times \"{FilePath}\" cannot be read ({ex.Message}); starting with no best times.");
+            bool damaged = ex is FileTooLargeException or NotUtf8Exception;
+            damagedKept = false;
+            setAsideSuffix = damaged ? PlayerFile.DamagedSuffix : PlayerFile.UnreadableSuffix;
+            log.Warning($"Best times \"{FilePath}\" {(damaged ? "are damaged" : "cannot be read")} ({ex.Message}); starting with no best times. " +
+                        "The file is kept aside at the next new best.");
             return;
         }
         string? problem = Parse(text);
         if (problem == null) return;
         levels.Clear(); levelsAssisted.Clear(); worlds.Clear(); worldsAssisted.Clear();
+        splits.Clear(); splitsAssisted.Clear(); segments.Clear(); segmentsAssisted.Clear();
         damagedKept = false;
         log.Warning($"Best times \"{FilePath}\" are damaged ({problem}); starting with no best times. The file is kept aside at the next new best.");
     }
@@ -160,16 +258,64 @@ public sealed class BestTimes
                 if (e.Kind != JsonKind.Object) return $"\"{name}\" is not an object";
                 foreach (var p in e.EnumerateObject())
                 {
+                    if (!p.NameValue.TryGetString(out _)) return $"\"{name}\": the name \"{p.Name}\" {JsonValue.NoTextProblem}";
                     if (p.Value.Kind != JsonKind.Number || !p.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
                         return $"\"{name}\".\"{p.Name}\" is not a positive number of seconds";
                     table[p.Name] = s;
                 }
             }
+            foreach (var (name, table) in new[] { ("levelSplits", splits), ("levelSplitsAssisted", splitsAssisted) })
+                if (ParseSplits(root, name, table) is { } problem) return problem;
+            foreach (var (name, table) in new[] { ("bestSegments", segments), ("bestSegmentsAssisted", segmentsAssisted) })
+                if (ParseSegments(root, name, table) is { } problem) return problem;
             return null;
         }
         catch (JsonReadException ex)
         {
             return $"not valid JSON: {ex.Message}";
         }
+    }
+
+    private static string? ParseSplits(JsonValue root, string name, Dictionary<string, List<Split>> table)
+    {
+        if (!root.TryGetProperty(name, out var e)) return null;
+        if (e.Kind != JsonKind.Object) return $"\"{name}\" is not an object";
+        foreach (var level in e.EnumerateObject())
+        {
+            if (level.Value.Kind != JsonKind.Array) return $"\"{name}\".\"{level.Name}\" is not a list of splits";
+            var list = new List<Split>();
+            double last = 0;
+            foreach (var item in level.Value.EnumerateArray())
+            {
+                if (item.Kind != JsonKind.Object
+                    || !item.TryGetProperty("room", out var room) || room.Kind != JsonKind.String || string.IsNullOrEmpty(room.GetString())
+                    || !item.TryGetProperty("seconds", out var at) || at.Kind != JsonKind.Number || !at.TryGetDouble(out var s)
+                    || !(s >= last) || double.IsInfinity(s))
+                    return $"\"{name}\".\"{level.Name}\" holds a split that is not a room and a time after the one before";
+                list.Add(new Split(room.GetString()!, s));
+                last = s;
+            }
+            table[level.Name] = list;
+        }
+        return null;
+    }
+
+    private static string? ParseSegments(JsonValue root, string name, Dictionary<string, Dictionary<string, double>> table)
+    {
+        if (!root.TryGetProperty(name, out var e)) return null;
+        if (e.Kind != JsonKind.Object) return $"\"{name}\" is not an object";
+        foreach (var level in e.EnumerateObject())
+        {
+            if (level.Value.Kind != JsonKind.Object) return $"\"{name}\".\"{level.Name}\" is not an object";
+            var rooms = new Dictionary<string, double>(StringComparer.Ordinal);
+            foreach (var room in level.Value.EnumerateObject())
+            {
+                if (room.Value.Kind != JsonKind.Number || !room.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
+                    return $"\"{name}\".\"{level.Name}\".\"{room.Name}\" is not a positive number of seconds";
+                rooms[room.Name] = s;
+            }
+            table[level.Name] = rooms;
+        }
+        return null;
     }
 }

@@ -15,6 +15,19 @@ public sealed class LevelCatalogue
     private readonly string source;
     private readonly string? text;
     private readonly GameLog log;
+    // The content folder the file must stay inside (links followed); null for a catalogue given as text.
+    private GamePaths? paths;
+    // One warning a runtime for a catalogue that cannot be used, however often it is read.
+    private Reported? reported;
+
+    private sealed class Reported { public bool Done; }
+
+    private void Warn(string message)
+    {
+        if (reported is { Done: true }) return;
+        if (reported != null) reported.Done = true;
+        log.Warning(message);
+    }
 
     private LevelCatalogue(string source, string? text, GameLog log)
     {
@@ -27,7 +40,9 @@ public sealed class LevelCatalogue
     public static LevelCatalogue For(GameRuntime runtime)
     {
         string file = Path.Combine(runtime.Paths.ContentFolder, FileName);
-        return new LevelCatalogue(file, null, runtime.Log);
+        var reported = runtime.Services.Get<Reported>();
+        if (reported == null) runtime.Services.Set(reported = new Reported());
+        return new LevelCatalogue(file, null, runtime.Log) { paths = runtime.Paths, reported = reported };
     }
 
     /// <summary>A catalogue given as text (tests, tools).</summary>
@@ -37,10 +52,15 @@ public sealed class LevelCatalogue
     public string ReadText()
     {
         if (text != null) return text;
-        try { return ContentFile.ReadAllText(source, ContentFile.MaxCatalogueBytes); }
+        try { return ContentFile.ReadAllText(paths != null ? ContentFile.Confine(paths, source) : source, ContentFile.MaxCatalogueBytes); }
+        catch (ContentException ex)
+        {
+            Warn($"{ex.Message}; the game has no levels.");
+            return "";
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"{source}: cannot read the level catalogue ({ex.Message}); the game has no levels.");
+            Warn($"{source}: cannot read the level catalogue ({ex.Message}); the game has no levels.");
             return "";
         }
     }
@@ -53,7 +73,7 @@ public sealed class LevelCatalogue
         try { return Parse(content, source); }
         catch (ContentException ex)
         {
-            log.Warning($"{ex.Message}; the game has no levels until it is fixed.");
+            Warn($"{ex.Message}; the game has no levels until it is fixed.");
             return null;
         }
     }

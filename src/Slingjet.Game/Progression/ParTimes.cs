@@ -35,14 +35,15 @@ public sealed class ParTimes
     public static Dictionary<string, double>? TryRead(string path, out string? problem)
     {
         problem = null;
-        if (!File.Exists(path)) return new Dictionary<string, double>(StringComparer.Ordinal);
+        if (!File.Exists(path) && !Directory.Exists(path)) return new Dictionary<string, double>(StringComparer.Ordinal);
         try
         {
-            var document = JsonDocument.Parse(File.ReadAllText(path));
+            var document = JsonDocument.Parse(ContentFile.ReadAllText(path, ContentFile.MaxCatalogueBytes));
             if (document.Root.Kind != JsonKind.Object) { problem = "it holds no table"; return null; }
             var read = new Dictionary<string, double>(StringComparer.Ordinal);
             foreach (var entry in document.Root.EnumerateObject())
             {
+                if (!entry.NameValue.TryGetString(out _)) { problem = $"the level name \"{entry.Name}\" {JsonValue.NoTextProblem}"; return null; }
                 if (entry.Value.Kind != JsonKind.Number || !entry.Value.TryGetDouble(out double seconds) || !double.IsFinite(seconds) || seconds <= 0)
                 {
                     problem = $"the par of \"{entry.Name}\" is not a positive number of seconds";

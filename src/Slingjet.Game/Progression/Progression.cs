@@ -18,6 +18,8 @@ public sealed class Progression
     public bool pickedUpJetpack;
     public bool displayedTutorial;
     public bool introPlayed;
+    /// <summary>Conversations read to their end at least once, by id: these may be skipped when shown again.</summary>
+    public List<string> seenConversations { get; internal set; } = new();
     /// <summary>The level most recently entered. After a reload it is a copy, not one of <see cref="levels"/>.</summary>
     public Level? latestLevel;
     /// <summary>Generation of the record layout and catalogue; a stored record is used only when it matches the manager's.</summary>

@@ -143,6 +143,18 @@ public sealed class ProgressionManager : Component
         progression.SetLastActivatedCheckpoint(ActiveSceneName, minified);
     }
 
+    /// <summary>
+    /// A checkpoint reached: it becomes the level's saved checkpoint, the main collectables the player took since the
+    /// last one are recorded (entering the level again resumes here, and they must not be lost with what lies
+    /// behind), and the save file is written now rather than at the level's end.
+    /// </summary>
+    public void SaveCheckpoint(Checkpoint checkpoint, Player.PlayerManager? player)
+    {
+        SetLastActivatedCheckpoint(checkpoint);
+        if (player != null) progression.IncreaseAmountOfMainCollectables(ActiveSceneName, player.TakeUnsavedMainCollectables());
+        SaveProgression();
+    }
+
     /// <summary>The first active checkpoint of the runtime's scenes whose id matches the reference; null when none does.</summary>
     public static Checkpoint? GetCheckpointFromMinified(GameRuntime runtime, MinifiedCheckpoint? minified)
     {
@@ -159,6 +171,11 @@ public sealed class ProgressionManager : Component
     public bool GetDisplayedTutorial() => progression.GetDisplayedTutorial();
     public void SetDisplayedTutorial() => progression.SetDisplayedTutorial();
     public bool GetPickedUpJetpack() => progression.pickedUpJetpack;
+    public bool HasSeenConversation(string id) => progression.seenConversations.Contains(id);
+    public void SetConversationSeen(string id)
+    {
+        if (!progression.seenConversations.Contains(id)) progression.seenConversations.Add(id);
+    }
     public void SetPickedUpJetpack(bool pickedUp) => progression.SetPickedUpJetpack(pickedUp);
 
     /// <summary>Whether the named storage permission is granted (asked for when it is not).</summary>

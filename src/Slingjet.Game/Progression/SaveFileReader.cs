@@ -33,11 +33,23 @@ public static class SaveFileReader
                 case "introPlayed": p.introPlayed = ReadBool(v, "introPlayed"); break;
                 case "latestLevel": p.latestLevel = v.IsNull ? null : ReadLevel(v); break;
                 case "ID": p.ID = ReadInt(v, "ID"); break;
+                case "seenConversations": p.seenConversations = ReadNames(v, "seenConversations"); break;
                 // A null list is an empty one: the record never holds a null list.
                 case "levels": p.levels = v.IsNull ? new List<Level>() : ReadLevelList(v, "levels"); break;
             }
         }
         return p;
+    }
+
+    /// <summary>A list of names; a null list is an empty one, and a null entry names nothing and is dropped.</summary>
+    private static List<string> ReadNames(JsonValue value, string member)
+    {
+        var names = new List<string>();
+        if (value.IsNull) return names;
+        Expect(value, JsonKind.Array, member, "an array of names");
+        foreach (var item in value.EnumerateArray())
+            if (!item.IsNull) names.Add(ReadString(item, member)!);
+        return names;
     }
 
     private static List<Level> ReadLevelList(JsonValue value, string what)

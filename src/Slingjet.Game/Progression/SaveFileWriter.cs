@@ -38,6 +38,14 @@ public sealed class SaveFileWriter
         json.WriteStartArray();
         foreach (var level in p.levels) WriteLevel(level);
         json.WriteEndArray();
+        // Written only once a conversation has been read through, so a record without any keeps its old form.
+        if (p.seenConversations.Count > 0)
+        {
+            json.WritePropertyName("seenConversations");
+            json.WriteStartArray();
+            foreach (var name in p.seenConversations) json.WriteStringValue(name);
+            json.WriteEndArray();
+        }
         json.WriteEndObject();
     }
 

@@ -156,15 +156,9 @@ public sealed class SaveStore : ISaveStore
     {
         if (Directory.Exists(path)) return new Found(State.Unreadable, "it is a folder, not a file");
         byte[] bytes;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-            if (stream.Length > MaxBytes)
-                return new Found(State.Damaged, $"it is {stream.Length} bytes, far more than any save the game writes");
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxBytes); }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return new Found(State.Missing); }
+        catch (FileTooLargeException ex) { return new Found(State.Damaged, $"{ex.Message}, far more than any save the game writes"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return new Found(State.Unreadable, ex.Message);
@@ -231,7 +225,8 @@ public sealed class SaveStore : ISaveStore
     {
         // Nothing is changed in a folder whose save could be neither read nor moved (the warning at load said so).
         if (WritesNothing) return;
-        foreach (var file in new[] { FilePath, BackupPath, FilePath + TempSuffix })
+        PlayerFile.RemoveStaleTemps(FilePath);
+        foreach (var file in new[] { FilePath, BackupPath, PlayerFile.TempFor(FilePath) })
         {
             // A first launch has no data folder yet: nothing to delete is not a fault.
             if (!File.Exists(file) || untouchable.Contains(file)) continue;
@@ -255,22 +250,32 @@ public sealed class SaveStore : ISaveStore
     // ---- helpers ----------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Writes data.json.tmp, flushes it to disk and renames it to data.json. The previous save becomes the
+    /// Writes data.json.PID.tmp, flushes it to disk and renames it to data.json. The previous save becomes the
     /// backup by a rename rather than a copy, which costs nothing; should the game stop between the two
     /// renames, <see cref="Load"/> finds the backup without the file and continues from it.
     /// </summary>
     private void WriteAtomically(ReadOnlySpan<byte> bytes, bool keepBackup)
     {
         Directory.CreateDirectory(DataFolder);
-        string temp = FilePath + TempSuffix;
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        string temp = PlayerFile.TempFor(FilePath);
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+        }
+        catch
+        {
+            // A full disk leaves an empty or partial file: it is no use to anyone.
+            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
         }
         // A backup that could not be read stays as it is: the save goes in place without a new backup.
         if (keepBackup && File.Exists(FilePath) && !untouchable.Contains(BackupPath)) File.Move(FilePath, BackupPath, overwrite: true);
         File.Move(temp, FilePath, overwrite: true);
+        PlayerFile.RemoveStaleTemps(FilePath);
     }
 
     private static (Progression Record, byte[] Bytes)? TryParse(byte[] bytes, out string? problem)
@@ -291,7 +296,7 @@ public sealed class SaveStore : ISaveStore
         return true;
     }
 
-    private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+    private static string Stamp() => PlayerFile.Stamp();
 
     /// <summary>Renames a file, or a folder standing where the file belongs.</summary>
     private static void Move(string from, string to)
@@ -300,15 +305,7 @@ public sealed class SaveStore : ISaveStore
         else File.Move(from, to);
     }
 
-    private static string Unique(string path)
-    {
-        if (!File.Exists(path) && !Directory.Exists(path)) return path;
-        for (int i = 2; ; i++)
-        {
-            string candidate = $"{path}-{i}";
-            if (!File.Exists(candidate) && !Directory.Exists(candidate)) return candidate;
-        }
-    }
+    private static string Unique(string path) => PlayerFile.Unused(path);
 
     private string MoveAside(string from, string to)
     {

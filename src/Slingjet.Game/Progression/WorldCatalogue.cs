@@ -41,7 +41,7 @@ public sealed class WorldCatalogue
     private static WorldCatalogue Read(GameRuntime runtime)
     {
         string file = Path.Combine(runtime.Paths.ContentFolder, FileName);
-        try { return Parse(ContentFile.ReadAllText(file, ContentFile.MaxCatalogueBytes), file); }
+        try { return Parse(ContentFile.ReadAllText(ContentFile.Confine(runtime.Paths, file), ContentFile.MaxCatalogueBytes), file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             runtime.Log.Warning($"{file}: cannot read the world list ({ex.Message}); the world selection has no worlds.");
@@ -92,7 +92,8 @@ public sealed class WorldCatalogue
     {
         if (!world.TryGetProperty(property, out var value) || value.Kind == JsonKind.Null) return null;
         if (value.Kind != JsonKind.String) throw new ContentException(source, $"{at}: \"{property}\" must be a string");
-        return value.GetString();
+        if (!value.TryGetString(out var text)) throw new ContentException(source, $"{at}: \"{property}\" {JsonValue.NoTextProblem}");
+        return text;
     }
 
     /// <summary>The world's levels in catalogue order.</summary>

@@ -20,12 +20,15 @@ public static class SettingsScene
         var c = canvas.Transform;
 
         bool hasMore = runtime.Scenes.IndexOf(MoreSettingsScene) >= 0;
-        var panel = Panel(runtime, "Settings Panel", c, new Vector2(0, 0), new Vector2(272, hasMore ? 256 : 226));
+        var panel = Panel(runtime, "Settings Panel", c, new Vector2(0, 0), new Vector2(272, hasMore ? 312 : 282));
         var p = panel.Transform;
         Text(runtime, "Title", p, Top, new Vector2(0, -14), new Vector2(236, 24), "Settings", Value, fontScale: 2);
         float y = -50;
         var music = TemplateKit.Toggle(runtime, "Music Toggle", p, Top, new Vector2(0, y), RowSize, "Music");
+        // Each volume right under its toggle.
+        var musicVolume = TemplateKit.PercentSlider(runtime, "Music Volume", p, Top, new Vector2(0, y -= 26), RowSize, "Volume");
         var effects = TemplateKit.Toggle(runtime, "Effects Toggle", p, Top, new Vector2(0, y -= 30), RowSize, "Sound effects");
+        var effectsVolume = TemplateKit.PercentSlider(runtime, "Effects Volume", p, Top, new Vector2(0, y -= 26), RowSize, "Volume");
         var font = TemplateKit.Toggle(runtime, "Font Toggle", p, Top, new Vector2(0, y -= 30), RowSize, "Dyslexia-friendly font");
         UiButton? more = hasMore ? TemplateKit.Button(runtime, "More Button", p, Top, new Vector2(0, y -= 36), RowSize, "Controls and more") : null;
         var delete = TemplateKit.Button(runtime, "Delete Button", p, Top, new Vector2(0, y -= hasMore ? 30 : 36), RowSize, "Delete progress");
@@ -46,12 +49,16 @@ public static class SettingsScene
             s.deleteProgressionPopUp = popUp;
             s.toggleMusic = music;
             s.toggleSoundEffects = effects;
+            s.sliderMusic = musicVolume;
+            s.sliderSoundEffects = effectsVolume;
             s.toggleFont = font;
             s.moreSettingsScene = MoreSettingsScene;
         });
         var fontManager = canvas.GetComponent<FontManager>()!;
         music.OnValueChanged.Subscribe(_ => settings.ToggleMusic());
         effects.OnValueChanged.Subscribe(_ => settings.ToggleSoundEffects());
+        musicVolume.OnValueChanged.Subscribe(settings.SetMusicVolume);
+        effectsVolume.OnValueChanged.Subscribe(settings.SetSoundEffectsVolume);
         font.OnValueChanged.Subscribe(_ => fontManager.ToggleDyslexicFont());
         more?.OnClick.Subscribe(settings.OpenMoreSettings);
         delete.OnClick.Subscribe(settings.ShowDeleteProgressionPopUp);
@@ -59,7 +66,7 @@ public static class SettingsScene
         confirm.OnClick.Subscribe(settings.DeleteProgression);
         cancel.OnClick.Subscribe(settings.CancelDeleteProgression);
 
-        var items = new List<UiSelectable> { music, effects, font };
+        var items = new List<UiSelectable> { music, musicVolume, effects, effectsVolume, font };
         if (more != null) items.Add(more);
         items.Add(delete);
         items.Add(back);

@@ -10,7 +10,6 @@ public static class AudioManagerTemplate
 
     private static GameObject Build(GameRuntime runtime)
     {
-        var assets = runtime.Assets;
         var go = new GameObject("AudioManager", runtime);
         go.AddComponent<AudioSource>(a =>
         {
@@ -20,10 +19,17 @@ public static class AudioManagerTemplate
         var music = MusicTable.Load(runtime.Paths, runtime.Log);
         go.AddComponent<AudioManager>(m =>
         {
-            m.menuTrack = assets.Sound(music.MenuTrack);
-            m.ingameTrack = assets.Sound(music.LevelTrack);
+            // Music is no reason not to play: a track that is missing or damaged is named once and left silent.
+            var tried = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+            AudioClip? Track(string name)
+            {
+                if (!tried.TryGetValue(name, out var clip)) tried[name] = clip = TemplateKit.TrySound(runtime, name);
+                return clip;
+            }
+            m.menuTrack = Track(music.MenuTrack);
+            m.ingameTrack = Track(music.LevelTrack);
             foreach (var (world, track) in music.Worlds)
-                if (TemplateKit.TrySound(runtime, track) is { } clip) m.worldTracks[world] = clip;
+                if (Track(track) is { } clip) m.worldTracks[world] = clip;
         });
         return go;
     }

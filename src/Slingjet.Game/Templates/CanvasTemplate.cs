@@ -100,6 +100,10 @@ public static class CanvasTemplate
 
         var next = TemplateKit.Button(runtime, "NextDialogButton", box.Transform, BottomRight, new Vector2(-8, 8), new Vector2(48, 16), "Next");
         next.GameObject.Tag = Tags.NextDialogButton;
+        // Offered only for a conversation read before (the dialog box's manager shows it); in the top corner, clear
+        // of the text and away from the next button, so a quick run of clicks through the lines never lands on it.
+        var skip = TemplateKit.Button(runtime, DialogUIManager.SkipButtonName, box.Transform, TopRight, new Vector2(-8, -6), new Vector2(48, 16), "Skip");
+        skip.GameObject.SetActive(false);
         return next.GameObject;
     }
 
@@ -112,16 +116,19 @@ public static class CanvasTemplate
     /// <summary>The speedrun timer under the coin counter: the level's time, and below it the world's total.</summary>
     private static UiGroup SpeedrunClock(GameRuntime runtime, GameObject canvas, Transform parent)
     {
-        var clock = TemplateKit.Element(runtime, "SpeedrunTimer", parent, TopLeft, new Vector2(8, -8 - CounterRow - 20), new Vector2(80, 30));
+        var clock = TemplateKit.Element(runtime, "SpeedrunTimer", parent, TopLeft, new Vector2(8, -8 - CounterRow - 20), new Vector2(80, 45));
         var rows = TemplateKit.Stretched(runtime, "SpeedrunTimer Rows", clock.Transform);
         var clearance = rows.AddComponent<UiGroup>();
         var level = ClockRow(runtime, rows.Transform, "Level Time", 0, "");
         var world = ClockRow(runtime, rows.Transform, "World Time", -15, "W");
+        // The split delta at a room change, under the world's total.
+        var delta = TemplateKit.Label(TemplateKit.Element(runtime, "Split Delta", rows.Transform, TopLeft, new Vector2(0, -30), new Vector2(80, 14)), "", TemplateKit.LightInk, TextAlignment.Left);
         canvas.AddComponent<World.SpeedrunTimer>(t =>
         {
             t.display = clock;
             t.levelCells = level;
             t.worldCells = world;
+            t.deltaText = delta;
         });
         return clearance;
     }

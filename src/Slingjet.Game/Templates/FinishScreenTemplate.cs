@@ -44,7 +44,7 @@ public static class FinishScreenTemplate
 
         // With the speedrun timer on, a row for the time under the deaths.
         bool timed = Controls.Assists.Of(runtime).TimerShown;
-        var panel = TemplateKit.Element(runtime, "Panel", root.Transform, Middle, Vector2.Zero, timed ? PanelSize + new Vector2(40, 24) : PanelSize);
+        var panel = TemplateKit.Element(runtime, "Panel", root.Transform, Middle, Vector2.Zero, timed ? PanelSize + new Vector2(40, 36) : PanelSize);
         TemplateKit.Picture(panel, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
         var p = panel.Transform;
 
@@ -60,8 +60,10 @@ public static class FinishScreenTemplate
         UiText? timeText = null;
         if (timed)
         {
-            var time = TemplateKit.Element(runtime, "Time", p, Top, new Vector2(0, -172), new Vector2(RowWidth + 40, 14));
+            // Two lines: the time against the best and par, then the sum of best segments.
+            var time = TemplateKit.Element(runtime, "Time", p, Top, new Vector2(0, -172), new Vector2(RowWidth + 40, 26));
             timeText = TemplateKit.Label(time, "", Value);
+            timeText.Alignment = TextAlignment.Top;
         }
 
         var button = TemplateKit.Button(runtime, "Continue", p, Bottom, new Vector2(0, 12), ButtonSize, "Continue");

@@ -109,6 +109,7 @@ public static class PlayerTemplate
             f.movement = movement;
             f.bodySize = new Vector2(2 * BodyHalfWidth, BodyTop - BodyBottom);
             f.bodyOffset = new Vector2(0f, (BodyTop + BodyBottom) / 2f);
+            f.feetSize = FeetSize;
         });
         root.AddComponent<JumpIndicator>(j => j.jetpackAnimator = jetpack.GetComponent<Animator>());
         root.AddComponent<PlayerAnimation>();

@@ -36,7 +36,7 @@ public sealed class RotatorTemplate : ObjectKind
 
     public override string Guide => """
         A deadly bar of spikes, 3 tiles long, turning about its middle, which is where it is placed. The object's
-        rotation in Tiled is the angle it starts at.
+        rotation in Tiled is the angle it starts at. A turning bar shows the circle its tips sweep in faint dots.
         """;
 
     private static GameObject BuildTemplate(GameRuntime runtime)
@@ -57,7 +57,11 @@ public sealed class RotatorTemplate : ObjectKind
     {
         var go = runtime.Instantiate(Template, new Vector3(obj.Position, 0f), obj.WorldRotation);
         go.Name = LevelSceneBuilder.NameOf(obj);
-        go.GetComponent<Rotator>()!.speed = obj.Float(Speed);
+        float speed = obj.Float(Speed);
+        go.GetComponent<Rotator>()!.speed = speed;
+        // The circle its tips sweep; a bar that does not turn has no track.
+        if (speed != 0f)
+            SwingingTemplate.Path(runtime, go.Name, obj.Position, new Vector2(BarSize.X * 0.5f, BarSize.X * 0.5f), Order - 1);
         return go;
     }
 }

@@ -36,8 +36,23 @@ public sealed class SwingingTemplate : ObjectKind
     public override string Guide => """
         A deadly spinning saw swinging around where it is placed: `horizontalSpeed` tiles to each side, `verticalSpeed`
         tiles up and down, both for an ellipse (clockwise, through the top first). Every saw swings on the same clock,
-        one round in about 6.3 seconds, so saws placed together move in step; it stops with the pause menu.
+        one round in about 6.3 seconds, so saws placed together move in step; it stops with the pause menu. Its track
+        is drawn faintly in dots, so a player sees where it goes before watching a round.
         """;
+
+    /// <summary>The faint dotted track a moving hazard follows, on its own object so it stays where it is laid.</summary>
+    internal static HazardPath Path(GameRuntime runtime, string owner, Vector2 centre, Vector2 radii, int order)
+    {
+        var go = new GameObject(owner + " Path", runtime);
+        go.Transform.Position = new Vector3(centre, 0f);
+        return go.AddComponent<HazardPath>(p =>
+        {
+            p.centre = centre;
+            p.radii = radii;
+            p.dotSprite = TrySprite(runtime, Sheet, "path_dot");
+            p.sortingOrder = order;
+        });
+    }
 
     private static GameObject BuildTemplate(GameRuntime runtime)
     {
@@ -56,6 +71,9 @@ public sealed class SwingingTemplate : ObjectKind
         var obstacle = go.GetComponent<MovingObstacle>()!;
         obstacle.horizontalSpeed = obj.Float(HorizontalSpeed);
         obstacle.verticalSpeed = obj.Float(VerticalSpeed);
+        // A saw that stands still has no track.
+        if (obstacle.horizontalSpeed != 0f || obstacle.verticalSpeed != 0f)
+            Path(runtime, go.Name, obj.Position, new Vector2(MathF.Abs(obstacle.horizontalSpeed), MathF.Abs(obstacle.verticalSpeed)), Order - 1);
         return go;
     }
 }

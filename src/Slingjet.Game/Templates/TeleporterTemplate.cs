@@ -36,7 +36,9 @@ public sealed class TeleporterTemplate : ObjectKind
         One end of a teleporter pair: entering it puts the player at the other end, with its speed kept. The player
         arrives inside the other end, which does nothing until the player has left it; from then on both ends work
         again (a pair goes both ways). Give each of the two ends the other as its `pair`. Draw an arrival end where the
-        player can move on (the player keeps its speed, so a fall into one end comes out falling from the other).
+        player can move on (the player keeps its speed, so a fall into one end comes out falling from the other), and
+        away from where a player naturally jumps, so a room shows a pair before it asks the player to use one. A pair
+        with `reverseX` or `reverseY` shows a U-turn arrow in both rings (lying for sideways, standing for up and down).
         """;
 
     private static GameObject BuildTemplate(GameRuntime runtime)
@@ -74,5 +76,39 @@ public sealed class TeleporterTemplate : ObjectKind
             h.reverseY = one.Bool(ReverseY) || two.Bool(ReverseY);
         });
         handler.OnTeleport.Subscribe(() => sound.PlayOneShot(sound.Clip));
+        if (handler.reverseX || handler.reverseY)
+        {
+            TurnMark(a, handler.reverseX, handler.reverseY);
+            TurnMark(b, handler.reverseX, handler.reverseY);
+        }
     }
+
+    /// <summary>Rotation of the turn mark (degrees) for a pair that reverses up and down: right-then-back becomes down-then-up.</summary>
+    private const float VerticalTurn = -90f;
+    /// <summary>Where a pair that reverses both ways shows its two marks, apart, from the end's centre (world units).</summary>
+    private const float BothWaysOffset = 0.3f;
+
+    /// <summary>
+    /// A reversing pair carries a U-turn arrow in each ring, so which pairs turn the pilot round is read by shape, not
+    /// from the colour of a centre dot: lying down for a pair that reverses sideways, standing for up and down.
+    /// </summary>
+    private static void TurnMark(Teleporter end, bool x, bool y)
+    {
+        float offset = x && y ? BothWaysOffset : 0f;
+        if (x) AddTurnMark(end, new Vector3(0f, offset, 0f), 0f);
+        if (y) AddTurnMark(end, new Vector3(0f, -offset, 0f), VerticalTurn);
+    }
+
+    private static void AddTurnMark(Teleporter end, Vector3 offset, float rotation)
+    {
+        var mark = Child(TurnMarkName, end.GameObject, offset);
+        mark.Transform.LocalRotation = rotation;
+        mark.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = TrySprite(end.Runtime, Sheet, "teleporter_turn");
+            r.SortingOrder = Order + 1;
+        });
+    }
+
+    public const string TurnMarkName = "Turn Mark";
 }

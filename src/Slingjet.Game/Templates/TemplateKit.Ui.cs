@@ -117,6 +117,55 @@ public static partial class TemplateKit
         return toggle;
     }
 
+    /// <summary>Width of a slider row's track and of its value, UI pixels; the caption takes the rest.</summary>
+    private const float SliderTrackWidth = 76, SliderValueWidth = 38;
+
+    /// <summary>The slider's fill, the jet-cyan of the game's other gauges.</summary>
+    private static readonly Color SliderFill = Color.FromBytes(0x78, 0xE0, 0xF6);
+
+    /// <summary>
+    /// A row like a toggle's: the caption on the left, then a track with a fill and a knob (the slider itself, so a
+    /// press or drag on the track sets it) and its value in per cent, 0-100 in whole steps.
+    /// </summary>
+    public static UiSlider PercentSlider(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption)
+    {
+        var go = Element(runtime, name, parent, anchor, position, size);
+        var back = Picture(go, TrySprite(runtime, Sheet, "button"));
+        var captionObject = Element(runtime, name + " Label", go.Transform, new Vector2(0, 0.5f), new Vector2(8, 0),
+            new Vector2(size.X - SliderTrackWidth - SliderValueWidth - 20, size.Y));
+        Label(captionObject, caption, DarkInk, TextAlignment.Left);
+        var valueObject = Element(runtime, name + " Value", go.Transform, new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(SliderValueWidth, size.Y));
+        var value = Label(valueObject, "100 %", DarkInk, TextAlignment.Right);
+
+        var track = Element(runtime, name + " Track", go.Transform, new Vector2(1, 0.5f), new Vector2(-SliderValueWidth - 10, 0), new Vector2(SliderTrackWidth, 8));
+        Picture(track, TrySprite(runtime, Sheet, "slider_track")).RaycastTarget = true;
+        var fill = new GameObject(name + " Fill", runtime) { Layer = GameLayers.UI };
+        fill.Transform.SetParent(track.Transform);
+        var fillRect = fill.AddComponent<UiRect>(r => { r.AnchorMin = new Vector2(0, 0.25f); r.AnchorMax = new Vector2(1, 0.75f); r.Size = Vector2.Zero; r.Pivot = Vector2.Zero; });
+        Picture(fill, null, SliderFill);
+        var knob = new GameObject(name + " Knob", runtime) { Layer = GameLayers.UI };
+        knob.Transform.SetParent(track.Transform);
+        var knobRect = knob.AddComponent<UiRect>(r => { r.Anchor = new Vector2(1, 0.5f); r.Size = new Vector2(6, 12); });
+        Picture(knob, TrySprite(runtime, Sheet, "slider_knob"));
+        var slider = track.AddComponent<UiSlider>(s =>
+        {
+            s.MinValue = 0;
+            s.MaxValue = 100;
+            s.WholeNumbers = true;
+            s.FillRect = fillRect;
+            s.HandleRect = knobRect;
+            s.TargetGraphic = back;
+            s.HighlightedColor = FocusTint;
+        });
+        slider.SetValueWithoutNotify(100);
+        go.AddComponent<Menus.PercentLabel>(l => { l.slider = slider; l.label = value; });
+        AddFocusFrame(runtime, track);
+        return slider;
+    }
+
+    /// <summary>A volume as the settings show it ("80 %").</summary>
+    public static string Percent(float value) => ((int)MathF.Round(value)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
     /// <summary>The outline that marks keyboard and gamepad focus, hidden until the panel's focus picks the control.</summary>
     private static void AddFocusFrame(GameRuntime runtime, GameObject control)
     {

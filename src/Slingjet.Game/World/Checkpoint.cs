@@ -43,7 +43,8 @@ public class Checkpoint : Component
 
     /// <summary>
     /// Makes this the last checkpoint. A new activation (also the first touch after a scene load, when the game
-    /// manager's last checkpoint is gone) raises <see cref="OnActivate"/>, plays the sparks and saves it.
+    /// manager's last checkpoint is gone) raises <see cref="OnActivate"/>, plays the sparks and saves it, with the
+    /// stars taken on the way, to the save file at once (a crash later loses nothing before it).
     /// </summary>
     public void Check()
     {
@@ -53,7 +54,7 @@ public class Checkpoint : Component
         {
             OnActivate.Raise();
             particleSystem?.Play();
-            ProgressionManager.Instance(Runtime)?.SetLastActivatedCheckpoint(this);
+            ProgressionManager.Instance(Runtime)?.SaveCheckpoint(this, gameManager?.player);
         }
         // Re-touching the current one switches its flag off here and on again below, so it stays lit.
         gameManager?.SetLastCheckpoint(this);

@@ -21,7 +21,7 @@ public sealed class Finish : Component
     public UiGroup? coinUI;
     public FinishRocket? finishRocket;
 
-    /// <summary>Raised when the finish fires, before the progress is recorded.</summary>
+    /// <summary>Raised when the finish fires, once the progress is recorded and saved.</summary>
     public readonly GameEvent OnLevelFinished = new("OnLevelFinished");
 
 
@@ -47,9 +47,15 @@ public sealed class Finish : Component
 
     public void FinishLevel()
     {
-        OnLevelFinished.Raise();
+        // The progress record comes first, and reaches the save file before anything optional (best times, the
+        // rocket, sounds) runs: none of them may cost the player a finished level.
         var progression = ProgressionManager.Instance(Runtime);
         progression?.SetLastActivatedCheckpoint(Runtime.FindFirst<WorldManager>(includeInactive: true)?.GetInitialCheckpoint());
+        level = progression?.GetLevel(Runtime.Scenes.ActiveScene?.Name);
+        if (level != null) level.completed = true;
+        UpdateProgression();
+        progression?.SaveProgression();
+        OnLevelFinished.Raise();
         playerMovement?.Disable();
         // The pilot boards the rocket where it finished: reaching the finish in mid-air, it must not fly on,
         // fall into a pit behind the results and die there (a death counted after the finish, a respawn).
@@ -61,10 +67,7 @@ public sealed class Finish : Component
         Runtime.FindFirst<Menus.PauseMenu>()?.ShutForFinish();
         GetComponentInChildren<ParticleSystem>()?.Play();
         GetComponent<AudioSource>()?.Play();
-        level = progression?.GetLevel(Runtime.Scenes.ActiveScene?.Name);
-        if (level != null) level.completed = true;
         if (coinUI != null) coinUI.Alpha = 0f;
-        UpdateProgression();
         if (finishRocket.Exists()) finishRocket!.Fly(OpenFinishScreen);
         else OpenFinishScreen();
     }
@@ -73,7 +76,7 @@ public sealed class Finish : Component
     {
         var progression = ProgressionManager.Instance(Runtime);
         if (progression == null || playerManager == null) return;
-        progression.IncreaseAmountOfMainCollectables(playerManager.GetMinifiedMainCollectables());
+        progression.IncreaseAmountOfMainCollectables(playerManager.TakeUnsavedMainCollectables());
         progression.IncreaseAmountOfSideCollectables(playerManager.GetSidePickups());
         progression.IncreaseAmountOfDeaths(playerManager.GetDeaths());
     }

@@ -67,6 +67,13 @@ public sealed class FinishScreen : Component
         timeText.Text = text;
     }
 
+    /// <summary>Below the time: the sum of the level's best segments (the time its best splits add up to).</summary>
+    public void SetSumOfBest(double seconds)
+    {
+        if (timeText == null || timeText.Text.Length == 0) return;
+        timeText.Text += "\nsum of best " + BestTimes.Format(seconds);
+    }
+
     /// <summary>"collected / total" and the fraction; a level with nothing to collect shows a full slider.</summary>
     private static void Show(UiText? text, UiSlider? slider, int collected, int total)
     {

@@ -6,8 +6,10 @@ namespace Slingjet.Game.World;
 
 /// <summary>
 /// The speedrun timer of a level: game time from the level's first input to its finish (pauses stop game time;
-/// the load, the fade and an opening conversation before the first input the pilot takes do not count), and the world's total over this session's finished
-/// levels of the world. Shown (when the setting is on) as fixed digit cells, so the count allocates nothing per
+/// the load, the fade and an opening conversation before the first input the pilot takes do not count, nor any
+/// conversation later on), and the world's total over this session's finished levels of the world. It keeps the
+/// level's splits (<see cref="LevelSplits"/>: the time each room is first entered, and the finish) and, at each,
+/// shows the difference to the best run's split (green ahead, red behind, gold for a best segment). Shown (when the setting is on) as fixed digit cells, so the count allocates nothing per
 /// frame. At the finish it records the time in <see cref="BestTimes"/> (marked when an assist was on during the
 /// run) and hands the figures to the finish screen.
 /// </summary>
@@ -19,6 +21,15 @@ public sealed class SpeedrunTimer : Component
     public UiText[]? levelCells;
     public UiText[]? worldCells;
     public GameObject? display;
+    /// <summary>The split delta under the clock, shown for a while after each room change.</summary>
+    public UiText? deltaText;
+
+    /// <summary>Seconds of real time a split delta stays on screen.</summary>
+    public float deltaSeconds = 3f;
+
+    public static readonly Color Ahead = Color.FromBytes(0x5C, 0xD6, 0x5C);
+    public static readonly Color Behind = Color.FromBytes(0xE8, 0x4A, 0x3A);
+    public static readonly Color BestSegment = Color.FromBytes(0xFF, 0xC8, 0x2E);
 
     private Finish? finish;
     private Player.PlayerMovement? movement;
@@ -26,12 +37,21 @@ public sealed class SpeedrunTimer : Component
     private bool running;
     private bool finished;
     private bool assisted;
+    private bool resumed;
     private double seconds;
     private double worldBefore;
+    private WorldManager? worldManager;
+    private Dialog.DialogManager? dialog;
+    private Room? lastRoom;
+    private LevelSplits splits = new(null, null);
+    private float deltaLeft;
 
     public double Seconds => seconds;
     public bool Running => running;
     public bool Assisted => assisted;
+
+    /// <summary>This run's splits so far.</summary>
+    public LevelSplits Splits => splits;
 
     /// <summary>The world's total: this session's finished levels of the world (other than this one) and this level.</summary>
     public double WorldSeconds => worldBefore + seconds;
@@ -43,20 +63,35 @@ public sealed class SpeedrunTimer : Component
         movement = Runtime.FindFirst<Player.PlayerMovement>();
         finish?.OnLevelFinished.Subscribe(OnFinished);
         var run = WorldRun.Of(Runtime);
-        worldBefore = run.TotalExcept(Runtime.Scenes.ActiveScene?.Name);
-        // A scene without a finish (the play room) has no time to keep.
-        if (display != null) display.SetActive(assists.TimerShown && finish != null);
+        worldBefore = run.TotalExcept(Runtime, Runtime.Scenes.ActiveScene?.Name);
+        // A scene without a finish (the play room) has no time to keep, nor has a visit resumed at a checkpoint:
+        // part of the level was played in an earlier one.
+        resumed = Flow.GameManager.Instance(Runtime)?.ResumedAtCheckpoint ?? false;
+        if (display != null) display.SetActive(assists.TimerShown && finish != null && !resumed);
         Show(levelCells, 0);
         Show(worldCells, worldBefore);
+        worldManager = Runtime.FindFirst<WorldManager>();
+        dialog = Runtime.FindFirst<Dialog.DialogManager>();
+        if (finish != null && Runtime.Scenes.ActiveScene?.Name is { } scene)
+        {
+            var times = BestTimes.Of(Runtime);
+            bool kind = assists.AnyOn;
+            splits = new LevelSplits(times.LevelSplits(scene, kind), times.BestSegments(scene, kind));
+        }
+        if (deltaText != null) deltaText.Text = "";
     }
 
     protected override void Update()
     {
-        if (finished || finish == null) return;
+        CountDownDelta();
+        if (finished || finish == null || resumed) return;
         // The first press the pilot takes (an opening conversation holds the controls and is not timed).
         if (!running && Runtime.Input.PointerHeld && (movement == null || movement.inputEnabled)) running = true;
+        // A room entered in this frame's physics steps, as the finish is: the split is the time before this frame's.
+        NoteRoom();
         if (!running) return;
-        seconds += Time.FrameDelta;
+        // A conversation holds the pilot: its reading time is not the run's.
+        if (dialog == null || !dialog.IsPlaying) seconds += Time.FrameDelta;
         assisted |= assists.AnyOn;
         Show(levelCells, seconds);
         Show(worldCells, WorldSeconds);
@@ -69,11 +104,47 @@ public sealed class SpeedrunTimer : Component
         assisted |= assists.AnyOn;
         string? scene = Runtime.Scenes.ActiveScene?.Name;
         if (scene == null || !running) return;
+        ShowDelta(splits.Finish(seconds));
         var times = BestTimes.Of(Runtime);
         var previous = times.Level(scene);
-        bool best = times.RecordLevel(scene, seconds, assisted);
+        bool best = times.RecordLevel(scene, seconds, assisted, splits.Done);
         WorldRun.Of(Runtime).Finish(Runtime, scene, seconds, assisted);
         finish?.finishScreen?.SetTime(seconds, assisted, best, previous);
+        var route = times.LevelSplits(scene, assisted) ?? splits.Done;
+        if (route.Count > 1) finish?.finishScreen?.SetSumOfBest(LevelSplits.SumOfBest(route, times.BestSegments(scene, assisted)));
+    }
+
+    private void NoteRoom()
+    {
+        var room = worldManager?.curRoom;
+        if (room == null || ReferenceEquals(room, lastRoom)) return;
+        lastRoom = room;
+        ShowDelta(splits.Enter(room.RoomName, seconds));
+    }
+
+    private void ShowDelta(LevelSplits.Comparison? comparison)
+    {
+        if (deltaText == null || comparison is not { Delta: double delta } c) return;
+        deltaText.Text = FormatDelta(delta);
+        deltaText.Color = c.Gold ? BestSegment : delta < 0 ? Ahead : Behind;
+        deltaLeft = deltaSeconds;
+    }
+
+    private void CountDownDelta()
+    {
+        if (deltaLeft <= 0) return;
+        deltaLeft -= Time.UnscaledDeltaTime;
+        if (deltaLeft <= 0 && deltaText != null) deltaText.Text = "";
+    }
+
+    /// <summary>"-1.25" ahead, "+0.40" behind; minutes past a minute ("+1:02.50").</summary>
+    public static string FormatDelta(double delta)
+    {
+        string sign = delta < 0 ? "-" : "+";
+        double size = Math.Abs(delta);
+        if (size >= 60) return sign + BestTimes.Format(size);
+        long centis = (long)Math.Floor(size * 100 + 1e-6);
+        return sign + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{centis / 100}.{centis % 100:00}");
     }
 
     private static void Show(UiText[]? cells, double value)
@@ -120,8 +191,10 @@ public sealed class WorldRun
     }
 
     /// <summary>The world's finished levels this session other than <paramref name="scene"/>, summed (0 in another world).</summary>
-    public double TotalExcept(string? scene)
+    public double TotalExcept(GameRuntime runtime, string? scene)
     {
+        // A level of another world starts that world's run: the total it shows begins at 0.
+        if (world == null || scene == null || WorldCatalogue.For(runtime).WorldOf(scene)?.WorldName != world) return 0;
         double total = 0;
         foreach (var (name, time) in finished)
             if (name != scene) total += time.Seconds;

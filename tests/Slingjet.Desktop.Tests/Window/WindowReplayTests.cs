@@ -103,7 +103,8 @@ public sealed class WindowReplayTests : IDisposable
     {
         // Ten minutes recorded at 30 frames a second: unpaced, the window would run through thousands of frames.
         string replay = Path.Combine(folder, "watch.txt"), trace = Path.Combine(folder, "watch.jsonl");
-        File.WriteAllLines(replay, new[] { "version 1", "scene PlayRoom", "size 640x360", "dt 0.033333335", "frames 18000", "40 key Space" });
+        // A recording ends with a step near its last frame (the recorder restates the frame time there).
+        File.WriteAllLines(replay, new[] { "version 1", "scene PlayRoom", "size 640x360", "dt 0.033333335", "frames 18000", "40 key Space", "17999 dt 0.033333335" });
         using var display = XvfbDisplay.Start();
         var game = GameProcess.StartOnDisplay(display.Name, new[] { "--input", replay, "--trace", trace });
         try

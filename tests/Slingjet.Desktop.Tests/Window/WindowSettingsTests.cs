@@ -66,6 +66,7 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{\"width\": 1600, \"height\": 900, \"vsync\": 1}", "\"vsync\"")]
     [InlineData("{\"width\": 1600, \"height\": 900, \"frameCap\": 75}", "\"frameCap\"")]
     [InlineData("{\"width\": 1600, \"height\": 900, \"frameCap\": \"fast\"}", "\"frameCap\"")]
+    [InlineData("{\"width\": 1600, \"height\": 900, \"frameCap\": \"\\ud800\"}", "\"frameCap\"")]
     public void DamagedFileGivesTheDefaultsAndOneWarningNamingTheFault(string text, string named)
     {
         System.IO.File.WriteAllText(File, text);
@@ -77,5 +78,29 @@ public sealed class WindowSettingsTests : IDisposable
         var warning = Assert.Single(log.Lines);
         Assert.Contains(File, warning);
         Assert.Contains(named, warning);
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    [InlineData("zero", "a character device")]
+    [InlineData("folder", "a folder")]
+    [InlineData("sparse", "the game reads files of up to 65536 bytes")]
+    [InlineData("latin1", "not UTF-8 at byte 11")]
+    public void SomethingThatIsNoSettingsFileGivesTheDefaultsAndOneWarningAtOnce(string kind, string named)
+    {
+        switch (kind)
+        {
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", [File])!.WaitForExit(); break;
+            case "zero": System.IO.File.CreateSymbolicLink(File, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(File); break;
+            case "sparse": using (var s = System.IO.File.Create(File)) s.SetLength(1L << 30); break;
+            case "latin1": System.IO.File.WriteAllBytes(File, [.. "{\"width\": \""u8, 0xE9, .. "\"}"u8]); break;
+        }
+        var log = new GameLog(null, echoToConsole: false);
+
+        var loaded = WindowSettings.Load(File, log);
+
+        Assert.Equal((1280, 720, false), (loaded.Width, loaded.Height, loaded.Fullscreen));
+        Assert.Contains(named, Assert.Single(log.Lines));
     }
 }

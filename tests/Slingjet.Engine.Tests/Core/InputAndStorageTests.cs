@@ -77,7 +77,30 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("musicPref", 1));
         Assert.Single(log.Lines);
         Assert.Contains("damaged", log.Lines[0]);
-        Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+        var kept = Assert.Single(Directory.GetFiles(folder, PreferenceStore.FileName + PlayerFile.DamagedSuffix + "*"));
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.Contains(kept, log.Lines[0]);
+        // Moved, not copied: the next start finds no damaged file and says nothing again.
+        var again = new GameLog(null, echoToConsole: false);
+        PreferenceStore.InFolder(folder, again);
+        Assert.Empty(again.Lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(Storage.BoundedFileTests.SpecialFiles), MemberType = typeof(Storage.BoundedFileTests))]
+    public void SomethingThatIsNoFileIsMovedAsideAsUnreadable(string kind, string said)
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, PreferenceStore.FileName);
+        Storage.BoundedFileTests.Make(kind, path);
+        var log = new GameLog(null, echoToConsole: false);
+
+        var store = PreferenceStore.InFolder(folder, log);
+        store.SetInt("musicPref", 0);
+
+        Assert.Contains($"cannot be read (it is {said}", Assert.Single(log.Lines));
+        Assert.Single(Directory.GetFileSystemEntries(folder, PreferenceStore.FileName + PlayerFile.UnreadableSuffix + "*"));
+        Assert.Equal(0, PreferenceStore.InFolder(folder, log).GetInt("musicPref", 1));
     }
 }
 

@@ -53,6 +53,31 @@ public class RoutineTests
         Assert.Equal(framesToEnd != null, routine.IsDone);
     }
 
+    [Theory]
+    // frame time (s), frames run before the wait starts, frames after which a 0.1 s real-time wait has ended:
+    // the first frame by which 0.1 s has passed, however long the game has already run.
+    [InlineData(1f / 60f, 0, 6)]
+    [InlineData(1f / 60f, 61, 6)]
+    [InlineData(1f / 60f, 3600, 6)]
+    [InlineData(0.02f, 0, 5)]
+    [InlineData(0.02f, 50, 5)]
+    [InlineData(0.02f, 3000, 5)]
+    [InlineData(1f / 30f, 100, 3)]
+    [InlineData(1f / 144f, 500, 15)]
+    [InlineData(1f / 120f, 7200, 12)]
+    [InlineData(0.05f, 40, 2)]
+    public void A_real_time_wait_ends_on_the_frame_by_which_its_time_has_passed(float frameSeconds, int framesBefore, int framesToEnd)
+    {
+        var (runtime, host) = Setup();
+        for (int i = 0; i < framesBefore; i++) runtime.Frame(frameSeconds);
+        var routine = host.StartRoutine(host.Waits(new WaitRealSeconds(0.1f), "w"));
+
+        int frames = 0;
+        while (!routine.IsDone && frames < 100) { runtime.Frame(frameSeconds); frames++; }
+
+        Assert.Equal(framesToEnd, frames);
+    }
+
     [Fact]
     public void FrameWaitResumesOnTheNextFrameNotTheSameOne()
     {

@@ -153,7 +153,9 @@ public class JsonDocumentTests
         Assert.False(value.TryGetString(out _));
         Assert.Throws<InvalidOperationException>(() => value.GetString());
         var name = JsonDocument.Parse("{" + json + ":1}").Root.EnumerateObject().Single();
-        Assert.Throws<InvalidOperationException>(() => name.Name);
+        // A name that is no text matches nothing and is quoted as written.
+        Assert.Equal(json[1..^1], name.Name);
+        Assert.False(name.NameValue.TryGetString(out _));
         Assert.Equal(1, name.Value.GetInt32());
     }
 

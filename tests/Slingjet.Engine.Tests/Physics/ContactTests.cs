@@ -207,4 +207,30 @@ public class ContactTests
         Assert.Equal(new[] { "collision begin Ground", "collision end Ground" }, recorder.Journal);
         Assert.True(box.Transform.Position.Y < 0.5f);
     }
+
+    [Theory]
+    // Seconds the box rests before the trigger over it is switched back on: still awake, and long asleep (a body
+    // sleeps after about half a second at rest).
+    [InlineData(0.1f)]
+    [InlineData(3f)]
+    public void A_trigger_switched_on_over_a_resting_body_begins_a_contact_with_it(float restSeconds)
+    {
+        var runtime = new GameRuntime();
+        runtime.Ground();
+        var (box, body) = runtime.Box("Box", new Vector2(0, 1f));
+        var recorder = box.AddComponent<ContactRecorder>();
+        var zone = new GameObject("Zone", runtime);
+        zone.Transform.Position = new Vector3(0, 1f, 0);
+        var trigger = zone.AddComponent<BoxCollider>(b => { b.Size = new Vector2(2f, 2f); b.IsTrigger = true; });
+        runtime.Run(1);
+        trigger.Enabled = false;
+        runtime.Run((int)(restSeconds * 60));
+        Assert.Equal(restSeconds > 1f, !body.IsAwake);
+        recorder.Journal.Clear();
+
+        trigger.Enabled = true;
+        runtime.Run(3);
+
+        Assert.Equal(new[] { "trigger begin Zone" }, recorder.Journal);
+    }
 }

@@ -126,4 +126,79 @@ public class DialogManagerTests
         Assert.Empty(level.Events);
         Assert.True(level.Pause.GameObject.ActiveSelf);
     }
+
+    private static bool SkipShown(DialogLevel level) =>
+        level.Box.dialogGroup!.GameObject.Transform.Find(DialogUIManager.SkipButtonName)!.GameObject.ActiveInHierarchy;
+
+    private static void HoldKey(DialogLevel level, Key key, int frames)
+    {
+        level.Runtime.Input.PressKey(key);
+        level.World.Step(frames);
+        level.Runtime.Input.ReleaseKey(key);
+        level.World.Step();
+    }
+
+    [Fact]
+    public void A_conversation_shown_the_first_time_cannot_be_skipped_by_any_key_or_button()
+    {
+        using var level = new DialogLevel();
+        var talk = level.Make("opening", false, "One.", "Two.");
+        level.Manager.StartConversation(talk);
+        level.World.Step();
+
+        Assert.False(level.Manager.CanSkip);
+        Assert.False(SkipShown(level));
+        HoldKey(level, Key.Escape, 180);
+        level.Box.Skip();
+        Assert.True(level.Manager.IsPlaying);
+        Assert.Equal(new[] { "start", "line:One." }, level.Events);
+        // Left half-read, it is still a first showing next time.
+        level.Manager.StartConversation(talk);
+        Assert.False(level.Manager.CanSkip);
+    }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("held Escape")]
+    [InlineData("held controller B")]
+    public void A_conversation_read_to_its_end_before_is_skipped_whole_by_the_skip_button_or_a_held_back_key(string how)
+    {
+        using var level = new DialogLevel();
+        var talk = level.Make("opening", false, "One.", "Two.", "Three.");
+        level.Manager.StartConversation(talk);
+        level.PressNext();
+        level.PressNext();
+        level.PressNext();
+        Assert.Contains("opening", level.World.Progress.progression.seenConversations);
+        level.Events.Clear();
+
+        level.Manager.StartConversation(talk);
+        level.World.Step();
+        Assert.True(level.Manager.CanSkip);
+        Assert.True(SkipShown(level));
+        switch (how)
+        {
+            case "button":
+                level.Box.dialogGroup!.GameObject.Transform.Find(DialogUIManager.SkipButtonName)!.GameObject.GetComponent<UiButton>()!.Click();
+                break;
+            case "held Escape":
+                // A quick press is not a hold: the conversation goes on.
+                level.PressKey(Key.Escape);
+                Assert.True(level.Manager.IsPlaying);
+                HoldKey(level, Key.Escape, 45);
+                break;
+            default:
+                level.Runtime.Input.Enqueue(InputEvent.PadDown(PadButton.B));
+                level.World.Step(45);
+                level.Runtime.Input.Enqueue(InputEvent.PadUp(PadButton.B));
+                level.World.Step();
+                break;
+        }
+        Assert.Equal(new[] { "start", "line:One.", "end" }, level.Events);
+        Assert.False(level.Manager.IsPlaying);
+        Assert.False(SkipShown(level));
+        Assert.True(level.World.Movement.inputEnabled);
+        // The held key that skipped does not go on to pause the game.
+        Assert.False(level.Pause.IsPaused);
+    }
 }

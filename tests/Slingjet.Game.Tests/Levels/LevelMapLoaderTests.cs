@@ -241,7 +241,7 @@ public class LevelMapLoaderTests : IDisposable
         var tileset = Assert.Single(level.Tilesets);
         Assert.Equal(Path.Combine(fixture.Content, "tilesets", "tiles.tsj"), tileset.SourceFile);
         Assert.Equal(Path.Combine(fixture.Content, "sprites", "tiles.png"), tileset.ImagePath);
-        Assert.Equal((8, 35, 16), (tileset.Columns, tileset.TileCount, tileset.TileWidth));
+        Assert.Equal((8, 36, 16), (tileset.Columns, tileset.TileCount, tileset.TileWidth));
         Assert.Equal(new TileRect(1, 5, 14, 11), Assert.Single(tileset.TileInfo(23)!.Collision));
     }
 

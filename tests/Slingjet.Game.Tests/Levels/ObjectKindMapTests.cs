@@ -117,4 +117,47 @@ public class ObjectKindMapTests : IDisposable
         Assert.True(first.Skip(1).Distinct().Count() > 1, "every plate cell showed the same plate");
         Assert.All(first.Skip(1), n => Assert.Contains(n, new[] { "tile_12", "tile_13", "tile_14", "tile_15" }));
     }
+
+    [Fact]
+    public void Moving_hazards_show_their_track_and_reversing_teleporters_their_turn()
+    {
+        var map = SmallMap();
+        var objects = ObjectsOf(map, "Objects");
+        objects.Add(Point(10, "Swing", "Swinging", 80, 40, Prop("horizontalSpeed", "float", 2), Prop("verticalSpeed", "float", 1)));
+        objects.Add(Point(11, "Still Saw", "Swinging", 120, 40));
+        objects.Add(Point(12, "Bar", "Rotator", 40, 40, Prop("speed", "float", 90)));
+        objects.Add(Point(13, "Still Bar", "Rotator", 140, 40, Prop("speed", "float", 0)));
+        objects.Add(Point(14, "Turn A", "Teleporter", 20, 20, Prop("pair", "object", 15), Prop("reverseX", "bool", true)));
+        objects.Add(Point(15, "Turn B", "Teleporter", 60, 20, Prop("pair", "object", 14)));
+        objects.Add(Point(16, "Plain A", "Teleporter", 100, 20, Prop("pair", "object", 17)));
+        objects.Add(Point(17, "Plain B", "Teleporter", 140, 20, Prop("pair", "object", 16)));
+        var runtime = fixture.NewRuntime();
+        LevelSceneBuilder.Build(runtime, fixture.Load(map), GameDefinition.Shipped.Objects);
+        runtime.Frame(1f / 60f);
+
+        var paths = runtime.FindAll<HazardPath>();
+        Assert.Equal(new[] { "Bar Path", "Swing Path" }, paths.Select(p => p.GameObject.Name).OrderBy(n => n));
+        var swing = paths.Single(p => p.GameObject.Name == "Swing Path");
+        var saw = runtime.FindByName("Swing")!.Transform;
+        Assert.Equal(swing.Dots.Count, swing.GameObject.GetComponentsInChildren<SpriteRenderer>().Count());
+        // Every dot lies on the saw's ellipse, and wherever the saw swings over a round it is next to a dot.
+        Assert.All(swing.Dots, d =>
+        {
+            var r = d - swing.centre;
+            Assert.InRange(r.X * r.X / 4f + r.Y * r.Y, 0.98f, 1.02f);
+        });
+        for (int frame = 0; frame < 400; frame++)
+        {
+            runtime.Frame(1f / 60f);
+            var at = new System.Numerics.Vector2(saw.Position.X, saw.Position.Y);
+            Assert.True(swing.Dots.Min(d => System.Numerics.Vector2.Distance(d, at)) <= HazardPath.DotSpacing * 0.6f,
+                $"the saw at {at} is off its drawn track");
+        }
+        // The bar's track is the circle its tips sweep.
+        var bar = paths.Single(p => p.GameObject.Name == "Bar Path");
+        Assert.All(bar.Dots, d => Assert.Equal(RotatorTemplate.BarSize.X / 2f, System.Numerics.Vector2.Distance(d, bar.centre), 0.01f));
+
+        int Marks(string end) => runtime.FindByName(end)!.Transform.Children.Count(c => c.GameObject.Name == TeleporterTemplate.TurnMarkName);
+        Assert.Equal(new[] { 1, 1, 0, 0 }, new[] { Marks("Turn A"), Marks("Turn B"), Marks("Plain A"), Marks("Plain B") });
+    }
 }

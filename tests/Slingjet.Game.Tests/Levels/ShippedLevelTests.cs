@@ -110,7 +110,7 @@ public class ShippedLevelTests
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void EachLevelNamesItsWorld(string name) =>
-        Assert.Equal(name.StartsWith("W1-", StringComparison.Ordinal) ? "World 1" : "World 2", Load(name).Properties.GetString("worldName"));
+        Assert.Equal(name.StartsWith("W1-", StringComparison.Ordinal) ? "The Lantern Line" : "Marlo's Stations", Load(name).Properties.GetString("worldName"));
 
     [Fact]
     public void TheDesignersGuideDocumentsEveryClassPropertyAndLayerKind()

@@ -47,6 +47,25 @@ public class LevelSelectionTests
         Assert.Equal(new Vector3(0.5f, 0.5f, 0), previews[0].Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData("A-2", 1)]
+    [InlineData("A-3", 0)]
+    [InlineData("B-1", 0)]
+    [InlineData(null, 0)]
+    public void Selection_opens_on_the_level_last_played_when_it_is_this_worlds_and_open(string? last, int expected)
+    {
+        using var world = WorldA(p =>
+        {
+            p.GetLevel("A-1")!.completed = true;
+            p.GetLevel("A-2")!.unlocked = true;
+            if (last != null) p.SetLatestLevel(p.GetLevel(last));
+        });
+        var selecter = world.Find<LevelSelecter>();
+
+        Assert.Equal(expected, selecter.activePreviewIndex);
+        Assert.Equal(expected == 1 ? "Alpha Two" : "Alpha One", selecter.levelNameDisplay!.Text);
+    }
+
     [Fact]
     public void Stats_show_collected_over_total_and_deaths()
     {
@@ -96,7 +115,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Go_enters_the_active_level_once_from_its_beginning()
+    public void Go_enters_the_active_level_once_at_its_saved_checkpoint()
     {
         using var world = WorldA(p => p.GetLevel("A-1")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 });
         var selecter = world.Find<LevelSelecter>();
@@ -110,8 +129,36 @@ public class LevelSelectionTests
 
         Assert.Equal("A-1", world.Active);
         Assert.Equal(loads + 1, world.Loads);
-        // Placed at the first checkpoint (it falls from there), not at the saved one.
-        Assert.Equal(Flow.FlowScenes.Above(1).X, world.Runtime.FindFirst<Slingjet.Game.Player.PlayerManager>()!.Transform.Position.X);
+        Assert.Equal(Flow.FlowScenes.Above(2).X, world.Runtime.FindFirst<Slingjet.Game.Player.PlayerManager>()!.Transform.Position.X);
+    }
+
+    /// <summary>
+    /// A level with a saved checkpoint offers both ways in: Continue (resume there) and Start over (from the first
+    /// checkpoint, the saved one forgotten); without one, Play alone.
+    /// </summary>
+    [Theory]
+    // saved checkpoint, button pressed (by its focus and Enter), checkpoint the player is placed at
+    [InlineData(2, "Continue", 2)]
+    [InlineData(2, "Start over", 1)]
+    [InlineData(null, "Play", 1)]
+    public void Level_selection_offers_continuing_and_starting_over_when_a_checkpoint_is_saved(int? saved, string button, int placedAt)
+    {
+        using var world = WorldA(p => p.GetLevel("A-1")!.latestCheckpoint = saved is { } id ? new MinifiedCheckpoint { id = id } : null);
+        var selecter = world.Find<LevelSelecter>();
+        world.Step(2);
+        Assert.Equal(saved != null, selecter.startOverButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal(saved != null ? LevelSelecter.ContinueLabel : LevelSelecter.PlayLabel,
+            selecter.goButton!.GetComponentInChildren<UiText>()!.Text);
+
+        var focus = world.Find<MenuFocus>();
+        var target = button == "Start over" ? (UiSelectable)selecter.startOverButton : selecter.goButton;
+        while (focus.Focused != target) { world.Tap(Key.Down); world.Step(); }
+        world.Tap(Key.Enter);
+        world.Settle();
+
+        Assert.Equal("A-1", world.Active);
+        Assert.Equal(Flow.FlowScenes.Above(placedAt).X, world.Runtime.FindFirst<Slingjet.Game.Player.PlayerManager>()!.Transform.Position.X);
+        Assert.Equal(placedAt, world.Progress.GetLevel("A-1")!.latestCheckpoint?.id);
     }
 
     [Fact]

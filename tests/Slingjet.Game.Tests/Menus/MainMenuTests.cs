@@ -30,24 +30,26 @@ public class MainMenuTests
         Assert.Equal("A-1", world.Active);
     }
 
-    [Fact]
-    public void Play_continues_at_the_first_unfinished_level_from_its_beginning()
+    /// <summary>Play enters the first unfinished level where its save left it: at a saved checkpoint, or from the start.</summary>
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(null, 1)]
+    public void Play_continues_at_the_first_unfinished_level_at_its_saved_checkpoint(int? saved, int placedAt)
     {
         using var world = new MenuWorld();
         world.Load("MainMenu");
         world.Progress.SetIntroPlayed();
         world.Progress.GetLevel("A-1")!.completed = true;
         var second = world.Progress.GetLevel("A-2")!;
-        second.latestCheckpoint = new MinifiedCheckpoint { id = 3 };
+        second.latestCheckpoint = saved is { } id ? new MinifiedCheckpoint { id = id } : null;
         world.Load("MainMenu");
 
         world.Find<MainMenu>().PlayGame();
         world.Settle();
 
         Assert.Equal("A-2", world.Active);
-        Assert.Equal(1, second.latestCheckpoint?.id);
-        // Placed at the first checkpoint (it falls from there), not at the saved one.
-        Assert.Equal(Flow.FlowScenes.Above(1).X, world.Runtime.FindFirst<Slingjet.Game.Player.PlayerManager>()!.Transform.Position.X);
+        Assert.Equal(placedAt, second.latestCheckpoint?.id);
+        Assert.Equal(Flow.FlowScenes.Above(placedAt).X, world.Runtime.FindFirst<Slingjet.Game.Player.PlayerManager>()!.Transform.Position.X);
     }
 
     [Fact]

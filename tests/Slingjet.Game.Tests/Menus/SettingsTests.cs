@@ -69,6 +69,62 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_volume_sliders_set_the_mixer_levels_beside_the_toggles_which_keep_their_meaning()
+    {
+        using var world = new MenuWorld();
+        world.Load("MainMenu");
+        world.Load("Settings");
+        var settings = world.Find<SettingsScript>();
+        Assert.Equal(100f, settings.sliderMusic!.Value);
+
+        // Half the amplitude is 6 dB down from the level "on" plays at.
+        settings.sliderMusic.Value = 50;
+        Assert.Equal(-9f + 20f * MathF.Log10(0.5f), Mixer(world, Engine.Mixer.MusicVolume), 0.01f);
+        Assert.Equal(50, world.Prefs.GetInt(SettingsScript.MUSICVOLUMEPREF));
+        settings.sliderSoundEffects!.Value = 25;
+        Assert.Equal(20f * MathF.Log10(0.25f), Mixer(world, Engine.Mixer.SfxVolume), 0.01f);
+
+        // Off is silent whatever the volume; on again is the volume set.
+        settings.toggleMusic!.IsOn = false;
+        Assert.Equal(-80f, Mixer(world, Engine.Mixer.MusicVolume));
+        settings.sliderMusic.Value = 80;
+        Assert.Equal(-80f, Mixer(world, Engine.Mixer.MusicVolume));
+        settings.toggleMusic.IsOn = true;
+        Assert.Equal(-9f + 20f * MathF.Log10(0.8f), Mixer(world, Engine.Mixer.MusicVolume), 0.01f);
+        settings.sliderSoundEffects.Value = 0;
+        Assert.Equal(-80f, Mixer(world, Engine.Mixer.SfxVolume));
+
+        // Keys move the focused slider in tenths, and its value is written beside it.
+        var focus = settings.settingsPanel!.GetComponent<MenuFocus>()!;
+        focus.FocusOn(settings.sliderMusic);
+        world.Step(2);
+        world.Tap(Key.Left);
+        Assert.Equal(70f, settings.sliderMusic.Value);
+        world.Step();
+        Assert.Equal("70 %", world.Runtime.FindByName("Music Volume Value")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(50, 50)]
+    [InlineData(250, 100)]
+    [InlineData(-5, 0)]
+    public void A_stored_volume_is_heard_from_the_start_and_shown_within_its_range(int stored, int level)
+    {
+        using var world = new MenuWorld();
+        world.Prefs.SetInt(SettingsScript.MUSICVOLUMEPREF, stored);
+        world.Load("MainMenu");
+
+        float expected = level == 0 ? -80f : -9f + 20f * MathF.Log10(level / 100f);
+        Assert.Equal(expected, Mixer(world, Engine.Mixer.MusicVolume), 0.01f);
+        world.Load("Settings");
+        world.Step();
+        Assert.Equal(level, world.Find<SettingsScript>().sliderMusic!.Value);
+        Assert.Equal(level + " %", world.Runtime.FindByName("Music Volume Value")!.GetComponent<UiText>()!.Text);
+        // Opening the settings stores nothing it was not asked to.
+        Assert.False(world.Prefs.HasKey(SettingsScript.SOUNDEFFECTSVOLUMEPREF));
+    }
+
+    [Fact]
     public void Progress_is_deleted_only_after_the_pop_up_confirms_and_the_settings_survive()
     {
         using var world = new MenuWorld();

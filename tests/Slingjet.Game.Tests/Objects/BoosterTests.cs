@@ -279,4 +279,32 @@ public class BoosterTests
         death.OnRespawn.Raise();
         Assert.True(cannon.GetComponent<Collider>()!.Enabled);
     }
+
+    [Theory]
+    // A launch straight up falls back into the booster after about 0.8 s: a short re-arm catches the pilot still
+    // moving, a long one finds it asleep on the floor inside, and it must launch again either way.
+    [InlineData("booster", 1f)]
+    [InlineData("booster", 3f)]
+    [InlineData("cannon", 1f)]
+    [InlineData("cannon", 3f)]
+    public void A_re_armed_booster_launches_the_pilot_resting_in_it_again(string kind, float rearmSeconds)
+    {
+        using var room = new PlayerRoom();
+        var at = new Vector2(4f, 0.5f);
+        Booster booster = kind == "booster"
+            ? ObjectKit.InstantBooster(room.Runtime, at, 12f, respawnTime: rearmSeconds)
+            : ObjectKit.Cannon(room.Runtime, at, 12f, rearmTime: rearmSeconds);
+        room.Run(1);
+        int launches = 0;
+        booster.OnBoost.Subscribe(() => launches++);
+        room.Player.Transform.Position = new Vector3(4f, 2.5f, 0f);
+        room.Body.Velocity = Vector2.Zero;
+        // The cannon fires on a touch: one held all along fires it at each catch.
+        if (kind == "cannon") room.Runtime.Input.SetPointer(true, PlayerRoom.Centre);
+
+        room.RunSeconds(2f * (rearmSeconds + 1.5f));
+
+        Assert.True(launches >= 2, $"{kind} re-armed after {rearmSeconds} s launched {launches} time(s)");
+    }
 }
+

@@ -25,6 +25,30 @@ public class DragStateTests
         Assert.False(room.Movement.dragging);
     }
 
+    [Theory]
+    // frame time (s), frames the press is held (its first frame included), whether the release hops: the tap
+    // window is 0.1 s, so it closes on the frame by which 0.1 s has passed, a second into the level as at its start.
+    [InlineData(1f / 60f, 6, true)]
+    [InlineData(1f / 60f, 7, false)]
+    [InlineData(0.02f, 5, true)]
+    [InlineData(0.02f, 6, false)]
+    [InlineData(1f / 30f, 3, true)]
+    [InlineData(1f / 30f, 4, false)]
+    public void The_tap_window_closes_on_the_frame_by_which_a_tenth_of_a_second_has_passed(float frameSeconds, int heldFrames, bool hops)
+    {
+        using var room = new PlayerRoom();
+        var input = room.Runtime.Input;
+        for (int i = 0; i < 61; i++) room.Runtime.Frame(frameSeconds);
+        room.Events.Clear();
+
+        input.SetPointer(true, room.ScreenOf(room.Player.Transform.Position));
+        for (int i = 0; i < heldFrames; i++) room.Runtime.Frame(frameSeconds);
+        input.SetPointer(false, input.PointerPosition);
+        room.Runtime.Frame(frameSeconds);
+
+        Assert.Equal(hops, room.Events.Contains("OnHop"));
+    }
+
     [Fact]
     public void A_press_held_past_the_tap_time_cancels_and_turns_the_jets_off()
     {
@@ -63,6 +87,30 @@ public class DragStateTests
         room.Release();
         Assert.Equal(jumps, room.Events.Contains("OnJump"));
         Assert.DoesNotContain("OnHop", room.Events);
+    }
+
+    /// <summary>
+    /// A release that arrives in one frame with a move (xdotool's "mousemove X Y mouseup 1", a quick flick) counts
+    /// where it happened, not where the pointer was in the frame before.
+    /// </summary>
+    [Theory]
+    // pulled to (pixels from the press point), released at, whether it launches, the launch's x velocity
+    [InlineData(230f, 0f, false, 0f)]    // pulled out, released back on the press point: a cancel
+    [InlineData(230f, 40f, false, 0f)]   // released inside the circle
+    [InlineData(30f, -200f, true, 10f)]  // pulled a little, flung out on the other side: the launch of the release point
+    [InlineData(230f, 100f, true, -5f)]
+    public void A_release_counts_at_its_own_position(float pulledX, float releasedX, bool launches, float vx)
+    {
+        using var room = new PlayerRoom();
+        room.Press(PlayerRoom.Centre);
+        room.Run(10); // past the tap time
+        room.MoveTo(PlayerRoom.Centre + new Vector2(pulledX, 0f));
+
+        room.Runtime.Input.SetPointer(false, PlayerRoom.Centre + new Vector2(releasedX, 0f));
+        room.Run(1);
+
+        Assert.Equal(launches, room.Events.Contains("OnJump"));
+        if (launches) Assert.Equal(vx, room.Movement.jumpVelocity.X, 3);
     }
 
     [Fact]

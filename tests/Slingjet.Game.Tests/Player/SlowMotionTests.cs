@@ -61,11 +61,23 @@ public class SlowMotionTests
         Assert.False(room.Jetpack.EngineRunning);
         Assert.Equal(PlayerTemplate.GravityScale, room.Body.GravityScale);
 
-        // The finger is still down: a new drag begins, but there is nothing left to aim.
+        // The finger is still down, and stays so while the pilot falls and lands: the press is spent, it aims
+        // nothing from the ground either until it is let go.
+        room.Run(2);
+        Assert.Null(room.Trajectory.activeIndicators);
+        room.Player.Transform.Position = new Vector3(0f, 1f, 0f);
+        room.RunSeconds(1f);
+        Assert.True(room.Movement.grounded);
+        room.MoveTo(PlayerRoom.Centre + Launch * 1.5f);
         room.Run(2);
         Assert.Null(room.Trajectory.activeIndicators);
         room.Release();
         Assert.DoesNotContain("OnJump", room.Events);
+        Assert.DoesNotContain("OnHop", room.Events);
+
+        // The next press aims as ever.
+        room.Pull(Launch);
+        Assert.NotNull(room.Trajectory.activeIndicators);
     }
 
     [Fact]

@@ -109,6 +109,26 @@ public class SaveFileFormatTests
     }
 
     [Fact]
+    public void Conversations_read_through_are_written_after_the_levels_and_read_back_and_none_leaves_the_old_form()
+    {
+        var record = WithLevels(NewLevel("A"));
+        Assert.DoesNotContain("seenConversations", SaveFileWriter.ToJson(record));
+
+        record.seenConversations.Add("w1_1_start");
+        record.seenConversations.Add("w2_3_crumble");
+        string text = SaveFileWriter.ToJson(record);
+        Assert.EndsWith("""],"seenConversations":["w1_1_start","w2_3_crumble"]}""", text);
+        Assert.Equal(record.seenConversations, SaveFileReader.ReadProgression(Encoding.UTF8.GetBytes(text)).seenConversations);
+
+        // A null list or null entries lose nothing else; a number where a name belongs is named.
+        var read = SaveFileReader.ReadProgression(Encoding.UTF8.GetBytes("""{"seenConversations":["a",null,"b"]}"""));
+        Assert.Equal(new[] { "a", "b" }, read.seenConversations);
+        Assert.Empty(SaveFileReader.ReadProgression(Encoding.UTF8.GetBytes("""{"seenConversations":null}""")).seenConversations);
+        var bad = Assert.ThrowsAny<Exception>(() => SaveFileReader.ReadProgression(Encoding.UTF8.GetBytes("""{"seenConversations":[4]}""")));
+        Assert.Contains("seenConversations", bad.Message);
+    }
+
+    [Fact]
     public void A_lone_surrogate_is_written_as_the_replacement_character()
     {
         var record = WithLevels(new Level { sceneName = "A\uD800B" });

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Slingjet.Engine;
 using Slingjet.Game.Progression;
 using static Slingjet.Game.Tests.Progression.Records;
 using Record = Slingjet.Game.Progression.Progression;
@@ -160,7 +161,7 @@ public class SaveStoreTests
         var store = world.NewStore();
         store.Save(Sample(1));
         // A folder where the temporary file should go makes every write fail.
-        Directory.CreateDirectory(world.SavePath + ".tmp");
+        Directory.CreateDirectory(PlayerFile.TempFor(world.SavePath));
 
         Assert.False(store.Save(Sample(2)));
 

@@ -87,4 +87,32 @@ public class CheckpointTests
         Assert.Equal(("dark", "lit"), (first.State, second.State));
         Assert.False(first.Lit);
     }
+
+    /// <summary>
+    /// A new checkpoint writes the save file at once, with the stars taken on the way: a crash, or the window
+    /// closed, loses nothing before it, and entering the level again resumes there with those stars kept.
+    /// </summary>
+    [Fact]
+    public void A_checkpoint_reached_is_saved_at_once_with_the_stars_before_it_and_a_new_visit_resumes_there()
+    {
+        var starAt = new Vector3(1, 2, 0);
+        using var world = Load(rt => MainCollectableTemplate.Dress(Area(rt, "Star 7", starAt, Vector2.One, "Trigger"), 7, 0.2f));
+        RunSteps(world, 1);
+
+        MovePlayer(world, starAt);
+        MovePlayer(world, Checkpoints[1].Respawn);
+
+        var saved = new SaveStore(world.DataFolder, new GameLog(null, echoToConsole: false)).Load();
+        var level = saved!.GetLevel("L1")!;
+        Assert.Equal(2, level.latestCheckpoint?.id);
+        Assert.Equal(new[] { 7 }, level.mainCollectables.Select(m => m.id));
+        Assert.Equal(1, level.amountOfMainCollectables);
+
+        // Entered again (the menus no longer start it over): placed at checkpoint 2, the star shown as taken before.
+        world.Load(FlowWorld.L1);
+        world.Step(2);
+        Assert.Equal(Checkpoints[1].Respawn.X, world.Player.Transform.Position.X, 3);
+        Assert.True(world.Runtime.FindFirst<Slingjet.Game.Objects.MainCollectable>()!.HasBeenCollectedBefore());
+    }
 }
+

@@ -14,7 +14,7 @@ public class SpeedrunTimerTests
 {
     private static readonly Vector3 FinishAt = new(-20, 1, 0);
 
-    private static FlowWorld Level(Action<Assists>? assists = null) => Load(runtime =>
+    private static FlowWorld Level(Action<Assists>? assists = null, int? savedCheckpoint = null) => Load(runtime =>
     {
         var go = Area(runtime, "Finish", FinishAt, new Vector2(2, 3), "Trigger");
         var screen = FinishScreenTemplate.Build(runtime, endOfWorld: false);
@@ -24,6 +24,7 @@ public class SpeedrunTimerTests
         var a = Assists.Of(w.Runtime);
         a.SetTimerShown(true);
         assists?.Invoke(a);
+        if (savedCheckpoint is { } id) w.Progress.GetLevel("L1")!.latestCheckpoint = new MinifiedCheckpoint { id = id };
     });
 
     private static SpeedrunTimer Timer(FlowWorld world) => world.Runtime.FindFirst<SpeedrunTimer>()!;
@@ -67,6 +68,50 @@ public class SpeedrunTimerTests
         Assert.StartsWith(BestTimes.Format(run), world.Runtime.FindFirst<FinishScreen>(includeInactive: true)!.timeText!.Text);
         // The save file's format is fixed: the times live apart from it.
         Assert.DoesNotContain("L1\":", File.ReadAllText(world.SavePath).Replace(" ", ""));
+    }
+
+    /// <summary>A visit resumed at a saved checkpoint played only part of the level: it is not timed, nor kept as a best.</summary>
+    [Fact]
+    public void A_visit_resumed_at_a_checkpoint_is_not_timed()
+    {
+        using var world = Level(savedCheckpoint: 2);
+        var timer = Timer(world);
+        Frames(world, 1);
+        Assert.False(timer.display!.ActiveSelf);
+
+        world.Runtime.Input.SetPointer(true, new Vector2(640, 300));
+        Frames(world, 60);
+        world.Runtime.Input.SetPointer(false, new Vector2(640, 300));
+        MovePlayer(world, FinishAt);
+        Frames(world, 30);
+
+        Assert.Equal(0, timer.Seconds);
+        Assert.Null(BestTimes.Of(world.Runtime).Level("L1"));
+    }
+
+    /// <summary>The world total a level shows counts only its own world's levels finished this session.</summary>
+    [Theory]
+    // levels finished this session, the level entered next, the world total it starts from
+    [InlineData("W2-1 W2-2 W2-3 W2-4 W2-5", "W1-1", 0.0)]
+    [InlineData("W2-1 W2-2 W2-3 W2-4 W2-5", "W2-3", 12.0)]
+    [InlineData("W1-1 W1-2", "W1-3", 3.0)]
+    [InlineData("W1-1 W1-2", "W2-1", 0.0)]
+    [InlineData("", "W1-1", 0.0)]
+    public void The_world_total_starts_from_the_levels_of_the_world_entered(string finished, string entered, double total)
+    {
+        string temp = Path.Combine(Path.GetTempPath(), "slingjet-worldrun-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var runtime = GameSetup.CreateRuntime(new GamePaths(Path.Combine(temp, "data"), Path.Combine(temp, "config"), Levels.MapFixture.ShippedContent),
+                new GameLog(null, echoToConsole: false), saves: new MemorySaveStore());
+            var run = WorldRun.Of(runtime);
+            var levels = finished.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            // Level n of a world took n seconds.
+            foreach (var level in levels) run.Finish(runtime, level, level[^1] - '0', assisted: false);
+
+            Assert.Equal(total, run.TotalExcept(runtime, entered), 6);
+        }
+        finally { if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true); }
     }
 
     [Fact]

@@ -1,0 +1,95 @@
+using Slingjet.Game.Progression;
+
+namespace Slingjet.Game.World;
+
+/// <summary>
+/// The splits of one run through a level: a segment per room, in the order the rooms were first entered, each
+/// ending when the next new room is entered (the last at the finish). Compares each finished segment with the
+/// personal best's split at the same room (ahead or behind) and with the room's best segment (a gold split).
+/// </summary>
+public sealed class LevelSplits
+{
+    private readonly List<Split> done = new(16);
+    private readonly HashSet<string> entered = new(StringComparer.Ordinal);
+    private readonly IReadOnlyList<Split>? best;
+    private readonly IReadOnlyDictionary<string, double>? bestSegments;
+    private string? room;
+    private double roomEnteredAt;
+
+    /// <param name="best">The personal best's splits (null: none yet).</param>
+    /// <param name="bestSegments">The best time of each room's segment (null: none yet).</param>
+    public LevelSplits(IReadOnlyList<Split>? best, IReadOnlyDictionary<string, double>? bestSegments)
+    {
+        this.best = best;
+        this.bestSegments = bestSegments;
+    }
+
+    /// <summary>The segments finished so far: the room and the game time at its end.</summary>
+    public IReadOnlyList<Split> Done => done;
+
+    /// <summary>How a finished segment compares: against the best run at the same split, and whether it is a best segment.</summary>
+    public readonly record struct Comparison(string Room, double Seconds, double? Delta, bool Gold);
+
+    /// <summary>
+    /// The player is in <paramref name="name"/> at game time <paramref name="seconds"/>. A room entered for the
+    /// first time ends the current room's segment: its comparison is returned (null otherwise).
+    /// </summary>
+    public Comparison? Enter(string name, double seconds)
+    {
+        if (!entered.Add(name)) return null;
+        var ended = room == null ? (Comparison?)null : End(seconds);
+        room = name;
+        roomEnteredAt = seconds;
+        return ended;
+    }
+
+    /// <summary>The finish ends the last segment; null when no room was ever entered.</summary>
+    public Comparison? Finish(double seconds)
+    {
+        if (room == null) return null;
+        var ended = End(seconds);
+        room = null;
+        return ended;
+    }
+
+    private Comparison End(double seconds)
+    {
+        string name = room!;
+        done.Add(new Split(name, seconds));
+        double? delta = null;
+        if (best != null)
+            for (int i = 0; i < best.Count; i++)
+                if (best[i].Room == name) { delta = seconds - best[i].Seconds; break; }
+        bool gold = bestSegments != null && bestSegments.TryGetValue(name, out var segment) && seconds - roomEnteredAt < segment;
+        return new Comparison(name, seconds, delta, gold);
+    }
+
+    /// <summary>Each room's segment time of a run's splits (a room's first segment, should a name repeat).</summary>
+    public static Dictionary<string, double> Segments(IReadOnlyList<Split> splits)
+    {
+        var segments = new Dictionary<string, double>(StringComparer.Ordinal);
+        double start = 0;
+        foreach (var split in splits)
+        {
+            segments.TryAdd(split.Room, split.Seconds - start);
+            start = split.Seconds;
+        }
+        return segments;
+    }
+
+    /// <summary>
+    /// The sum of best segments over the rooms of <paramref name="route"/> (a room without a best segment counts
+    /// its own): the best time the level's best segments would add up to.
+    /// </summary>
+    public static double SumOfBest(IReadOnlyList<Split> route, IReadOnlyDictionary<string, double>? bestSegments)
+    {
+        double sum = 0, start = 0;
+        foreach (var split in route)
+        {
+            double own = split.Seconds - start;
+            sum += bestSegments != null && bestSegments.TryGetValue(split.Room, out var b) ? Math.Min(b, own) : own;
+            start = split.Seconds;
+        }
+        return sum;
+    }
+}
