@@ -55,6 +55,12 @@ public static class WindowLauncher
         {
             game = new SlingjetGame(options, paths, log, Join, script, stats);
             SdlStarted.TrySetResult();
+            if (WhyUnseen(options, SdlAudio.CurrentVideoDriver()) is { } unseen)
+            {
+                // A game that could not be set up says so first (its message is already out).
+                if (!joined) Join();
+                return ready == null ? SetUpFailedExitCode : NoWindow(unseen);
+            }
             game.Run();
         }
         catch (Exception ex) when (IsNoWindow(ex))
@@ -122,6 +128,23 @@ public static class WindowLauncher
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))
             ? "there is no display (DISPLAY and WAYLAND_DISPLAY are unset)"
             : null;
+
+    /// <summary>
+    /// Why a window SDL opened cannot be seen, or null. A display that is set but cannot be reached (DISPLAY=:9999
+    /// with no X server there) makes SDL fall back to a driver that draws nowhere; an open-ended run would then go
+    /// on unseen for ever, as without any display. Bounded runs and a driver the caller chose are fine.
+    /// </summary>
+    internal static string? WhyUnseen(RunnerOptions options, string? driver) =>
+        driver is "offscreen" or "dummy" or "evdev" && options.Screenshot == null && options.Frames == null
+        && ChosenDriver == null
+            ? $"the display cannot be reached (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, " +
+              $"WAYLAND_DISPLAY={Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}): the window would open on SDL's {driver} driver, which draws nowhere"
+            : null;
+
+    /// <summary>The video driver the caller chose with SDL_VIDEODRIVER before the game set one of its own.</summary>
+    private static readonly string? ChosenDriver = NullIfEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"));
+
+    private static string? NullIfEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
 
     /// <summary>
     /// With no X or Wayland display, a screenshot or a bounded run still works through SDL's offscreen driver

@@ -24,6 +24,21 @@ public class EnvironmentTests : IDisposable
         Assert.Contains("--headless runs without one", run.Error);
     }
 
+    [Fact]
+    public void ADisplayThatCannotBeReachedIsTheSameNoWindowExit()
+    {
+        // A display number no X server of this machine listens on: SDL would fall back to drawing nowhere.
+        int unused = Enumerable.Range(9000, 900).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var start = GameProcess.StartInfo(new[] { "--data-dir", folder, "--config-dir", folder }, null, display: null);
+        start.Environment.Remove("SDL_VIDEODRIVER");
+        start.Environment["DISPLAY"] = $":{unused}";
+
+        var run = GameProcess.Run(start);
+
+        Assert.True(run.ExitCode == WindowLauncher.NoWindowExitCode, run.All);
+        Assert.Contains($"the game window cannot be opened: the display cannot be reached (DISPLAY=:{unused}", run.Error);
+    }
+
     [RootFact]
     public void WithoutAHomeTheGameSaysSoOnceAndWritesNothingAnywhere()
     {

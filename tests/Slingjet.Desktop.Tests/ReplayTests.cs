@@ -61,4 +61,34 @@ public class ReplayTests : IDisposable
         Assert.Equal(0.13f, times[4], 5);
         Assert.Equal(times[4], times[5]);
     }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("KILL")]
+    public void A_replay_ended_by_a_signal_leaves_no_folder_behind(string signal)
+    {
+        // A long quiet replay (its last step restates the frame time, as the recorder writes it).
+        string replay = Path.Combine(folder, "long.txt");
+        File.WriteAllLines(replay, ["version 1", "scene PlayRoom", "dt 0.016666668", "frames 400000", "0 dt 0.016666668", "399999 dt 0.016666668"]);
+        using var game = System.Diagnostics.Process.Start(GameProcess.StartInfo(["--headless", "--input", replay], null, display: null))!;
+        string mine = Path.Combine(Path.GetTempPath(), $"slingjet-replay-{game.Id}-");
+        string? root = null;
+        for (var until = DateTime.UtcNow.AddSeconds(30); root == null && DateTime.UtcNow < until; Thread.Sleep(20))
+            root = Directory.GetDirectories(Path.GetTempPath(), "slingjet-replay-*").FirstOrDefault(d => d.StartsWith(mine, StringComparison.Ordinal));
+        Assert.True(root != null, "the replay made no folder of its own");
+
+        using (var kill = System.Diagnostics.Process.Start("kill", [$"-{signal}", game.Id.ToString()])!) kill.WaitForExit();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop on the signal");
+
+        // A kill cannot be caught: the next replay's start removes what the killed one left.
+        if (signal == "KILL")
+        {
+            Assert.True(Directory.Exists(root));
+            string quick = Path.Combine(folder, "quick.txt");
+            File.WriteAllLines(quick, ["version 1", "scene PlayRoom", "frames 2", "1 dt 0.016666668"]);
+            Assert.Equal(0, GameProcess.Run(["--headless", "--input", quick]).ExitCode);
+        }
+        Assert.False(Directory.Exists(root), $"{root} is left after SIG{signal}");
+    }
 }

@@ -8,7 +8,10 @@ public static class HeadlessRunner
     public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, ReplayRecorder? recorder = null)
     {
         var stats = options.Stats ? new FrameStats() : null;
-        using (var game = new HeadlessGame(options, runtime, script, stats) { Recorder = recorder })
+        // A replay plays in throw-away folders: its best runs are not the player's to keep.
+        var levelRecorder = script?.Header.Version == null && runtime.Paths.CanWrite ? new LevelRunRecorder(options, runtime.Random.Seed) : null;
+        using var ghosts = new Ghosts();
+        using (var game = new HeadlessGame(options, runtime, script, stats) { Recorder = recorder, LevelRecorder = levelRecorder, Ghosts = ghosts })
         {
             // The end of --frames (or a quit from the game) ends the run as closing the window does; so does a
             // failure (damaged content met in a scene load), which keeps the progress made before it.
@@ -50,6 +53,12 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Records the run as a replay (--record), frame by frame.</summary>
     public ReplayRecorder? Recorder { get; init; }
 
+    /// <summary>Keeps each level visit's replay for a new best (the player's runs only).</summary>
+    public LevelRunRecorder? LevelRecorder { get; init; }
+
+    /// <summary>The ghost raced in levels (the "Ghost" option), or null for none.</summary>
+    public Ghosts? Ghosts { get; init; }
+
     /// <summary>Frames run so far.</summary>
     public long Frame { get; private set; }
 
@@ -63,6 +72,8 @@ public sealed class HeadlessGame : IDisposable
         float seconds = script?.FrameSeconds ?? options.FrameSeconds;
         Runtime.Frame(seconds);
         Recorder?.Capture(Frame, Runtime, seconds, script?.Focused);
+        LevelRecorder?.AfterFrame(Runtime, Frame, seconds, focus.Focused);
+        Ghosts?.AfterFrame(Runtime);
         stats?.EndFrame();
         trace?.WriteFrame(Frame);
         Frame++;

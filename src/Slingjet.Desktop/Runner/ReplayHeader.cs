@@ -7,7 +7,8 @@ namespace Slingjet.Desktop.Runner;
 /// replay format), "game TEXT" (the game's version that recorded it), "seed N", "scene NAME" or "map FILE",
 /// "size WxH" (the screen), "dt S" (the frame time of frames before the first "dt" step), "frames N" (how long the
 /// run lasted), and "save BASE64" and "prefs BASE64": the save file and the preferences the run started from, so
-/// that it plays the same on a machine with other progress or settings.
+/// that it plays the same on a machine with other progress or settings; "maphash HEX", the hash of the level's
+/// map it was played on (a best run kept as a ghost names it, so a changed level refuses it).
 /// </summary>
 public sealed record ReplayHeader
 {
@@ -32,6 +33,7 @@ public sealed record ReplayHeader
     /// <summary>The bytes of the save file and of the preferences at the start (null: none there).</summary>
     public byte[]? Save { get; init; }
     public byte[]? Prefs { get; init; }
+    public string? MapHash { get; init; }
 
     /// <summary>The game's own version, as a replay records it.</summary>
     public static string GameVersion => Program.Version.Text;
@@ -50,6 +52,7 @@ public sealed record ReplayHeader
         if (Frames != null) yield return string.Create(c, $"frames {Frames}");
         if (Save != null) yield return $"save {Convert.ToBase64String(Save)}";
         if (Prefs != null) yield return $"prefs {Convert.ToBase64String(Prefs)}";
+        if (MapHash != null) yield return $"{Slingjet.Game.Progression.BestRuns.HashHeader} {MapHash}";
     }
 
     /// <summary>Seconds written so that reading them back gives the same float, bit for bit.</summary>
@@ -89,13 +92,16 @@ public sealed record ReplayHeader
             case "frames":
                 if (!long.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1) throw Bad("a positive whole number");
                 return header with { Frames = frames };
+            case Slingjet.Game.Progression.BestRuns.HashHeader:
+                if (rest.Length == 0 || rest.Length > 128 || !System.Linq.Enumerable.All(rest, Uri.IsHexDigit)) throw Bad("the map's hash in hexadecimal");
+                return header with { MapHash = rest.ToLowerInvariant() };
             case "save" or "prefs":
                 byte[] bytes;
                 try { bytes = Convert.FromBase64String(rest); }
                 catch (FormatException) { throw Bad("the file's bytes in base64"); }
                 return key == "save" ? header with { Save = bytes } : header with { Prefs = bytes };
             default:
-                throw new UsageException($"{where}: unknown header line \"{line}\" (expected version, game, seed, scene, map, size, dt, frames, save or prefs, or a frame number)");
+                throw new UsageException($"{where}: unknown header line \"{line}\" (expected version, game, seed, scene, map, size, dt, frames, save, prefs or maphash, or a frame number)");
         }
     }
 

@@ -44,6 +44,14 @@ internal static unsafe class SdlAudio
     [DllImport(Library, EntryPoint = "SDL_InitSubSystem")] public static extern int InitSubSystem(uint flags);
     [DllImport(Library, EntryPoint = "SDL_QuitSubSystem")] public static extern void QuitSubSystem(uint flags);
     [DllImport(Library, EntryPoint = "SDL_GetError")] private static extern byte* GetErrorUtf8();
+    [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")] private static extern byte* GetCurrentVideoDriverUtf8();
+
+    /// <summary>The video driver SDL opened the window with ("x11", "wayland", "offscreen"...), or null before it did.</summary>
+    public static string? CurrentVideoDriver()
+    {
+        byte* name = GetCurrentVideoDriverUtf8();
+        return name == null ? null : Marshal.PtrToStringUTF8((nint)name);
+    }
     [DllImport(Library, EntryPoint = "SDL_OpenAudioDevice")] public static extern uint OpenAudioDevice(byte* device, int isCapture, Spec* desired, Spec* obtained, int allowedChanges);
     [DllImport(Library, EntryPoint = "SDL_PauseAudioDevice")] public static extern void PauseAudioDevice(uint device, int pause);
     [DllImport(Library, EntryPoint = "SDL_CloseAudioDevice")] public static extern void CloseAudioDevice(uint device);

@@ -43,6 +43,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private Func<Engine.IAudioBackend?, GameRuntime?>? restartReplay;
     private readonly List<Key> watchKeys = new(8);
     private readonly HostOverlay overlay = new();
+    private LevelRunRecorder? levelRecorder;
+    private Ghosts? ghosts;
 
     private TextureAtlas atlas = null!;
     // The world's pass (and its tile pictures), and the window's: the scaled world under the interface.
@@ -191,6 +193,12 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         trace = ready.Trace;
         // Starting again would write a second run into the trace or the recording.
         restartReplay = trace == null && options.RecordFile == null ? ready.RestartReplay : null;
+        // The player's own runs (a replay's are not): best runs kept for the ghost, and the ghost raced.
+        if (script?.Header.Version == null)
+        {
+            if (runtime.Paths.CanWrite) levelRecorder = new LevelRunRecorder(options, runtime.Random.Seed);
+            ghosts = new Ghosts();
+        }
         focus = new FocusFollower(runtime);
         runtime.Pacing.Vsync = settings.Vsync;
         runtime.Pacing.Cap = settings.FrameCap;
@@ -236,6 +244,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     {
         runtime.Frame(seconds);
         recorder?.Capture(logicFrame, runtime, seconds, focus.Focused);
+        levelRecorder?.AfterFrame(runtime, logicFrame, seconds, focus.Focused);
+        ghosts?.AfterFrame(runtime);
         if (runtime.Pacing.Revision != appliedPacingRevision) ApplyPacing();
         trace?.WriteFrame(logicFrame);
         logicFrame++;
@@ -461,7 +471,8 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             if (EnsureTarget(ref worldTarget, view.TargetWidth, view.TargetHeight)) worldBatch.ForgetKept();
             world.Prepare(runtime, view);
             TilePicturesRedrawn += world.PicturesRedrawn;
-            world.Record(runtime, view);
+            var ghost = ghosts?.Current;
+            world.Record(runtime, view, ghost?.Runtime, ghost?.Pilot);
         }
         screenBatch.Begin(size.X, size.Y);
         if (camera != null && worldTarget != null)
@@ -601,6 +612,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         worldBatch?.Dispose();
         screenBatch?.Dispose();
         atlas?.Dispose();
+        ghosts?.Dispose();
         foreach (var r in quitSignals) r.Dispose();
         events.Dispose();
         base.UnloadContent();

@@ -144,8 +144,12 @@ public sealed class WorldRenderer
         }
     }
 
-    /// <summary>Records the list made by <see cref="Prepare"/> into the batch, which then draws it into the bound target.</summary>
-    public void Record(GameRuntime runtime, in PixelView pixelView)
+    /// <summary>
+    /// Records the list made by <see cref="Prepare"/> into the batch, which then draws it into the bound target;
+    /// then, when racing one, the ghost's pilot (<paramref name="ghost"/>'s sprites of <paramref name="ghostSprites"/>)
+    /// over everything, translucent.
+    /// </summary>
+    public void Record(GameRuntime runtime, in PixelView pixelView, GameRuntime? ghost = null, IReadOnlyList<SpriteRenderer>? ghostSprites = null)
     {
         view = pixelView;
         blend = runtime.Time.StepBlend;
@@ -164,8 +168,22 @@ public sealed class WorldRenderer
                 case RenderItemKind.Particles: DrawParticles((ParticleSystem)item.Source); break;
             }
         }
+        if (ghost != null && ghostSprites != null) RecordGhost(ghost, ghostSprites);
         batch.End();
     }
+
+    private void RecordGhost(GameRuntime ghost, IReadOnlyList<SpriteRenderer> sprites)
+    {
+        // Its bodies are drawn between its own physics steps.
+        blend = ghost.Time.StepBlend;
+        alphaScale = Runner.GhostRun.Alpha;
+        for (int i = 0; i < sprites.Count; i++)
+            if (sprites[i].IsVisible) DrawSprite(sprites[i]);
+        alphaScale = 1f;
+    }
+
+    // The share of each sprite's own alpha it is drawn with (below 1 for the ghost).
+    private float alphaScale = 1f;
 
     // ---- sprites --------------------------------------------------------------------------------------------
 
@@ -200,7 +218,8 @@ public sealed class WorldRenderer
         uvs[2] = new Vector2(uR, vB);
         uvs[3] = new Vector2(uL, vB);
 
-        var color = Premultiplied(renderer.Color);
+        var tint = renderer.Color;
+        var color = Premultiplied(alphaScale == 1f ? tint : new Engine.Color(tint.R, tint.G, tint.B, tint.A * alphaScale));
         var mask = renderer.FindMask();
         ItemsDrawn++;
         if (mask != null)

@@ -88,7 +88,8 @@ public static class PlayerFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    private static bool IsRunning(int pid)
+    /// <summary>True while a process of that id runs (a temporary file or folder named after it is still in use).</summary>
+    public static bool IsRunning(int pid)
     {
         try
         {

@@ -15,6 +15,11 @@ public sealed class Assists
     public const string FlightPathPref = "assistFlightPath";
     public const string TimerPref = "speedrunTimer";
     public const string UiSizePref = "uiSize";
+    public const string GhostPref = "ghost";
+
+    /// <summary>The ghost raced in a level: none, the player's best run, or the solver's par run.</summary>
+    public const int GhostOff = 0, GhostBest = 1, GhostPar = 2;
+    public static readonly int[] Ghosts = { GhostOff, GhostBest, GhostPar };
 
     public const float TapSeconds = 0.1f;
     public const float ForgivingTapSeconds = 0.2f;
@@ -25,6 +30,7 @@ public sealed class Assists
     private readonly GameRuntime runtime;
     private int gameSpeed = 100;
     private int uiSize = 100;
+    private int ghost = GhostOff;
 
     private Assists(GameRuntime runtime)
     {
@@ -33,6 +39,7 @@ public sealed class Assists
         var bad = new List<string>();
         gameSpeed = ReadChoice(prefs, GameSpeedPref, GameSpeeds, 100, bad);
         uiSize = ReadChoice(prefs, UiSizePref, UiSizes, 100, bad);
+        ghost = ReadChoice(prefs, GhostPref, Ghosts, GhostOff, bad);
         ForgivingTaps = ReadFlag(prefs, ForgivingTapsPref, bad);
         FlightPath = ReadFlag(prefs, FlightPathPref, bad);
         TimerShown = ReadFlag(prefs, TimerPref, bad);
@@ -66,6 +73,15 @@ public sealed class Assists
         get => uiSize;
         set { uiSize = Choose(UiSizes, value, UiSizePref); Apply(); }
     }
+
+    /// <summary>The ghost raced in levels (<see cref="GhostOff"/>, <see cref="GhostBest"/> or <see cref="GhostPar"/>); not an assist.</summary>
+    public int Ghost
+    {
+        get => ghost;
+        set => ghost = Choose(Ghosts, value, GhostPref);
+    }
+
+    public static string GhostName(int ghost) => ghost switch { GhostBest => "best run", GhostPar => "par", _ => "off" };
 
     public void SetForgivingTaps(bool on) { ForgivingTaps = on; runtime.Prefs.SetInt(ForgivingTapsPref, on ? 1 : 0); }
     public void SetFlightPath(bool on) { FlightPath = on; runtime.Prefs.SetInt(FlightPathPref, on ? 1 : 0); }

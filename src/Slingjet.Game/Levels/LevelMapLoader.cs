@@ -40,6 +40,8 @@ public static class LevelMapLoader
     {
         string full = Path.IsPathRooted(file) ? Path.GetFullPath(file) : Path.GetFullPath(Path.Combine(paths.ContentFolder, file));
         var root = ContentRootFor(paths, full);
+        // A player's own level may also name the game's tilesets and pictures, as the shipped maps do.
+        var gameContent = IsCustomLevel(paths, full) ? paths : null;
         string shown = Display(root, full);
         string text;
         try
@@ -52,18 +54,29 @@ public static class LevelMapLoader
         {
             throw new MapException(shown, $"cannot read the map ({ex.Message})");
         }
-        return Parse(root, full, text, factories);
+        return Parse(root, full, text, factories, gameContent);
     }
+
+    /// <summary>The folder of players' own levels: "levels" in the data folder.</summary>
+    public static string CustomLevelsFolder(GamePaths paths) => Path.Combine(paths.DataFolder, LevelsFolder);
+
+    /// <summary>Whether a map is one of the players' own levels (in the data folder's "levels", outside the game's content).</summary>
+    public static bool IsCustomLevel(GamePaths paths, string fullFile) =>
+        IsInside(CustomLevelsFolder(paths), fullFile) && !IsInside(paths.ContentFolder, fullFile);
 
     /// <summary>True for Tiled's XML files (.tmx maps, .tsx tilesets), read through <see cref="TiledXml"/>.</summary>
     public static bool IsXml(string file) =>
         Path.GetExtension(file) is var ext && (ext.Equals(XmlMapExtension, StringComparison.OrdinalIgnoreCase) || ext.Equals(".tsx", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Reads and checks map text (Tiled's JSON) as if it were the file <paramref name="file"/> (for references and messages).</summary>
-    public static LevelMap Parse(GamePaths paths, string file, string json, LevelFactoryTable? factories = null)
+    public static LevelMap Parse(GamePaths paths, string file, string json, LevelFactoryTable? factories = null) =>
+        Parse(paths, file, json, factories, gameContent: null);
+
+    /// <param name="gameContent">For a player's own level: the game's content, which its paths may also name.</param>
+    private static LevelMap Parse(GamePaths paths, string file, string json, LevelFactoryTable? factories, GamePaths? gameContent)
     {
         string full = Path.GetFullPath(file);
-        var reader = new Reader(paths, full);
+        var reader = new Reader(paths, full, gameContent);
         var map = reader.ReadMap(json);
         var table = factories ?? GameDefinition.Shipped.Objects;
         LevelMapValidator.Validate(map, reader.Shown, table.IsRegistered);
@@ -121,12 +134,14 @@ public static class LevelMapLoader
     private sealed class Reader
     {
         private readonly GamePaths paths;
+        private readonly GamePaths? gameContent;
         private readonly string file;
         private LevelMap map = null!;
 
-        public Reader(GamePaths paths, string file)
+        public Reader(GamePaths paths, string file, GamePaths? gameContent = null)
         {
             this.paths = paths;
+            this.gameContent = gameContent;
             this.file = file;
             Shown = Display(paths, file);
         }
@@ -603,14 +618,31 @@ public static class LevelMapLoader
             if (Path.IsPathRooted(relative))
                 throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" is an absolute path; paths in maps must be relative and stay inside the content folder");
             string combined = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(fromFile) ?? paths.ContentFolder, relative));
-            try { return paths.ResolveContent(Path.GetRelativePath(paths.ContentFolder, combined)); }
+            var root = paths;
+            if (gameContent != null)
+            {
+                // A file of the game's content names what lies beside it there; a player's level names its own
+                // folder's files, or else the game's as a map in content/levels/ would (a copied shipped map works).
+                if (IsInside(gameContent.ContentFolder, fromFile)) root = gameContent;
+                else if (!IsInside(paths.ContentFolder, combined))
+                {
+                    combined = Path.GetFullPath(Path.Combine(gameContent.ContentFolder, LevelsFolder, relative));
+                    root = gameContent;
+                }
+            }
+            try { return root.ResolveContent(Path.GetRelativePath(root.ContentFolder, combined)); }
             catch (ContentException ex)
             {
                 // Nothing of the target is shown: the message names the path as written, never what lies there.
+                string where = gameContent == null
+                    ? $"the content folder ({paths.ContentFolder})"
+                    : $"the level's own folder ({paths.ContentFolder}) and the game's content ({gameContent.ContentFolder})";
                 string problem = ex.Problem switch
                 {
-                    GamePaths.TextLeadsOutside => $"leads outside the content folder ({paths.ContentFolder})",
-                    GamePaths.LinkLeadsOutside => $"leads outside the content folder ({paths.ContentFolder}) through a link",
+                    GamePaths.TextLeadsOutside => $"leads outside {where}",
+                    GamePaths.LinkLeadsOutside => root == gameContent
+                        ? $"leads outside the game's content ({gameContent!.ContentFolder}) through a link"
+                        : $"leads outside {(gameContent == null ? where : $"the level's own folder ({paths.ContentFolder})")} through a link",
                     _ => ex.Problem,
                 };
                 throw new MapException(fromShown ?? Shown, $"{what} \"{relative}\" {problem}");

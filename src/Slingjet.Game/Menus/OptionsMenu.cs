@@ -16,7 +16,7 @@ public sealed class OptionsMenu : Component
 
     /// <summary>One button per binding slot: action id, slot (0, 1 keys; 2 the controller button).</summary>
     public readonly List<(UiButton Button, int Action, int Slot)> slots = new();
-    public UiButton? gameSpeed, uiSize, frameCap;
+    public UiButton? gameSpeed, uiSize, frameCap, ghost;
     public UiToggle? forgivingTaps, flightPath, timer, vsync;
     public MenuFocus? focus;
 
@@ -48,6 +48,7 @@ public sealed class OptionsMenu : Component
         gameSpeed?.OnClick.Subscribe(() => { assists.GameSpeed = Next(Assists.GameSpeeds, assists.GameSpeed); Refresh(); });
         uiSize?.OnClick.Subscribe(() => { assists.UiSize = Next(Assists.UiSizes, assists.UiSize); Refresh(); });
         frameCap?.OnClick.Subscribe(() => { Runtime.Pacing.Cap = Next(FramePacing.CapChoices, Runtime.Pacing.Cap); Refresh(); });
+        ghost?.OnClick.Subscribe(() => { assists.Ghost = Next(Assists.Ghosts, assists.Ghost); Refresh(); });
         forgivingTaps?.OnValueChanged.Subscribe(on => assists.SetForgivingTaps(on));
         flightPath?.OnValueChanged.Subscribe(on => assists.SetFlightPath(on));
         timer?.OnValueChanged.Subscribe(on => assists.SetTimerShown(on));
@@ -120,6 +121,7 @@ public sealed class OptionsMenu : Component
         if (gameSpeed != null) Caption(gameSpeed, $"Game speed: {assists.GameSpeed}%");
         if (uiSize != null) Caption(uiSize, $"Counter size: {assists.UiSize}%");
         if (frameCap != null) Caption(frameCap, "Frame cap: " + FramePacing.CapName(Runtime.Pacing.Cap));
+        if (ghost != null) Caption(ghost, "Ghost: " + Assists.GhostName(assists.Ghost));
         forgivingTaps?.SetIsOnWithoutNotify(assists.ForgivingTaps);
         flightPath?.SetIsOnWithoutNotify(assists.FlightPath);
         timer?.SetIsOnWithoutNotify(assists.TimerShown);

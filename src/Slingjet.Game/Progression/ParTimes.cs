@@ -22,7 +22,11 @@ public sealed class ParTimes
         var known = runtime.Services.Get<ParTimes>();
         if (known != null) return known;
         string path = Path.Combine(runtime.Paths.ContentFolder, FileName);
-        var table = new ParTimes(TryRead(path, out var problem) ?? new Dictionary<string, double>());
+        string? problem;
+        Dictionary<string, double>? read;
+        try { read = TryRead(ContentFile.Confine(runtime.Paths, FileName), out problem); }
+        catch (ContentException ex) { (read, problem) = (null, ex.Problem); }
+        var table = new ParTimes(read ?? new Dictionary<string, double>());
         if (problem != null) runtime.Log.Warning($"{path}: {problem}; no par times are shown.");
         runtime.Services.Set(table);
         return table;

@@ -72,6 +72,7 @@ public static class OptionsScene
         menu.uiSize = TemplateKit.Button(runtime, "Counter Size", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
         menu.frameCap = TemplateKit.Button(runtime, "Frame Cap", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
         menu.vsync = TemplateKit.Toggle(runtime, "Vsync", p, right, new Vector2(xr, yr -= 26), OptionSize, "Vsync");
+        menu.ghost = TemplateKit.Button(runtime, "Ghost", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
         items.Add(menu.gameSpeed);
         items.Add(menu.forgivingTaps);
         items.Add(menu.flightPath);
@@ -79,6 +80,7 @@ public static class OptionsScene
         items.Add(menu.uiSize);
         items.Add(menu.frameCap);
         items.Add(menu.vsync);
+        items.Add(menu.ghost);
 
         var back = TemplateKit.Button(runtime, "Back Button", p, Bottom, new Vector2(0, 12), ButtonSize, "Back");
         back.OnClick.Subscribe(menu.Back);

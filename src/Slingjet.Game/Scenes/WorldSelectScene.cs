@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Levels;
 using Slingjet.Game.Menus;
 using Slingjet.Game.Progression;
 using static Slingjet.Game.MenuSceneKit;
@@ -32,6 +33,9 @@ public static class WorldSelectScene
         var worlds = new List<WorldPreview>();
         foreach (var info in WorldCatalogue.For(runtime).Worlds)
             worlds.Add(Card(runtime, c, info, levels));
+        // The players' own levels, beside the worlds, once the folder holds any.
+        if (CustomLevels.Files(runtime.Paths) is { Count: > 0 } custom)
+            worlds.Add(CustomCard(runtime, c, custom.Find(f => CustomLevels.PictureOf(f) != null) ?? custom[0]));
 
         var left = TemplateKit.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 20), new Vector2(32, 32), "arrow_left");
         var right = TemplateKit.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 20), new Vector2(32, 32), "arrow_right");
@@ -74,6 +78,33 @@ public static class WorldSelectScene
         var point = TemplateKit.Element(runtime, name, parent, Middle, new Vector2(x, 20), CardSize);
         point.Transform.LocalScale = new Vector3(scale, scale, 1f);
         return point;
+    }
+
+    /// <summary>The card of the players' own levels: the first one's picture (or the placeholder) and the caption.</summary>
+    private static WorldPreview CustomCard(GameRuntime runtime, Transform parent, string firstMap)
+    {
+        string name = CustomLevels.Caption;
+        var card = TemplateKit.Element(runtime, name, parent, Middle, new Vector2(0, 20), CardSize);
+        TemplateKit.Picture(card, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "panel"));
+        var pictureObject = TemplateKit.Stretched(runtime, name + " Picture", card.Transform);
+        var pictureRect = pictureObject.GetComponent<UiRect>()!;
+        pictureRect.Size = new Vector2(-20, -40);
+        pictureRect.AnchoredPosition = new Vector2(0, 8);
+        var first = new CustomLevel(firstMap, CustomLevels.ScenePrefix + Path.GetFileName(firstMap), name, null, 0, 0, CustomLevels.PictureOf(firstMap));
+        if (CustomLevels.PictureSprite(runtime, first) is { } picture) TemplateKit.Picture(pictureObject, picture).PreserveAspect = true;
+        else
+        {
+            TemplateKit.Picture(pictureObject, null, CustomLevelRow.PlaceholderColor);
+            var mark = TemplateKit.Element(runtime, name + " Mark", pictureObject.Transform, Middle, Vector2.Zero, new Vector2(40, 30));
+            TemplateKit.Label(mark, "?", TemplateKit.LightInk, TextAlignment.Center, fontScale: 3);
+        }
+        Text(runtime, name + " Caption", card.Transform, Bottom, new Vector2(0, 8), new Vector2(180, 14), name, TemplateKit.LightInk);
+        return card.AddComponent<WorldPreview>(w =>
+        {
+            w.worldName = name;
+            w.sceneIndex = CustomLevels.SelectionIndex(runtime);
+            w.isInDevelopment = false;
+        });
     }
 
     /// <summary>A world's card: the picture of its first level (a locked hatch while in development) and its name.</summary>

@@ -55,6 +55,7 @@ public sealed class Finish : Component
         if (level != null) level.completed = true;
         UpdateProgression();
         progression?.SaveProgression();
+        RecordCustomLevel();
         OnLevelFinished.Raise();
         playerMovement?.Disable();
         // The pilot boards the rocket where it finished: reaching the finish in mid-air, it must not fly on,
@@ -70,6 +71,15 @@ public sealed class Finish : Component
         if (coinUI != null) coinUI.Alpha = 0f;
         if (finishRocket.Exists()) finishRocket!.Fly(OpenFinishScreen);
         else OpenFinishScreen();
+    }
+
+    /// <summary>A player's own level keeps its records in a file of its own, never in the save.</summary>
+    private void RecordCustomLevel()
+    {
+        string? scene = Runtime.Scenes.ActiveScene?.Name;
+        if (level != null || !Levels.CustomLevels.IsCustomScene(scene)) return;
+        CustomLevelRecords.Of(Runtime).RecordFinish(scene![Levels.CustomLevels.ScenePrefix.Length..],
+            playerManager?.GetMainPickups() ?? 0, playerManager?.GetSidePickups() ?? 0, playerManager?.GetDeaths() ?? 0);
     }
 
     public void UpdateProgression()

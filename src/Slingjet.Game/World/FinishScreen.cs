@@ -104,6 +104,12 @@ public sealed class FinishScreen : Component
 
         OnContinue.Raise(ends);
         progression?.ResetSideCollectablesAll();
+        // A player's own level goes back to their list.
+        if (Levels.CustomLevels.IsCustomScene(scene))
+        {
+            LevelManager.Instance(Runtime)?.LoadScene(Levels.CustomLevels.SelectionIndex(Runtime), loadingIndicator: true, resetLevel: false, fade: true);
+            return;
+        }
         if (!ends)
         {
             // A level of no world (a map played from its file, a test room) goes on to the next scene in the list.

@@ -48,6 +48,8 @@ public sealed class SpeedrunTimer : Component
 
     public double Seconds => seconds;
     public bool Running => running;
+    /// <summary>The level was finished: the clock has stopped for good.</summary>
+    public bool Finished => finished;
     public bool Assisted => assisted;
 
     /// <summary>This run's splits so far.</summary>
@@ -110,6 +112,7 @@ public sealed class SpeedrunTimer : Component
         bool best = times.RecordLevel(scene, seconds, assisted, splits.Done);
         WorldRun.Of(Runtime).Finish(Runtime, scene, seconds, assisted);
         finish?.finishScreen?.SetTime(seconds, assisted, best, previous);
+        if (best && !assisted) BestRuns.Of(Runtime).OnNewBest.Raise(scene);
         var route = times.LevelSplits(scene, assisted) ?? splits.Done;
         if (route.Count > 1) finish?.finishScreen?.SetSumOfBest(LevelSplits.SumOfBest(route, times.BestSegments(scene, assisted)));
     }

@@ -1,0 +1,139 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Slingjet.Engine;
+using Slingjet.Game.Levels;
+using Slingjet.Game.Menus;
+using Slingjet.Game.Player;
+using Slingjet.Game.Progression;
+using static Slingjet.Game.Tests.Levels.MapFixture;
+
+namespace Slingjet.Game.Tests.Levels;
+
+/// <summary>
+/// Players' own levels in the data folder's "levels": listed and checked (a broken one with its first problem, a
+/// link out refused), played, finished and timed like any level, their records in a file of their own while the
+/// save file stays as it was, and kept across a restart.
+/// </summary>
+public sealed class CustomLevelsTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly MapFixture fixture = new();
+    private readonly string folder;
+
+    public CustomLevelsTests()
+    {
+        foreach (var file in new[] { "scenes.json", "worlds.json", "music.json", "par-times.json" })
+            File.Copy(Path.Combine(ShippedContent, file), Path.Combine(fixture.Content, file), overwrite: true);
+        folder = LevelMapLoader.CustomLevelsFolder(fixture.Paths);
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose() => fixture.Dispose();
+
+    private string Write(string name, JsonObject map)
+    {
+        string file = Path.Combine(folder, name);
+        File.WriteAllText(file, map.ToJsonString());
+        return file;
+    }
+
+    private static JsonObject Named(string levelName)
+    {
+        var map = SmallMap();
+        map["properties"]!.AsArray().Add(Prop("levelName", "string", levelName));
+        return map;
+    }
+
+    private GameRuntime NewGame()
+    {
+        var runtime = GameSetup.CreateRuntime(fixture.Paths, new GameLog(null, echoToConsole: false));
+        runtime.Input.ScreenSize = new Vector2(1280, 720);
+        return runtime;
+    }
+
+    [Fact]
+    public void The_folder_is_listed_by_file_name_each_level_checked_with_its_first_problem_and_links_out_refused()
+    {
+        // The shipped maps' tileset path, as if the map were in content/levels/: the game's own tileset.
+        Write("b-mine.tmj", Named("My Hangar"));
+        var noRoom = SmallMap();
+        ObjectsOf(noRoom, "Rooms").Clear();
+        Write("a-broken.tmj", noRoom);
+        var outside = SmallMap();
+        outside["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = "../../../../tiles.tsj" });
+        Write("c-outside.tmj", outside);
+        string elsewhere = Path.Combine(fixture.Root, "elsewhere.tsj");
+        File.Copy(Path.Combine(fixture.Content, "tilesets", "tiles.tsj"), elsewhere);
+        File.CreateSymbolicLink(Path.Combine(folder, "linked.tsj"), elsewhere);
+        var linked = SmallMap();
+        linked["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = "linked.tsj" });
+        Write("d-linked.tmj", linked);
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a map");
+        File.CreateSymbolicLink(Path.Combine(folder, "e-link.tmj"), Path.Combine(folder, "b-mine.tmj"));
+
+        var levels = CustomLevels.List(NewGame());
+
+        Assert.Equal(new[] { "a-broken", "My Hangar", "c-outside", "d-linked" }, levels.Select(l => l.Name));
+        Assert.Equal(new[] { false, true, false, false }, levels.Select(l => l.Playable));
+        Assert.Equal($"{Path.Combine(folder, "a-broken.tmj")}: the map has no Room; every level needs at least one room for the camera", levels[0].Problem);
+        Assert.Equal((0, 0), (levels[1].Stars, levels[1].Coins));
+        Assert.Equal("custom:b-mine.tmj", levels[1].SceneName);
+        Assert.Contains("tileset 0's source \"../../../../tiles.tsj\" leads outside the level's own folder", levels[2].Problem);
+        Assert.Contains("tileset 0's source \"linked.tsj\" leads outside the level's own folder", levels[3].Problem);
+        Assert.Contains("through a link", levels[3].Problem);
+    }
+
+    [Fact]
+    public void A_custom_level_plays_to_its_finish_its_records_and_best_time_survive_a_restart_and_the_save_stays_as_it_was()
+    {
+        Write("mine.tmj", Named("My Hangar"));
+        var game = NewGame();
+        var level = Assert.Single(CustomLevels.List(game));
+        game.Scenes.LoadSceneNow(CustomLevels.SceneIndex(game, level));
+        for (int i = 0; i < 30; i++) game.Frame(Frame);
+        string savePath = Path.Combine(fixture.Paths.DataFolder, "data.json");
+        byte[] saveBefore = File.ReadAllBytes(savePath);
+
+        game.Input.SetPointer(true, new Vector2(640, 300));
+        for (int i = 0; i < 60; i++) game.Frame(Frame);
+        game.Input.SetPointer(false, new Vector2(640, 300));
+        var player = game.FindFirst<PlayerManager>()!;
+        player.Transform.Position = new Vector3(9.5f, 2f, 0f);
+        for (int i = 0; i < 30; i++) game.Frame(Frame);
+
+        Assert.True(game.FindFirst<Slingjet.Game.World.Finish>()!.finished);
+        var record = CustomLevelRecords.Of(game).For("mine.tmj");
+        Assert.Equal(new CustomLevelRecord(true, 0, 0, 0, 1), record);
+        Assert.True(File.Exists(Path.Combine(fixture.Paths.DataFolder, CustomLevelRecords.FileName)));
+        Assert.Equal(saveBefore, File.ReadAllBytes(savePath));
+        Assert.DoesNotContain("custom:", File.ReadAllText(savePath));
+        double run = BestTimes.Of(game).Level(level.SceneName)!.Value.Seconds;
+        Assert.True(run >= 1.0, $"the run took {run} s");
+
+        // The finish screen's continue goes back to the player's list.
+        game.FindFirst<Slingjet.Game.World.FinishScreen>(includeInactive: true)!.Continue(false);
+        for (int i = 0; i < 150; i++) game.Frame(Frame);
+        Assert.Equal(CustomLevels.SelectionScene, game.Scenes.ActiveScene!.Name);
+
+        var restarted = NewGame();
+        var again = Assert.Single(CustomLevels.List(restarted));
+        Assert.Equal($"Stars 0/0  Coins 0/0  Deaths 0  Best {BestTimes.Format(run)}", CustomLevelRow.Stats(restarted, again));
+    }
+
+    [Fact]
+    public void Damaged_records_start_empty_with_a_warning_and_are_kept_aside_at_the_next_finish()
+    {
+        string path = Path.Combine(fixture.Paths.DataFolder, CustomLevelRecords.FileName);
+        Directory.CreateDirectory(fixture.Paths.DataFolder);
+        File.WriteAllText(path, "{\"levels\": {\"mine.tmj\": {\"completed\": \"yes\"}}}");
+        var log = new GameLog(null, echoToConsole: false);
+
+        var records = new CustomLevelRecords(path, log);
+        Assert.Null(records.For("mine.tmj"));
+        Assert.Contains(log.Lines, l => l.Contains("are damaged") && l.Contains("\"levels\".\"mine.tmj\""));
+        records.RecordFinish("mine.tmj", 1, 2, 3);
+
+        Assert.Single(Directory.GetFiles(fixture.Paths.DataFolder, CustomLevelRecords.FileName + PlayerFile.DamagedSuffix + "*"));
+        Assert.Equal(new CustomLevelRecord(true, 1, 2, 3, 1), new CustomLevelRecords(path, new GameLog(null, echoToConsole: false)).For("mine.tmj"));
+    }
+}
