@@ -29,6 +29,10 @@ public sealed class FrameStats
     private long measureStart;
     private double threadCpuStart, processCpuStart, threadCpuEnd, processCpuEnd;
 
+    /// <summary>Bytes the physics library allocated so far (headless runs), to tell its share of the allocations from the game's.</summary>
+    public Func<long>? PhysicsAllocatedBytes { get; init; }
+    private long physicsStart = -1, physicsEnd;
+
     /// <summary>The start-up breakdown, filled by the window as it comes up (null in headless runs).</summary>
     public StartupTimes? Startup { get; init; }
 
@@ -52,9 +56,11 @@ public sealed class FrameStats
             threadCpuStart = CpuTime.ThreadMilliseconds();
             processCpuStart = CpuTime.ProcessMilliseconds();
             allocStart = allocAfter;
+            physicsStart = PhysicsAllocatedBytes?.Invoke() ?? -1;
             return;
         }
         allocEnd = allocAfter;
+        if (physicsStart >= 0) physicsEnd = PhysicsAllocatedBytes!();
         if (updateCount < MaxSamples) updateMs[updateCount++] = ms;
         if (intervalCount < MaxSamples) intervalMs[intervalCount++] = Stopwatch.GetElapsedTime(lastPresent, now).TotalMilliseconds;
         lastPresent = now;
@@ -64,8 +70,14 @@ public sealed class FrameStats
 
     private long Measured => Math.Max(0, frames - WarmUpFrames);
 
-    /// <summary>The headless figures: frames, update_ms_p50/p99, alloc_bytes_per_frame, peak_mb.</summary>
-    public string ToJson() => "{" + CoreFields() + "}";
+    /// <summary>The headless figures: frames, update_ms_p50/p99, alloc_bytes_per_frame (and of it the physics library's), peak_mb.</summary>
+    public string ToJson()
+    {
+        if (physicsStart < 0) return "{" + CoreFields() + "}";
+        long measured = Measured;
+        double physics = measured == 0 ? 0 : (double)(physicsEnd - physicsStart) / measured;
+        return "{" + CoreFields() + string.Format(CultureInfo.InvariantCulture, ",\"alloc_bytes_per_frame_physics\":{0:0.##}", physics) + "}";
+    }
 
     /// <summary>The window's figures: the headless ones, then presents, CPU, draw calls and the start-up breakdown.</summary>
     public string ToWindowJson(int drawCalls, int drawCallsMax, int tilePicturesRedrawn = 0, int worldPassesReused = 0)

@@ -7,7 +7,7 @@ public static class HeadlessRunner
 {
     public static int Run(RunnerOptions options, GameRuntime runtime, InputScript? script, ReplayRecorder? recorder = null)
     {
-        var stats = options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats { PhysicsAllocatedBytes = () => runtime.Physics.AetherAllocatedBytes } : null;
         // A replay plays in throw-away folders: its best runs are not the player's to keep.
         var levelRecorder = script?.Header.Version == null && runtime.Paths.CanWrite ? new LevelRunRecorder(options, runtime.Random.Seed) : null;
         using var ghosts = new Ghosts();

@@ -10,6 +10,9 @@ public sealed class GameObject
 
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
+    // Kept up to date by every change of a flag or a parent (RefreshActive), since the frame asks it of every
+    // component it steps: a walk up the parents each time cost more than all of a big level's logic.
+    private bool activeInHierarchy = true;
 
     public GameObject(string name, GameRuntime runtime)
     {
@@ -35,14 +38,15 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Works out whether this object and its descendants are active, after a flag or a parent changed.</summary>
+    internal void RefreshActive()
     {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        activeInHierarchy = activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
 
     public IReadOnlyList<Component> Components => components;
@@ -165,6 +169,7 @@ public sealed class GameObject
         if (activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActive();
         OnHierarchyChanged(wasActive);
     }
 

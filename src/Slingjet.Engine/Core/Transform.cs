@@ -108,6 +108,7 @@ public sealed class Transform
         Parent = parent;
         parent?.children.Add(this);
         if (keepWorldPlacement) { Position = worldPos; Rotation = worldRot; }
+        GameObject.RefreshActive();
         GameObject.OnHierarchyChanged(wasActive);
     }
 
@@ -117,6 +118,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        GameObject.RefreshActive();
     }
 
     public Transform? Find(string childName)

@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
     /// diagnostics can tell them from the engine's own. The contact hooks running inside the step allocate nothing
     /// once their pools have grown.
     /// </summary>
-    internal long AetherAllocatedBytes { get; private set; }
+    public long AetherAllocatedBytes { get; private set; }
 
     // ---- layer matrix -----------------------------------------------------------------------------------------
 

@@ -35,14 +35,13 @@ public abstract class Fuel : Component
         sprite = GetComponent<SpriteRenderer>();
     }
 
-    protected override void OnStart() => freezeManager = Runtime.FindFirst<FreezeManager>();
-
     /// <summary>Called by the player's movement with the player's rigid body when the touch counts.</summary>
     public void PickUp(RigidBody body)
     {
         OnPickUp.Raise();
         pickUpAnimator?.SetTrigger(PickUpTrigger);
         AddForceBoost(body);
+        // Looked up at the first pickup rather than by every fuel at the start (a search of the whole scene each).
         // A scene without a freeze manager simply has no hit-stop.
         if (!freezeManager.Exists()) freezeManager = Runtime.FindFirst<FreezeManager>();
         freezeManager?.Freeze(freezeTime);

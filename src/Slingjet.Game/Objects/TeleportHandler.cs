@@ -23,9 +23,10 @@ public sealed class TeleportHandler : Component
 
     private Action? teleportOne, teleportTwo, leftOne, leftTwo;
 
+    // The player is looked up at the first trip, not at the start: a search of the scene by every pair at the level's
+    // start grew with the square of the object count.
     protected override void OnStart()
     {
-        player = Runtime.FindFirst<PlayerMovement>();
         teleportOne = TeleportOne;
         teleportTwo = TeleportTwo;
         leftOne = LeftTeleporterOne;
