@@ -14,11 +14,12 @@ public static class Program
         catch (UsageException ex) { return Fail(ex.Message); }
         if (options.Help) { Console.WriteLine(RunnerOptions.Usage); return 0; }
         if (options.Version) { Console.WriteLine($"Slingjet {Version.Text}"); return 0; }
-        if (!options.Headless && WindowLauncher.WhyNoWindow(options) is { } noWindow) return WindowLauncher.NoWindow(noWindow);
+        if (!options.Headless && options.ExportWorld == null && WindowLauncher.WhyNoWindow(options) is { } noWindow) return WindowLauncher.NoWindow(noWindow);
 
         try
         {
             if (options.Soak != null) return Soak(options);
+            if (options.ExportWorld != null) return ExportSplits(options);
             var script = options.InputScript != null ? InputScript.Load(options.InputScript) : null;
             if (script != null) options.TakeDefaultsFrom(script.Header);
             // A replay plays in folders of its own, holding the save and settings it was recorded with: it repeats
@@ -33,7 +34,7 @@ public static class Program
             if (folderLock == null && holder != null)
                 return Fail($"the data folder {paths.DataFolder} is in use by {holder}: close that game first, or give this one " +
                             "another --data-dir. Nothing was read or changed.", FolderInUseExitCode);
-            var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
+            var log = paths.CanWrite ? GameLog.InFolder(paths.LogFolder) : new GameLog(null);
             if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
             uint seed = options.ResolveSeed(scripted: script != null);
             // Read before the game loads them: the save and settings the run starts from. Only a run that may be
@@ -145,6 +146,45 @@ public static class Program
             try { if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>--export-splits: the world's best splits from the player's times.json, written as a LiveSplit file.</summary>
+    private static int ExportSplits(RunnerOptions options)
+    {
+        var paths = GamePaths.FromEnvironment(options.DataDir, options.ConfigDir);
+        var log = new GameLog(null);
+        GameRuntime runtime;
+        try { runtime = GameSetup.CreateRuntime(paths, log, saves: new Slingjet.Game.Progression.MemorySaveStore()); }
+        catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
+        var worlds = Slingjet.Game.Progression.WorldCatalogue.For(runtime);
+        var world = Slingjet.Game.Progression.SplitsExport.FindWorld(worlds, options.ExportWorld!);
+        if (world == null)
+        {
+            var names = new List<string>();
+            for (int i = 0; i < worlds.Worlds.Count; i++) names.Add($"{i + 1} ({worlds.Worlds[i].WorldName})");
+            return Fail($"--export-splits: there is no world \"{options.ExportWorld}\" (the worlds: {string.Join(", ", names)})");
+        }
+        var levels = Slingjet.Game.Progression.LevelCatalogue.For(runtime).Read() ?? new List<Slingjet.Game.Progression.Level>();
+        var times = Slingjet.Game.Progression.BestTimes.Of(runtime);
+        var result = Slingjet.Game.Progression.SplitsExport.Build(world, levels, times);
+        if (result == null)
+        {
+            Console.Error.WriteLine($"slingjet: --export-splits: no level of {world.WorldName} has splits yet in \"{times.FilePath}\" (finish one first).");
+            return 1;
+        }
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(options.ExportFile!));
+            if (folder != null) Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllText(options.ExportFile!, result.Xml);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail($"--export-splits: cannot write \"{options.ExportFile}\": {ex.Message}", exitCode: 1);
+        }
+        Console.WriteLine($"{world.WorldName}: {result.Levels.Count} levels, {Slingjet.Game.Progression.BestTimes.Format(result.Seconds)} in all, written to {options.ExportFile}"
+                          + (result.Missing.Count > 0 ? $" (no splits yet: {string.Join(", ", result.Missing)})" : ""));
+        return 0;
     }
 
     private static int Fail(string message, int exitCode = 2)

@@ -59,4 +59,49 @@ public sealed class SplitTests : IDisposable
         var segments = times.RootElement.GetProperty("bestSegments").GetProperty(level);
         Assert.Equal(splits[^1].Seconds, segments.EnumerateObject().Sum(p => p.Value.GetDouble()), 0.005);
     }
+
+    [Fact]
+    public void The_exported_split_file_is_xml_with_a_segment_per_room_whose_times_add_up_to_the_run()
+    {
+        string data = Path.Combine(folder, "data"), config = Path.Combine(folder, "config");
+        foreach (var level in new[] { "W1-1", "W1-2" })
+        {
+            string script = Path.Combine(folder, level + ".txt");
+            File.WriteAllLines(script, File.ReadLines(Path.Combine(Content, "replays", level + ".txt")).Where(l => !l.StartsWith("version", StringComparison.Ordinal)));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--input", script, "--data-dir", data, "--config-dir", config }));
+        }
+        string lss = Path.Combine(folder, "out", "world 1.lss");
+        Assert.Equal(0, Program.Main(new[] { "--export-splits", "W1", lss, "--data-dir", data, "--config-dir", config }));
+
+        using var times = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "times.json")));
+        var rooms = new List<(string Level, string Room, double Seconds)>();
+        foreach (var level in new[] { "W1-1", "W1-2" })
+            foreach (var s in times.RootElement.GetProperty("levelSplits").GetProperty(level).EnumerateArray())
+                rooms.Add((level, s.GetProperty("room").GetString()!, s.GetProperty("seconds").GetDouble()));
+        double run = times.RootElement.GetProperty("levels").GetProperty("W1-1").GetDouble() + times.RootElement.GetProperty("levels").GetProperty("W1-2").GetDouble();
+
+        var doc = System.Xml.Linq.XDocument.Load(lss);
+        var segments = doc.Root!.Element("Segments")!.Elements("Segment").ToList();
+        Assert.Equal("Run", doc.Root.Name.LocalName);
+        Assert.Equal(rooms.Count, segments.Count);
+        double previous = 0, sum = 0;
+        for (int i = 0; i < segments.Count; i++)
+        {
+            string name = segments[i].Element("Name")!.Value;
+            bool closesLevel = i == rooms.Count - 1 || rooms[i + 1].Level != rooms[i].Level;
+            Assert.Equal(closesLevel ? $"{{{rooms[i].Level}}} {rooms[i].Room}" : "-" + rooms[i].Room, name);
+            double split = TimeSpan.Parse(segments[i].Element("SplitTimes")!.Element("SplitTime")!.Element("GameTime")!.Value, System.Globalization.CultureInfo.InvariantCulture).TotalSeconds;
+            double best = TimeSpan.Parse(segments[i].Element("BestSegmentTime")!.Element("GameTime")!.Value, System.Globalization.CultureInfo.InvariantCulture).TotalSeconds;
+            Assert.True(split > previous, $"segment {name} ends at {split}, before the one before it ({previous})");
+            Assert.Equal(split - previous, best, 0.0005);
+            sum += split - previous;
+            previous = split;
+        }
+        Assert.Equal(run, sum, 0.002);
+
+        // A world without a finished level has nothing to export; a world that does not exist is named as such.
+        Assert.Equal(1, Program.Main(new[] { "--export-splits", "2", Path.Combine(folder, "w2.lss"), "--data-dir", data, "--config-dir", config }));
+        Assert.Equal(2, Program.Main(new[] { "--export-splits", "W9", Path.Combine(folder, "w9.lss"), "--data-dir", data, "--config-dir", config }));
+        Assert.False(File.Exists(Path.Combine(folder, "w2.lss")));
+    }
 }

@@ -33,6 +33,9 @@ public sealed class RunnerOptions
     public int? Soak { get; private set; }
     /// <summary>Frames per second the window holds (0: no limit); null leaves it to the settings.</summary>
     public int? Fps { get; private set; }
+    /// <summary>--export-splits WORLD FILE: the world and the split file to write (then the game exits).</summary>
+    public string? ExportWorld { get; private set; }
+    public string? ExportFile { get; private set; }
 
     public const string Usage = """
         Usage: Slingjet [options]
@@ -64,6 +67,9 @@ public sealed class RunnerOptions
                                 and Escape (--frames per level, default 20000); one JSON line per level with
                                 the memory it grew by, exit 1 if anything failed
           --version             print the game's version and exit
+          --export-splits WORLD FILE
+                                write the world's best splits (WORLD: its number, "W1" or its name) as a
+                                LiveSplit split file (.lss) and exit; the data folder's times.json is read
           --help                show this text
         """;
 
@@ -149,6 +155,10 @@ public sealed class RunnerOptions
                     break;
                 }
                 case "--record": o.RecordFile = PathValue(); break;
+                case "--export-splits":
+                    o.ExportWorld = Value();
+                    o.ExportFile = PathValue();
+                    break;
                 case "--soak":
                 {
                     string v = Value();

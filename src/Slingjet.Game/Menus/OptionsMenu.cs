@@ -16,7 +16,8 @@ public sealed class OptionsMenu : Component
 
     /// <summary>One button per binding slot: action id, slot (0, 1 keys; 2 the controller button).</summary>
     public readonly List<(UiButton Button, int Action, int Slot)> slots = new();
-    public UiButton? gameSpeed, uiSize, frameCap, ghost;
+    public UiButton? gameSpeed, uiSize, frameCap, ghost, exportSplits;
+    public const string ExportCaption = "Export splits (.lss)";
     public UiToggle? forgivingTaps, flightPath, timer, vsync;
     public MenuFocus? focus;
 
@@ -49,6 +50,8 @@ public sealed class OptionsMenu : Component
         uiSize?.OnClick.Subscribe(() => { assists.UiSize = Next(Assists.UiSizes, assists.UiSize); Refresh(); });
         frameCap?.OnClick.Subscribe(() => { Runtime.Pacing.Cap = Next(FramePacing.CapChoices, Runtime.Pacing.Cap); Refresh(); });
         ghost?.OnClick.Subscribe(() => { assists.Ghost = Next(Assists.Ghosts, assists.Ghost); Refresh(); });
+        // Every world's best splits as LiveSplit files in the data folder's splits/; the caption says where, or why not.
+        exportSplits?.OnClick.Subscribe(() => Caption(exportSplits, SplitsExport.ExportAll(Runtime)));
         forgivingTaps?.OnValueChanged.Subscribe(on => assists.SetForgivingTaps(on));
         flightPath?.OnValueChanged.Subscribe(on => assists.SetFlightPath(on));
         timer?.OnValueChanged.Subscribe(on => assists.SetTimerShown(on));

@@ -15,7 +15,7 @@ public static class OptionsScene
 {
     public const string SceneName = SettingsScene.MoreSettingsScene;
 
-    private static readonly Vector2 PanelSize = new(600, 330);
+    private static readonly Vector2 PanelSize = new(600, 352);
     // Sized for the dyslexia-friendly font, the wider one: "Last checkpoint" beside the slots, "D-pad right" in a
     // controller slot, "Forgiving taps (0.2 s)" beside its switch.
     private static readonly Vector2 KeySlotSize = new(60, 18);
@@ -73,6 +73,7 @@ public static class OptionsScene
         menu.frameCap = TemplateKit.Button(runtime, "Frame Cap", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
         menu.vsync = TemplateKit.Toggle(runtime, "Vsync", p, right, new Vector2(xr, yr -= 26), OptionSize, "Vsync");
         menu.ghost = TemplateKit.Button(runtime, "Ghost", p, right, new Vector2(xr, yr -= 26), OptionSize, "");
+        menu.exportSplits = TemplateKit.Button(runtime, "Export Splits", p, right, new Vector2(xr, yr -= 26), OptionSize, OptionsMenu.ExportCaption);
         items.Add(menu.gameSpeed);
         items.Add(menu.forgivingTaps);
         items.Add(menu.flightPath);
@@ -81,6 +82,7 @@ public static class OptionsScene
         items.Add(menu.frameCap);
         items.Add(menu.vsync);
         items.Add(menu.ghost);
+        items.Add(menu.exportSplits);
 
         var back = TemplateKit.Button(runtime, "Back Button", p, Bottom, new Vector2(0, 12), ButtonSize, "Back");
         back.OnClick.Subscribe(menu.Back);
