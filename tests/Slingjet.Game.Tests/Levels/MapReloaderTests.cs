@@ -21,8 +21,7 @@ public sealed class MapReloaderTests : IDisposable
 
     public MapReloaderTests()
     {
-        foreach (var file in new[] { "scenes.json", "worlds.json", "music.json", "par-times.json" })
-            File.Copy(Path.Combine(ShippedContent, file), Path.Combine(fixture.Content, file), overwrite: true);
+        fixture.AddGameLists();
         Save(SmallMap());
         runtime = GameSetup.CreateRuntime(fixture.Paths, new GameLog(null, echoToConsole: false));
         runtime.Input.ScreenSize = new Vector2(1280, 720);
