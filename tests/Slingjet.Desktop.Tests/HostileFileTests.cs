@@ -25,7 +25,7 @@ public sealed class HostileFileTests : IDisposable
     private string Config => Path.Combine(folder, "config");
 
     /// <summary>Puts <paramref name="kind"/> where a file belongs (never writing through to what it replaces).</summary>
-    public static void Plant(string kind, string path)
+    internal static void Plant(string kind, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path);
@@ -140,7 +140,9 @@ public sealed class HostileFileTests : IDisposable
         var second = Run(ShippedGame, "--scene", "W1-2", "--frames", "30");
 
         Assert.True(first.WaitForExit(NoHang), "the first game did not finish");
+#pragma warning disable xUnit1031 // the process has exited: waiting for the end of its output cannot deadlock
         Assert.True(first.ExitCode == 0, firstErr.Result + firstOut.Result);
+#pragma warning restore xUnit1031
         Assert.True(second.ExitCode == 5, second.All);
         Assert.Contains($"the data folder {Data} is in use by another game", second.Error.ReplaceLineEndings(" "));
         Assert.True(SavedLevel("W1-1").GetProperty("completed").GetBoolean());

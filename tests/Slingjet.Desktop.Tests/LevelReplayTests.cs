@@ -33,8 +33,107 @@ public class LevelReplayTests
         var check = ReplayFile.Play(file, workspace);
 
         Assert.True(check.Complete, $"{level}: the solution {check}; if the level changed, solve it again");
+        // A route is one a player can follow only if it lives through it.
+        Assert.True(check.Deaths == 0, $"{level}: the solution {check}; solve it again");
         var pars = Slingjet.Game.Progression.ParTimes.TryRead(Path.Combine(Content, Slingjet.Game.Progression.ParTimes.FileName), out var problem);
         Assert.True(pars != null && pars.ContainsKey(level), $"{level} has no par time ({problem})");
+    }
+
+    [Fact]
+    public void A_replay_that_dies_before_its_last_star_fails_though_it_finishes_with_every_star()
+    {
+        // A level that plays itself: the pilot appears over a shaft, takes a star falling through it, lights a
+        // checkpoint and dies on the spikes at the bottom; it comes back on the checkpoint's ledge, on the second
+        // star and in the finish. No input, so no change of feel can make it play otherwise.
+        string root = Path.Combine(Path.GetTempPath(), "sj-dies-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string map = WriteShaftLevel(Path.Combine(root, "content"));
+            string replay = Path.Combine(root, "dies.txt");
+            File.WriteAllLines(replay, new[] { "version 1", "seed 1592598566", "map " + map, "size 1280x720", "dt 0.016666668", "frames 600" });
+            using var workspace = new Workspace(Content);
+
+            var check = ReplayFile.Play(replay, workspace);
+
+            Assert.True(check.Finished && check.Mains == 2 && check.MainTotal == 2, check.ToString());
+            Assert.Equal((1, 1), (check.Deaths, check.DeathsBeforeLastMain));
+            Assert.False(check.Complete);
+            Assert.EndsWith("with 2/2 main collectables, dying 1 times (1 before its last main collectable)", check.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// 12 × 14 tiles: walls, a shaft down columns 1-3 onto spikes, a ledge at columns 4-10 (top row 8); the
+    /// initial checkpoint over the shaft, a wide checkpoint reaching from the shaft over the ledge, a star in the
+    /// shaft, a star and the finish where the wide checkpoint puts the player back.
+    /// </summary>
+    private static string WriteShaftLevel(string content)
+    {
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        Directory.CreateDirectory(Path.Combine(content, "tilesets"));
+        Directory.CreateDirectory(Path.Combine(content, "sprites"));
+        File.Copy(Path.Combine(Content, "tilesets", "tiles.tsj"), Path.Combine(content, "tilesets", "tiles.tsj"));
+        File.Copy(Path.Combine(Content, "sprites", "tiles.png"), Path.Combine(content, "sprites", "tiles.png"));
+        const int W = 12, H = 14, GroundGid = 10, SpikesGid = 24;
+        var ground = new JsonArray();
+        var hazards = new JsonArray();
+        for (int row = 0; row < H; row++)
+            for (int column = 0; column < W; column++)
+            {
+                bool solid = row == 0 || row == H - 1 || column == 0 || column == W - 1 || column >= 4 && row >= 8;
+                ground.Add(solid ? GroundGid : 0);
+                hazards.Add(row == H - 2 && column is >= 1 and <= 3 ? SpikesGid : 0);
+            }
+        JsonObject Layer(int id, string name, JsonArray data) => new()
+        {
+            ["type"] = "tilelayer", ["id"] = id, ["name"] = name, ["width"] = W, ["height"] = H, ["visible"] = true,
+            ["opacity"] = 1, ["x"] = 0, ["y"] = 0, ["data"] = data,
+        };
+        JsonObject Prop(string name, string type, JsonNode value) => new() { ["name"] = name, ["type"] = type, ["value"] = value };
+        JsonObject Obj(int id, string name, string cls, float x, float y, float w, float h, params JsonObject[] props)
+        {
+            var o = new JsonObject
+            {
+                ["id"] = id, ["name"] = name, ["type"] = cls, ["x"] = x, ["y"] = y, ["width"] = w, ["height"] = h,
+                ["rotation"] = 0, ["visible"] = true,
+            };
+            if (w == 0) o["point"] = true;
+            if (props.Length > 0) o["properties"] = new JsonArray(props);
+            return o;
+        }
+        var level = new JsonObject
+        {
+            ["type"] = "map", ["orientation"] = "orthogonal", ["infinite"] = false, ["width"] = W, ["height"] = H,
+            ["tilewidth"] = 16, ["tileheight"] = 16,
+            ["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = "../tilesets/tiles.tsj" }),
+            ["properties"] = new JsonArray(Prop("initialCheckpoint", "object", 2)),
+            ["layers"] = new JsonArray(
+                Layer(1, "Ground", ground),
+                Layer(2, "Hazards", hazards),
+                new JsonObject
+                {
+                    ["type"] = "objectgroup", ["id"] = 3, ["name"] = "Rooms",
+                    ["objects"] = new JsonArray(Obj(1, "Shaft", "Room", 0, 0, W * 16, H * 16, Prop("initialCheckpoint", "object", 2))),
+                },
+                new JsonObject
+                {
+                    ["type"] = "objectgroup", ["id"] = 4, ["name"] = "Objects",
+                    ["objects"] = new JsonArray(
+                        Obj(2, "Top", "Checkpoint", 24, 16, 16, 32, Prop("id", "int", 1)),
+                        Obj(3, "Ledge", "Checkpoint", 16, 96, 144, 32, Prop("id", "int", 2)),
+                        Obj(4, "Falling Star", "MainCollectable", 40, 88, 0, 0, Prop("id", "int", 1)),
+                        Obj(5, "Ledge Star", "MainCollectable", 88, 120, 0, 0, Prop("id", "int", 2)),
+                        Obj(6, "Finish", "Finish", 80, 80, 32, 48),
+                        Obj(7, "Player Start", "PlayerStart", 40, 40, 0, 0)),
+                }),
+        };
+        string file = Path.Combine(content, "levels", "dies.tmj");
+        File.WriteAllText(file, level.ToJsonString());
+        return file;
     }
 
     [Fact]
@@ -62,7 +161,11 @@ public class LevelReplayTests
         }
     }
 
-    /// <summary>Metal in every open cell of the column two tiles before the finish, top to bottom: no way through.</summary>
+    /// <summary>
+    /// Metal in every open cell of a column before the finish, top to bottom: no way through. The column is the
+    /// nearest one, two tiles or more before the finish, with no pickup in it (a pickup inside metal refuses the map)
+    /// and under a closed ceiling (through the rocket's hatch the player could fly out over the map and back in).
+    /// </summary>
     private static void WallOffTheFinish(string map)
     {
         var root = JsonNode.Parse(File.ReadAllText(map))!.AsObject();
@@ -70,9 +173,13 @@ public class LevelReplayTests
         var layers = root["layers"]!.AsArray();
         var finish = layers.Where(l => l!["objects"] != null).SelectMany(l => l!["objects"]!.AsArray())
             .First(o => (o!["type"]?.GetValue<string>() ?? o!["class"]?.GetValue<string>()) == "Finish")!;
-        int column = (int)(finish["x"]!.GetValue<double>() / tile) - 2;
+        var pickupColumns = layers.Where(l => l!["objects"] != null).SelectMany(l => l!["objects"]!.AsArray())
+            .Where(o => (o!["type"]?.GetValue<string>() ?? o!["class"]?.GetValue<string>()) is "Coin" or "MainCollectable" or "Fuel")
+            .Select(o => (int)(o!["x"]!.GetValue<double>() / tile)).ToHashSet();
         var ground = layers.First(l => l!["name"]!.GetValue<string>() == "Ground")!["data"]!.AsArray();
         var metal = layers.First(l => l!["name"]!.GetValue<string>() == "Metal")!["data"]!.AsArray();
+        int column = (int)(finish["x"]!.GetValue<double>() / tile) - 2;
+        while (pickupColumns.Contains(column) || ground[column]!.GetValue<int>() == 0 && metal[column]!.GetValue<int>() == 0) column--;
         int metalTile = metal.Select(n => n!.GetValue<int>()).First(v => v != 0);
         for (int row = 0; row < height; row++)
         {

@@ -3,11 +3,10 @@ using System.Numerics;
 namespace Slingjet.Solver;
 
 /// <summary>
-/// How an action ended: at rest; at rest after a death and the respawn somewhere new (with what was taken on the
-/// way, or at a checkpoint further on); dead and back where it started (the chain ends there); at the finish; or
-/// lost (no rest in time).
+/// How an action ended: at rest; dead (the chain ends there: a route proves its stars only without a death, so
+/// nothing taken on the way to one counts); at the finish; or lost (no rest in time).
 /// </summary>
-public enum Outcome { Rest, Respawned, Died, Finished, Lost }
+public enum Outcome { Rest, Died, Finished, Lost }
 
 /// <summary>
 /// One action from a rest state, played through the pointer as a player would: a launch (press in the middle of
@@ -176,29 +175,22 @@ public readonly struct Chain
     private Outcome Fly()
     {
         int deaths = pilot.Deaths;
-        var cellBefore = Explorer.CellOf(pilot);
         int restFrames = 0;
         int fuelDelay = -1;
         int heldDelay = -1;
         bool fuelDecided = false;
         int dialogFrames = 0;
-        bool died = false;
         for (int i = 0; i < MaxFlightFrames; i++)
         {
             pilot.Step();
             if (pilot.Finished) return Outcome.Finished;
-            // A death can be worth its respawn: what it took on the way stays taken, and a checkpoint passed on the
-            // way brings the pilot back further on. One that only brings it back where it was is a loss.
-            if (pilot.Deaths != deaths)
-            {
-                deaths = pilot.Deaths;
-                died = true;
-            }
+            // A player shown a route expects to live through it: a star grabbed on the way into a saw, or a checkpoint
+            // reached by dying past it, is no way to take it.
+            if (pilot.Deaths != deaths) return Outcome.Died;
             // Two still frames in a row, so a landing that still slides is not taken for rest.
             if (i > 2 && pilot.AtRest)
             {
-                if (++restFrames >= 2)
-                    return !died ? Outcome.Rest : Explorer.CellOf(pilot) == cellBefore ? Outcome.Died : Outcome.Respawned;
+                if (++restFrames >= 2) return Outcome.Rest;
                 continue;
             }
             restFrames = 0;

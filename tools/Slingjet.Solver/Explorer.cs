@@ -85,8 +85,9 @@ public sealed class Explorer
     private long prefixFrames;
     private long startTicks;
     private long starts;
-    private readonly long[] outcomes = new long[5];
-    private readonly long[] outcomeFrames = new long[5];
+    private static readonly int OutcomeCount = Enum.GetValues<Outcome>().Length;
+    private readonly long[] outcomes = new long[OutcomeCount];
+    private readonly long[] outcomeFrames = new long[OutcomeCount];
 
     /// <summary>Where the frames went: replays of known runs, and each kind of action outcome.</summary>
     public string Breakdown()
@@ -219,7 +220,7 @@ public sealed class Explorer
                 Interlocked.Increment(ref outcomes[(int)outcome]);
                 Interlocked.Add(ref outcomeFrames[(int)outcome], pilot.Frame - before);
                 if (outcome == Outcome.Finished) { ReportFinish(pilot); break; }
-                if (outcome is not (Outcome.Rest or Outcome.Respawned)) break;
+                if (outcome != Outcome.Rest) break;
                 Report(pilot);
             }
             frames += pilot.Frame;
@@ -315,6 +316,8 @@ public sealed class Explorer
 
     private void ReportFinish(Pilot pilot)
     {
+        // Every action of a kept run ends alive; a run with a death in it proves nothing.
+        if (pilot.Deaths != 0) return;
         int mains = System.Numerics.BitOperations.PopCount((uint)pilot.MainMask);
         float par = pilot.GameTime - FirstInputTime(pilot);
         lock (gate)

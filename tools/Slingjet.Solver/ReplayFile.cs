@@ -19,13 +19,21 @@ public static class ReplayFile
     }
 
     /// <summary>What playing a replay gave.</summary>
-    public sealed record Check(bool Finished, int Mains, int MainTotal, long Frames, float ParSeconds)
+    /// <param name="Deaths">Deaths over the whole run.</param>
+    /// <param name="DeathsBeforeLastMain">Deaths before the last main collectable was taken: a star taken only by dying
+    /// on the way (or after a grab that leads into a hazard) is not a route a player can follow.</param>
+    public sealed record Check(bool Finished, int Mains, int MainTotal, long Frames, float ParSeconds, int Deaths = 0, int DeathsBeforeLastMain = 0)
     {
-        public bool Complete => Finished && Mains == MainTotal;
+        public bool Complete => Finished && Mains == MainTotal && DeathsBeforeLastMain == 0;
 
-        public override string ToString() => Finished
-            ? string.Create(CultureInfo.InvariantCulture, $"finished at frame {Frames} ({ParSeconds:0.00} s) with {Mains}/{MainTotal} main collectables")
-            : string.Create(CultureInfo.InvariantCulture, $"did not finish in {Frames} frames ({Mains}/{MainTotal} main collectables taken)");
+        public override string ToString()
+        {
+            string run = Finished
+                ? string.Create(CultureInfo.InvariantCulture, $"finished at frame {Frames} ({ParSeconds:0.00} s) with {Mains}/{MainTotal} main collectables")
+                : string.Create(CultureInfo.InvariantCulture, $"did not finish in {Frames} frames ({Mains}/{MainTotal} main collectables taken)");
+            if (Deaths == 0) return run;
+            return string.Create(CultureInfo.InvariantCulture, $"{run}, dying {Deaths} times ({DeathsBeforeLastMain} before its last main collectable)");
+        }
     }
 
     /// <summary>Frames played past the last input before a replay counts as not finishing.</summary>
@@ -44,8 +52,19 @@ public static class ReplayFile
         var steps = script.Steps.ToList();
         long end = (steps.Count > 0 ? steps[^1].Frame : 0) + GraceFrames;
         var pilot = Pilot.Start(level, steps, header);
-        while (pilot.Frame < end && !pilot.Finished) pilot.Step();
+        int mains = 0, deathsAtLastMain = 0;
+        while (pilot.Frame < end && !pilot.Finished)
+        {
+            pilot.Step();
+            int taken = System.Numerics.BitOperations.PopCount((uint)pilot.MainMask);
+            if (taken > mains)
+            {
+                mains = taken;
+                deathsAtLastMain = pilot.Deaths;
+            }
+        }
         float par = pilot.GameTime - (pilot.FirstInputGameTime ?? 0f);
-        return new Check(pilot.Finished, System.Numerics.BitOperations.PopCount((uint)pilot.MainMask), pilot.MainTotal, pilot.Frame, pilot.Finished ? par : 0f);
+        return new Check(pilot.Finished, System.Numerics.BitOperations.PopCount((uint)pilot.MainMask), pilot.MainTotal, pilot.Frame,
+            pilot.Finished ? par : 0f, pilot.Deaths, deathsAtLastMain);
     }
 }

@@ -95,7 +95,8 @@ public sealed class Shortener
             var candidate = new List<Step>(pilot.Steps);
             for (int s = at[target].StepIndex; s < run.Count; s++) candidate.Add(run[s] with { Frame = run[s].Frame + shift });
             var check = Verify(candidate);
-            if (!check.Finished || check.Mains != mainTotal) continue;
+            // A shortcut keeps the run alive all the way: the rest of the old run played from a new place may die.
+            if (!check.Finished || check.Mains != mainTotal || check.Deaths != 0) continue;
             lock (gate)
             {
                 if (check.Frames >= bestFrames || !ReferenceEquals(run, best)) continue;
@@ -116,6 +117,6 @@ public sealed class Shortener
         while (pilot.Frame < end && !pilot.Finished) pilot.Step();
         Interlocked.Add(ref simulated, pilot.Frame);
         float par = pilot.GameTime - (pilot.FirstInputGameTime ?? 0f);
-        return new ReplayFile.Check(pilot.Finished, System.Numerics.BitOperations.PopCount((uint)pilot.MainMask), pilot.MainTotal, pilot.Frame, par);
+        return new ReplayFile.Check(pilot.Finished, System.Numerics.BitOperations.PopCount((uint)pilot.MainMask), pilot.MainTotal, pilot.Frame, par, pilot.Deaths);
     }
 }

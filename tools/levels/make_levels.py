@@ -301,7 +301,7 @@ def w1_1():
     g.fill("#", 13, 7, 4, 1)                 # ledge, top row 7
     g.row("c", 13, 6, (0, 3))
     g.fill("#", 18, 5, 4, 1)                 # high ledge, top row 5
-    g.put("*", 20, 4)
+    g.put("*", 18, 4)                        # on the high ledge's near end: further right, the pause button hides it
     g.row("^", 16, 14, range(5))             # spike strip in the floor
     g.row("c", 16, 11, (0, 2, 4))
     g.fill("=", 25, 1, 1, 8)                 # metal partition, doorway below it (rows 9-13)
@@ -328,8 +328,8 @@ def w1_1():
     g.row("c", 63, 9, (1, 3))
     g.fill("#", 66, 13, 11, 1)               # a raised floor from the steps to the wall, low enough to climb back from
     g.fill("#", 69, 6, 8, 1)                 # finish ledge, top row 6, a tile past the lintel (no seam in its face)
-    g.put("F", 72, 5)
-    lv.rocket(75, 5)                       # the rocket, under a hatch in the ceiling
+    g.put("F", 73, 5)
+    lv.rocket(70, 5)                         # the rocket, under a hatch in the ceiling, clear of the pause button
     g.fill("=", 70, 7, 1, 4)                 # metal lintel under the ledge, a low way in below it
     g.put("*", 73, 12)                       # under the ledge: hop in along the floor
     g.row("c", 71, 12, (0, 3, 4))
@@ -441,7 +441,7 @@ def w1_3():
     g.put("c", 10, 11)                       # over the gap between the block and the step
     g.fill("v", 12, 1, 12, 1)                # spiked ceiling
     g.fill("#", 19, 9, 4, 1)                 # ledge, top row 9
-    g.put("*", 21, 7)
+    g.put("*", 21, 6)                        # a jump over the ledge: one row lower the pause button covers it from the floor
     g.row("^", 17, 16, range(4))
     g.fill("=", 25, 1, 1, 10)                # metal partition, doorway rows 11-15
     lv.room("Foundry", 0, 0, 26, 18)
@@ -525,7 +525,7 @@ def w1_4():
     g.row("c", 32, 12, (0, 1))
     g.row("c", 38, 10, (0, 1))
     g.put("f", 38, 7)                        # over the islands: a fuel jump takes the star
-    g.put("*", 39, 3)
+    g.put("*", 40, 5)                        # low enough to be seen from the second island
     g.row("c", 44, 12, (0, 2))
     g.fill("=", 51, 1, 1, 10)                # metal partition, doorway rows 11-15
     lv.room("Freezer", 26, 0, 26, 18)
@@ -650,7 +650,7 @@ def w2_1():
     lv.booster(8, 15, 80, 24)
     arc_coins(lv, (8, 15), 80, 24, (9, 10))
     g.fill("#", 11, 8, 15, 8)                # the wall, top row 8, on into the next room
-    g.put("*", 20, 2)                        # straight up from the wall's top
+    g.put("*", 18, 2)                        # straight up from the wall's top, clear of the pause button
     g.row("c", 14, 7, (0, 2, 4))
     g.fill("=", 25, 1, 1, 2)                 # metal over the doorway (rows 3-7)
     lv.room("Pad", 0, 0, 26, 18)
@@ -673,7 +673,7 @@ def w2_1():
     lv.cannon(60, 13, 55, 20)
     arc_coins(lv, (60, 13), 55, 20, (63, 65, 67))
     lv.pit("Gap", 63, 16, 6)
-    g.put("*", 58, 3)                        # high over the landing block
+    g.put("*", 58, 5)                        # high over the landing block, within the view from it
     g.fill("#", 69, 11, 13, 5)               # high ledge, top row 11, on into the last room
     g.fill("=", 77, 1, 1, 5)                 # metal over the doorway (rows 6-10)
     lv.room("Cannon", 52, 0, 26, 18)
@@ -684,7 +684,7 @@ def w2_1():
     lv.cannon(84, 11, 35, 18)
     arc_coins(lv, (84, 11), 35, 18, (88, 91))
     g.put("f", 87, 7)                        # the other way across: fuel, and its jump past the star
-    g.put("*", 90, 4)
+    g.put("*", 90, 6)                        # within the view from the ledge
     g.fill("#", 95, 13, 8, 3)                # finish ground, top row 13
     g.put("F", 97, 12)
     lv.rocket(101, 12)                       # the rocket, under a hatch in the ceiling
@@ -709,7 +709,7 @@ def w2_2():
     g.put("P", 2, 15)
     g.put("C", 3, 15)
     g.row("c", 6, 15, (0, 1))
-    lv.teleporters((10, 15), (18, 6))
+    lv.teleporters((10, 15), (17, 4))        # it lets out over the shelf, not where the shelf's own jumps go
     g.fill("#", 16, 7, 15, 1)                # shelf, top row 7, on into the next room
     g.put("*", 22, 14)                       # under the shelf
     g.row("c", 20, 6, (0, 2, 4))
@@ -717,7 +717,9 @@ def w2_2():
 
     # Room B, the drop: x 26-51, fall into a teleporter on the floor and come out rising onto a high shelf.
     g.put("C", 27, 6)                        # where the doorway's push sets the player down
-    lv.teleporters((37, 14), (47, 4), reverse_y=True)   # just over the floor: a fall into it comes out rising
+    # A fall into the low end comes out rising beside the high shelf; the ends are out of a hop along the floor
+    # and of the shelf's own jumps, so the way back is not a loop.
+    lv.teleporters((37, 13), (43, 4), reverse_y=True)
     g.row("c", 33, 12, (0, 2))
     g.fill("#", 45, 6, 7, 1)                 # high shelf, top row 6, too far to jump to from the first
     g.put("*", 49, 14)                       # under the high shelf
@@ -727,7 +729,8 @@ def w2_2():
     g.fill("#", 52, 6, 5, 1)                 # the shelf's end, top row 6
     g.put("C", 53, 5)                        # where the doorway's push sets the player down
     g.row("^", 52, 16, range(25))            # spiked floor x 52-76
-    lv.teleporters((58, 5), (75, 8), reverse_x=True)
+    # Out high behind the wall, turned round onto the ledge: the jumps from the ledge to the doorway pass below it.
+    lv.teleporters((58, 5), (72, 4), reverse_x=True)
     g.put("c", 57, 4)
     g.fill("=", 67, 1, 1, 14)                # metal wall, rows 1-14: only the teleporter passes it
     g.fill("#", 68, 10, 14, 1)               # ledge behind the wall, top row 10, on into the last room
@@ -741,7 +744,7 @@ def w2_2():
     lv.booster(85, 11, 45, 16)
     arc_coins(lv, (85, 11), 45, 16, (88, 91))
     g.put("f", 84, 6)
-    g.put("*", 89, 3)
+    g.put("*", 89, 5)                        # within the view from the doorway's ledge
     g.fill("#", 95, 14, 8, 2)                # finish ground, top row 14
     g.put("F", 97, 13)
     lv.rocket(101, 13)                       # the rocket, under a hatch in the ceiling
@@ -768,7 +771,7 @@ def w2_3():
     g.fill("%", 8, 12, 5, 1)                 # crumbling platform, row 12
     g.row("c", 9, 11, (0, 2))
     g.fill("#", 16, 8, 13, 8)                # ledge, top row 8, on into the next room
-    g.row("c", 17, 7, (0, 2))
+    g.row("c", 16, 7, (0, 2))                # further right, the pause button hides them from the floor
     g.put("*", 22, 2)                        # straight up from the ledge
     lv.room("Quarry", 0, 0, 26, 18)
 
@@ -828,7 +831,7 @@ def w2_4():
     lv.swinging(12, 11, reach_y=4)           # from row 7 down to row 15 and back
     g.row("c", 8, 15, (0, 1, 6, 7))
     g.fill("#", 17, 12, 3, 4)                # step, top row 12
-    g.put("*", 12, 3)                        # over the ball's highest point
+    g.put("*", 12, 5)                        # over the ball's highest point, within the view
     g.fill("#", 22, 9, 4, 7)                 # block, top row 9, on into the next room
     lv.room("Pendulum", 0, 0, 26, 18)
 
@@ -840,7 +843,7 @@ def w2_4():
     lv.swinging(37, 5, reach_x=4)            # sweeps x 33-41 along row 5, between the island and the star
     g.row("c", 32, 9, (0, 1))
     g.row("c", 41, 9, (0, 1))
-    g.put("*", 37, 2)                        # above the sweep
+    g.put("*", 37, 3)                        # above the sweep, within the view from the doorway
     g.fill("#", 46, 10, 10, 6)               # landing block, top row 10, on into the next room
     lv.room("Sweep", 26, 0, 26, 18)
 
@@ -892,7 +895,8 @@ def w2_5():
     g.fill("#", 12, 10, 14, 8)               # block, top row 10, on into the next room
     g.fill("=", 16, 1, 2, 5)                 # metal hanging over the block
     g.row("c", 13, 9, (0, 2, 4))
-    g.put("*", 24, 4)                        # beyond the hanging metal, high
+    g.put("*", 18, 5)                        # beside the hanging metal: the jump for it comes back down on the block,
+                                             # not on through the doorway over the next room's unseen pit
     lv.room("Intake", 0, 0, 26, 20)
 
     # Room B, the coils: x 26-51, teleporters over a bottomless pit with a swinging ball.
@@ -904,8 +908,8 @@ def w2_5():
     g.fill("#", 42, 8, 3, 1)                 # shelf under the far end, top row 8
     g.row("c", 31, 11, (0,))
     g.row("c", 43, 7, (0, 1))
-    g.put("*", 38, 3)                        # high over the swinging ball
-    g.put("f", 35, 8)                        # fuel on the way up to it
+    g.put("*", 42, 3)                        # high over the shelf, so the fall after it lands there, not on the ball
+    g.put("f", 32, 6)                        # fuel on the way up to it, out of the ball's sweep
     g.fill("#", 47, 10, 9, 8)                # landing block, top row 10, on into the next room
     lv.room("Coils", 26, 0, 26, 20)
 

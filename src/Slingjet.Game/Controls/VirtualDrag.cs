@@ -10,7 +10,8 @@ namespace Slingjet.Game.Controls;
 /// An aim of length 1 is a full-power pull (<c>maxVelocity</c> × <c>speedLimiter</c> pixels), so equal aims give
 /// equal launches whatever the device.
 /// Keyboard: hold Aim (Space or J), steer with the directions (arrows or WASD; holding one grows the aim toward
-/// it, full power in <see cref="KeyAimSeconds"/>), release to launch; a quick tap hops toward the facing side;
+/// it, full power in <see cref="KeyAimSeconds"/>), release to launch; a quick tap hops toward a held direction,
+/// else the facing side;
 /// Cancel (Backspace or K) drops the aim.
 /// Controller: the left stick aims (direction and strength), A launches; a quick A with the stick at rest hops,
 /// A held while tilting launches on its release; B or the stick back at rest cancels.
@@ -22,7 +23,7 @@ public sealed class VirtualDrag : Component, IPointerEmulator
     public const float DeadZone = 0.2f;
     /// <summary>Real seconds a held direction takes to grow the aim from nothing to full power.</summary>
     public const float KeyAimSeconds = 0.8f;
-    /// <summary>Screen pixels the press point sits toward the facing side, so a tap hops that way.</summary>
+    /// <summary>Screen pixels beside the pilot of the press point (toward the facing side) and of a tap's release (toward the side it hops).</summary>
     public const float HopNudgePixels = 2f;
 
     private enum Source { None, Keys, Stick, PadHeld }
@@ -76,15 +77,19 @@ public sealed class VirtualDrag : Component, IPointerEmulator
             case Source.None:
                 // The mouse or a finger has the pointer: keys and the controller wait for it. A press that
                 // resumed from the pause panel (or continued a conversation) is not also the start of an aim.
-                if (input.DevicePointerHeld || !movement!.inputEnabled) return;
+                // A cannon holds the pilot with its input off and fires at a touch: the aim key or button makes
+                // that touch (not while time stands still behind the pause panel, nor with the stick alone).
+                if (input.DevicePointerHeld) return;
+                bool inCannon = movement!.heldByCannon.Exists() && Runtime.Time.TimeScale > 0f;
+                if (!movement.inputEnabled && !inCannon) return;
                 if (KeyPressed(input, aimBinding)) Begin(input, Source.Keys, nudge: true);
                 else if (ButtonPressed(input, aimBinding)) Begin(input, Source.PadHeld, nudge: true);
-                else if (stick != Vector2.Zero && !stickMustRest) Begin(input, Source.Stick, nudge: false);
+                else if (stick != Vector2.Zero && !stickMustRest && !inCannon) Begin(input, Source.Stick, nudge: false);
                 else return;
                 break;
             case Source.Keys:
                 if (controls.WasPressed(PlayAction.Cancel)) { Cancel(input); return; }
-                if (!KeyHeld(input, aimBinding)) { End(input); return; }
+                if (!KeyHeld(input, aimBinding)) { Release(input); return; }
                 Steer(realSeconds);
                 break;
             case Source.Stick:
@@ -96,7 +101,7 @@ public sealed class VirtualDrag : Component, IPointerEmulator
                 break;
             case Source.PadHeld:
                 if (controls.WasPressed(PlayAction.Cancel)) { Cancel(input); return; }
-                if (!ButtonHeld(input, aimBinding)) { End(input); return; }
+                if (!ButtonHeld(input, aimBinding)) { Release(input); return; }
                 if (stick != Vector2.Zero) aim = stick;
                 else Steer(realSeconds);
                 break;
@@ -131,6 +136,24 @@ public sealed class VirtualDrag : Component, IPointerEmulator
     {
         float limiter = movement!.speedLimiter > 0 ? movement.speedLimiter : 1f;
         return pressPoint - aim * (movement.maxVelocity * limiter);
+    }
+
+    /// <summary>
+    /// Lets go of the aim key or button. Still a tap (the movement's tap window open), the release lands just beside
+    /// the pilot on the side a direction is held toward (keys or d-pad), else the side it faces, as a finger
+    /// tapping beside the pilot would: the hop goes that way. Otherwise at the last pulled point (launch or cancel).
+    /// </summary>
+    private void Release(InputState input)
+    {
+        if (movement!.hopping)
+        {
+            float side = (controls.IsHeld(PlayAction.AimRight) ? 1f : 0f) - (controls.IsHeld(PlayAction.AimLeft) ? 1f : 0f);
+            if (side == 0f) side = movement.facingLeft ? -1f : 1f;
+            var camera = Runtime.MainCamera;
+            var at = camera != null ? camera.WorldToScreenPoint(Transform.Position) : input.ScreenSize * 0.5f;
+            input.Emulate(false, new Vector2(at.X + side * HopNudgePixels, at.Y));
+        }
+        End(input);
     }
 
     /// <summary>Lets go: the movement sees the release at the last pulled point (launch, hop or cancel).</summary>

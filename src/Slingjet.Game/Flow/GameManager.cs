@@ -190,6 +190,8 @@ public sealed class GameManager : Component
     /// </summary>
     public void SendPlayerToLastCheckpoint()
     {
+        // A cannon would keep pulling the player back to itself, its input off.
+        if (player.Exists()) player!.GetComponent<PlayerMovement>()?.heldByCannon?.LetGo();
         var checkpoint = lastCheckpoint.Exists() ? lastCheckpoint : SpawnCheckpoint();
         if (checkpoint != null) SendPlayerToCheckpoint(checkpoint);
     }

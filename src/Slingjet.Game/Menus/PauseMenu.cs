@@ -58,8 +58,10 @@ public sealed class PauseMenu : Component
             if (MenuInput.WasPressed(Runtime, MenuAction.Pause) || MenuInput.WasPressed(Runtime, MenuAction.Back)) Resume();
         }
         else if (CanPause && MenuInput.WasPressed(Runtime, MenuAction.Pause)) Pause();
-        // Back to the last checkpoint (R, the controller's Y) while the player has the controls, as the panel's button does.
-        else if (CanPause && controls != null && controls.WasPressed(Controls.PlayAction.Restart) && playerMovement.Exists() && playerMovement!.inputEnabled)
+        // Back to the last checkpoint (R, the controller's Y) while the player has the controls or a cannon holds
+        // it, as the panel's button does.
+        else if (CanPause && controls != null && controls.WasPressed(Controls.PlayAction.Restart) && playerMovement.Exists()
+            && (playerMovement!.inputEnabled || playerMovement.heldByCannon.Exists()))
         {
             playerMovement.CancelJump();
             GameManager.Instance(Runtime)?.SendPlayerToLastCheckpoint();

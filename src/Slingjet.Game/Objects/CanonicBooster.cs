@@ -7,7 +7,8 @@ namespace Slingjet.Game.Objects;
 
 /// <summary>
 /// The cannon: catches the character (input and gravity off), pulls it into its centre, and fires it along its aim
-/// object's up direction when the player touches the screen. A fired cannon is switched off until it re-arms:
+/// object's up direction when the player touches the screen (or presses the aim key or button: keyboard and controller
+/// play make that touch). A fired cannon is switched off until it re-arms:
 /// after <see cref="rearmTime"/>, or at once when the player respawns, so a missed shot never leaves a level
 /// impossible to finish. A death while held ends the hold without firing.
 /// </summary>
@@ -71,6 +72,7 @@ public sealed class CanonicBooster : Booster
         playerMovement.KillVelocity();
         playerMovement.Disable();
         playerMovement.RemoveGravity();
+        playerMovement.heldByCannon = this;
         holdingPlayer = true;
         caughtFrame = Time.FrameCount;
         if (audioSource != null && loadSFX != null) audioSource.PlayOneShot(loadSFX);
@@ -100,6 +102,7 @@ public sealed class CanonicBooster : Booster
     private void Fire()
     {
         holdingPlayer = false;
+        playerMovement!.heldByCannon = null;
         var body = playerMovement!.GetComponent<RigidBody>();
         if (body != null) Boost(body, aimingArrow?.Transform.Parent);
         playerMovement.RestoreGravity();
@@ -127,7 +130,20 @@ public sealed class CanonicBooster : Booster
     {
         if (!holdingPlayer) return;
         holdingPlayer = false;
+        if (playerMovement != null) playerMovement.heldByCannon = null;
         canonicBoosterAnimation?.ToggleCharging();
+    }
+
+    /// <summary>
+    /// Lets the held player go without firing, its input and gravity back (sent to the last checkpoint from inside
+    /// the cannon); the cannon stays ready.
+    /// </summary>
+    public void LetGo()
+    {
+        if (!holdingPlayer) return;
+        ReleaseWithoutFiring();
+        playerMovement?.RestoreGravity();
+        playerMovement?.Enable();
     }
 
     private void Rearm()

@@ -78,6 +78,8 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     public SpriteRenderer? jetpackSpriteRenderer;
     public bool hopping;
     public bool jumpDisabled;
+    /// <summary>The cannon holding the player (input off until it fires), or null.</summary>
+    public CanonicBooster? heldByCannon;
 
     private Routine? tapTimer;
     // The pointer is still down on a press whose fuel jump was lost; it is ignored until released.

@@ -40,7 +40,7 @@ public sealed class CannonTemplate : ObjectKind
 
     public override string Guide => """
         A cannon: touching it stops the player and holds it (no gravity, no input), pulling it into the cannon's centre;
-        the next touch of the screen fires it along the arrow at `force`. A fired cannon is dark until it re-arms, after
+        the next touch of the screen (or the aim key or button) fires it along the arrow at `force`. A fired cannon is dark until it re-arms, after
         `rearmTime` seconds or at once when the player respawns, so a missed shot never leaves a level impossible. A death
         while held just ends the hold. Strengths as for `Booster`.
         """;

@@ -118,7 +118,7 @@ public static partial class TemplateKit
     }
 
     /// <summary>Width of a slider row's track and of its value, UI pixels; the caption takes the rest.</summary>
-    private const float SliderTrackWidth = 76, SliderValueWidth = 38;
+    private const float SliderTrackWidth = 70, SliderValueWidth = 46;
 
     /// <summary>The slider's fill, the jet-cyan of the game's other gauges.</summary>
     private static readonly Color SliderFill = Color.FromBytes(0x78, 0xE0, 0xF6);

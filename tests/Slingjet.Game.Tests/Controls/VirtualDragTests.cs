@@ -97,6 +97,35 @@ public class VirtualDragTests
         Assert.Equal(facingLeft, room.Body.Velocity.X < 0);
     }
 
+    /// <summary>A quick tap with a direction held hops that way, as a tap beside the pilot does, whichever way it faced.</summary>
+    [Theory]
+    // device, facing left, direction held during the tap (-1 left, 0 none, 1 right), hop to the left
+    [InlineData("keyboard", false, -1, true)]
+    [InlineData("keyboard", true, 1, false)]
+    [InlineData("keyboard", true, 0, true)]
+    [InlineData("keyboard", false, 0, false)]
+    [InlineData("d-pad", false, -1, true)]
+    [InlineData("d-pad", true, 1, false)]
+    public void A_quick_tap_with_a_direction_held_hops_that_way(string device, bool facingLeft, int held, bool hopsLeft)
+    {
+        using var room = new PlayerRoom();
+        var input = room.Runtime.Input;
+        room.Movement.facingLeft = facingLeft;
+        Key key = held < 0 ? Key.Left : Key.Right;
+        PadButton pad = held < 0 ? PadButton.DPadLeft : PadButton.DPadRight;
+        if (held != 0)
+        {
+            if (device == "keyboard") input.PressKey(key);
+            else input.Enqueue(InputEvent.PadDown(pad));
+        }
+        if (device == "keyboard") input.TapKey(Key.Space);
+        else { input.Enqueue(InputEvent.PadDown(PadButton.A)); input.Enqueue(InputEvent.PadUp(PadButton.A)); }
+        room.Run(3);
+
+        Assert.True(room.Events.Contains("OnHop"), $"{device}: no hop");
+        Assert.Equal(hopsLeft, room.Body.Velocity.X < 0);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]

@@ -174,6 +174,35 @@ public class PauseMenuTests
         AssertPaused(world, false);
     }
 
+    /// <summary>Inside a cannon (input off) the last-checkpoint key and the panel's button still work, and the cannon lets go.</summary>
+    [Theory]
+    [InlineData("R")]
+    [InlineData("Y")]
+    [InlineData("panel")]
+    public void Back_to_the_last_checkpoint_from_inside_a_cannon_lets_the_cannon_go(string how)
+    {
+        using var world = Level1();
+        var cannon = Slingjet.Game.Tests.Objects.ObjectKit.Cannon(world.Runtime, new Vector2(30, 30), 12f);
+        GameManager.Instance(world.Runtime)!.SetLastCheckpoint(CheckpointWithId(world.Runtime, 3));
+        world.Step();
+        cannon.Activate(world.Player.GameObject);
+        world.Step(2);
+        Assert.False(world.Movement.inputEnabled);
+
+        switch (how)
+        {
+            case "R": world.Runtime.Input.TapKey(Key.R); break;
+            case "Y": world.Runtime.Input.Enqueue(InputEvent.PadDown(PadButton.Y)); world.Runtime.Input.Enqueue(InputEvent.PadUp(PadButton.Y)); break;
+            case "panel": Menu(world).Pause(); Menu(world).ResetCheckpoint(); break;
+        }
+        world.Step(10);
+
+        Assert.False(cannon.HoldingPlayer);
+        Assert.True(world.Movement.inputEnabled);
+        Assert.False(world.Movement.gravityOff);
+        Assert.Equal(Above(3).X, world.PlayerPosition.X, 3);
+    }
+
     [Fact]
     public void The_god_mode_button_toggles_and_leaves_the_panel_open()
     {

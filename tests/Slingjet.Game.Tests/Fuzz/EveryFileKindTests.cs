@@ -81,6 +81,16 @@ public sealed class EveryFileKindTests : IDisposable
             (f, log, path) => LevelMapLoader.Load(f.Paths, path, new LevelFactoryTable()), ex => ex is MapException),
         ["tileset"] = new("content/tilesets/tiles.tsj", _ => Shipped("tilesets/tiles.tsj"),
             (f, log, path) => LevelMapLoader.Load(f.Paths, Path.Combine(f.Content, "levels", "good.tmj"), new LevelFactoryTable()), ex => ex is MapException),
+        ["XML map"] = new("content/levels/test.tmx", _ => Encoding.UTF8.GetBytes(TmxFixture.ToTmx(MapFixture.SmallMap())),
+            (f, log, path) => LevelMapLoader.Load(f.Paths, path, new LevelFactoryTable()), ex => ex is MapException),
+        ["XML tileset"] = new("content/tilesets/tiles.tsx", f =>
+        {
+            // A good XML map naming the XML tileset (the one Tiled 1.8 saves from the shipped .tsj).
+            var map = MapFixture.SmallMap();
+            map["tilesets"]![0]!["source"] = "../tilesets/tiles.tsx";
+            File.WriteAllText(Path.Combine(f.Content, "levels", "good.tmx"), TmxFixture.ToTmx(map));
+            return File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Levels", "Tiled", "tiles.tsx"));
+        }, (f, log, path) => LevelMapLoader.Load(f.Paths, Path.Combine(f.Content, "levels", "good.tmx"), new LevelFactoryTable()), ex => ex is MapException),
     };
 
     public static TheoryData<string> KindNames => new(Kinds.Keys);
@@ -95,16 +105,20 @@ public sealed class EveryFileKindTests : IDisposable
         File.Copy(Path.Combine(MapFixture.ShippedContent, "levels", "W1-2.tmj"), Path.Combine(fixture.Content, "levels", "good.tmj"), overwrite: true);
         byte[] good = kind.Good(fixture);
         string text = Encoding.UTF8.GetString(good);
-        var (iter, time) = JsonMutation.Budget(ci: name is "map" or "tileset" ? 100 : 250);
+        var (iter, time) = JsonMutation.Budget(ci: name.Contains("map") || name.Contains("tileset") ? 100 : 250);
         int[] quotes = Enumerable.Range(0, text.Length).Where(i => text[i] == '"').ToArray();
+        bool xml = name.StartsWith("XML", StringComparison.Ordinal);
         Gen.Select(Gen.Int[0, 2], JsonMutation.Gen, ByteMutation.Gen, Gen.Int[0, 1 << 20]).Sample((how, textEdit, byteEdit, quote) =>
         {
-            byte[] damaged = how switch
+            byte[] damaged = (how, xml) switch
             {
-                0 => Encoding.UTF8.GetBytes(JsonMutation.Apply(text, textEdit)),
-                1 => ByteMutation.Apply(good, byteEdit),
-                // Half of a surrogate pair at the start of one string (or, after a closing quote, broken JSON).
-                _ => Encoding.UTF8.GetBytes(text.Insert(quotes[quote % quotes.Length] + 1, "\\ud800")),
+                (0, false) => Encoding.UTF8.GetBytes(JsonMutation.Apply(text, textEdit)),
+                // The JSON edits read their text as JSON: XML loses a slice of up to 32 characters instead.
+                (0, true) => Encoding.UTF8.GetBytes(text.Remove(quote % text.Length, Math.Min(1 + (quote >> 15), text.Length - quote % text.Length))),
+                (1, _) => ByteMutation.Apply(good, byteEdit),
+                // Half of a surrogate pair at the start of one string (or, after a closing quote, broken JSON);
+                // in XML, as a character reference, which XML forbids.
+                _ => Encoding.UTF8.GetBytes(text.Insert(quotes[quote % quotes.Length] + 1, xml ? "&#xD800;" : "\\ud800")),
             };
             // The content folder's files may be links to a copy other tests share: replaced, never written through.
             if (File.Exists(path)) File.Delete(path);

@@ -306,5 +306,44 @@ public class BoosterTests
 
         Assert.True(launches >= 2, $"{kind} re-armed after {rearmSeconds} s launched {launches} time(s)");
     }
+
+    /// <summary>Keyboard and controller play fire a held cannon as a touch does: the aim key or button, pressed or held.</summary>
+    [Theory]
+    // what the player does once caught (or, "held", from before the catch), whether the cannon fires
+    [InlineData("tap Space", true)]
+    [InlineData("hold Space", true)]
+    [InlineData("tap A", true)]
+    [InlineData("hold A", true)]
+    [InlineData("tilt the stick", false)]
+    [InlineData("tap Space while paused", false)]
+    public void The_aim_key_or_button_fires_a_held_cannon(string action, bool fires)
+    {
+        using var room = new PlayerRoom();
+        var cannon = ObjectKit.Cannon(room.Runtime, Spot, 12f);
+        room.Run(1);
+        int fired = 0;
+        cannon.OnCannonFire.Subscribe(() => fired++);
+        var input = room.Runtime.Input;
+        if (action == "hold Space") input.PressKey(Key.Space);
+        if (action == "hold A") input.Enqueue(InputEvent.PadDown(PadButton.A));
+        room.Run(1);
+        room.Player.Transform.Position = new Vector3(Spot, 0f);
+        room.Movement.RemoveGravity();
+        room.Run(2);
+        Assert.True(cannon.HoldingPlayer || fired > 0);
+
+        switch (action)
+        {
+            case "tap Space": input.TapKey(Key.Space); break;
+            case "tap A": input.Enqueue(InputEvent.PadDown(PadButton.A)); input.Enqueue(InputEvent.PadUp(PadButton.A)); break;
+            case "tilt the stick": input.Enqueue(InputEvent.PadStick(new Vector2(0.9f, 0.3f))); break;
+            case "tap Space while paused": room.Runtime.Time.TimeScale = 0f; input.TapKey(Key.Space); break;
+        }
+        room.Run(4);
+
+        Assert.Equal(fires ? 1 : 0, fired);
+        Assert.Equal(!fires, cannon.HoldingPlayer);
+        Assert.Equal(fires, room.Movement.inputEnabled);
+    }
 }
 

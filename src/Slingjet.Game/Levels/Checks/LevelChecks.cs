@@ -24,6 +24,8 @@ public static class LevelChecks
         new("checkpoints inside a room", LevelProblemSeverity.Error, RoomCheck.CheckpointsInRooms),
         new("every open place the player reaches inside a room", LevelProblemSeverity.Warning, RoomCheck.ReachableInRooms),
         new("pickups clear of solid tiles", LevelProblemSeverity.Error, SolidTilesCheck.PickupsClear),
+        new("stars and the finish in view from where the player stands", LevelProblemSeverity.Warning, ViewCheck.StarsAndFinishInView),
+        new("pickups clear of the pause button", LevelProblemSeverity.Warning, ViewCheck.PickupsClearOfThePauseButton),
     };
 
     /// <summary>Runs every check on a map that has been read and validated; the problems in check order.</summary>
