@@ -69,6 +69,8 @@ public class RunnerTests : IDisposable
     [InlineData("--config-dir", " ")]
     [InlineData("--input", "")]
     [InlineData("--map", "a\0b")]
+    [InlineData("--input", "/dev/zero")]
+    [InlineData("--input", "/tmp")]
     public void BadArgumentsExitWithCodeTwo(params string[] bad)
     {
         var error = new StringWriter();

@@ -20,6 +20,9 @@ public static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
+        // The rename would put a plain file where a device, a pipe or a folder stands (--record /dev/null as root
+        // would replace the system's /dev/null): only a regular file, or nothing, is ever replaced.
+        if (File.Exists(path) || Directory.Exists(path)) BoundedFile.RefuseSpecialFile(path);
         string tmp = PlayerFile.TempFor(path);
         try
         {

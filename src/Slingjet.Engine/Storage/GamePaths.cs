@@ -113,6 +113,8 @@ public sealed class GamePaths
     {
         if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath))
             throw new ContentException(relativePath, "a content path must be relative to the content folder");
+        if (relativePath.Contains('\0'))
+            throw new ContentException(relativePath.Replace("\0", "\\0"), "a content path cannot hold a NUL character");
         var full = Path.GetFullPath(Path.Combine(ContentFolder, relativePath));
         if (!IsInside(ContentFolder, full))
             throw new ContentException(relativePath, TextLeadsOutside);

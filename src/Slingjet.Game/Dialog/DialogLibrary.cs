@@ -59,7 +59,8 @@ public sealed class DialogLibrary
 
         var conversations = new Dictionary<string, Conversation>(StringComparer.Ordinal);
         var origin = new Dictionary<string, string>(StringComparer.Ordinal);
-        var files = new List<string>(Directory.EnumerateFiles(folder, "*.json"));
+        // Whatever is named like a dialog file is one: a folder or a pipe in its place is refused, not skipped.
+        var files = new List<string>(Directory.EnumerateFileSystemEntries(folder, "*.json"));
         files.Sort(StringComparer.Ordinal);
         foreach (var file in files)
         {

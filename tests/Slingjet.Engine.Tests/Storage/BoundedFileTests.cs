@@ -98,6 +98,41 @@ public class BoundedFileTests : IDisposable
     }
 }
 
+public class AtomicFileTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "slingjet-atomic-" + Guid.NewGuid().ToString("N"));
+
+    public AtomicFileTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [MemberData(nameof(BoundedFileTests.SpecialFiles), MemberType = typeof(BoundedFileTests))]
+    public void OnlyARegularFileOrNothingIsReplaced(string kind, string said)
+    {
+        // As root, a replay written to /dev/null would otherwise put a plain file in the device's place.
+        string path = Path.Combine(folder, "target");
+        BoundedFileTests.Make(kind, path);
+
+        var refused = Assert.Throws<NotAFileException>(() => AtomicFile.WriteAllText(path, "replay"));
+
+        Assert.Contains(said, refused.Message);
+        Assert.False(BoundedFile.IsRegularFile(path));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void AFileIsReplacedWholeAndLeavesNoTemporaryFile()
+    {
+        string path = Path.Combine(folder, "prefs.json");
+        AtomicFile.WriteAllText(path, "old");
+        AtomicFile.WriteAllText(path, "new");
+
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(folder));
+    }
+}
+
 internal static class ProcessExit
 {
     public static int WaitForExitAndCode(this Process process)

@@ -155,6 +155,23 @@ public class SaveStoreTests
     }
 
     [Fact]
+    public void Temporary_files_that_unfinished_writes_left_are_removed_at_the_next_save_and_a_live_games_are_not()
+    {
+        using var world = new ProgressionWorld();
+        Directory.CreateDirectory(Path.GetDirectoryName(world.SavePath)!);
+        // A full disk leaves empty ones; a kill, partial ones. Process 1 runs for as long as the system does.
+        string[] stale = [world.SavePath + ".tmp", world.SavePath + ".2147483646.tmp"];
+        string live = world.SavePath + ".1.tmp";
+        foreach (var file in stale.Append(live)) File.WriteAllText(file, "");
+
+        Assert.True(world.NewStore().Save(Sample(1)));
+
+        Assert.All(stale, file => Assert.False(File.Exists(file), file));
+        Assert.True(File.Exists(live));
+        AssertEqual(Sample(1), world.NewStore().Load()!);
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_written_warns_and_leaves_the_previous_file()
     {
         using var world = new ProgressionWorld();
