@@ -269,4 +269,20 @@ public sealed class HostileFileTests : IDisposable
 
         Assert.True(watch.Elapsed < NoHang);
     }
+
+    [Theory]
+    [InlineData("--map", "fifo")]
+    [InlineData("--input", "fifo")]
+    [InlineData("--map", "sparse")]
+    public void A_map_or_script_that_is_no_file_is_a_usage_error_at_once(string option, string kind)
+    {
+        string path = Path.Combine(folder, "given");
+        Plant(kind, path);
+
+        var run = Run(ShippedGame, option, path, "--frames", "5");
+
+        Assert.True(run.ExitCode == 2, run.All);
+        Assert.Contains($"slingjet: {option}: ", run.Error);
+        Assert.Contains(kind == "fifo" ? "it is a named pipe (FIFO), not a regular file" : "the game reads files of up to", run.Error);
+    }
 }
