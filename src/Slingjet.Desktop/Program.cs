@@ -34,7 +34,7 @@ public static class Program
             if (folderLock == null && holder != null)
                 return Fail($"the data folder {paths.DataFolder} is in use by {holder}: close that game first, or give this one " +
                             "another --data-dir. Nothing was read or changed.", FolderInUseExitCode);
-            var log = paths.CanWrite ? GameLog.InFolder(paths.DataFolder) : new GameLog(null);
+            var log = paths.CanWrite ? GameLog.InFolder(paths.LogFolder) : new GameLog(null);
             if (!paths.CanWrite) log.Warning(paths.WhyNothingIsWritten!);
             uint seed = options.ResolveSeed(scripted: script != null);
             // Read before the game loads them: the save and settings the run starts from. Only a run that may be

@@ -56,6 +56,21 @@ public static class GameSetup
             problem = $"there is no scene at build index {index} (the list has {runtime.Scenes.SceneCount})";
             return null;
         }
+        // A player's own level ("custom:FILE") and their list are scenes added when first asked for.
+        if (nameOrIndex == Levels.CustomLevels.SelectionScene) return Levels.CustomLevels.SelectionIndex(runtime);
+        if (Levels.CustomLevels.IsCustomScene(nameOrIndex))
+        {
+            string file = Path.Combine(Levels.LevelMapLoader.CustomLevelsFolder(runtime.Paths), nameOrIndex[Levels.CustomLevels.ScenePrefix.Length..]);
+            if (Path.GetDirectoryName(file) != Levels.LevelMapLoader.CustomLevelsFolder(runtime.Paths) || !Levels.CustomLevels.Files(runtime.Paths).Contains(file))
+            {
+                problem = $"there is no level \"{Path.GetFileName(file)}\" in {Path.GetDirectoryName(file)}";
+                return null;
+            }
+            var level = Levels.CustomLevels.Examine(runtime, file);
+            if (level.Playable) return Levels.CustomLevels.SceneIndex(runtime, level);
+            problem = level.Problem;
+            return null;
+        }
         int found = runtime.Scenes.IndexOf(nameOrIndex);
         if (found >= 0 && !runtime.Scenes.CanBuild(nameOrIndex))
         {

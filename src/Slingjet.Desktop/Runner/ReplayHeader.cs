@@ -36,9 +36,7 @@ public sealed record ReplayHeader
     public string? MapHash { get; init; }
 
     /// <summary>The game's own version, as a replay records it.</summary>
-    public static string GameVersion =>
-        typeof(ReplayHeader).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion : "unknown";
+    public static string GameVersion => Program.Version.Text;
 
     /// <summary>The header lines, in the order a replay writes them.</summary>
     public IEnumerable<string> Lines()

@@ -2,20 +2,30 @@ using System.Runtime.InteropServices;
 
 namespace Slingjet.Engine;
 
+/// <summary>Which desktop's rules place the player's files.</summary>
+public enum DesktopRules { Linux, Windows, MacOS }
+
 /// <summary>Where the game keeps its files: the data folder (save, log) and the config folder (preferences, window).</summary>
 public sealed class GamePaths
 {
+    /// <summary>The game's folder under XDG's (Linux names its folders in lower case).</summary>
     public const string AppFolder = "slingjet";
 
-    public GamePaths(string dataFolder, string configFolder, string contentFolder)
+    /// <summary>The game's folder under Windows' and macOS's per-user folders, named as programs there are.</summary>
+    public const string AppFolderTitled = "Slingjet";
+
+    public GamePaths(string dataFolder, string configFolder, string contentFolder, string? logFolder = null)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         ConfigFolder = Path.GetFullPath(configFolder);
         ContentFolder = Path.GetFullPath(contentFolder);
+        LogFolder = logFolder != null ? Path.GetFullPath(logFolder) : DataFolder;
     }
 
     public string DataFolder { get; }
     public string ConfigFolder { get; }
+    /// <summary>Where the log goes: the data folder, except on macOS, whose logs live in ~/Library/Logs.</summary>
+    public string LogFolder { get; }
     /// <summary>The game's shipped content (scenes, levels, art, sound).</summary>
     public string ContentFolder { get; }
 
@@ -27,33 +37,87 @@ public sealed class GamePaths
 
     public string? WhyNothingIsWritten { get; private init; }
 
+    /// <summary>The rules of the desktop the game runs on (anything that is neither Windows nor macOS follows XDG).</summary>
+    public static DesktopRules CurrentRules =>
+        OperatingSystem.IsWindows() ? DesktopRules.Windows : OperatingSystem.IsMacOS() ? DesktopRules.MacOS : DesktopRules.Linux;
+
+    /// <summary>The player's folders on this desktop, and the content the game shipped with.</summary>
+    public static GamePaths FromEnvironment(string? dataOverride = null, string? configOverride = null, string? contentOverride = null) =>
+        For(CurrentRules, Environment.GetEnvironmentVariable, HomeFolder, dataOverride, configOverride, contentOverride ?? ShippedContent());
+
     /// <summary>
-    /// XDG folders, falling back to ~/.local/share and ~/.config; content beside the executable. The home is $HOME
-    /// when absolute, else the account's own from the system's user list; a relative folder is never used.
+    /// The player's folders by one desktop's rules (given the environment and the home, so each desktop's rules can
+    /// be checked anywhere):
+    /// Linux: the XDG folders, falling back to ~/.local/share/slingjet and ~/.config/slingjet.
+    /// Windows: %APPDATA%\Slingjet for everything (the per-user roaming folder, where Windows programs keep their
+    /// saves and settings).
+    /// macOS: ~/Library/Application Support/Slingjet for the save and the settings, ~/Library/Logs/Slingjet for the
+    /// log (where Console finds it).
+    /// A relative folder is never used: without a home (or APPDATA) nothing is written.
     /// </summary>
-    public static GamePaths FromEnvironment(string? dataOverride = null, string? configOverride = null, string? contentOverride = null)
+    public static GamePaths For(DesktopRules rules, Func<string, string?> environment, Func<string?> home,
+        string? dataOverride, string? configOverride, string content)
     {
-        string content = contentOverride ?? Path.Combine(AppContext.BaseDirectory, "content");
-        string? home = null;
-        string? Under(string variable, params string[] fallback)
+        string? knownHome = null;
+        bool homeAsked = false;
+        string? Home()
         {
-            var value = Environment.GetEnvironmentVariable(variable);
-            // XDG says relative values are invalid and must be ignored.
-            if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return Path.Combine(value, AppFolder);
-            home ??= HomeFolder();
-            return home == null ? null : Path.Combine(home, Path.Combine(fallback), AppFolder);
+            if (!homeAsked) { knownHome = home(); homeAsked = true; }
+            return !string.IsNullOrEmpty(knownHome) && Path.IsPathRooted(knownHome) ? knownHome : null;
         }
-        string? data = dataOverride ?? Under("XDG_DATA_HOME", ".local", "share");
-        string? config = configOverride ?? Under("XDG_CONFIG_HOME", ".config");
-        if (data != null && config != null) return new GamePaths(data, config, content);
+        string? Absolute(string variable) => environment(variable) is { Length: > 0 } value && Path.IsPathRooted(value) ? value : null;
+        string? UnderHome(params string[] parts) => Home() is { } h ? Path.Combine(h, Path.Combine(parts)) : null;
+
+        string? data, config, log = null;
+        switch (rules)
+        {
+            case DesktopRules.Windows:
+            {
+                string? appData = Absolute("APPDATA") is { } roaming ? Path.Combine(roaming, AppFolderTitled)
+                    : UnderHome("AppData", "Roaming", AppFolderTitled);
+                data = dataOverride ?? appData;
+                config = configOverride ?? appData;
+                break;
+            }
+            case DesktopRules.MacOS:
+            {
+                string? support = UnderHome("Library", "Application Support", AppFolderTitled);
+                data = dataOverride ?? support;
+                config = configOverride ?? support;
+                // The log goes with a data folder given by hand (tests, replays); else where macOS keeps logs.
+                if (dataOverride == null) log = UnderHome("Library", "Logs", AppFolderTitled);
+                break;
+            }
+            default:
+                // XDG says relative values are invalid and must be ignored.
+                data = dataOverride ?? (Absolute("XDG_DATA_HOME") is { } d ? Path.Combine(d, AppFolder) : UnderHome(".local", "share", AppFolder));
+                config = configOverride ?? (Absolute("XDG_CONFIG_HOME") is { } c ? Path.Combine(c, AppFolder) : UnderHome(".config", AppFolder));
+                break;
+        }
+        if (data != null && config != null) return new GamePaths(data, config, content, log);
         // Never a folder relative to wherever the game was started from: nothing is written instead.
         string nowhere = Path.Combine(Path.GetTempPath(), AppFolder + "-unwritten");
         return new GamePaths(data ?? nowhere, config ?? nowhere, content)
         {
             CanWrite = false,
-            WhyNothingIsWritten = "there is no home folder (HOME is unset or not absolute and the system gives this account none that exists); " +
-                                  "progress and settings are kept in memory only and nothing is written. Set HOME, or pass --data-dir and --config-dir.",
+            WhyNothingIsWritten = rules == DesktopRules.Windows
+                ? "there is no per-user folder (APPDATA is unset or not absolute and the account has no profile folder); " +
+                  "progress and settings are kept in memory only and nothing is written. Pass --data-dir and --config-dir."
+                : "there is no home folder (HOME is unset or not absolute and the system gives this account none that exists); " +
+                  "progress and settings are kept in memory only and nothing is written. Set HOME, or pass --data-dir and --config-dir.",
         };
+    }
+
+    /// <summary>
+    /// The content beside the program; in a macOS application bundle, its Contents/Resources/content (the program
+    /// sits in Contents/MacOS, and a bundle keeps its data apart from its code).
+    /// </summary>
+    public static string ShippedContent(string? programFolder = null)
+    {
+        programFolder ??= AppContext.BaseDirectory;
+        string beside = Path.Combine(programFolder, "content");
+        string bundled = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "content"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
     }
 
     /// <summary>$HOME when it is an absolute path; else the account's home from the system, when it exists.</summary>

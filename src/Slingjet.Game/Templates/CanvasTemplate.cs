@@ -110,8 +110,8 @@ public static class CanvasTemplate
     /// <summary>The speaker's name stands out from the line in the pilot's amber.</summary>
     private static readonly Color SpeakerInk = Color.FromBytes(0xFC, 0xB8, 0x36);
 
-    // Digit cells of the speedrun clock, UI pixels: wide enough for the widest digit of either font.
-    private const float ClockCell = 7f;
+    // Digit cells of the speedrun clock, UI pixels: the widest digit advance of either font (the readable font's 8).
+    private const float ClockCell = 8f;
 
     /// <summary>The speedrun timer under the coin counter: the level's time, and below it the world's total.</summary>
     private static UiGroup SpeedrunClock(GameRuntime runtime, GameObject canvas, Transform parent)
@@ -159,9 +159,10 @@ public static class CanvasTemplate
 
     private static Color Heading() => Color.FromBytes(0x96, 0xa0, 0xb2);
 
-    // The counters: coins above stars, each an icon and "taken/total"; wide enough for "99/99" in either font.
-    // Stacked, they stay clear of the dialog box's left edge at every size the display takes.
-    private const float CounterWidth = 60;
+    // The counters: coins above stars, each an icon and "taken/total"; wide enough for "99/99" in either font (the
+    // readable font's five advances of 8 pixels need 40 of the label's 43). Stacked, they stay clear of the dialog
+    // box's left edge at every size the display takes.
+    private const float CounterWidth = 64;
     private const float CounterRow = 18;
 
     /// <summary>

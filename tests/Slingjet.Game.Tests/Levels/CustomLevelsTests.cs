@@ -136,4 +136,32 @@ public sealed class CustomLevelsTests : IDisposable
         Assert.Single(Directory.GetFiles(fixture.Paths.DataFolder, CustomLevelRecords.FileName + PlayerFile.DamagedSuffix + "*"));
         Assert.Equal(new CustomLevelRecord(true, 1, 2, 3, 1), new CustomLevelRecords(path, new GameLog(null, echoToConsole: false)).For("mine.tmj"));
     }
+
+    [Theory]
+    [InlineData("custom:mine.tmj", null)]
+    [InlineData("custom:broken.tmj", "the map has no Room")]
+    [InlineData("custom:../levels/mine.tmj", "there is no level")]
+    [InlineData("custom:absent.tmj", "there is no level \"absent.tmj\"")]
+    [InlineData("CustomLevels", null)]
+    public void The_command_lines_scene_names_a_players_level_or_their_list(string scene, string? problem)
+    {
+        Write("mine.tmj", Named("My Hangar"));
+        var noRoom = SmallMap();
+        ObjectsOf(noRoom, "Rooms").Clear();
+        Write("broken.tmj", noRoom);
+        var game = NewGame();
+
+        int? index = GameSetup.ResolveScene(game, scene, out var why);
+
+        if (problem == null)
+        {
+            Assert.NotNull(index);
+            Assert.Equal(scene, game.Scenes.NameAt(index!.Value));
+        }
+        else
+        {
+            Assert.Null(index);
+            Assert.Contains(problem, why);
+        }
+    }
 }
