@@ -18,9 +18,7 @@ public sealed class InstantInputTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [XWindowFact]
-    public void Instant_clicks_on_a_button_each_click_it() => XWindow.Attempts(folder, ClicksOnAButton);
-
-    private void ClicksOnAButton()
+    public void Instant_clicks_on_a_button_each_click_it()
     {
         using var display = XvfbDisplay.Start();
         using var game = Start(display, "Sandbox", out string trace, out string window);
@@ -37,23 +35,23 @@ public sealed class InstantInputTests : IDisposable
     }
 
     [XWindowFact]
-    public void An_instant_tap_hops_and_an_instant_escape_pauses_a_level() => XWindow.Attempts(folder, TapAndEscapeInALevel);
-
-    private void TapAndEscapeInALevel()
+    public void An_instant_tap_hops_and_an_instant_escape_pauses_a_level()
     {
         using var display = XvfbDisplay.Start();
         using var game = Start(display, "W1-1", out string trace, out string window);
-        // Let the fade-in end and the pilot land, then read the opening conversation through with instant Return
-        // taps, each one after the line before it is shown (a slow machine may take a while per frame).
-        Thread.Sleep(2500);
+        // Read the opening conversation through with instant Return taps, each one after the line before it is shown
+        // (a slow machine may take a while per frame). A tap while the level still fades in turns no page, so one
+        // that turned none within a few seconds is given again.
         Assert.True(WaitFor(trace, events => events.Contains("OnStartDialog")), "the opening conversation did not start");
-        for (int i = 0; i < 8 && !Events(trace).Contains("OnEndDialog"); i++)
+        for (int i = 0; i < 16 && !Events(trace).Contains("OnEndDialog"); i++)
         {
             int shown = Events(trace).Count(e => e is "OnNewDialog" or "OnEndDialog");
             display.Key(window, "Return");
-            if (!WaitFor(trace, events => events.Count(e => e is "OnNewDialog" or "OnEndDialog") > shown)) break;
+            WaitFor(trace, events => events.Count(e => e is "OnNewDialog" or "OnEndDialog") > shown, seconds: 3);
         }
         Assert.True(WaitFor(trace, events => events.Contains("OnEndDialog")), "the Return taps did not end the opening conversation");
+        // A tap hops from the ground only: the pilot has landed from its spawn by now, which the trace tells.
+        Assert.True(WaitFor(trace, _ => LastGrounded(trace)), "the pilot did not land");
         display.Click(window, 900, 400);
         Assert.True(WaitFor(trace, events => events.Contains("OnHop")), "the tap did not hop");
 
@@ -112,10 +110,10 @@ public sealed class InstantInputTests : IDisposable
         if (!game.WaitForExit(20000)) game.Kill();
     }
 
-    private static bool WaitFor(string trace, Func<List<string>, bool> condition)
+    private static bool WaitFor(string trace, Func<List<string>, bool> condition, int seconds = 30)
     {
         // Generous: on a machine busy with other work a frame of the software renderer can take a long while.
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < deadline)
         {
             if (condition(Events(trace))) return true;
@@ -139,6 +137,14 @@ public sealed class InstantInputTests : IDisposable
         .SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetString()!))
         .ToList();
 
+    private static bool LastGrounded(string trace)
+    {
+        var lines = ReadLines(trace);
+        if (lines.Count == 0) return false;
+        var player = JsonDocument.Parse(lines[^1]).RootElement.GetProperty("player");
+        return player.ValueKind == JsonValueKind.Object && player.GetProperty("grounded").GetBoolean() && MathF.Abs(player.GetProperty("vy").GetSingle()) < 0.01f;
+    }
+
     private static float LastTimeScale(string trace)
     {
         var lines = ReadLines(trace);
@@ -147,38 +153,6 @@ public sealed class InstantInputTests : IDisposable
 }
 
 /// <summary>A window test that needs an X server (Xvfb) and xdotool besides OpenGL; skipped, with the reason, without them.</summary>
-/// <summary>
-/// Runs a real-window scenario a second time, on a fresh display and game, when its first attempt fails. While
-/// the whole suite runs, a game on its own X server now and then takes no input at all for the length of a test
-/// (every click and key lost, the game still drawing); the cause is outside the game's input path, which passes
-/// these scenarios on their own every time. A fault in the game fails both attempts.
-/// </summary>
-public static class XWindow
-{
-    /// <param name="folder">The scenario's folder (trace, save, settings): emptied before each attempt.</param>
-    public static void Attempts(string folder, Action scenario)
-    {
-        void Fresh()
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-            Directory.CreateDirectory(folder);
-        }
-        try
-        {
-            Fresh();
-            scenario();
-        }
-        catch (Xunit.Sdk.XunitException first)
-        {
-            try { Fresh(); scenario(); }
-            catch (Xunit.Sdk.XunitException second)
-            {
-                throw new Xunit.Sdk.XunitException($"failed twice: {second.Message}\n(first attempt: {first.Message})");
-            }
-        }
-    }
-}
-
 public sealed class XWindowFactAttribute : FactAttribute
 {
     public XWindowFactAttribute()

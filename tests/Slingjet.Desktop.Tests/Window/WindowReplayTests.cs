@@ -19,10 +19,7 @@ public sealed class WindowReplayTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [XWindowFact]
-    public void A_session_played_in_the_window_and_saved_with_F5_replays_headless_to_the_same_trace() =>
-        XWindow.Attempts(folder, SessionSavedWithF5ReplaysHeadless);
-
-    private void SessionSavedWithF5ReplaysHeadless()
+    public void A_session_played_in_the_window_and_saved_with_F5_replays_headless_to_the_same_trace()
     {
         using var display = XvfbDisplay.Start();
         string trace = Path.Combine(folder, "window.jsonl"), data = Path.Combine(folder, "data");
@@ -46,15 +43,13 @@ public sealed class WindowReplayTests : IDisposable
                 display.Key(window, "Return");
                 WaitFor(() => Events(trace).Count(e => e is "OnNewDialog" or "OnEndDialog") > shown, "a Return tap turned no page");
             }
-            display.Click(window, 900, 400);
-            WaitFor(() => Events(trace).Contains("OnHop"), "the tap did not hop");
-            Thread.Sleep(700);
-            display.Click(window, 300, 400);
-            Thread.Sleep(700);
-            Drag(display, window, (640, 360), (560, 420), (440, 560));
-            Thread.Sleep(1500);
-            Drag(display, window, (640, 360), (700, 400), (800, 520));
-            Thread.Sleep(1500);
+            // Each move waits for the one before it to have been made and for the pilot to be back on the ground.
+            WaitFor(() => Landed(trace), "the pilot did not land");
+            Act(trace, "OnHop", () => display.Click(window, 900, 400), "the tap did not hop");
+            Act(trace, "OnHop", () => display.Click(window, 300, 400), "the second tap did not hop");
+            // The pilot has no jetpack yet, so a drag aims and lets go without a launch.
+            DragSeen(trace, () => Drag(display, window, (640, 360), (560, 420), (440, 560)), (440, 560));
+            DragSeen(trace, () => Drag(display, window, (640, 360), (700, 400), (800, 520)), (800, 520));
             display.Key(window, "F5");
             string replays = Path.Combine(data, "replays");
             WaitFor(() => Directory.Exists(replays) && Directory.GetFiles(replays, "replay-*.txt").Length > 0, "F5 saved no replay");
@@ -69,11 +64,14 @@ public sealed class WindowReplayTests : IDisposable
         // The recording ends at the second F5; the window ran on a little after it.
         var recorded = File.ReadAllLines(trace);
         var played = File.ReadAllLines(replayed);
-        Assert.True(played.Length > 200 && played.Length <= recorded.Length, $"{played.Length} frames replayed of {recorded.Length}");
+        Assert.True(played.Length > 60 && played.Length <= recorded.Length, $"{played.Length} frames replayed of {recorded.Length}");
         TraceAssert.Same(recorded.Take(played.Length).ToArray(), played, "window session");
         var times = played.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("time").GetSingle()).ToArray();
         Assert.True(Enumerable.Range(1, times.Length - 1).Select(i => times[i] - times[i - 1]).Distinct().Count() > 3, "the window's frame times did not vary");
-        Assert.Contains(played, l => l.Contains("\"OnHop\"", StringComparison.Ordinal));
+        // Both taps and both drags were made before the second F5: two hops, and the pointer let go four times.
+        Assert.Equal(2, played.Count(l => l.Contains("\"OnHop\"", StringComparison.Ordinal)));
+        var held = played.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("pointer").GetProperty("held").GetBoolean()).ToArray();
+        Assert.Equal(4, Enumerable.Range(1, held.Length - 1).Count(i => held[i - 1] && !held[i]));
     }
 
     [WindowFact]
@@ -96,10 +94,7 @@ public sealed class WindowReplayTests : IDisposable
     }
 
     [XWindowFact]
-    public void A_replay_in_the_window_plays_at_its_recorded_pace_and_pauses_steps_and_speeds_up_on_its_keys() =>
-        XWindow.Attempts(folder, ReplayWatchedAtItsPace);
-
-    private void ReplayWatchedAtItsPace()
+    public void A_replay_in_the_window_plays_at_its_recorded_pace_and_pauses_steps_and_speeds_up_on_its_keys()
     {
         // Ten minutes recorded at 30 frames a second: unpaced, the window would run through thousands of frames.
         string replay = Path.Combine(folder, "watch.txt"), trace = Path.Combine(folder, "watch.jsonl");
@@ -117,26 +112,76 @@ public sealed class WindowReplayTests : IDisposable
                 Thread.Sleep(TimeSpan.FromSeconds(seconds));
                 return ReadShared(trace).Length - before;
             }
-            int normal = FramesIn(2);
-            Assert.InRange(normal, 30, 75);
+            // 30 frames a second, give or take a busy machine; unpaced it would be hundreds.
+            int normal = FramesIn(3);
+            Assert.InRange(normal, 45, 110);
 
             display.Key(window, "space");
-            Thread.Sleep(300);
+            WaitFor(() => FramesIn(0.5) == 0, "Space did not pause the replay");
             Assert.Equal(0, FramesIn(1));
             int paused = ReadShared(trace).Length;
             display.Key(window, "Right");
-            Thread.Sleep(300);
+            WaitFor(() => ReadShared(trace).Length == paused + 1, "Right did not run one frame");
             display.Key(window, "Right");
-            Thread.Sleep(500);
-            Assert.Equal(paused + 2, ReadShared(trace).Length);
+            WaitFor(() => ReadShared(trace).Length == paused + 2, "Right did not run one more frame");
+            Assert.Equal(0, FramesIn(0.5));
 
             display.Key(window, "4");
             display.Key(window, "space");
-            Thread.Sleep(300);
-            int doubled = FramesIn(2);
-            Assert.InRange(doubled, 75, 150);
+            WaitFor(() => FramesIn(0.3) > 0, "Space did not play the replay on");
+            int doubled = FramesIn(3);
+            Assert.True(doubled > normal * 1.4 && doubled < normal * 2.8, $"{doubled} frames at twice the speed against {normal}");
         }
         finally { Stop(game); }
+    }
+
+    /// <summary>Makes a move, waits for the event it raises, then for the pilot to land after it.</summary>
+    private static void Act(string trace, string raised, Action move, string failure)
+    {
+        int before = Events(trace).Count(e => e == raised);
+        move();
+        WaitFor(() => Events(trace).Count(e => e == raised) > before, failure);
+        int at = LastFrameWith(trace, raised);
+        WaitFor(() => Landed(trace, after: at), $"the pilot did not land after {raised}");
+    }
+
+    /// <summary>Makes a drag and waits for the trace to show the pointer held and then let go where it ended.</summary>
+    private static void DragSeen(string trace, Action drag, (int X, int Y) end)
+    {
+        int from = ReadShared(trace).Length;
+        drag();
+        WaitFor(() =>
+        {
+            var frames = ReadShared(trace).Skip(from).Where(l => l.EndsWith('}'))
+                .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("pointer")).ToList();
+            int held = frames.FindIndex(p => p.GetProperty("held").GetBoolean());
+            // The trace's pointer is in bottom-left pixels of the 1280x720 window.
+            return held >= 0 && frames.Skip(held).Any(p => !p.GetProperty("held").GetBoolean()
+                                                           && p.GetProperty("x").GetSingle() == end.X && p.GetProperty("y").GetSingle() == 720 - end.Y);
+        }, $"the drag to {end} was not seen");
+        WaitFor(() => Landed(trace), "the pilot did not stand still after the drag");
+    }
+
+    private static int LastFrameWith(string trace, string raised)
+    {
+        var lines = ReadShared(trace).Where(l => l.EndsWith('}')).ToArray();
+        for (int i = lines.Length - 1; i >= 0; i--)
+        {
+            var root = JsonDocument.Parse(lines[i]).RootElement;
+            if (root.GetProperty("events").EnumerateArray().Any(e => e.GetString() == raised)) return root.GetProperty("frame").GetInt32();
+        }
+        return -1;
+    }
+
+    /// <summary>The pilot stands on the ground in the last frame written, which comes later than frame <paramref name="after"/>.</summary>
+    private static bool Landed(string trace, int after = -1)
+    {
+        var last = ReadShared(trace).LastOrDefault(l => l.EndsWith('}'));
+        if (last == null) return false;
+        var root = JsonDocument.Parse(last).RootElement;
+        var player = root.GetProperty("player");
+        return root.GetProperty("frame").GetInt32() > after + 1 && player.ValueKind == JsonValueKind.Object
+               && player.GetProperty("grounded").GetBoolean() && MathF.Abs(player.GetProperty("vy").GetSingle()) < 0.01f;
     }
 
     private static void WaitFor(Func<bool> condition, string failure)

@@ -42,13 +42,17 @@ public sealed class XvfbDisplay : IDisposable
         return new XvfbDisplay(server, $":{n}");
     }
 
-    /// <summary>Waits for the game's window and returns its id.</summary>
+    /// <summary>Waits for the game's window to be shown and returns its id.</summary>
+    /// <remarks>
+    /// Only a mapped window counts: the window library first makes a hidden stand-in of the same name, which it
+    /// destroys once the real window exists, and input sent to that one's id was all lost.
+    /// </remarks>
     public string WaitForWindow(Process game, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < deadline && !game.HasExited)
         {
-            string id = XdoTool("search", "--name", "Slingjet").Trim();
+            string id = XdoTool("search", "--onlyvisible", "--name", "Slingjet").Trim();
             if (id.Length > 0) return id.Split('\n')[0];
             Thread.Sleep(100);
         }

@@ -22,8 +22,7 @@ public sealed class CustomLevelsTests : IDisposable
 
     public CustomLevelsTests()
     {
-        foreach (var file in new[] { "scenes.json", "worlds.json", "music.json", "par-times.json" })
-            File.Copy(Path.Combine(ShippedContent, file), Path.Combine(fixture.Content, file), overwrite: true);
+        fixture.AddGameLists();
         folder = LevelMapLoader.CustomLevelsFolder(fixture.Paths);
         Directory.CreateDirectory(folder);
     }

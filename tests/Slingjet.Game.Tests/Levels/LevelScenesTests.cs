@@ -63,8 +63,7 @@ public class LevelScenesTests : IDisposable
         var map = SmallMap();
         if (levelName != null) map["properties"]!.AsArray().Add(Prop("levelName", "string", levelName));
         File.WriteAllText(fixture.MapFile, map.ToJsonString());
-        foreach (var file in new[] { "scenes.json", "worlds.json", "music.json", "par-times.json" })
-            File.Copy(Path.Combine(ShippedContent, file), Path.Combine(fixture.Content, file), overwrite: true);
+        fixture.AddGameLists();
         var runtime = GameSetup.CreateRuntime(fixture.Paths, new GameLog(null, echoToConsole: false));
         runtime.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
 

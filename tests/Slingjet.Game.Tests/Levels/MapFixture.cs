@@ -35,6 +35,13 @@ internal sealed class MapFixture : IDisposable
     public GamePaths Paths { get; }
     public string MapFile => Path.Combine(Content, "levels", MapName + LevelMapLoader.MapExtension);
 
+    /// <summary>The shipped scene list, worlds, music and par times, for a whole game set up over this content.</summary>
+    public void AddGameLists()
+    {
+        foreach (var file in new[] { "scenes.json", "worlds.json", "music.json", "par-times.json" })
+            File.Copy(Path.Combine(ShippedContent, file), Path.Combine(Content, file), overwrite: true);
+    }
+
     public LevelMap Load(JsonObject map, LevelFactoryTable? factories = null)
     {
         File.WriteAllText(MapFile, map.ToJsonString());

@@ -21,8 +21,7 @@ public sealed class MapReloaderTests : IDisposable
 
     public MapReloaderTests()
     {
-        foreach (var file in new[] { "scenes.json", "worlds.json", "music.json", "par-times.json" })
-            File.Copy(Path.Combine(ShippedContent, file), Path.Combine(fixture.Content, file), overwrite: true);
+        fixture.AddGameLists();
         Save(SmallMap());
         runtime = GameSetup.CreateRuntime(fixture.Paths, new GameLog(null, echoToConsole: false));
         runtime.Input.ScreenSize = new Vector2(1280, 720);
@@ -158,5 +157,32 @@ public sealed class MapReloaderTests : IDisposable
         var overlay = runtime.FindFirst<MapProblemOverlay>(includeInactive: true)!;
         Assert.Equal(MapProblemOverlay.LevelHeading, overlay.heading!.Text);
         Assert.Contains("the map has no Room", overlay.Problem);
+    }
+
+    [Fact]
+    public void A_tmx_map_and_its_tsx_tileset_are_watched_as_the_json_ones_are()
+    {
+        runtime.Destroy(reloader.GameObject);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Levels", "Tiled", "tiles.tsx"), Path.Combine(fixture.Content, "tilesets", "tiles.tsx"));
+        string tmx = Path.Combine(fixture.Content, "levels", "xml.tmx");
+        void SaveTmx(JsonObject map)
+        {
+            map["tilesets"]![0]!["source"] = "../tilesets/tiles.tsx";
+            File.WriteAllText(tmx, TmxFixture.ToTmx(map));
+            File.SetLastWriteTimeUtc(tmx, DateTime.UtcNow.AddSeconds(++saves));
+        }
+        SaveTmx(SmallMap());
+        runtime.Scenes.LoadSceneNow(LevelScenes.AddMapScene(runtime, tmx));
+        var xmlReloader = MapReloader.Start(runtime, tmx, "xml");
+        Run(5);
+
+        SaveTmx(WithMarker("From XML"));
+        Assert.True(RunUntil(() => runtime.FindByName("From XML") != null), "the .tmx save was not played");
+
+        var hall = runtime.FindByName("Hall");
+        string tsx = Path.Combine(fixture.Content, "tilesets", "tiles.tsx");
+        File.SetLastWriteTimeUtc(tsx, DateTime.UtcNow.AddMinutes(10));
+        Assert.True(RunUntil(() => runtime.FindByName("Hall") is { } now && !ReferenceEquals(now, hall)), "the .tsx save was not played");
+        Assert.Null(xmlReloader.Problem);
     }
 }
