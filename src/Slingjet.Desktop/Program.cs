@@ -98,7 +98,7 @@ public static class Program
     /// (already reported).
     /// </summary>
     /// <remarks>A replay started again in the window passes the sound it already plays on as <paramref name="backend"/>.</remarks>
-    private static (GameRuntime? Runtime, int Failure, string? StartScene) SetUp(RunnerOptions options, GamePaths paths, GameLog log, StartupTimes startup, uint seed,
+    internal static (GameRuntime? Runtime, int Failure, string? StartScene) SetUp(RunnerOptions options, GamePaths paths, GameLog log, StartupTimes startup, uint seed,
                                                                                   IAudioBackend? backend = null)
     {
         GameRuntime runtime;

@@ -98,23 +98,26 @@ public sealed class ReplayWatch
     public void Ran(float seconds) => played += Math.Max(0f, seconds);
 
     private string status = "";
+    private string? statusEscape;
     private (int Speed, int State, long Shown) statusKey = (-1, -1, -1);
 
     /// <summary>
     /// The overlay's line: speed, state, the time played (the frame, when paused or at the end), and the keys.
     /// Made again only when something shown changes.
     /// </summary>
-    public string StatusText(long frame, long frames, bool ended)
+    /// <param name="escape">What Esc does: "close" (the window) or "back" (to the game).</param>
+    public string StatusText(long frame, long frames, bool ended, string escape = "close")
     {
         int state = ended ? 2 : Paused ? 1 : 0;
         long shown = state == 0 ? (long)played : frame;
-        if (statusKey == (speedIndex, state, shown)) return status;
+        if (statusKey == (speedIndex, state, shown) && ReferenceEquals(statusEscape, escape)) return status;
+        statusEscape = escape;
         statusKey = (speedIndex, state, shown);
         var c = CultureInfo.InvariantCulture;
         string where = state == 0
             ? string.Create(c, $"playing {shown / 60}:{shown % 60:00}")
             : string.Create(c, $"{(ended ? "end" : "paused")} at frame {frame}/{frames}");
-        status = $"Replay {SpeedText} {where}   Space: pause  Right: one frame  1-5, Up, Down: speed  R: again  Esc: close";
+        status = $"Replay {SpeedText} {where}   Space: pause  Right: one frame  1-5, Up, Down: speed  R: again  Esc: {escape}";
         return status;
     }
 

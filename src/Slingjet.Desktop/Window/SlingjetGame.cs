@@ -22,7 +22,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     // The game sets itself up on another thread while the window and its device open; this waits for it.
     private readonly Func<ReadyGame?> awaitGame;
     private GameRuntime runtime = null!;
-    private readonly InputScript? script;
+    private InputScript? script;
     private readonly WindowSettings settings;
     private readonly string settingsPath;
     private readonly bool rememberSettings;
@@ -38,8 +38,14 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private TraceWriter? trace;
     private readonly long frameLimit;
     // A replay watched in the window: paced at its recorded frame times, with its own keys; it holds at its end.
-    private readonly ReplayWatch? watch;
-    private readonly long logicLimit = long.MaxValue;
+    private ReplayWatch? watch;
+    private long logicLimit = long.MaxValue;
+    private float watchFrameSeconds;
+    // A replay chosen from the game's list plays in place of the player's game, which waits here meanwhile.
+    private GameRuntime? player;
+    private FocusFollower? playerFocus;
+    private long playerLogicFrame;
+    private ReplayFolders? listFolders;
     private Func<Engine.IAudioBackend?, GameRuntime?>? restartReplay;
     private readonly List<Key> watchKeys = new(8);
     private readonly HostOverlay overlay = new();
@@ -104,6 +110,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         {
             watch = new ReplayWatch();
             logicLimit = frameLimit;
+            watchFrameSeconds = options.FrameSeconds;
             frameLimit = long.MaxValue;
         }
         // Bounded or scripted runs are for tests and screenshots: the same frame time every frame keeps them repeatable.
@@ -238,18 +245,91 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
                         ?? (fixedFrameTime ? options.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds);
         RunLogicFrame(seconds);
         if (script == null && recorder != null && runtime.Input.WasPressed(Key.F5)) ToggleRecording(recorder);
+        if (script == null && Slingjet.Game.Menus.ReplayRequest.Of(runtime).Take() is { } chosen) StartListReplay(chosen);
     }
 
     private void RunLogicFrame(float seconds)
     {
         runtime.Frame(seconds);
-        recorder?.Capture(logicFrame, runtime, seconds, focus.Focused);
-        levelRecorder?.AfterFrame(runtime, logicFrame, seconds, focus.Focused);
+        logicFrame++;
+        if (player != null)
+        {
+            // A replay from the list: none of the player's recording, ghosts or trace; its own quit comes back.
+            if (runtime.QuitRequested) LeaveListReplay();
+            return;
+        }
+        recorder?.Capture(logicFrame - 1, runtime, seconds, focus.Focused);
+        levelRecorder?.AfterFrame(runtime, logicFrame - 1, seconds, focus.Focused);
         ghosts?.AfterFrame(runtime);
         if (runtime.Pacing.Revision != appliedPacingRevision) ApplyPacing();
-        trace?.WriteFrame(logicFrame);
-        logicFrame++;
+        trace?.WriteFrame(logicFrame - 1);
         if (runtime.QuitRequested) Exit();
+    }
+
+    /// <summary>
+    /// Plays a replay the player chose in the game's list: in a game of its own (muted, in throw-away folders with
+    /// the save and settings it was recorded with), watched as a replay on the command line is; Esc comes back.
+    /// </summary>
+    private void StartListReplay(string file)
+    {
+        long now = Stopwatch.GetTimestamp();
+        InputScript loaded;
+        try { loaded = InputScript.Load(file); }
+        catch (UsageException ex)
+        {
+            log.Warning($"The replay cannot be played: {ex.Message}");
+            overlay.Notice($"Cannot play {Path.GetFileName(file)}: {ex.Message}", HostOverlay.ProblemColor, now);
+            return;
+        }
+        // Muted: the player's game keeps its sound (its music) while it waits.
+        var replayOptions = RunnerOptions.Parse(new[] { "--headless" });
+        replayOptions.TakeDefaultsFrom(loaded.Header);
+        var fresh = StartListRuntime(loaded, replayOptions);
+        if (fresh == null)
+        {
+            overlay.Notice($"Cannot play {Path.GetFileName(file)} (see the log).", HostOverlay.ProblemColor, now);
+            return;
+        }
+        player = runtime;
+        playerFocus = focus;
+        playerLogicFrame = logicFrame;
+        player.Input.ReleaseAll();
+        runtime = fresh;
+        focus = new FocusFollower(runtime);
+        script = loaded;
+        watch = new ReplayWatch();
+        logicLimit = replayOptions.Frames ?? long.MaxValue;
+        watchFrameSeconds = replayOptions.FrameSeconds;
+        logicFrame = 0;
+        sceneDrawn = null;
+        restartReplay = _ => StartListRuntime(loaded, replayOptions);
+    }
+
+    private GameRuntime? StartListRuntime(InputScript replay, RunnerOptions replayOptions)
+    {
+        listFolders?.Dispose();
+        listFolders = ReplayFolders.Create(replay.Header);
+        var quiet = new GameLog(null, echoToConsole: false);
+        return Program.SetUp(replayOptions, listFolders.Paths, quiet, new StartupTimes(), replayOptions.ResolveSeed(scripted: true)).Runtime;
+    }
+
+    private void LeaveListReplay()
+    {
+        runtime = player!;
+        focus = playerFocus!;
+        logicFrame = playerLogicFrame;
+        player = null;
+        playerFocus = null;
+        script = null;
+        watch = null;
+        logicLimit = long.MaxValue;
+        restartReplay = null;
+        overlay.Status = null;
+        listFolders?.Dispose();
+        listFolders = null;
+        sceneDrawn = null;
+        // What was pressed while watching is not the player's.
+        events.Discard();
     }
 
     /// <summary>
@@ -259,30 +339,32 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     private void WatchReplay()
     {
         var watch = this.watch!;
-        HandleWatchKeys(watch);
+        if (HandleWatchKeys(watch)) return;
         if (watch.RestartAsked) RestartReplay(watch);
         for (int n = 0; n < ReplayWatch.MostFramesPerUpdate && logicFrame < logicLimit; n++)
         {
             if (watch.Paused && !watch.TakeStep()) break;
             script!.Apply(logicFrame, runtime);
             focus.Follow(script.Focused);
-            float seconds = script.FrameSeconds ?? options.FrameSeconds;
+            float seconds = script.FrameSeconds ?? watchFrameSeconds;
             long due = watch.DueAt(seconds, Stopwatch.GetTimestamp());
             if (due > Stopwatch.GetTimestamp()) FramePacer.WaitUntil(due);
             RunLogicFrame(seconds);
+            if (this.watch == null) return;
             watch.Ran(seconds);
             // Another frame in this update only when it is already due (its time taken as this one's).
             if (watch.Paused || watch.DueAt(seconds, Stopwatch.GetTimestamp()) > Stopwatch.GetTimestamp()) break;
         }
-        overlay.Status = watch.StatusText(logicFrame, logicLimit, logicFrame >= logicLimit);
+        overlay.Status = watch.StatusText(logicFrame, logicLimit, logicFrame >= logicLimit, player == null ? "close" : "back");
     }
 
-    private void HandleWatchKeys(ReplayWatch watch)
+    /// <summary>The viewer's keys; true when Esc left a replay from the list (the player's game is back).</summary>
+    private bool HandleWatchKeys(ReplayWatch watch)
     {
         watchKeys.Clear();
-        if (!eventsWatched) return;
+        if (!eventsWatched) return false;
         events.TakeKeyPresses(watchKeys);
-        if (!IsActive) return;
+        if (!IsActive) return false;
         foreach (var key in watchKeys)
         {
             switch (key)
@@ -293,9 +375,13 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
                 case Key.Up: watch.Faster(); break;
                 case Key.Down: watch.Slower(); break;
                 case Key.R: watch.AskRestart(); break;
-                case Key.Escape: Exit(); break;
+                case Key.Escape:
+                    if (player == null) { Exit(); break; }
+                    LeaveListReplay();
+                    return true;
             }
         }
+        return false;
     }
 
     /// <summary>Plays the replay again from its start in a fresh game, with the save and settings it was recorded with.</summary>
@@ -438,8 +524,10 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         SaveSettings();
-        // Closing the window in a level keeps the progress made there.
-        if (runtime != null) GameEnd.Quit(runtime);
+        // Closing the window in a level keeps the progress made there (the player's, also while a replay from the
+        // list is watched).
+        var game = player ?? runtime;
+        if (game != null) GameEnd.Quit(game);
         base.OnExiting(sender, args);
     }
 
@@ -471,7 +559,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             if (EnsureTarget(ref worldTarget, view.TargetWidth, view.TargetHeight)) worldBatch.ForgetKept();
             world.Prepare(runtime, view);
             TilePicturesRedrawn += world.PicturesRedrawn;
-            var ghost = ghosts?.Current;
+            var ghost = player == null ? ghosts?.Current : null;
             world.Record(runtime, view, ghost?.Runtime, ghost?.Pilot);
         }
         screenBatch.Begin(size.X, size.Y);
@@ -613,6 +701,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
         screenBatch?.Dispose();
         atlas?.Dispose();
         ghosts?.Dispose();
+        listFolders?.Dispose();
         foreach (var r in quitSignals) r.Dispose();
         events.Dispose();
         base.UnloadContent();

@@ -11,15 +11,13 @@ public static class LevelScenes
     /// <summary>The builder of the scene <paramref name="sceneName"/> when content/levels/ holds its map, else null.</summary>
     public static Action<GameRuntime>? BuilderFor(GamePaths paths, string sceneName)
     {
-        // JSON first: a level saved in both formats plays the one the tools write.
-        foreach (var extension in new[] { LevelMapLoader.MapExtension, LevelMapLoader.XmlMapExtension })
-        {
-            string file;
-            try { file = paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + extension)); }
-            catch (ContentException) { continue; }
-            if (File.Exists(file)) return runtime => BuildFromFile(runtime, file);
-        }
-        return null;
+        // Catalogue levels are JSON, as the level pictures, the solver's replays and the shipped-level tests read
+        // them; a .tmx map plays with --map.
+        string file;
+        try { file = paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + LevelMapLoader.MapExtension)); }
+        catch (ContentException) { return null; }
+        if (!File.Exists(file)) return null;
+        return runtime => BuildFromFile(runtime, file);
     }
 
     /// <summary>

@@ -25,6 +25,38 @@ public static class OptionsScene
     private const float RowStep = 22;
     private const float LabelWidth = 118;
 
+    // The replay list: a button per replay, as many as the pop-up holds.
+    private const int ListedReplays = 10;
+    private static readonly Vector2 ListSize = new(360, 330);
+    private static readonly Vector2 EntrySize = new(320, 20);
+
+    private static ReplayList ReplayListPopUp(GameRuntime runtime, GameObject canvas, GameObject optionsPanel)
+    {
+        var popUp = Panel(runtime, "Replays Pop-up", canvas.Transform, Vector2.Zero, ListSize);
+        var u = popUp.Transform;
+        Text(runtime, "Replays Title", u, Top, new Vector2(0, -10), new Vector2(300, 24), "Replays", Value, fontScale: 2);
+        Text(runtime, "Replays Note", u, Top, new Vector2(0, -40), new Vector2(320, 14), "Esc while watching comes back here", Heading);
+        var list = canvas.AddComponent<ReplayList>(l =>
+        {
+            l.popUp = popUp;
+            l.hidden = optionsPanel;
+        });
+        var selectable = new List<UiSelectable>();
+        for (int i = 0; i < ListedReplays; i++)
+        {
+            var entry = TemplateKit.Button(runtime, $"Replay {i}", u, Top, new Vector2(0, -60 - i * 22), EntrySize, "");
+            list.entries.Add(entry);
+            selectable.Add(entry);
+        }
+        list.emptyNote = Text(runtime, "Replays Empty", u, Top, new Vector2(0, -100), new Vector2(320, 30), "", TemplateKit.LightInk);
+        var close = TemplateKit.Button(runtime, "Replays Back", u, Bottom, new Vector2(0, 12), ButtonSize, "Back");
+        close.OnClick.Subscribe(list.Close);
+        selectable.Add(close);
+        var focus = Focus(popUp, list.Close, selectable.ToArray());
+        focus.priority = 1;
+        return list;
+    }
+
     public static void Build(GameRuntime runtime)
     {
         var canvas = Begin(runtime, "Options");
@@ -84,10 +116,17 @@ public static class OptionsScene
         items.Add(menu.ghost);
         items.Add(menu.exportSplits);
 
+        // Under the controls: the replays to watch.
+        var replaysButton = TemplateKit.Button(runtime, "Replays Button", p, left, new Vector2(x0 + LabelWidth, y - 34), new Vector2(padX + PadSlotSize.X - x0 - LabelWidth, 20), "Watch replays");
+        items.Insert(items.IndexOf(reset) + 1, replaysButton);
+
         var back = TemplateKit.Button(runtime, "Back Button", p, Bottom, new Vector2(0, 12), ButtonSize, "Back");
         back.OnClick.Subscribe(menu.Back);
         items.Add(back);
         menu.focus = Focus(panel, menu.Back, items.ToArray());
+
+        var list = ReplayListPopUp(runtime, canvas, panel);
+        replaysButton.OnClick.Subscribe(list.Open);
         canvas.AddComponent<MenuMusic>();
     }
 }

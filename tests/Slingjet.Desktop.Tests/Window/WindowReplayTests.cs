@@ -112,24 +112,25 @@ public sealed class WindowReplayTests : IDisposable
                 Thread.Sleep(TimeSpan.FromSeconds(seconds));
                 return ReadShared(trace).Length - before;
             }
-            int normal = FramesIn(2);
-            Assert.InRange(normal, 30, 75);
+            // 30 frames a second, give or take a busy machine; unpaced it would be hundreds.
+            int normal = FramesIn(3);
+            Assert.InRange(normal, 45, 110);
 
             display.Key(window, "space");
-            Thread.Sleep(300);
+            WaitFor(() => FramesIn(0.5) == 0, "Space did not pause the replay");
             Assert.Equal(0, FramesIn(1));
             int paused = ReadShared(trace).Length;
             display.Key(window, "Right");
-            Thread.Sleep(300);
+            WaitFor(() => ReadShared(trace).Length == paused + 1, "Right did not run one frame");
             display.Key(window, "Right");
-            Thread.Sleep(500);
-            Assert.Equal(paused + 2, ReadShared(trace).Length);
+            WaitFor(() => ReadShared(trace).Length == paused + 2, "Right did not run one more frame");
+            Assert.Equal(0, FramesIn(0.5));
 
             display.Key(window, "4");
             display.Key(window, "space");
-            Thread.Sleep(300);
-            int doubled = FramesIn(2);
-            Assert.InRange(doubled, 75, 150);
+            WaitFor(() => FramesIn(0.3) > 0, "Space did not play the replay on");
+            int doubled = FramesIn(3);
+            Assert.True(doubled > normal * 1.4 && doubled < normal * 2.8, $"{doubled} frames at twice the speed against {normal}");
         }
         finally { Stop(game); }
     }

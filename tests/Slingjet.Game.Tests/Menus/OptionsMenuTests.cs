@@ -62,6 +62,7 @@ public class OptionsMenuTests
         menu.frameCap!.Click();
         menu.uiSize!.Click();
         menu.timer!.IsOn = true;
+        menu.ghost!.Click();
 
         Assert.Equal(80, Assists.Of(world.Runtime).GameSpeed);
         Assert.Equal(0.8f, world.Runtime.Time.SpeedFactor);
@@ -69,5 +70,34 @@ public class OptionsMenuTests
         Assert.Equal("Frame cap: 30", Caption(menu.frameCap));
         Assert.Equal(1.5f, world.Runtime.Ui.HudSize);
         Assert.Equal(1, world.Runtime.Prefs.GetInt(Assists.TimerPref));
+        Assert.Equal("Ghost: best run", Caption(menu.ghost));
+        Assert.Equal(Assists.GhostBest, world.Runtime.Prefs.GetInt(Assists.GhostPref));
+    }
+
+    [Fact]
+    public void The_replay_list_offers_the_best_runs_then_the_newest_recordings_and_asks_the_window_for_the_one_chosen()
+    {
+        var (world, menu) = Open();
+        using var _ = world;
+        string replays = Path.Combine(world.Runtime.Paths.DataFolder, "replays");
+        Directory.CreateDirectory(Path.Combine(replays, "best"));
+        foreach (var file in new[] { "best/W1-2.txt", "best/W1-1.txt", "replay-20270101T100000Z.txt", "replay-20270103T090500Z.txt", "notes.txt" })
+            File.WriteAllText(Path.Combine(replays, file), "version 1\n");
+        var list = world.Runtime.FindFirst<ReplayList>(includeInactive: true)!;
+        Assert.False(list.IsOpen);
+
+        list.Open();
+        world.Step(1);
+        Assert.True(list.IsOpen);
+        Assert.False(menu.focus!.IsUsable);
+        var shown = list.entries.Where(e => e.GameObject.ActiveSelf).Select(Caption).ToArray();
+        Assert.Equal(new[] { "Best run: W1-1", "Best run: W1-2", "Recorded 2027-01-03 09:05:00 UTC", "Recorded 2027-01-01 10:00:00 UTC" }, shown);
+
+        list.entries[2].Click();
+        Assert.Equal(Path.Combine(replays, "replay-20270103T090500Z.txt"), ReplayRequest.Of(world.Runtime).Take());
+        Assert.Null(ReplayRequest.Of(world.Runtime).Take());
+        list.Close();
+        world.Step(1);
+        Assert.True(menu.focus.IsUsable);
     }
 }
