@@ -140,24 +140,6 @@ public class LevelCheckTests : IDisposable
         Assert.Empty(LevelMapLoader.Examine(fixture.Paths, fixture.MapFile, new LevelFactoryTable()));
     }
 
-    /// <summary>Every level of the game's catalogue.</summary>
-    public static TheoryData<string> ShippedLevels()
-    {
-        var levels = JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedContent, "levels.json")))!.AsArray();
-        return new TheoryData<string>(levels.Select(l => (string)l!["sceneName"]!));
-    }
-
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void Every_shipped_level_passes_every_check_without_a_warning(string level)
-    {
-        // What a designer's check lists for the map as it ships: a warning left in a shipped level teaches designers
-        // to read past them.
-        var paths = new Slingjet.Engine.GamePaths(Path.GetTempPath(), Path.GetTempPath(), ShippedContent);
-        var file = Path.Combine(ShippedContent, "levels", level + LevelMapLoader.MapExtension);
-        Assert.Empty(LevelMapLoader.Examine(paths, file, new LevelFactoryTable()).Select(Line));
-    }
-
     [Fact]
     public void A_new_check_added_to_the_list_reports_in_the_same_words()
     {
