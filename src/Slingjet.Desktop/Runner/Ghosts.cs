@@ -40,6 +40,8 @@ public sealed class Ghosts : IDisposable
     {
         int choice = Assists.Of(player).Ghost;
         if (choice == Assists.GhostOff || BestRuns.MapHash(player.Paths, level) == null) return;
+        // A visit resumed at a checkpoint is not timed: there is no clock for a ghost to keep pace with.
+        if (Slingjet.Game.Flow.GameManager.Instance(player)?.ResumedAtCheckpoint == true) return;
         string file = choice == Assists.GhostPar ? BestRuns.ParPathFor(player.Paths, level) : BestRuns.PathFor(player.Paths, level);
         if (!File.Exists(file)) return;
         ghost = GhostRun.TryStart(player.Paths, level, file, out var problem);
