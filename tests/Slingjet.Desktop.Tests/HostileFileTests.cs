@@ -253,4 +253,36 @@ public sealed class HostileFileTests : IDisposable
         Assert.True(SavedLevel("W1-1").GetProperty("completed").GetBoolean(), run.All);
         Assert.Single(run.All.Split('\n'), l => l.StartsWith("[warning]") && l.Contains("par-times.json"));
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("zero")]
+    [InlineData("sparse")]
+    public void A_best_run_that_is_no_file_is_no_ghost_and_no_hang(string kind)
+    {
+        var paths = new Slingjet.Engine.GamePaths(Data, Config, Path.Combine(AppContext.BaseDirectory, "content"));
+        string best = Slingjet.Game.Progression.BestRuns.PathFor(paths, "W1-1");
+        Plant(kind, best);
+        var watch = Stopwatch.StartNew();
+
+        Assert.Null(Slingjet.Game.Progression.BestRuns.RecordedHash(best));
+
+        Assert.True(watch.Elapsed < NoHang);
+    }
+
+    [Theory]
+    [InlineData("--map", "fifo")]
+    [InlineData("--input", "fifo")]
+    [InlineData("--map", "sparse")]
+    public void A_map_or_script_that_is_no_file_is_a_usage_error_at_once(string option, string kind)
+    {
+        string path = Path.Combine(folder, "given");
+        Plant(kind, path);
+
+        var run = Run(ShippedGame, option, path, "--frames", "5");
+
+        Assert.True(run.ExitCode == 2, run.All);
+        Assert.Contains($"slingjet: {option}: ", run.Error);
+        Assert.Contains(kind == "fifo" ? "it is a named pipe (FIFO), not a regular file" : "the game reads files of up to", run.Error);
+    }
 }

@@ -81,6 +81,17 @@ public class RunnerTests : IDisposable
         Assert.Contains(bad[0].TrimStart('-').Split('=')[0], error.ToString());
     }
 
+    [Fact]
+    public void AScriptOfMoreStepsThanTheGamePlaysIsRefusedAtTheLineThatPassesTheBound()
+    {
+        // The shortest steps a file of the size bound can hold would otherwise take hundreds of megabytes.
+        var lines = Enumerable.Repeat("0 up", InputScript.MaxSteps + 1);
+
+        var refused = Assert.Throws<UsageException>(() => InputScript.Parse(lines, "long.txt"));
+
+        Assert.StartsWith($"long.txt:{InputScript.MaxSteps + 1}: more than {InputScript.MaxSteps} steps", refused.Message);
+    }
+
     [Theory]
     [InlineData("5 jump", "input.txt:1")]
     [InlineData("x down 1 2", "input.txt:1")]

@@ -51,6 +51,12 @@ public sealed class InputScript
     /// </summary>
     public const long MaxBytes = 16L << 20;
 
+    /// <summary>
+    /// The most steps a script holds: a window recording takes about one a frame (its frame times), so this is over
+    /// four hours of play at 60 frames a second, and the steps of the shortest lines still take little memory.
+    /// </summary>
+    public const int MaxSteps = 1 << 20;
+
     public static InputScript Load(string path)
     {
         string text;
@@ -145,6 +151,8 @@ public sealed class InputScript
                 default:
                     throw new UsageException($"{where}: unknown action \"{parts[1]}\" (expected down, move, up, key, keydown, keyup, pad, paddown, padup, stick, padconnect, dt, focus or size)");
             }
+            if (steps.Count > MaxSteps)
+                throw new UsageException($"{where}: more than {MaxSteps} steps; the game plays scripts and replays of up to that many");
         }
         if (header.Frames is long frames && frames > lastFrame + 1 + ReplayHeader.MaxFramesPastLastStep)
             throw new UsageException($"{source}: \"frames {frames}\" runs past the last step (frame {lastFrame}) by more than " +

@@ -14,6 +14,9 @@ public sealed class BestRuns
     public const string FolderName = "best";
     public const string HashHeader = "maphash";
 
+    /// <summary>The largest replay read (as for any input script).</summary>
+    public const long MaxReplayBytes = 16L << 20;
+
     /// <summary>Raised with the level's name when a level was finished with a new unassisted best time.</summary>
     public readonly GameEvent<string> OnNewBest = new("OnNewBest");
 
@@ -43,7 +46,7 @@ public sealed class BestRuns
             if (!File.Exists(file)) continue;
             try
             {
-                using var stream = File.OpenRead(file);
+                using var stream = BoundedFile.OpenRead(file, ContentFile.MaxMapBytes);
                 return Convert.ToHexString(SHA256.HashData(stream)).ToLowerInvariant();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
@@ -56,7 +59,9 @@ public sealed class BestRuns
     {
         try
         {
-            foreach (var line in File.ReadLines(replayFile))
+            // Bounded as the game reads any replay: the player's folder may hold anything under that name.
+            using var reader = new StringReader(BoundedFile.ReadAllText(replayFile, MaxReplayBytes));
+            while (reader.ReadLine() is { } line)
             {
                 var text = line.Trim();
                 if (text.Length == 0 || text[0] == '#') continue;
