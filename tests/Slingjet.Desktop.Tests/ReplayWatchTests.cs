@@ -56,6 +56,19 @@ public class ReplayWatchTests
     }
 
     [Fact]
+    public void The_line_says_what_Space_does_now()
+    {
+        var watch = new ReplayWatch();
+        Assert.Contains("Space: pause", watch.StatusText(10, 100, ended: false));
+        watch.TogglePause();
+        string paused = watch.StatusText(10, 100, ended: false);
+        Assert.Contains("paused at frame 10/100", paused);
+        Assert.Contains("Space: play", paused);
+        watch.TogglePause();
+        Assert.Contains("Space: pause", watch.StatusText(11, 100, ended: false));
+    }
+
+    [Fact]
     public void A_stall_is_not_made_up_for_by_rushing_through_the_frames_after_it()
     {
         var watch = new ReplayWatch();

@@ -117,7 +117,9 @@ public sealed class ReplayWatch
         string where = state == 0
             ? string.Create(c, $"playing {shown / 60}:{shown % 60:00}")
             : string.Create(c, $"{(ended ? "end" : "paused")} at frame {frame}/{frames}");
-        status = $"Replay {SpeedText} {where}   Space: pause  Right: one frame  1-5, Up, Down: speed  R: again  Esc: {escape}";
+        // Space names what it does now: a paused viewer looks for how to play on.
+        string space = state == 1 ? "Space: play" : "Space: pause";
+        status = $"Replay {SpeedText} {where}   {space}  Right: one frame  1-5, Up, Down: speed  R: again  Esc: {escape}";
         return status;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Slingjet.Engine;
+using Slingjet.Game;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Slingjet.Desktop.Window;
@@ -15,6 +16,9 @@ public sealed class HostOverlay
     // Screen pixels of the margin and of the dark band behind each line, at scale 1.
     private const int Margin = 8;
     private const int Padding = 3;
+    // The level's pause button holds the top-right corner (interface pixels from the edge, same scale as this
+    // overlay's); the recording mark keeps to its left so neither hides the other.
+    private const int PauseButtonReach = PauseMenuTemplate.ButtonInset + PauseMenuTemplate.ButtonSize;
 
     private static readonly XnaColor Band = new(0f, 0f, 0f, 0.6f);
     private static readonly XnaColor RecordRed = new(0.95f, 0.2f, 0.2f, 1f);
@@ -68,17 +72,44 @@ public sealed class HostOverlay
     /// <summary>Records the overlay's lines into the screen's batch (begun for the screen size).</summary>
     public void Draw(TriangleBatch batch, PixelFont font, TexturePatch white, int width, int height, long now)
     {
-        // The overlay follows the window's size like the game's own counters: 2 from 480 lines up.
-        int scale = Math.Max(1, height / 360);
+        int scale = Scale(height);
         int margin = Margin * scale;
-        int wrapWidth = Math.Max(1, (width - 2 * margin) / scale - 2 * Padding);
+        int wrapWidth = WrapWidth(width, scale);
         if (Recording)
-            Line(batch, font, white, recordLayout, RecordingText(now), width - margin, margin, height, scale, XnaColor.White, fromRight: true, mark: true, wrapWidth);
+            Line(batch, font, white, recordLayout, RecordingText(now), RecordingRight(width, scale), margin, height, scale, XnaColor.White, fromRight: true, mark: true, wrapWidth);
         int bottom = height - margin;
         if (Status != null)
             bottom -= Line(batch, font, white, statusLayout, Status, margin, -bottom, height, scale, XnaColor.White, fromRight: false, mark: false, wrapWidth) + Padding * scale;
         if (notice != null && now < noticeUntil)
             Line(batch, font, white, noticeLayout, notice, margin, -bottom, height, scale, noticeColor, fromRight: false, mark: false, wrapWidth);
+    }
+
+    /// <summary>
+    /// The recording mark's band in window pixels from the top-left (left, top, right, bottom), as
+    /// <see cref="Draw"/> places it.
+    /// </summary>
+    public (int Left, int Top, int Right, int Bottom) RecordingBand(PixelFont font, int width, int height, long now)
+    {
+        int scale = Scale(height);
+        var (left, top, w, h) = BandRect(font, recordLayout, RecordingText(now), RecordingRight(width, scale), Margin * scale, scale, fromRight: true, mark: true, WrapWidth(width, scale));
+        return (left, top, left + w, top + h);
+    }
+
+    // The overlay follows the window's size like the game's own interface: 2 from 720 lines up.
+    private static int Scale(int height) => Math.Max(1, height / 360);
+
+    private static int WrapWidth(int width, int scale) => Math.Max(1, (width - 2 * Margin * scale) / scale - 2 * Padding);
+
+    private static int RecordingRight(int width, int scale) => width - (PauseButtonReach + Margin) * scale;
+
+    private static (int Left, int Top, int Width, int Height) BandRect(PixelFont font, TextLayout layout, string text, int x, int y,
+                                                                 int scale, bool fromRight, bool mark, int wrapWidth)
+    {
+        var (textWidth, textHeight) = layout.Measure(font, text, wrapWidth);
+        int pad = Padding * scale;
+        int gap = mark ? font.LineHeight * scale * 2 / 3 + pad : 0;
+        int bandWidth = textWidth * scale + gap + 2 * pad, bandHeight = textHeight * scale + 2 * pad;
+        return (fromRight ? x - bandWidth : x, y >= 0 ? y : -y - bandHeight, bandWidth, bandHeight);
     }
 
     /// <summary>
@@ -89,13 +120,10 @@ public sealed class HostOverlay
     private static int Line(TriangleBatch batch, PixelFont font, TexturePatch white, TextLayout layout, string text,
                             int x, int y, int height, int scale, XnaColor color, bool fromRight, bool mark, int wrapWidth)
     {
-        var (textWidth, textHeight) = layout.Measure(font, text, wrapWidth);
-        int w = textWidth * scale, h = textHeight * scale, pad = Padding * scale;
+        var (left, top, bandWidth, bandHeight) = BandRect(font, layout, text, x, y, scale, fromRight, mark, wrapWidth);
+        int pad = Padding * scale, h = bandHeight - 2 * pad;
         int markSize = mark ? font.LineHeight * scale * 2 / 3 : 0;
         int gap = mark ? markSize + pad : 0;
-        int bandWidth = w + gap + 2 * pad, bandHeight = h + 2 * pad;
-        int left = fromRight ? x - bandWidth : x;
-        int top = y >= 0 ? y : -y - bandHeight;
         batch.Rect(white.Texture, left, top, left + bandWidth, top + bandHeight, white.U0, white.V0, white.U1, white.V1, Band);
         if (mark)
         {

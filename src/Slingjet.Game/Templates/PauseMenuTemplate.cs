@@ -20,12 +20,15 @@ public static class PauseMenuTemplate
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>The pause button's inset from the screen's top-right corner and its side, in interface pixels.</summary>
+    public const int ButtonInset = 8, ButtonSize = 24;
+
     /// <summary>The pause button (top right) and the panel, authored hidden at scale 0, with the level name and its buttons.</summary>
     public static readonly ObjectTemplate Template = new("PauseMenu", static runtime =>
     {
         var root = CanvasRoot(runtime, "PauseMenu", PauseMenuSortOrder);
 
-        var pauseButtonObject = TemplateKit.Element(runtime, "PauseButton", root.Transform, TopRight, new Vector2(-8, -8), new Vector2(24, 24));
+        var pauseButtonObject = TemplateKit.Element(runtime, "PauseButton", root.Transform, TopRight, new Vector2(-ButtonInset, -ButtonInset), new Vector2(ButtonSize, ButtonSize));
         var pauseImage = TemplateKit.Picture(pauseButtonObject, TemplateKit.TrySprite(runtime, TemplateKit.Sheet, "pause_button"));
         var pauseButton = pauseButtonObject.AddComponent<UiButton>(b => b.TargetGraphic = pauseImage);
 
