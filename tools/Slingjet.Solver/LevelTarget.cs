@@ -42,7 +42,7 @@ public sealed class Workspace : IDisposable
     public IReadOnlyList<string> CatalogueLevels()
     {
         string file = Path.Combine(ContentFolder, LevelCatalogue.FileName);
-        return LevelCatalogue.Parse(File.ReadAllText(file), file).Select(l => l.sceneName ?? "").Where(n => n.Length > 0).ToList();
+        return LevelCatalogue.Parse(Slingjet.Engine.ContentFile.ReadAllText(file, Slingjet.Engine.ContentFile.MaxCatalogueBytes), file).Select(l => l.sceneName ?? "").Where(n => n.Length > 0).ToList();
     }
 
     /// <summary>The replay folder of the content: one solution per level.</summary>

@@ -400,12 +400,14 @@ def w1_2():
     lv.way_signs += [(60, 13), (61, 13)]     # the way on is down the hole: arrows over it on the back wall
     lv.room("Hatch", 52, 0, 26, 18)
 
-    # Room D, the reactor: x 52-80, rows 19-29 below the hatch; at its right end a chimney open to the sky
-    # (x 78-80), so the finish rocket leaves through it.
+    # Room D, the reactor: x 52-80, rows 19-29 below the hatch; at its right end a hatch in the ceiling (x 78-80,
+    # row 18) that the finish rocket leaves through. Rock above it: an open chimney up to the sky would be a
+    # place the pilot could fly into that no room's camera shows.
     g.fill("#", 52, 28, 30, 2)               # floor, top row 28
     g.fill("#", 52, 19, 1, 9)                # left wall
-    g.fill("#", 77, 0, 1, 19)                # the hatch room's right wall runs down to the chimney
-    g.fill("#", 81, 0, 1, 28)                # the chimney's right wall
+    g.fill("#", 77, 0, 1, 19)                # the hatch room's right wall runs down to the reactor's ceiling
+    g.fill("#", 78, 0, 3, 18)                # rock over the rocket's hatch
+    g.fill("#", 81, 0, 1, 28)                # the reactor's right wall
     g.put("C", 58, 27)                       # under the hatch, the whole width of the hole: every landing takes it
     lv.wide_checkpoints[(58, 27)] = 6
     g.fill("#", 64, 24, 4, 1)                # ledge over spikes, top row 24

@@ -93,7 +93,7 @@ public sealed record ReplayHeader
                 if (!long.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1) throw Bad("a positive whole number");
                 return header with { Frames = frames };
             case Slingjet.Game.Progression.BestRuns.HashHeader:
-                if (rest.Length == 0 || rest.Length > 128 || !System.Linq.Enumerable.All(rest, Uri.IsHexDigit)) throw Bad("the map's hash in hexadecimal");
+                if (rest.Length == 0 || rest.Length > 128 || rest.AsSpan().IndexOfAnyExcept("0123456789abcdefABCDEF") >= 0) throw Bad("the map's hash in hexadecimal");
                 return header with { MapHash = rest.ToLowerInvariant() };
             case "save" or "prefs":
                 byte[] bytes;

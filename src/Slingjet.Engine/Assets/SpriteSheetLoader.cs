@@ -44,7 +44,7 @@ public static class SpriteSheetLoader
 
         string image = RequiredString(file, root, "image", "image");
         string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
-        if (Path.IsPathRooted(image) || image.Contains(".."))
+        if (Path.IsPathRooted(image) || image.Contains("..") || image.Contains('\0'))
             throw new ContentException(file, $"image: '{image}' must be a file name inside the sprites folder");
         string imagePath = Path.GetFullPath(Path.Combine(folder, image));
         var (width, height) = imageSize(file, imagePath);

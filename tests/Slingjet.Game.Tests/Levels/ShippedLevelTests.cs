@@ -76,15 +76,30 @@ public class ShippedLevelTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
+    public void EveryShippedLevelPassesEveryCheckWithoutAWarning(string name)
+    {
+        // All a designer's check lists for the map as it ships: a warning left in a shipped level teaches designers
+        // to read past them.
+        var lines = LevelMapLoader.Examine(Paths, Path.Combine(MapFixture.ShippedContent, "levels", name + LevelMapLoader.MapExtension), new LevelFactoryTable())
+            .Select(p => $"{p.Severity}: {p.Message}");
+        Assert.Empty(lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
     public void EveryFinishRocketHasOpenSkyAboveIt(string name)
     {
-        // The rocket climbs straight up out of the room: a ceiling over it would have it fly through rock.
+        // The rocket climbs straight up out of the room: a ceiling over it would have it fly through rock. Above
+        // the room's top edge no camera looks (a level below another room closes its rocket's hatch there, so the
+        // pilot cannot fly up out of every room).
         var map = Load(name);
         var rocket = map.FirstOfClass(ObjectClasses.FinishRocket)!;
         int col = (int)(rocket.X / map.TileWidth), row = (int)(rocket.Y / map.TileWidth);
+        var room = map.ObjectsOfClass(ObjectClasses.Room).Single(r => LevelMapValidator.Contains(r, rocket.Position));
+        int top = (int)(room.Y / map.TileHeight);
         var solid = map.TileLayers.Where(l => l.Kind is TileLayerKind.Ground or TileLayerKind.Metal or TileLayerKind.Hazards);
         var over = from layer in solid
-                   from y in Enumerable.Range(0, row)
+                   from y in Enumerable.Range(top, row - top)
                    from x in new[] { col - 1, col, col + 1 }
                    where !layer[x, y].IsEmpty
                    select (layer.Name, x, y);
