@@ -62,6 +62,17 @@ public sealed class BestTimes
 
     public BestTime? World(string worldName) => Best(worlds, worldsAssisted, worldName);
 
+    /// <summary>
+    /// The world's best: under its name, or under a name it had before (a file written before the world was
+    /// renamed), the fastest of each kind counting.
+    /// </summary>
+    public BestTime? World(WorldInfo world)
+    {
+        if (BestOfNames(worlds, world) is { } plain) return new BestTime(plain, false);
+        if (BestOfNames(worldsAssisted, world) is { } assisted) return new BestTime(assisted, true);
+        return null;
+    }
+
     /// <summary>Records a finished level's time; true when it is a new best of its kind (and then saved).</summary>
     public bool RecordLevel(string levelName, double seconds, bool assisted) =>
         Record(assisted ? levelsAssisted : levels, levelName, seconds);
@@ -103,6 +114,29 @@ public sealed class BestTimes
 
     public bool RecordWorld(string worldName, double seconds, bool assisted) =>
         Record(assisted ? worldsAssisted : worlds, worldName, seconds);
+
+    /// <summary>
+    /// Records a world's time under its present name. A record under a former name counts as the world's: only a
+    /// faster run replaces it, and then the former name's entry, slower than the new one, goes with it.
+    /// </summary>
+    public bool RecordWorld(WorldInfo world, double seconds, bool assisted)
+    {
+        if (!(seconds > 0) || double.IsInfinity(seconds)) return false;
+        var table = assisted ? worldsAssisted : worlds;
+        if (BestOfNames(table, world) is { } old && old <= seconds) return false;
+        foreach (var former in world.FormerNames) table.Remove(former);
+        table[world.WorldName] = seconds;
+        Save();
+        return true;
+    }
+
+    private static double? BestOfNames(Dictionary<string, double> table, WorldInfo world)
+    {
+        double? best = table.TryGetValue(world.WorldName, out var s) ? s : null;
+        foreach (var former in world.FormerNames)
+            if (table.TryGetValue(former, out var f) && !(best <= f)) best = f;
+        return best;
+    }
 
     private static BestTime? Best(Dictionary<string, double> plain, Dictionary<string, double> assisted, string name)
     {

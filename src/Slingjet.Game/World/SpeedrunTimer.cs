@@ -230,6 +230,6 @@ public sealed class WorldRun
             total += t.Seconds;
             anyAssisted |= t.Assisted;
         }
-        BestTimes.Of(runtime).RecordWorld(info.WorldName, total, anyAssisted);
+        BestTimes.Of(runtime).RecordWorld(info, total, anyAssisted);
     }
 }
