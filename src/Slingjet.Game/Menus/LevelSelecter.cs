@@ -137,7 +137,11 @@ public sealed class LevelSelecter : Component
             float x = both && startOverButton != null ? -(buttonSpacing / 2f) : 0f;
             if (rect != null) rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
         }
-        if (startOverButton != null) startOverButton.GameObject.SetActive(both);
+        if (startOverButton == null) return;
+        // Browsing on from a level that offered both must not leave the keys' focus on a hidden button.
+        var focus = both ? null : GetComponentInParent<MenuFocus>();
+        if (focus != null && goButton != null && ReferenceEquals(focus.Focused, startOverButton)) focus.FocusOn(goButton);
+        startOverButton.GameObject.SetActive(both);
     }
 
     public void Left()

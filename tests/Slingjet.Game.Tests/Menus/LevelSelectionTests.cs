@@ -162,6 +162,27 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void Browsing_from_a_level_with_a_saved_checkpoint_to_one_without_brings_the_focus_back_to_play()
+    {
+        using var world = WorldA(p =>
+        {
+            p.GetLevel("A-1")!.latestCheckpoint = new MinifiedCheckpoint { id = 2 };
+            p.GetLevel("A-2")!.unlocked = true;
+        });
+        var selecter = world.Find<LevelSelecter>();
+        var focus = world.Find<MenuFocus>();
+        world.Step(2);
+        focus.FocusOn(selecter.startOverButton!);
+
+        selecter.Right();
+        world.Step(2);
+
+        Assert.False(selecter.startOverButton!.GameObject.ActiveInHierarchy);
+        Assert.Same(selecter.goButton, focus.Focused);
+        Assert.Equal(LevelSelecter.PlayLabel, selecter.goButton!.GetComponentInChildren<UiText>()!.Text);
+    }
+
+    [Fact]
     public void Return_loads_the_world_selection_by_its_own_index()
     {
         using var world = WorldA();
