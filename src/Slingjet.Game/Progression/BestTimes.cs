@@ -154,6 +154,13 @@ public sealed class BestTimes
         return true;
     }
 
+    /// <summary>
+    /// A time as the file keeps it, to the millisecond. A run's times are compared with stored ones only once
+    /// kept so: the same run again then ties instead of beating its own rounded record by a sliver (a "gold"
+    /// segment, or a sum of best under the only run's time).
+    /// </summary>
+    public static double Kept(double seconds) => Math.Round(seconds, 3);
+
     /// <summary>"m:ss.cc" (or "h:mm:ss.cc" past an hour).</summary>
     public static string Format(double seconds)
     {
@@ -212,7 +219,7 @@ public sealed class BestTimes
         w.WriteStartObject(name);
         var levels = new List<string>(table.Keys);
         levels.Sort(StringComparer.Ordinal);
-        foreach (var level in levels) w.WriteNumber(level, Math.Round(table[level], 3));
+        foreach (var level in levels) w.WriteNumber(level, Kept(table[level]));
         w.WriteEndObject();
     }
 
@@ -228,7 +235,7 @@ public sealed class BestTimes
             {
                 w.WriteStartObject();
                 w.WriteString("room", split.Room);
-                w.WriteNumber("seconds", Math.Round(split.Seconds, 3));
+                w.WriteNumber("seconds", Kept(split.Seconds));
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -247,7 +254,7 @@ public sealed class BestTimes
             // Rooms keep no order of their own here; sorted, so the file changes only where a time did.
             var rooms = new List<string>(table[level].Keys);
             rooms.Sort(StringComparer.Ordinal);
-            foreach (var room in rooms) w.WriteNumber(room, Math.Round(table[level][room], 3));
+            foreach (var room in rooms) w.WriteNumber(room, Kept(table[level][room]));
             w.WriteEndObject();
         }
         w.WriteEndObject();
