@@ -42,7 +42,8 @@ public class LevelReplayTests
         // ties its par on the finish screen.
         Assert.True(pars[level] == ParTimes.AsClockShows(check.ParSeconds),
             $"{level}: par {pars[level]:0.00} s, but its replay takes {check.ParSeconds:0.000} s on the speedrun timer; run: dotnet run --project tools/Slingjet.Solver -- par {level}");
-        Assert.Equal(BestTimes.Format(pars[level]), BestTimes.Format(check.ParSeconds));
+        // The finish screen's "time" and "par" read alike.
+        Assert.Equal(BestTimes.Format(pars[level]), BestTimes.Format(BestTimes.Kept(check.ParSeconds)));
     }
 
     [Fact]

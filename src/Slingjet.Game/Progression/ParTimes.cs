@@ -66,10 +66,11 @@ public sealed class ParTimes
     }
 
     /// <summary>
-    /// A time cut to the centiseconds the speedrun clock shows (it truncates): the par run played again then shows
-    /// the same figure as its par, neither a hundredth above nor below it.
+    /// A run's time as the finish screen shows it: kept to the millisecond as the best times are, then cut to the
+    /// centisecond (the clock truncates). The par run played again then shows the same figure as its par, neither
+    /// a hundredth above nor below it.
     /// </summary>
-    public static double AsClockShows(double seconds) => Math.Floor(seconds * 100 + 1e-6) / 100;
+    public static double AsClockShows(double seconds) => Math.Floor(BestTimes.Kept(seconds) * 100 + 1e-6) / 100;
 
     /// <summary>Writes a table (the solver's), levels in name order, atomically.</summary>
     public static void Write(string path, IReadOnlyDictionary<string, double> table)
