@@ -44,6 +44,15 @@ public sealed class WindowSettings
             log.Warning($"Window settings \"{path}\" are damaged ({ex.Message}); using {DefaultWidth}x{DefaultHeight} in a window.");
             return settings;
         }
+        catch (NotAFileException ex)
+        {
+            // A pipe, a device or a folder would be refused at every save and start: moved aside once, so the next
+            // save writes a file in its place.
+            string kept = PlayerFile.SetAside(path, PlayerFile.UnreadableSuffix, out string? why);
+            log.Warning($"Window settings \"{path}\" cannot be read ({ex.Message}); using {DefaultWidth}x{DefaultHeight} in a window. " +
+                        (why == null ? $"It is kept as {kept}." : $"It could not be moved aside ({why})."));
+            return settings;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Window settings \"{path}\" cannot be read ({ex.Message}); using {DefaultWidth}x{DefaultHeight} in a window.");

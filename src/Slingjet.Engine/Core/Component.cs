@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Slingjet.Engine;
@@ -82,6 +83,6 @@ public abstract class Component
 /// <summary>Absence tests that treat destroyed objects as missing.</summary>
 public static class Presence
 {
-    public static bool Exists(this Component? component) => component is { IsAlive: true };
-    public static bool Exists(this GameObject? gameObject) => gameObject is { IsAlive: true };
+    public static bool Exists([NotNullWhen(true)] this Component? component) => component is { IsAlive: true };
+    public static bool Exists([NotNullWhen(true)] this GameObject? gameObject) => gameObject is { IsAlive: true };
 }

@@ -71,7 +71,7 @@ public sealed class SpriteRenderer : Component, IColorTarget, IAlphaTarget
     public SpriteMask? FindMask()
     {
         if (MaskInteraction == SpriteMaskInteraction.None) return null;
-        if (cachedMask.Exists() && cachedMask!.IsActiveAndEnabled && SameTree(cachedMask.Transform)) return cachedMask;
+        if (cachedMask.Exists() && cachedMask.IsActiveAndEnabled && SameTree(cachedMask.Transform)) return cachedMask;
         var root = Transform;
         while (root.Parent != null) root = root.Parent;
         cachedMask = root.GameObject.GetComponentInChildren<SpriteMask>();

@@ -13,14 +13,14 @@ public sealed class CanvasManager : Component
 
     public void DisableNextButton()
     {
-        if (nextButton.Exists()) nextButton!.SetActive(false);
+        if (nextButton.Exists()) nextButton.SetActive(false);
     }
 
     public void EnableNextButton()
     {
-        if (nextButton.Exists()) nextButton!.SetActive(true);
+        if (nextButton.Exists()) nextButton.SetActive(true);
     }
 
     /// <summary>Whether the next button is offered (the dialog box takes Space, Enter and clicks only then).</summary>
-    public bool NextButtonShown => nextButton.Exists() && nextButton!.ActiveInHierarchy;
+    public bool NextButtonShown => nextButton.Exists() && nextButton.ActiveInHierarchy;
 }

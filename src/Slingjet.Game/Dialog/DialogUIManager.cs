@@ -99,20 +99,20 @@ public sealed class DialogUIManager : Component
 
     public void DisplayDialog()
     {
-        if (dialogGroup.Exists()) dialogGroup!.BlocksPointer = true;
+        if (dialogGroup.Exists()) dialogGroup.BlocksPointer = true;
         backHeld = 0f;
-        if (skipButton.Exists()) skipButton!.GameObject.SetActive(dialogManager != null && dialogManager.CanSkip);
+        if (skipButton.Exists()) skipButton.GameObject.SetActive(dialogManager != null && dialogManager.CanSkip);
         Fade(1f);
-        if (pauseMenu.Exists()) pauseMenu!.DisablePauseMenu();
+        if (pauseMenu.Exists()) pauseMenu.DisablePauseMenu();
     }
 
     public void HideDialog()
     {
         // The box fading out no longer catches presses: the player's next drag may begin on it.
-        if (dialogGroup.Exists()) dialogGroup!.BlocksPointer = false;
-        if (skipButton.Exists()) skipButton!.GameObject.SetActive(false);
+        if (dialogGroup.Exists()) dialogGroup.BlocksPointer = false;
+        if (skipButton.Exists()) skipButton.GameObject.SetActive(false);
         Fade(0f);
-        if (pauseMenu.Exists()) pauseMenu!.EnablePauseMenu();
+        if (pauseMenu.Exists()) pauseMenu.EnablePauseMenu();
     }
 
     public void SetDialog(Dialog dialog)

@@ -41,7 +41,7 @@ public sealed class DarthFader : Component
     /// <summary>Clears the screen over <paramref name="time"/> seconds, and takes the loading indicator away if shown.</summary>
     public void FadeGameIn(float time)
     {
-        if (loadingIndicator.Exists() && loadingIndicator!.ActiveSelf && loadingIndicatorImage != null)
+        if (loadingIndicator.Exists() && loadingIndicator.ActiveSelf && loadingIndicatorImage != null)
         {
             Runtime.Tweens.Kill(loadingIndicatorImage);
             Runtime.Tweens.FadeColor(loadingIndicatorImage, 0f, time);
@@ -77,6 +77,6 @@ public sealed class DarthFader : Component
     public IEnumerator WaitAndDisable(float time)
     {
         yield return new WaitSeconds(time);
-        if (loadingIndicator.Exists()) loadingIndicator!.SetActive(false);
+        if (loadingIndicator.Exists()) loadingIndicator.SetActive(false);
     }
 }

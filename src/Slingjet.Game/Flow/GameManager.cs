@@ -196,7 +196,7 @@ public sealed class GameManager : Component
     public void SendPlayerToLastCheckpoint()
     {
         // A cannon would keep pulling the player back to itself, its input off.
-        if (player.Exists()) player!.GetComponent<PlayerMovement>()?.heldByCannon?.LetGo();
+        if (player.Exists()) player.GetComponent<PlayerMovement>()?.heldByCannon?.LetGo();
         var checkpoint = lastCheckpoint.Exists() ? lastCheckpoint : SpawnCheckpoint();
         if (checkpoint != null) SendPlayerToCheckpoint(checkpoint);
     }
@@ -210,7 +210,7 @@ public sealed class GameManager : Component
 
     public void SetLastCheckpoint(Checkpoint checkpoint)
     {
-        if (lastCheckpoint.Exists()) lastCheckpoint!.DeActivate();
+        if (lastCheckpoint.Exists()) lastCheckpoint.DeActivate();
         lastCheckpoint = checkpoint;
     }
 

@@ -32,6 +32,6 @@ public sealed class IntroRocket : Component
 
     private static void SetShown(GameObject? part, bool shown)
     {
-        if (part.Exists()) part!.SetActive(shown);
+        if (part.Exists()) part.SetActive(shown);
     }
 }

@@ -32,7 +32,7 @@ public sealed class IntroSequence : Component
     protected override void OnStart()
     {
         if (caption != null) caption.Text = firstCaption;
-        if (pilot.Exists()) pilot!.SetActive(false);
+        if (pilot.Exists()) pilot.SetActive(false);
         rocket?.TurnOffEngine();
         StartRoutine(Play());
     }

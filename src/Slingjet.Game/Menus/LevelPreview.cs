@@ -54,8 +54,8 @@ public sealed class LevelPreview : Component
     public void SetColors()
     {
         bool completed = level?.completed ?? false;
-        if (finishIndicator.Exists()) finishIndicator!.SetActive(completed);
-        if (lockIndicator.Exists()) lockIndicator!.SetActive(!IsUnlocked);
+        if (finishIndicator.Exists()) finishIndicator.SetActive(completed);
+        if (lockIndicator.Exists()) lockIndicator.SetActive(!IsUnlocked);
         if (spriteRenderer != null) spriteRenderer.Color = IsUnlocked ? enabledColor : disabledColor;
     }
 
@@ -69,8 +69,8 @@ public sealed class LevelPreview : Component
     {
         var scale = new Vector3(size.X, size.Y, 0f);
         Transform.LocalScale = scale;
-        if (lockIndicator.Exists()) lockIndicator!.Transform.LocalScale = scale;
-        if (finishIndicator.Exists()) finishIndicator!.Transform.LocalScale = scale;
+        if (lockIndicator.Exists()) lockIndicator.Transform.LocalScale = scale;
+        if (finishIndicator.Exists()) finishIndicator.Transform.LocalScale = scale;
     }
 
     public Level? GetLevel() => level;

@@ -139,7 +139,7 @@ public sealed class MenuFocus : Component
             bool focused = top && i == focusIndex;
             if (items[i].Exists()) items[i].IsFocused = focused;
             var frame = frames[i];
-            if (frame.Exists()) frame!.Enabled = focused;
+            if (frame.Exists()) frame.Enabled = focused;
         }
     }
 

@@ -33,7 +33,7 @@ public sealed class PauseMenu : Component
     private bool shutForFinish;
 
     /// <summary>Whether the panel is open.</summary>
-    public bool IsPaused => pauseUI.Exists() && pauseUI!.Transform.LocalScale == Shown;
+    public bool IsPaused => pauseUI.Exists() && pauseUI.Transform.LocalScale == Shown;
 
     protected override void OnCreate()
     {
@@ -77,7 +77,7 @@ public sealed class PauseMenu : Component
     }
 
     // Only while the pause button is offered: not during a conversation, the finish screen or a hidden menu.
-    private bool CanPause => IsActiveAndEnabled && pauseButton.Exists() && pauseButton!.ActiveInHierarchy;
+    private bool CanPause => IsActiveAndEnabled && pauseButton.Exists() && pauseButton.ActiveInHierarchy;
 
     /// <summary>The window gained or lost the focus (the host calls it); losing it pauses a running game.</summary>
     public void OnApplicationFocus(bool hasFocus)
@@ -91,10 +91,10 @@ public sealed class PauseMenu : Component
 
     public void Pause()
     {
-        if (pauseButton.Exists()) pauseButton!.SetActive(false);
+        if (pauseButton.Exists()) pauseButton.SetActive(false);
         ShowPanel(true);
         // Each opening offers Resume first, wherever the focus was left last time.
-        var focus = pauseUI.Exists() ? pauseUI!.GetComponent<MenuFocus>() : null;
+        var focus = pauseUI.Exists() ? pauseUI.GetComponent<MenuFocus>() : null;
         if (focus != null) focus.focusIndex = 0;
         playerMovement?.CancelJump();
         playerMovement?.Disable();
@@ -104,7 +104,7 @@ public sealed class PauseMenu : Component
 
     public void Resume()
     {
-        if (pauseButton.Exists()) pauseButton!.SetActive(true);
+        if (pauseButton.Exists()) pauseButton.SetActive(true);
         ShowPanel(false);
         playerMovement?.Enable();
         Time.TimeScale = 1f;

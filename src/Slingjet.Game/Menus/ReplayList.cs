@@ -28,13 +28,13 @@ public sealed class ReplayList : Component
         if (popUp != null) popUp.SetActive(false);
     }
 
-    public bool IsOpen => popUp.Exists() && popUp!.ActiveSelf;
+    public bool IsOpen => popUp.Exists() && popUp.ActiveSelf;
 
     public void Open()
     {
         Find(Runtime.Paths, entries.Count, files);
         // Shown first: the labels are found among active objects.
-        if (hidden.Exists()) hidden!.SetActive(false);
+        if (hidden.Exists()) hidden.SetActive(false);
         if (popUp != null) popUp.SetActive(true);
         for (int i = 0; i < entries.Count; i++)
         {
@@ -48,7 +48,7 @@ public sealed class ReplayList : Component
     public void Close()
     {
         if (popUp != null) popUp.SetActive(false);
-        if (hidden.Exists()) hidden!.SetActive(true);
+        if (hidden.Exists()) hidden.SetActive(true);
     }
 
     private void Choose(int index)

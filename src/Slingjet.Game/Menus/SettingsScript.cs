@@ -110,11 +110,11 @@ public sealed class SettingsScript : Component
         Runtime.Scenes.LoadScene(moreSettingsScene!);
     }
 
-    public bool IsPopUpShown => deleteProgressionPopUp.Exists() && deleteProgressionPopUp!.ActiveSelf;
+    public bool IsPopUpShown => deleteProgressionPopUp.Exists() && deleteProgressionPopUp.ActiveSelf;
 
     private void ShowPanel(bool panel)
     {
-        if (settingsPanel.Exists()) settingsPanel!.SetActive(panel);
-        if (deleteProgressionPopUp.Exists()) deleteProgressionPopUp!.SetActive(!panel);
+        if (settingsPanel.Exists()) settingsPanel.SetActive(panel);
+        if (deleteProgressionPopUp.Exists()) deleteProgressionPopUp.SetActive(!panel);
     }
 }

@@ -30,6 +30,6 @@ public sealed class StarDestroyer : Component
 
     private static void DestroyObjectOf(GameRuntime runtime, Component? component)
     {
-        if (component.Exists()) runtime.Destroy(component!.GameObject);
+        if (component.Exists()) runtime.Destroy(component.GameObject);
     }
 }

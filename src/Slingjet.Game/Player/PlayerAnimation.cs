@@ -29,7 +29,7 @@ public sealed class PlayerAnimation : Component
     {
         if (animator == null || playerMovement == null) return;
         var body = playerMovement.body;
-        float vy = body.Exists() ? body!.Velocity.Y : 0f;
+        float vy = body.Exists() ? body.Velocity.Y : 0f;
         animator.SetBool(GroundedParameter, playerMovement.grounded);
         animator.SetBool(RisingParameter, vy > risingSpeed);
     }

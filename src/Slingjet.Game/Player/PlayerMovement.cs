@@ -110,7 +110,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
         var pickup = Runtime.FindFirst<JetpackPickup>();
         if (pickup == null) return;
         var progression = ProgressionManager.Instance(Runtime);
-        if (progression.Exists() && progression!.GetPickedUpJetpack())
+        if (progression.Exists() && progression.GetPickedUpJetpack())
         {
             pickup.GameObject.SetActive(false);
             return;
@@ -378,7 +378,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
 
     public void KillVelocity()
     {
-        if (body.Exists()) body!.Velocity = Vector2.Zero;
+        if (body.Exists()) body.Velocity = Vector2.Zero;
     }
 
     /// <summary>Jumps stay off until the jetpack is picked up; hops still work.</summary>
@@ -393,7 +393,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
         jumpDisabled = false;
         jetpack?.GameObject.SetActive(true);
         var progression = ProgressionManager.Instance(Runtime);
-        if (progression.Exists()) progression!.SetPickedUpJetpack(true);
+        if (progression.Exists()) progression.SetPickedUpJetpack(true);
     }
 
     protected override void OnTriggerBegin(Collider other)
@@ -411,7 +411,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
 
     private void SetGravityScale(float scale)
     {
-        if (body.Exists()) body!.GravityScale = scale;
+        if (body.Exists()) body.GravityScale = scale;
     }
 
     private Vector2 ToWorld(Vector2 screen)
@@ -428,7 +428,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     PlayerSnapshot IPlayerProbe.Snapshot()
     {
         var p = Transform.Position;
-        var v = body.Exists() ? body!.Velocity : Vector2.Zero;
+        var v = body.Exists() ? body.Velocity : Vector2.Zero;
         return new PlayerSnapshot(p.X, p.Y, v.X, v.Y, grounded);
     }
 }

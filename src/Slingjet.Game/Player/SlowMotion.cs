@@ -96,7 +96,7 @@ public sealed class SlowMotion : Component
     /// <summary>One physics step of braking and pitch bending.</summary>
     public void SlowTime()
     {
-        if (playerBody.Exists()) playerBody!.Velocity *= slowSpeed;
+        if (playerBody.Exists()) playerBody.Velocity *= slowSpeed;
         AudioManager.Instance(Runtime)?.ReduceAudioPitch(pitchReduction);
     }
 

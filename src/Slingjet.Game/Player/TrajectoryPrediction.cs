@@ -52,7 +52,7 @@ public sealed class TrajectoryPrediction : Component
             Runtime.Destroy(activeIndicators);
         }
         activeIndicators = null;
-        if (activeMouseIndicator.Exists()) Runtime.Destroy(activeMouseIndicator!.GameObject);
+        if (activeMouseIndicator.Exists()) Runtime.Destroy(activeMouseIndicator.GameObject);
         activeMouseIndicator = null;
     }
 }

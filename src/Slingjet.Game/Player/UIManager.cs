@@ -31,12 +31,12 @@ public sealed class UIManager : Component
 
     public void ShowSlowMotion()
     {
-        if (slowMotionGroup.Exists()) Runtime.Tweens.Fade(slowMotionGroup!, 1f, slowMotionFadeTime);
+        if (slowMotionGroup.Exists()) Runtime.Tweens.Fade(slowMotionGroup, 1f, slowMotionFadeTime);
     }
 
     public void HideSlowMotion()
     {
-        if (slowMotionGroup.Exists()) Runtime.Tweens.Fade(slowMotionGroup!, 0f, slowMotionFadeTime);
+        if (slowMotionGroup.Exists()) Runtime.Tweens.Fade(slowMotionGroup, 0f, slowMotionFadeTime);
     }
 
     public void SetSlowMotionGroup(UiGroup group) => slowMotionGroup = group;

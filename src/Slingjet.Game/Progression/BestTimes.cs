@@ -62,6 +62,17 @@ public sealed class BestTimes
 
     public BestTime? World(string worldName) => Best(worlds, worldsAssisted, worldName);
 
+    /// <summary>
+    /// The world's best: under its name, or under a name it had before (a file written before the world was
+    /// renamed), the fastest of each kind counting.
+    /// </summary>
+    public BestTime? World(WorldInfo world)
+    {
+        if (BestOfNames(worlds, world) is { } plain) return new BestTime(plain, false);
+        if (BestOfNames(worldsAssisted, world) is { } assisted) return new BestTime(assisted, true);
+        return null;
+    }
+
     /// <summary>Records a finished level's time; true when it is a new best of its kind (and then saved).</summary>
     public bool RecordLevel(string levelName, double seconds, bool assisted) =>
         Record(assisted ? levelsAssisted : levels, levelName, seconds);
@@ -104,6 +115,29 @@ public sealed class BestTimes
     public bool RecordWorld(string worldName, double seconds, bool assisted) =>
         Record(assisted ? worldsAssisted : worlds, worldName, seconds);
 
+    /// <summary>
+    /// Records a world's time under its present name. A record under a former name counts as the world's: only a
+    /// faster run replaces it, and then the former name's entry, slower than the new one, goes with it.
+    /// </summary>
+    public bool RecordWorld(WorldInfo world, double seconds, bool assisted)
+    {
+        if (!(seconds > 0) || double.IsInfinity(seconds)) return false;
+        var table = assisted ? worldsAssisted : worlds;
+        if (BestOfNames(table, world) is { } old && old <= seconds) return false;
+        foreach (var former in world.FormerNames) table.Remove(former);
+        table[world.WorldName] = seconds;
+        Save();
+        return true;
+    }
+
+    private static double? BestOfNames(Dictionary<string, double> table, WorldInfo world)
+    {
+        double? best = table.TryGetValue(world.WorldName, out var s) ? s : null;
+        foreach (var former in world.FormerNames)
+            if (table.TryGetValue(former, out var f) && !(best <= f)) best = f;
+        return best;
+    }
+
     private static BestTime? Best(Dictionary<string, double> plain, Dictionary<string, double> assisted, string name)
     {
         if (plain.TryGetValue(name, out var s)) return new BestTime(s, false);
@@ -119,6 +153,13 @@ public sealed class BestTimes
         Save();
         return true;
     }
+
+    /// <summary>
+    /// A time as the file keeps it, to the millisecond. A run's times are compared with stored ones only once
+    /// kept so: the same run again then ties instead of beating its own rounded record by a sliver (a "gold"
+    /// segment, or a sum of best under the only run's time).
+    /// </summary>
+    public static double Kept(double seconds) => Math.Round(seconds, 3);
 
     /// <summary>"m:ss.cc" (or "h:mm:ss.cc" past an hour).</summary>
     public static string Format(double seconds)
@@ -178,7 +219,7 @@ public sealed class BestTimes
         w.WriteStartObject(name);
         var levels = new List<string>(table.Keys);
         levels.Sort(StringComparer.Ordinal);
-        foreach (var level in levels) w.WriteNumber(level, Math.Round(table[level], 3));
+        foreach (var level in levels) w.WriteNumber(level, Kept(table[level]));
         w.WriteEndObject();
     }
 
@@ -194,7 +235,7 @@ public sealed class BestTimes
             {
                 w.WriteStartObject();
                 w.WriteString("room", split.Room);
-                w.WriteNumber("seconds", Math.Round(split.Seconds, 3));
+                w.WriteNumber("seconds", Kept(split.Seconds));
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -213,7 +254,7 @@ public sealed class BestTimes
             // Rooms keep no order of their own here; sorted, so the file changes only where a time did.
             var rooms = new List<string>(table[level].Keys);
             rooms.Sort(StringComparer.Ordinal);
-            foreach (var room in rooms) w.WriteNumber(room, Math.Round(table[level][room], 3));
+            foreach (var room in rooms) w.WriteNumber(room, Kept(table[level][room]));
             w.WriteEndObject();
         }
         w.WriteEndObject();

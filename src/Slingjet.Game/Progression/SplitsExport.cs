@@ -16,14 +16,14 @@ public static class SplitsExport
     /// <summary>The file made, the levels it holds and the levels left out for having no splits yet.</summary>
     public sealed record Result(string Xml, IReadOnlyList<string> Levels, IReadOnlyList<string> Missing, double Seconds);
 
-    /// <summary>The world named by its number (1, 2...), its level prefix ("W1") or its name; null when none is.</summary>
+    /// <summary>The world named by its number (1, 2...), its level prefix ("W1") or its name (or one it had before); null when none is.</summary>
     public static WorldInfo? FindWorld(WorldCatalogue worlds, string name)
     {
         if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int number) && number >= 1 && number <= worlds.Worlds.Count)
             return worlds.Worlds[number - 1];
         foreach (var world in worlds.Worlds)
         {
-            if (string.Equals(world.WorldName, name, StringComparison.OrdinalIgnoreCase)) return world;
+            if (world.IsNamed(name, StringComparison.OrdinalIgnoreCase)) return world;
             if (world.LevelPrefix is { } prefix && string.Equals(prefix.TrimEnd('-'), name.TrimEnd('-'), StringComparison.OrdinalIgnoreCase)) return world;
         }
         return null;

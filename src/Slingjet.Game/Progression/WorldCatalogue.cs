@@ -9,6 +9,21 @@ public sealed record WorldInfo(string WorldName, string? LevelSelection, string?
 {
     public const string DefaultDevelopmentNote = "In development";
 
+    /// <summary>
+    /// Names the world had before it was renamed: records a player made under one of them (world best times are
+    /// kept by name) are this world's.
+    /// </summary>
+    public IReadOnlyList<string> FormerNames { get; init; } = Array.Empty<string>();
+
+    /// <summary>Whether the name is the world's own or one it had before.</summary>
+    public bool IsNamed(string name, StringComparison comparison = StringComparison.Ordinal)
+    {
+        if (string.Equals(WorldName, name, comparison)) return true;
+        foreach (var former in FormerNames)
+            if (string.Equals(former, name, comparison)) return true;
+        return false;
+    }
+
     /// <summary>Whether a level of the catalogue belongs to this world (its scene name starts with the prefix).</summary>
     public bool Holds(string? sceneName) =>
         LevelPrefix is { Length: > 0 } && sceneName != null && sceneName.StartsWith(LevelPrefix, StringComparison.Ordinal);
@@ -82,10 +97,31 @@ public sealed class WorldCatalogue
             if (!inDevelopment && (string.IsNullOrWhiteSpace(selection) || string.IsNullOrWhiteSpace(prefix)))
                 throw new ContentException(source, $"{at}: a world not in development needs \"levelSelection\" and \"levelPrefix\"");
             string note = String(source, world, "developmentNote", at) ?? WorldInfo.DefaultDevelopmentNote;
-            worlds.Add(new WorldInfo(name, selection, prefix, inDevelopment, note));
+            worlds.Add(new WorldInfo(name, selection, prefix, inDevelopment, note) { FormerNames = FormerNames(source, world, at) });
             index++;
         }
+        // A name may lead to one world only, or a player's records under it would go to whichever came first.
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var world in worlds) names.TryAdd(world.WorldName, world.WorldName);
+        foreach (var world in worlds)
+            foreach (var former in world.FormerNames)
+                if (!names.TryAdd(former, world.WorldName) && names[former] != world.WorldName)
+                    throw new ContentException(source, $"world \"{world.WorldName}\": the former name \"{former}\" is already a name of world \"{names[former]}\"");
         return new WorldCatalogue(worlds);
+    }
+
+    private static IReadOnlyList<string> FormerNames(string source, JsonValue world, string at)
+    {
+        if (!world.TryGetProperty("formerNames", out var value) || value.Kind == JsonKind.Null) return Array.Empty<string>();
+        if (value.Kind != JsonKind.Array) throw new ContentException(source, $"{at}: \"formerNames\" must be a list of names");
+        var names = new List<string>();
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.Kind != JsonKind.String || !item.TryGetString(out var name) || string.IsNullOrWhiteSpace(name))
+                throw new ContentException(source, $"{at}: \"formerNames\" must hold names (non-empty strings)");
+            names.Add(name);
+        }
+        return names;
     }
 
     private static string? String(string source, JsonValue world, string property, string at)

@@ -84,7 +84,7 @@ public sealed class HudClearance : Component
     }
 
     private bool UnderDialog(RectF r) =>
-        dialogGroup.Exists() && dialogGroup!.Alpha > 0f && dialogGroup.GameObject.ActiveInHierarchy && dialogRect != null && dialogRect.ScreenRect.Overlaps(r);
+        dialogGroup.Exists() && dialogGroup.Alpha > 0f && dialogGroup.GameObject.ActiveInHierarchy && dialogRect != null && dialogRect.ScreenRect.Overlaps(r);
 
     private bool SomethingBehind(RectF r)
     {

@@ -69,7 +69,7 @@ public sealed class Finish : Component
         GetComponentInChildren<ParticleSystem>()?.Play();
         GetComponent<AudioSource>()?.Play();
         if (coinUI != null) coinUI.Alpha = 0f;
-        if (finishRocket.Exists()) finishRocket!.Fly(OpenFinishScreen);
+        if (finishRocket.Exists()) finishRocket.Fly(OpenFinishScreen);
         else OpenFinishScreen();
     }
 

@@ -37,6 +37,7 @@ public sealed class LevelSplits
     public Comparison? Enter(string name, double seconds)
     {
         if (!entered.Add(name)) return null;
+        seconds = BestTimes.Kept(seconds);
         var ended = room == null ? (Comparison?)null : End(seconds);
         room = name;
         roomEnteredAt = seconds;
@@ -47,7 +48,7 @@ public sealed class LevelSplits
     public Comparison? Finish(double seconds)
     {
         if (room == null) return null;
-        var ended = End(seconds);
+        var ended = End(BestTimes.Kept(seconds));
         room = null;
         return ended;
     }
@@ -59,8 +60,8 @@ public sealed class LevelSplits
         double? delta = null;
         if (best != null)
             for (int i = 0; i < best.Count; i++)
-                if (best[i].Room == name) { delta = seconds - best[i].Seconds; break; }
-        bool gold = bestSegments != null && bestSegments.TryGetValue(name, out var segment) && seconds - roomEnteredAt < segment;
+                if (best[i].Room == name) { delta = BestTimes.Kept(seconds - best[i].Seconds); break; }
+        bool gold = bestSegments != null && bestSegments.TryGetValue(name, out var segment) && BestTimes.Kept(seconds - roomEnteredAt) < segment;
         return new Comparison(name, seconds, delta, gold);
     }
 
@@ -71,7 +72,7 @@ public sealed class LevelSplits
         double start = 0;
         foreach (var split in splits)
         {
-            segments.TryAdd(split.Room, split.Seconds - start);
+            segments.TryAdd(split.Room, BestTimes.Kept(split.Seconds - start));
             start = split.Seconds;
         }
         return segments;
@@ -86,10 +87,10 @@ public sealed class LevelSplits
         double sum = 0, start = 0;
         foreach (var split in route)
         {
-            double own = split.Seconds - start;
+            double own = BestTimes.Kept(split.Seconds - start);
             sum += bestSegments != null && bestSegments.TryGetValue(split.Room, out var b) ? Math.Min(b, own) : own;
             start = split.Seconds;
         }
-        return sum;
+        return BestTimes.Kept(sum);
     }
 }

@@ -106,12 +106,14 @@ public sealed class SpeedrunTimer : Component
         assisted |= assists.AnyOn;
         string? scene = Runtime.Scenes.ActiveScene?.Name;
         if (scene == null || !running) return;
-        ShowDelta(splits.Finish(seconds));
+        // The run's time as it is kept, so that it compares with the stored best as the splits do.
+        double time = BestTimes.Kept(seconds);
+        ShowDelta(splits.Finish(time));
         var times = BestTimes.Of(Runtime);
         var previous = times.Level(scene);
-        bool best = times.RecordLevel(scene, seconds, assisted, splits.Done);
-        WorldRun.Of(Runtime).Finish(Runtime, scene, seconds, assisted);
-        finish?.finishScreen?.SetTime(seconds, assisted, best, previous);
+        bool best = times.RecordLevel(scene, time, assisted, splits.Done);
+        WorldRun.Of(Runtime).Finish(Runtime, scene, time, assisted);
+        finish?.finishScreen?.SetTime(time, assisted, best, previous);
         if (best && !assisted) BestRuns.Of(Runtime).OnNewBest.Raise(scene);
         var route = times.LevelSplits(scene, assisted) ?? splits.Done;
         if (route.Count > 1) finish?.finishScreen?.SetSumOfBest(LevelSplits.SumOfBest(route, times.BestSegments(scene, assisted)));
@@ -228,6 +230,6 @@ public sealed class WorldRun
             total += t.Seconds;
             anyAssisted |= t.Assisted;
         }
-        BestTimes.Of(runtime).RecordWorld(info.WorldName, total, anyAssisted);
+        BestTimes.Of(runtime).RecordWorld(info, total, anyAssisted);
     }
 }

@@ -45,7 +45,7 @@ public sealed class WorldManager : Component
     public void SetCurrentRoom(Room roomInfo)
     {
         currentRoomCheckpoint = roomInfo.RoomInitialCheckpoint;
-        if (curRoom.Exists()) curRoom!.Open();
+        if (curRoom.Exists()) curRoom.Open();
         curRoom = roomInfo;
         roomInfo.Close();
         OnCurrentRoomChanged.Raise(roomInfo);

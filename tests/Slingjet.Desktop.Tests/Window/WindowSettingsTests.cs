@@ -102,5 +102,9 @@ public sealed class WindowSettingsTests : IDisposable
 
         Assert.Equal((1280, 720, false), (loaded.Width, loaded.Height, loaded.Fullscreen));
         Assert.Contains(named, Assert.Single(log.Lines));
+        // The next save puts a file in its place (what is no file was moved aside first), and says nothing more.
+        new WindowSettings { Width = 800, Height = 600 }.Save(File, log);
+        Assert.Single(log.Lines);
+        Assert.Equal(800, WindowSettings.Load(File, log).Width);
     }
 }

@@ -87,10 +87,29 @@ public class WorldListTests
     [InlineData("[{\"worldName\":\"W\",\"isInDevelopment\":\"yes\"}]", "\"isInDevelopment\" must be true or false")]
     [InlineData("[{\"worldName\":7}]", "\"worldName\" must be a string")]
     [InlineData("[", "not valid JSON")]
+    [InlineData("[{\"worldName\":\"W\",\"isInDevelopment\":true,\"formerNames\":\"Old\"}]", "\"formerNames\" must be a list of names")]
+    [InlineData("[{\"worldName\":\"W\",\"isInDevelopment\":true,\"formerNames\":[\"\"]}]", "\"formerNames\" must hold names")]
+    [InlineData("[{\"worldName\":\"A\",\"isInDevelopment\":true},{\"worldName\":\"B\",\"isInDevelopment\":true,\"formerNames\":[\"A\"]}]",
+        "world \"B\": the former name \"A\" is already a name of world \"A\"")]
+    [InlineData("[{\"worldName\":\"A\",\"isInDevelopment\":true,\"formerNames\":[\"Old\"]},{\"worldName\":\"B\",\"isInDevelopment\":true,\"formerNames\":[\"Old\"]}]",
+        "world \"B\": the former name \"Old\" is already a name of world \"A\"")]
     public void A_broken_world_list_is_refused_naming_the_problem(string text, string problem)
     {
         var ex = Assert.Throws<ContentException>(() => WorldCatalogue.Parse(text, "worlds.json"));
         Assert.Contains(problem, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("2", "Marlo's Stations")]
+    [InlineData("W1", "The Lantern Line")]
+    [InlineData("the lantern line", "The Lantern Line")]
+    [InlineData("World 2", "Marlo's Stations")]
+    [InlineData("World 3", "World 3")]
+    [InlineData("W9", null)]
+    public void A_world_is_found_by_its_number_prefix_name_or_a_name_it_had_before(string asked, string? found)
+    {
+        var worlds = WorldCatalogue.Parse(File.ReadAllText(Path.Combine(Levels.MapFixture.ShippedContent, WorldCatalogue.FileName)));
+        Assert.Equal(found, SplitsExport.FindWorld(worlds, asked)?.WorldName);
     }
 
     [Fact]

@@ -114,6 +114,59 @@ public class SpeedrunTimerTests
         finally { if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true); }
     }
 
+    /// <summary>
+    /// World bests are kept by the world's name, and the worlds were renamed: a times.json written before then keeps
+    /// its records under "World 1" and "World 2", and they stay the worlds' own.
+    /// </summary>
+    [Theory]
+    // the old file's best of the first world, whether the world run of 15 s (level n took n s) beats it
+    [InlineData(12.0, false)]
+    [InlineData(120.25, true)]
+    public void A_world_best_recorded_under_the_worlds_old_name_stays_the_worlds(double oldBest, bool beaten)
+    {
+        string temp = Path.Combine(Path.GetTempPath(), "slingjet-oldnames-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string data = Path.Combine(temp, "data");
+            Directory.CreateDirectory(data);
+            string file = Path.Combine(data, BestTimes.FileName);
+            File.WriteAllText(file, $$"""
+                {
+                  "version": 1,
+                  "levels": { "W1-1": 21.5 },
+                  "levelsAssisted": {},
+                  "worlds": { "World 1": {{oldBest.ToString(System.Globalization.CultureInfo.InvariantCulture)}} },
+                  "worldsAssisted": { "World 2": 300 }
+                }
+                """);
+            var log = new GameLog(null, echoToConsole: false);
+            var runtime = GameSetup.CreateRuntime(new GamePaths(data, Path.Combine(temp, "config"), Levels.MapFixture.ShippedContent),
+                log, saves: new MemorySaveStore());
+            var worlds = WorldCatalogue.For(runtime).Worlds;
+            var (lanternLine, stations) = (worlds[0], worlds[1]);
+            Assert.Equal(("The Lantern Line", "Marlo's Stations"), (lanternLine.WorldName, stations.WorldName));
+
+            var times = BestTimes.Of(runtime);
+            Assert.Equal(new BestTime(oldBest, false), times.World(lanternLine));
+            Assert.Equal(new BestTime(300, true), times.World(stations));
+
+            // The world is done when every level of it in the progress record is finished in one run.
+            new GameObject("ProgressionManager", runtime).AddComponent<ProgressionManager>();
+            var run = WorldRun.Of(runtime);
+            foreach (var level in new[] { "W1-1", "W1-2", "W1-3", "W1-4", "W1-5" }) run.Finish(runtime, level, level[^1] - '0', assisted: false);
+
+            var reopened = new BestTimes(file, log);
+            Assert.Equal(new BestTime(beaten ? 15 : oldBest, false), reopened.World(lanternLine));
+            Assert.Equal(new BestTime(300, true), reopened.World(stations));
+            Assert.Equal(new BestTime(21.5, false), reopened.Level("W1-1"));
+            // A new best is kept under the new name alone; the old name's slower entry goes with it.
+            Assert.Equal(beaten, reopened.World("The Lantern Line") != null);
+            Assert.Equal(!beaten, reopened.World("World 1") != null);
+            Assert.DoesNotContain(log.Lines, l => l.Contains("Best times", StringComparison.Ordinal));
+        }
+        finally { if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true); }
+    }
+
     [Fact]
     public void The_finish_screen_shows_the_levels_par_where_the_solver_has_one()
     {

@@ -99,6 +99,36 @@ public sealed class SplitRecordTests : IDisposable
         Assert.Null(other.Finish(3)!.Value.Delta);
     }
 
+    [Fact]
+    public void The_same_run_again_ties_with_its_stored_record_instead_of_beating_it_by_a_rounding()
+    {
+        // A run's game time is summed from frame times, a sliver off the milliseconds the file keeps.
+        static (LevelSplits Splits, double Time) Play(BestTimes times)
+        {
+            var splits = new LevelSplits(times.LevelSplits("W1-1", false), times.BestSegments("W1-1", false));
+            splits.Enter("Hangar", 0);
+            var hangar = splits.Enter("Spike Pit", 5.4166671);
+            var pit = splits.Enter("Launch Pad", 8.8766677);
+            var pad = splits.Finish(14.5599985);
+            foreach (var c in new[] { hangar, pit, pad })
+                if (c is { Delta: not null } seen) Assert.Equal((seen.Room, 0.0, false), (seen.Room, seen.Delta!.Value, seen.Gold));
+            return (splits, BestTimes.Kept(14.5599985));
+        }
+
+        var log = new GameLog(null, echoToConsole: false);
+        var first = new BestTimes(FilePath, log);
+        var (run, time) = Play(first);
+        Assert.True(first.RecordLevel("W1-1", time, false, run.Done));
+
+        var times = new BestTimes(FilePath, log);
+        var (again, sameTime) = Play(times);
+        Assert.False(times.RecordLevel("W1-1", sameTime, false, again.Done));
+        Assert.Equal(new Dictionary<string, double> { ["Hangar"] = 5.417, ["Spike Pit"] = 3.46, ["Launch Pad"] = 5.683 }, times.BestSegments("W1-1", false));
+        double sumOfBest = LevelSplits.SumOfBest(times.LevelSplits("W1-1", false)!, times.BestSegments("W1-1", false));
+        Assert.Equal("0:14.56", BestTimes.Format(sumOfBest));
+        Assert.Equal(BestTimes.Format(times.Level("W1-1")!.Value.Seconds), BestTimes.Format(sumOfBest));
+    }
+
     [Theory]
     [InlineData(-1.25, "-1.25")]
     [InlineData(0.4, "+0.40")]
