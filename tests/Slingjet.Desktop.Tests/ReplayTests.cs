@@ -47,6 +47,46 @@ public class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_in_a_players_own_level_carries_the_level_and_plays_back_where_there_is_none()
+    {
+        // A player's own level: a copy of W1-1 in the data folder's levels (its tileset named as a shipped map names it).
+        string levels = Path.Combine(Data("player"), "levels");
+        Directory.CreateDirectory(levels);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "levels", "W1-1.tmj"), Path.Combine(levels, "My Hangar.tmj"));
+        File.WriteAllBytes(Path.Combine(levels, "notes.txt"), [1, 2, 3]);
+
+        string recording = Path.Combine(folder, "run.txt"), original = Path.Combine(folder, "a.jsonl"), replayed = Path.Combine(folder, "b.jsonl");
+        Assert.Equal(0, Program.Main(new[]
+        {
+            "--headless", "--scene", "custom:My Hangar.tmj", "--frames", "800", "--input", RecordedRouteTests.Recorded("route.txt"),
+            "--trace", original, "--record", recording, "--data-dir", Data("player"), "--config-dir", Config("player"),
+        }));
+        var header = File.ReadLines(recording).TakeWhile(l => l.Length == 0 || !char.IsDigit(l[0])).ToArray();
+        Assert.Contains("scene custom:My Hangar.tmj", header);
+        // The map goes with the replay; what is no part of a level stays behind.
+        Assert.Equal(new[] { "levelfile My Hangar.tmj" }, header.Where(l => l.StartsWith("levelfile ", StringComparison.Ordinal)).Select(l => l[..l.LastIndexOf(' ')]));
+
+        // Played where the data folder holds no levels at all: the replay's own folder gets the level.
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--input", recording, "--trace", replayed, "--data-dir", Data("other"), "--config-dir", Config("other") }));
+        TraceAssert.Same(File.ReadAllLines(original), File.ReadAllLines(replayed), "replay");
+        Assert.Contains("\"scene\":\"custom:My Hangar.tmj\"", File.ReadLines(replayed).Last());
+        Assert.False(Directory.Exists(Path.Combine(Data("other"), "levels")));
+    }
+
+    [Theory]
+    [InlineData("levelfile ../escape.tmj AAAA", "\"levelfile\" path \"../escape.tmj\" names a folder above")]
+    [InlineData("levelfile sub/../../escape.tmj AAAA", "names a folder above")]
+    [InlineData("levelfile /tmp/escape.tmj AAAA", "is not a relative path")]
+    [InlineData("levelfile a\\..\\b.tmj AAAA", "is not a relative path")]
+    [InlineData("levelfile AAAA", "needs a path and the file's bytes")]
+    [InlineData("levelfile x.tmj not*base64", "needs a path and the file's bytes")]
+    public void A_carried_level_file_that_would_land_outside_the_replays_folder_is_refused(string line, string problem)
+    {
+        var ex = Assert.Throws<Runner.UsageException>(() => Runner.InputScript.Parse(["version 1", "scene PlayRoom", line, "frames 2", "1 dt 0.016666668"], "r.txt"));
+        Assert.Contains(problem, ex.Message);
+    }
+
+    [Fact]
     public void Frame_time_steps_set_the_time_of_each_frame_from_theirs_on()
     {
         string script = Path.Combine(folder, "times.txt");

@@ -43,6 +43,15 @@ public sealed class ReplayFolders : IDisposable
         Directory.CreateDirectory(paths.ConfigFolder);
         if (header.Save != null) File.WriteAllBytes(Path.Combine(paths.DataFolder, Slingjet.Game.Progression.SaveStore.FileName), header.Save);
         if (header.Prefs != null) File.WriteAllBytes(Path.Combine(paths.ConfigFolder, PreferenceStore.FileName), header.Prefs);
+        // The player's own levels the run could list and play (their paths were checked when the header was read).
+        string levels = Slingjet.Game.Levels.LevelMapLoader.CustomLevelsFolder(paths);
+        foreach (var file in header.LevelFiles)
+        {
+            string target = Path.GetFullPath(Path.Combine(levels, file.Path));
+            if (!target.StartsWith(levels + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, file.Bytes);
+        }
         return folders;
     }
 

@@ -8,7 +8,9 @@ namespace Slingjet.Desktop.Runner;
 /// "size WxH" (the screen), "dt S" (the frame time of frames before the first "dt" step), "frames N" (how long the
 /// run lasted), and "save BASE64" and "prefs BASE64": the save file and the preferences the run started from, so
 /// that it plays the same on a machine with other progress or settings; "maphash HEX", the hash of the level's
-/// map it was played on (a best run kept as a ghost names it, so a changed level refuses it).
+/// map it was played on (a best run kept as a ghost names it, so a changed level refuses it); "levelfile PATH BASE64"
+/// for each file of the player's own levels (the data folder's "levels", PATH relative to it), which a run may
+/// list and play and a replay's folders hold none of otherwise.
 /// </summary>
 public sealed record ReplayHeader
 {
@@ -34,6 +36,19 @@ public sealed record ReplayHeader
     public byte[]? Save { get; init; }
     public byte[]? Prefs { get; init; }
     public string? MapHash { get; init; }
+    /// <summary>The files of the player's own levels at the start, by path relative to their folder ('/' between folders).</summary>
+    public IReadOnlyList<LevelFile> LevelFiles { get; init; } = Array.Empty<LevelFile>();
+    /// <summary>Set when the player's own levels were too large to carry: the replay then plays without them.</summary>
+    public bool LevelFilesLeftOut { get; init; }
+
+    /// <summary>One file of the player's own levels carried in a replay.</summary>
+    public sealed record LevelFile(string Path, byte[] Bytes);
+
+    /// <summary>The most bytes of the player's own levels a replay carries (read back, replays are at most 16 MB of text).</summary>
+    public const long MaxLevelFileBytes = 8L << 20;
+
+    /// <summary>The most files of the player's own levels a replay carries (the game lists at most 100 maps).</summary>
+    public const int MaxLevelFiles = 1000;
 
     /// <summary>The game's own version, as a replay records it.</summary>
     public static string GameVersion => Program.Version.Text;
@@ -53,6 +68,21 @@ public sealed record ReplayHeader
         if (Save != null) yield return $"save {Convert.ToBase64String(Save)}";
         if (Prefs != null) yield return $"prefs {Convert.ToBase64String(Prefs)}";
         if (MapHash != null) yield return $"{Slingjet.Game.Progression.BestRuns.HashHeader} {MapHash}";
+        foreach (var file in LevelFiles) yield return $"levelfile {file.Path} {Convert.ToBase64String(file.Bytes)}";
+    }
+
+    /// <summary>
+    /// Why a path of a carried level file is refused, or null: it comes from the replay's text and is written into
+    /// the replay's own folder, so it must stay inside it (relative, no "..", no control characters).
+    /// </summary>
+    public static string? LevelFileProblem(string path)
+    {
+        if (path.Length == 0 || path.Length > 1024) return "is empty or too long";
+        if (path.AsSpan().ContainsAnyInRange('\0', '\u001f') || path.AsSpan().ContainsAnyInRange('\u007f', '\u009f')) return "holds a control character";
+        if (path.StartsWith('/') || path.Contains('\\') || path.Contains(':')) return "is not a relative path with '/' between folders";
+        foreach (var part in path.Split('/'))
+            if (part is "" or "." or "..") return "names a folder above or beside the levels' own (\"..\", \".\" or an empty name)";
+        return null;
     }
 
     /// <summary>Seconds written so that reading them back gives the same float, bit for bit.</summary>
@@ -95,13 +125,27 @@ public sealed record ReplayHeader
             case Slingjet.Game.Progression.BestRuns.HashHeader:
                 if (rest.Length == 0 || rest.Length > 128 || rest.AsSpan().IndexOfAnyExcept("0123456789abcdefABCDEF") >= 0) throw Bad("the map's hash in hexadecimal");
                 return header with { MapHash = rest.ToLowerInvariant() };
+            case "levelfile":
+            {
+                int space = rest.LastIndexOf(' ');
+                if (space <= 0) throw Bad("a path and the file's bytes in base64");
+                string path = rest[..space];
+                if (LevelFileProblem(path) is { } problem) throw new UsageException($"{where}: \"levelfile\" path \"{Slingjet.Engine.Json.JsonWriter.Escape(path)}\" {problem} (the replay was not written by the game)");
+                byte[] file;
+                try { file = Convert.FromBase64String(rest[(space + 1)..]); }
+                catch (FormatException) { throw Bad("a path and the file's bytes in base64"); }
+                if (header.LevelFiles.Count >= MaxLevelFiles) throw Bad($"at most {MaxLevelFiles} files");
+                foreach (var known in header.LevelFiles)
+                    if (string.Equals(known.Path, path, StringComparison.OrdinalIgnoreCase)) throw Bad($"each file once (\"{path}\" comes twice)");
+                return header with { LevelFiles = [.. header.LevelFiles, new LevelFile(path, file)] };
+            }
             case "save" or "prefs":
                 byte[] bytes;
                 try { bytes = Convert.FromBase64String(rest); }
                 catch (FormatException) { throw Bad("the file's bytes in base64"); }
                 return key == "save" ? header with { Save = bytes } : header with { Prefs = bytes };
             default:
-                throw new UsageException($"{where}: unknown header line \"{line}\" (expected version, game, seed, scene, map, size, dt, frames, save, prefs or maphash, or a frame number)");
+                throw new UsageException($"{where}: unknown header line \"{line}\" (expected version, game, seed, scene, map, size, dt, frames, save, prefs, maphash or levelfile, or a frame number)");
         }
     }
 

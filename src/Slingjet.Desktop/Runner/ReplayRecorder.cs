@@ -33,21 +33,65 @@ public sealed class ReplayRecorder
 
     /// <summary>
     /// The header of a run about to start: the game's version, the seed, the start scene or map, the screen and
-    /// the save and preferences as they are now (read before the game loads them; without <paramref name="paths"/>,
+    /// the save, the preferences and the player's own levels as they are now (read before the game loads them; without <paramref name="paths"/>,
     /// for a run that is never recorded, nothing is read).
     /// </summary>
-    public static ReplayHeader HeaderFor(RunnerOptions options, GamePaths? paths, uint seed, string? startScene) => new()
+    public static ReplayHeader HeaderFor(RunnerOptions options, GamePaths? paths, uint seed, string? startScene)
     {
-        Version = ReplayHeader.FormatVersion,
-        Game = ReplayHeader.GameVersion,
-        Seed = seed,
-        Scene = options.MapFile == null ? startScene : null,
-        Map = options.MapFile != null ? Path.GetFullPath(options.MapFile) : null,
-        Width = options.Width,
-        Height = options.Height,
-        Save = paths == null ? null : ReadIfThere(Path.Combine(paths.DataFolder, Slingjet.Game.Progression.SaveStore.FileName), Slingjet.Game.Progression.SaveStore.MaxBytes),
-        Prefs = paths == null ? null : ReadIfThere(Path.Combine(paths.ConfigFolder, PreferenceStore.FileName), PreferenceStore.MaxBytes),
-    };
+        bool levelsLeftOut = false;
+        return new ReplayHeader
+        {
+            Version = ReplayHeader.FormatVersion,
+            Game = ReplayHeader.GameVersion,
+            Seed = seed,
+            Scene = options.MapFile == null ? startScene : null,
+            Map = options.MapFile != null ? Path.GetFullPath(options.MapFile) : null,
+            Width = options.Width,
+            Height = options.Height,
+            Save = paths == null ? null : ReadIfThere(Path.Combine(paths.DataFolder, Slingjet.Game.Progression.SaveStore.FileName), Slingjet.Game.Progression.SaveStore.MaxBytes),
+            Prefs = paths == null ? null : ReadIfThere(Path.Combine(paths.ConfigFolder, PreferenceStore.FileName), PreferenceStore.MaxBytes),
+            LevelFiles = paths == null ? Array.Empty<ReplayHeader.LevelFile>() : ReadLevelFiles(paths, out levelsLeftOut),
+            LevelFilesLeftOut = levelsLeftOut,
+        };
+    }
+
+    /// <summary>The kinds of file a player's level is made of: maps, tilesets, pictures.</summary>
+    private static readonly string[] LevelFileKinds = { ".tmj", ".tmx", ".tsj", ".tsx", ".json", ".png" };
+
+    /// <summary>
+    /// The files of the player's own levels, which the run may list and play (sorted, so a replay's text is the
+    /// same for the same folder); none when there are more than a replay carries (<paramref name="leftOut"/> then set).
+    /// Links are left out, as the game leaves them out.
+    /// </summary>
+    private static List<ReplayHeader.LevelFile> ReadLevelFiles(GamePaths paths, out bool leftOut)
+    {
+        leftOut = false;
+        var files = new List<ReplayHeader.LevelFile>();
+        string folder = Slingjet.Game.Levels.LevelMapLoader.CustomLevelsFolder(paths);
+        try
+        {
+            if (!Directory.Exists(folder)) return files;
+            var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, AttributesToSkip = FileAttributes.ReparsePoint };
+            var found = new List<FileInfo>();
+            long total = 0;
+            foreach (var entry in new DirectoryInfo(folder).EnumerateFiles("*", options))
+            {
+                if (Array.IndexOf(LevelFileKinds, entry.Extension.ToLowerInvariant()) < 0 || entry.LinkTarget != null) continue;
+                total += entry.Length;
+                found.Add(entry);
+                if (total > ReplayHeader.MaxLevelFileBytes || found.Count > ReplayHeader.MaxLevelFiles) { leftOut = true; return files; }
+            }
+            found.Sort((a, b) => string.CompareOrdinal(a.FullName, b.FullName));
+            foreach (var entry in found)
+            {
+                string relative = Path.GetRelativePath(folder, entry.FullName).Replace(Path.DirectorySeparatorChar, '/');
+                if (ReplayHeader.LevelFileProblem(relative) != null) continue;
+                if (ReadIfThere(entry.FullName, ReplayHeader.MaxLevelFileBytes) is { } bytes) files.Add(new(relative, bytes));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return files;
+    }
 
     // What cannot be read (a damaged or special file) is recorded as absent: the game itself reports it.
     private static byte[]? ReadIfThere(string path, long maxBytes)
@@ -114,6 +158,9 @@ public sealed class ReplayRecorder
     {
         yield return "# Slingjet replay: play it with --input FILE (add --headless to play it without a window).";
         if (MarkedFrame is long marked) yield return $"# Recording asked for at frame {marked}; the replay holds the whole run from its start.";
+        if (header.LevelFilesLeftOut)
+            yield return $"# Your own levels (the data folder's levels) hold more than {ReplayHeader.MaxLevelFileBytes >> 20} MB or {ReplayHeader.MaxLevelFiles} files: " +
+                         "the replay carries none of them, and a run that played or listed them may not play back the same.";
         foreach (var line in (header with { Frames = Math.Max(1, frames) }).Lines()) yield return line;
         foreach (var line in InputScript.Format(steps)) yield return line;
         // A long quiet end (the player left the game standing) is closed by restating the frame time at the last
