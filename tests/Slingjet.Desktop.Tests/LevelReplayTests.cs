@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Slingjet.Game.Progression;
 using Slingjet.Solver;
 
 namespace Slingjet.Desktop.Tests;
@@ -35,8 +36,49 @@ public class LevelReplayTests
         Assert.True(check.Complete, $"{level}: the solution {check}; if the level changed, solve it again");
         // A route is one a player can follow only if it lives through it.
         Assert.True(check.Deaths == 0, $"{level}: the solution {check}; solve it again");
-        var pars = Slingjet.Game.Progression.ParTimes.TryRead(Path.Combine(Content, Slingjet.Game.Progression.ParTimes.FileName), out var problem);
+        var pars = ParTimes.TryRead(Path.Combine(Content, ParTimes.FileName), out var problem);
         Assert.True(pars != null && pars.ContainsKey(level), $"{level} has no par time ({problem})");
+        // The par is what the game's own speedrun timer gives this run, as the clock shows it: replayed, the par run
+        // ties its par on the finish screen.
+        Assert.True(pars[level] == ParTimes.AsClockShows(check.ParSeconds),
+            $"{level}: par {pars[level]:0.00} s, but its replay takes {check.ParSeconds:0.000} s on the speedrun timer; run: dotnet run --project tools/Slingjet.Solver -- par {level}");
+        // The finish screen's "time" and "par" read alike.
+        Assert.Equal(BestTimes.Format(pars[level]), BestTimes.Format(BestTimes.Kept(check.ParSeconds)));
+    }
+
+    [Fact]
+    public void Check_fails_on_a_par_that_is_not_the_timers_and_par_puts_the_timers_in_without_touching_the_run()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "sj-par-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(Content, copy);
+            string parFile = Path.Combine(copy, ParTimes.FileName), replay = Path.Combine(copy, "replays", "W1-3.txt");
+            var shipped = ParTimes.TryRead(parFile, out _)!;
+            var stale = new Dictionary<string, double>(shipped) { ["W1-3"] = 99.99 };
+            ParTimes.Write(parFile, stale);
+            var run = File.ReadAllLines(replay).Where(l => !l.StartsWith('#')).ToArray();
+            File.WriteAllLines(replay, new[] { "# 3/3 main collectables, 99.99 s of game time from the first input, 1 frames." }.Concat(run));
+
+            var (code, output) = SolverMapCheckTests.Solver("check", "W1-3", "W1-4", "--content", copy);
+            Assert.True(code == 1, output);
+            Assert.Contains("par-times.json has 99.99 s for W1-3, the timer ", output);
+            Assert.DoesNotContain("for W1-4", output);
+
+            (code, output) = SolverMapCheckTests.Solver("par", "W1-3", "--content", copy);
+            Assert.True(code == 0, output);
+            Assert.Equal(shipped, ParTimes.TryRead(parFile, out _));
+            var lines = File.ReadAllLines(replay);
+            Assert.Equal(run, lines.Where(l => !l.StartsWith('#')));
+            Assert.Contains(lines, l => l.StartsWith("# 3/3 main collectables, par " + shipped["W1-3"].ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s on the speedrun timer, ", StringComparison.Ordinal));
+
+            (code, output) = SolverMapCheckTests.Solver("check", "W1-3", "--content", copy);
+            Assert.True(code == 0, output);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
     }
 
     [Fact]

@@ -52,7 +52,8 @@ public class SolverMapCheckTests : IDisposable
         return (file, says);
     }
 
-    private static (int Code, string Output) Solver(params string[] args)
+    /// <summary>The solver's exit code and everything it printed.</summary>
+    internal static (int Code, string Output) Solver(params string[] args)
     {
         var output = new StringWriter();
         var (oldOut, oldError) = (Console.Out, Console.Error);

@@ -11,7 +11,7 @@ public sealed record SolveResult(
     bool Solved,
     int MainTotal,
     int BestMains,
-    float ParSeconds,
+    double ParSeconds,
     long RunFrames,
     long SimulatedFrames,
     double WallSeconds,
@@ -72,7 +72,7 @@ public sealed class Explorer
     private int mainTotal = -1;
     private List<Step>? bestRun;
     private long bestRunFrames;
-    private float bestPar = float.MaxValue;
+    private double bestPar = double.MaxValue;
     private int bestMains = -1;
     private bool foundFinish;
     private double firstFinishAt = -1;
@@ -319,7 +319,7 @@ public sealed class Explorer
         // Every action of a kept run ends alive; a run with a death in it proves nothing.
         if (pilot.Deaths != 0) return;
         int mains = System.Numerics.BitOperations.PopCount((uint)pilot.MainMask);
-        float par = pilot.GameTime - FirstInputTime(pilot);
+        double par = pilot.TimerSeconds;
         lock (gate)
         {
             if (!foundFinish)
@@ -336,7 +336,4 @@ public sealed class Explorer
             if (mains == mainTotal && solvedAt < 0) solvedAt = clock.Elapsed.TotalSeconds;
         }
     }
-
-    /// <summary>Game time at the first input of the run: the speedrun clock starts there.</summary>
-    private static float FirstInputTime(Pilot pilot) => pilot.FirstInputGameTime ?? 0f;
 }

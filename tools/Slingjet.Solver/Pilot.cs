@@ -46,12 +46,17 @@ public sealed class Pilot
 
     public long Frame { get; private set; }
 
-    /// <summary>Game time when the first input applied: a level's time counts from there.</summary>
-    public float? FirstInputGameTime { get; private set; }
     public GameRuntime Runtime => runtime;
 
-    /// <summary>Game (scaled) seconds since the level loaded.</summary>
-    public float GameTime => runtime.Time.Time;
+    private SpeedrunTimer? timer;
+
+    /// <summary>
+    /// The level's time on the game's own speedrun clock, exactly as a player's run is timed (from the pilot's first
+    /// press, conversations left out; frozen at the finish). A par time is this figure, so the finish screen
+    /// compares like with like.
+    /// </summary>
+    public double TimerSeconds =>
+        (Alive(ref timer) ?? throw new InvalidOperationException("the level has no speedrun timer to measure its run with")).Seconds;
 
     /// <summary>Creates the game and loads the level; <paramref name="steps"/> (owned from now on) are played as the frames pass.</summary>
     public static Pilot Start(LevelTarget level, List<Step> steps) => Start(level, steps, level.Header);
@@ -79,7 +84,6 @@ public sealed class Pilot
     /// <summary>One frame: the steps due, then the game's frame.</summary>
     public void Step()
     {
-        if (FirstInputGameTime == null && steps.Count > 0 && steps[0].Frame <= Frame) FirstInputGameTime = GameTime;
         script.Apply(Frame, runtime);
         runtime.Frame(script.FrameSeconds ?? script.Header.FrameSeconds ?? FrameSeconds);
         Frame++;

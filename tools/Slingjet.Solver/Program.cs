@@ -8,15 +8,18 @@ namespace Slingjet.Solver;
 
 /// <summary>
 /// The level solver. "solve" searches every catalogue level (or those named) for a run to the finish with all main
-/// collectables, writes each solution to content/replays/LEVEL.txt and the par times to content/par-times.json;
-/// "check" plays the stored replays back and fails when one no longer finishes with everything.
+/// collectables, writes each solution to content/replays/LEVEL.txt and its time on the game's speedrun timer to
+/// content/par-times.json; "check" plays the stored replays back and fails when one no longer finishes with
+/// everything or its par time is not the timer's; "par" plays them back and writes their timer times as the pars.
 /// </summary>
 public static class Program
 {
     public const string Usage = """
         Usage: Slingjet.Solver solve [LEVEL...] [options]   solve catalogue levels (all when none is named)
                Slingjet.Solver solve --map FILE [options]   solve a map file (nothing is written unless --out is given)
-               Slingjet.Solver check [LEVEL...] [options]   play the stored replays back
+               Slingjet.Solver check [LEVEL...] [options]   play the stored replays back (and compare the par times)
+               Slingjet.Solver par [LEVEL...]               play the stored replays back and write their speedrun
+                                                          timer times as the par times (no search)
                Slingjet.Solver check --map FILE [--solve]   check a map as the game will (one line per problem;
                                                           exit 2 when the game would refuse it); --solve then
                                                           searches it for a run (default budget 30 s, 4 threads)
@@ -101,7 +104,9 @@ public static class Program
         {
             "solve" => Solve(workspace, levels, map, output, write, limits),
             "check" => Check(workspace, levels, map, replay),
-            _ => throw new UsageException($"unknown command \"{command}\" (solve or check)"),
+            "par" when map == null && replay == null => RefreshPars(workspace, levels),
+            "par" => throw new UsageException("par takes catalogue levels only (no --map or --replay)"),
+            _ => throw new UsageException($"unknown command \"{command}\" (solve, check or par)"),
         };
     }
 
@@ -162,11 +167,16 @@ public static class Program
             string? path = map != null ? output : write ? workspace.ReplayFile(target.Scene) : null;
             if (path == null || !result.Solved) continue;
             // Played with "--input", the replay runs on a little past the finish, so the rocket is seen to leave.
-            ReplayFile.Write(path, target.Header with { Frames = result.RunFrames + 180 }, ReplayComments(result), result.Solution);
-            // The proof is the replay file itself, played from scratch as CI will play it.
+            ReplayFile.Write(path, target.Header with { Frames = result.RunFrames + 180 }, ReplayComments(result.Level, result.BestMains, result.MainTotal, result.ParSeconds, result.RunFrames), result.Solution);
+            // The proof is the replay file itself, played from scratch as CI will play it; its par is the timer's time for it.
             var check = ReplayFile.Play(path, workspace, map != null ? target : null);
             Console.WriteLine($"  {path}: {check}");
             if (!check.Complete) result = result with { Solved = false, StopReason = "the written replay does not play back to the same end" };
+            else if (check.ParSeconds != result.ParSeconds)
+            {
+                result = result with { ParSeconds = check.ParSeconds };
+                ReplayFile.ReplaceComments(path, ReplayComments(result.Level, check.Mains, check.MainTotal, check.ParSeconds, check.Frames));
+            }
             results[^1] = result;
         }
         if (map == null && write) WriteParTimes(workspace, results);
@@ -186,6 +196,8 @@ public static class Program
             foreach (var target in Targets(workspace, names))
                 files.Add((target.Scene, workspace.ReplayFile(target.Scene), null));
         }
+        // The stored replays' par times: each must be what the timer gives its replay now.
+        var pars = replay == null ? ReadParTimes(workspace) : null;
         bool ok = true;
         foreach (var (name, file, level) in files)
         {
@@ -198,8 +210,59 @@ public static class Program
             var check = ReplayFile.Play(file, workspace, level);
             Console.WriteLine($"{name}: {check}");
             ok &= check.Complete;
+            if (pars == null || !check.Complete) continue;
+            double timer = ParTimes.AsClockShows(check.ParSeconds);
+            if (!pars.TryGetValue(name, out double par))
+            {
+                Console.WriteLine($"  {ParTimes.FileName} has no par time for {name}; run: par {name}");
+                ok = false;
+            }
+            else if (par != timer)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {ParTimes.FileName} has {par:0.00} s for {name}, the timer {timer:0.00} s; run: par {name}"));
+                ok = false;
+            }
         }
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Plays each stored replay and takes its time on the speedrun timer as the level's par (and into the replay's
+    /// comment); a replay that no longer finishes with everything keeps its old par and fails, to be solved again.
+    /// </summary>
+    private static int RefreshPars(Workspace workspace, List<string> names)
+    {
+        var times = ReadParTimes(workspace);
+        bool ok = true;
+        foreach (var target in Targets(workspace, names))
+        {
+            string file = workspace.ReplayFile(target.Scene);
+            if (!File.Exists(file))
+            {
+                Console.WriteLine($"{target.Scene}: no replay ({file}); run: solve {target.Scene}");
+                ok = false;
+                continue;
+            }
+            var check = ReplayFile.Play(file, workspace);
+            if (!check.Complete)
+            {
+                Console.WriteLine($"{target.Scene}: {check}; par left as it was; run: solve {target.Scene}");
+                ok = false;
+                continue;
+            }
+            string before = times.TryGetValue(target.Scene, out double old) ? string.Create(CultureInfo.InvariantCulture, $"{old:0.00} s") : "none";
+            times[target.Scene] = check.ParSeconds;
+            ReplayFile.ReplaceComments(file, ReplayComments(target.Scene, check.Mains, check.MainTotal, check.ParSeconds, check.Frames));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{target.Scene}: par {ParTimes.AsClockShows(check.ParSeconds):0.00} s (was {before})"));
+        }
+        ParTimes.Write(Path.Combine(workspace.ContentFolder, ParTimes.FileName), times);
+        return ok ? 0 : 1;
+    }
+
+    private static Dictionary<string, double> ReadParTimes(Workspace workspace)
+    {
+        string path = Path.Combine(workspace.ContentFolder, ParTimes.FileName);
+        return ParTimes.TryRead(path, out var problem) ?? throw new UsageException($"{path} is damaged ({problem}); delete it and run par (or solve) for every level");
     }
 
     private static List<LevelTarget> Targets(Workspace workspace, List<string> names)
@@ -215,21 +278,21 @@ public static class Program
         var c = CultureInfo.InvariantCulture;
         string state = r.Solved ? "solved" : r.FoundFinish ? $"finish only ({r.BestMains}/{r.MainTotal} main collectables)" : "NOT solved";
         return string.Create(c,
-            $"{r.Level}: {state}; run {r.ParSeconds:0.00} s game time ({r.RunFrames} frames); {r.SimulatedFrames:N0} frames simulated; {r.WallSeconds:0.0} s wall; first finish {(r.FirstFinishSeconds >= 0 ? r.FirstFinishSeconds.ToString("0.0", c) + " s" : "never")}; {r.RestStates} rest states; {r.StopReason}{(r.Missing.Length > 0 && !r.Solved ? "; never reached: " + string.Join(", ", r.Missing) : "")}");
+            $"{r.Level}: {state}; run {ParTimes.AsClockShows(r.ParSeconds):0.00} s on the speedrun timer ({r.RunFrames} frames); {r.SimulatedFrames:N0} frames simulated; {r.WallSeconds:0.0} s wall; first finish {(r.FirstFinishSeconds >= 0 ? r.FirstFinishSeconds.ToString("0.0", c) + " s" : "never")}; {r.RestStates} rest states; {r.StopReason}{(r.Missing.Length > 0 && !r.Solved ? "; never reached: " + string.Join(", ", r.Missing) : "")}");
     }
 
-    private static IEnumerable<string> ReplayComments(SolveResult r)
+    private static IEnumerable<string> ReplayComments(string level, int mains, int mainTotal, double par, long frames)
     {
         var c = CultureInfo.InvariantCulture;
-        yield return $"Solution of {r.Level} found by tools/Slingjet.Solver; re-solve with the command in README.md.";
-        yield return string.Create(c, $"{r.BestMains}/{r.MainTotal} main collectables, {r.ParSeconds:0.00} s of game time from the first input, {r.RunFrames} frames.");
+        yield return $"Solution of {level} found by tools/Slingjet.Solver; re-solve with the command in README.md.";
+        yield return string.Create(c, $"{mains}/{mainTotal} main collectables, par {ParTimes.AsClockShows(par):0.00} s on the speedrun timer, {frames} frames.");
     }
 
-    /// <summary>The par time of each solved level (game seconds from the first input), for the speedrun timer.</summary>
+    /// <summary>The par time of each solved level: its run's time on the speedrun timer.</summary>
     public static void WriteParTimes(Workspace workspace, IReadOnlyList<SolveResult> results)
     {
         string path = Path.Combine(workspace.ContentFolder, ParTimes.FileName);
-        var times = ParTimes.TryRead(path, out var problem) ?? throw new UsageException($"{path} is damaged ({problem}); delete it and solve every level again");
+        var times = ReadParTimes(workspace);
         // A level not solved this time keeps what it had, as its replay does: the check then says whether it still holds.
         foreach (var r in results)
             if (r.Solved) times[r.Level] = r.ParSeconds;

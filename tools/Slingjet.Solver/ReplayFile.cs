@@ -1,6 +1,7 @@
 using System.Globalization;
 using Slingjet.Desktop.Runner;
 using Slingjet.Engine;
+using Slingjet.Game.Progression;
 using Step = Slingjet.Desktop.Runner.InputScript.Step;
 
 namespace Slingjet.Solver;
@@ -18,18 +19,35 @@ public static class ReplayFile
         AtomicFile.WriteAllText(path, string.Join("\n", lines) + "\n");
     }
 
+    /// <summary>
+    /// Puts <paramref name="comments"/> in place of the replay's opening comment lines, leaving every other line (the
+    /// header and the steps) as it was: a par refreshed without touching the run.
+    /// </summary>
+    public static void ReplaceComments(string path, IEnumerable<string> comments)
+    {
+        string text = File.ReadAllText(path);
+        int start = 0;
+        while (start < text.Length && text[start] == '#')
+        {
+            int end = text.IndexOf('\n', start);
+            start = end < 0 ? text.Length : end + 1;
+        }
+        string refreshed = string.Concat(comments.Select(c => "# " + c + "\n")) + text[start..];
+        if (refreshed != text) AtomicFile.WriteAllText(path, refreshed);
+    }
+
     /// <summary>What playing a replay gave.</summary>
     /// <param name="Deaths">Deaths over the whole run.</param>
     /// <param name="DeathsBeforeLastMain">Deaths before the last main collectable was taken: a star taken only by dying
     /// on the way (or after a grab that leads into a hazard) is not a route a player can follow.</param>
-    public sealed record Check(bool Finished, int Mains, int MainTotal, long Frames, float ParSeconds, int Deaths = 0, int DeathsBeforeLastMain = 0)
+    public sealed record Check(bool Finished, int Mains, int MainTotal, long Frames, double ParSeconds, int Deaths = 0, int DeathsBeforeLastMain = 0)
     {
         public bool Complete => Finished && Mains == MainTotal && DeathsBeforeLastMain == 0;
 
         public override string ToString()
         {
             string run = Finished
-                ? string.Create(CultureInfo.InvariantCulture, $"finished at frame {Frames} ({ParSeconds:0.00} s) with {Mains}/{MainTotal} main collectables")
+                ? string.Create(CultureInfo.InvariantCulture, $"finished at frame {Frames} ({ParTimes.AsClockShows(ParSeconds):0.00} s on the speedrun timer) with {Mains}/{MainTotal} main collectables")
                 : string.Create(CultureInfo.InvariantCulture, $"did not finish in {Frames} frames ({Mains}/{MainTotal} main collectables taken)");
             if (Deaths == 0) return run;
             return string.Create(CultureInfo.InvariantCulture, $"{run}, dying {Deaths} times ({DeathsBeforeLastMain} before its last main collectable)");
@@ -63,8 +81,7 @@ public static class ReplayFile
                 deathsAtLastMain = pilot.Deaths;
             }
         }
-        float par = pilot.GameTime - (pilot.FirstInputGameTime ?? 0f);
         return new Check(pilot.Finished, System.Numerics.BitOperations.PopCount((uint)pilot.MainMask), pilot.MainTotal, pilot.Frame,
-            pilot.Finished ? par : 0f, pilot.Deaths, deathsAtLastMain);
+            pilot.Finished ? pilot.TimerSeconds : 0, pilot.Deaths, deathsAtLastMain);
     }
 }

@@ -18,11 +18,11 @@ public sealed class Shortener
     private readonly Stopwatch clock = new();
     private List<Step> best;
     private long bestFrames;
-    private float bestPar;
+    private double bestPar;
     private List<RestPoint> points = new();
     private long simulated;
 
-    public Shortener(LevelTarget level, int threads, List<Step> solution, long frames, float par)
+    public Shortener(LevelTarget level, int threads, List<Step> solution, long frames, double par)
     {
         this.level = level;
         this.threads = Math.Max(1, threads);
@@ -36,7 +36,7 @@ public sealed class Shortener
 
     private readonly record struct RestPoint(long Frame, int StepIndex, (int, int, int, bool) Key, Vector2 Position);
 
-    public (List<Step> Steps, long Frames, float Par) Shorten(double seconds, int mainTotal)
+    public (List<Step> Steps, long Frames, double Par) Shorten(double seconds, int mainTotal)
     {
         clock.Start();
         points = Analyse(best);
@@ -116,7 +116,7 @@ public sealed class Shortener
         long end = (run.Count > 0 ? run[^1].Frame : 0) + ReplayFile.GraceFrames;
         while (pilot.Frame < end && !pilot.Finished) pilot.Step();
         Interlocked.Add(ref simulated, pilot.Frame);
-        float par = pilot.GameTime - (pilot.FirstInputGameTime ?? 0f);
-        return new ReplayFile.Check(pilot.Finished, System.Numerics.BitOperations.PopCount((uint)pilot.MainMask), pilot.MainTotal, pilot.Frame, par, pilot.Deaths);
+        return new ReplayFile.Check(pilot.Finished, System.Numerics.BitOperations.PopCount((uint)pilot.MainMask), pilot.MainTotal, pilot.Frame,
+            pilot.Finished ? pilot.TimerSeconds : 0, pilot.Deaths);
     }
 }

@@ -4,9 +4,10 @@ using Slingjet.Engine;
 namespace Slingjet.Game.Progression;
 
 /// <summary>
-/// content/par-times.json: for each level (by scene name) the game seconds of the best run the level solver found,
-/// from the first input to the finish. The speedrun row of the finish screen shows it as the level's par. Written
-/// by tools/Slingjet.Solver; a missing file means no par anywhere, a damaged one gives one warning and no par.
+/// content/par-times.json: for each level (by scene name) the time the speedrun timer gives the level solver's
+/// stored run (content/replays/), to the centisecond the clock shows. The speedrun row of the finish screen shows
+/// it as the level's par. Written by tools/Slingjet.Solver; a missing file means no par anywhere, a damaged one
+/// gives one warning and no par.
 /// </summary>
 public sealed class ParTimes
 {
@@ -64,11 +65,18 @@ public sealed class ParTimes
         }
     }
 
+    /// <summary>
+    /// A run's time as the finish screen shows it: kept to the millisecond as the best times are, then cut to the
+    /// centisecond (the clock truncates). The par run played again then shows the same figure as its par, neither
+    /// a hundredth above nor below it.
+    /// </summary>
+    public static double AsClockShows(double seconds) => Math.Floor(BestTimes.Kept(seconds) * 100 + 1e-6) / 100;
+
     /// <summary>Writes a table (the solver's), levels in name order, atomically.</summary>
     public static void Write(string path, IReadOnlyDictionary<string, double> table)
     {
         var sorted = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        foreach (var (level, seconds) in table) sorted[level] = Math.Round(seconds, 2);
+        foreach (var (level, seconds) in table) sorted[level] = AsClockShows(seconds);
         var w = new JsonWriter(indented: true);
         w.WriteStartObject();
         foreach (var (level, seconds) in sorted) w.WriteNumber(level, seconds);

@@ -62,7 +62,7 @@ public sealed class FinishScreen : Component
         string text = BestTimes.Format(seconds) + (assisted ? " (assisted)" : "");
         if (newBest) text += previousBest == null ? "  first time" : "  new best";
         else if (previousBest is { } best) text += "  best " + BestTimes.Format(best.Seconds) + (best.Assisted ? " (assisted)" : "");
-        // The level solver's best run, where it has one.
+        // The level solver's run, timed by this same clock, where it has one.
         if (ParTimes.Of(Runtime).For(Runtime.Scenes.ActiveScene?.Name) is { } par) text += "  par " + BestTimes.Format(par);
         timeText.Text = text;
     }
