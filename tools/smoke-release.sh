@@ -47,13 +47,17 @@ echo "smoke: $version"
 cat > "$scratch/play.sh" <<'SCRIPT'
 "$@" &
 game=$!
-window=
+# The window library first makes a hidden stand-in window of the same class, without the icon, and destroys it
+# once the real one exists: look at the shown windows only, and until one carries the icon (or 10 s pass).
+: > "$ICON_FILE"
 for _ in $(seq 1 100); do
-  window=$(xdotool search --class Slingjet 2>/dev/null | head -1 || true)
-  [ -n "$window" ] && break
+  for window in $(xdotool search --onlyvisible --class Slingjet 2>/dev/null || true); do
+    xprop -id "$window" _NET_WM_ICON 2>/dev/null | head -2 > "$ICON_FILE.try" || true
+    if grep -q "Icon (" "$ICON_FILE.try"; then mv "$ICON_FILE.try" "$ICON_FILE"; break 2; fi
+    cat "$ICON_FILE.try" > "$ICON_FILE"
+  done
   sleep 0.1
 done
-[ -n "$window" ] && xprop -id "$window" _NET_WM_ICON | head -2 > "$ICON_FILE"
 wait "$game"
 SCRIPT
 export ICON_FILE="$scratch/icon.txt"
