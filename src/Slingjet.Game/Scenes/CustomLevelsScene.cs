@@ -33,7 +33,8 @@ public static class CustomLevelsScene
         for (int i = 0; i < RowsPerPage; i++) rows.Add(Row(runtime, c, i));
         var empty = Text(runtime, "Empty Note", c, Middle, new Vector2(0, 20), new Vector2(440, 40),
             $"No levels yet: put Tiled maps (.tmj or .tmx) in {LevelMapLoader.CustomLevelsFolder(runtime.Paths)}", Heading);
-        var page = Text(runtime, "Page", c, Bottom, new Vector2(0, 74), new Vector2(200, 14), "", Heading);
+        // In the gap between the last row (which ends 76 UI pixels up) and the back button (38 up).
+        var page = Text(runtime, "Page", c, Bottom, new Vector2(0, 50), new Vector2(200, 14), "", Heading);
         var left = TemplateKit.IconButton(runtime, "Left Button", c, Left, new Vector2(16, 0), new Vector2(32, 32), "arrow_left");
         var right = TemplateKit.IconButton(runtime, "Right Button", c, Right, new Vector2(-16, 0), new Vector2(32, 32), "arrow_right");
         var back = TemplateKit.Button(runtime, "Back Button", c, Bottom, new Vector2(0, 14), ButtonSize, "Back");

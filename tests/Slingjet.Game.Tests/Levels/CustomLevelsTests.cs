@@ -120,6 +120,32 @@ public sealed class CustomLevelsTests : IDisposable
     }
 
     [Fact]
+    public void A_list_of_several_pages_says_which_page_clear_of_its_rows_and_the_back_button()
+    {
+        // "Page 1 of 2" was drawn over the fifth row.
+        for (int i = 0; i < CustomLevelsScene.RowsPerPage + 1; i++) Write($"level{i}.tmj", Named($"Level {i}"));
+        var game = NewGame();
+        game.Scenes.LoadSceneNow(GameSetup.ResolveScene(game, CustomLevels.SelectionScene, out _)!.Value);
+        for (int i = 0; i < 30; i++) game.Frame(Frame);
+
+        RectF? page = null;
+        var others = new List<(string Name, RectF Rect)>();
+        var list = game.Ui.BuildDrawList();
+        for (int i = 0; i < list.Count; i++)
+        {
+            string name = list[i].Graphic.GameObject.Name;
+            if (name == "Page" && list[i].Text is { Text: { Length: > 0 } }) page = list[i].ScreenRect;
+            else if (list[i].Image != null && (name.StartsWith("Custom Level ", StringComparison.Ordinal) || name == "Back Button")) others.Add((name, list[i].ScreenRect));
+        }
+
+        Assert.NotNull(page);
+        Assert.Equal(CustomLevelsScene.RowsPerPage + 1, others.Count);
+        foreach (var (name, r) in others)
+            Assert.False(page!.Value.XMin < r.XMax && r.XMin < page.Value.XMax && page.Value.YMin < r.YMax && r.YMin < page.Value.YMax,
+                $"the page line {page} runs into {name} {r}");
+    }
+
+    [Fact]
     public void Damaged_records_start_empty_with_a_warning_and_are_kept_aside_at_the_next_finish()
     {
         string path = Path.Combine(fixture.Paths.DataFolder, CustomLevelRecords.FileName);
