@@ -55,6 +55,10 @@ internal static unsafe class SdlAudio
     [DllImport(Library, EntryPoint = "SDL_OpenAudioDevice")] public static extern uint OpenAudioDevice(byte* device, int isCapture, Spec* desired, Spec* obtained, int allowedChanges);
     [DllImport(Library, EntryPoint = "SDL_PauseAudioDevice")] public static extern void PauseAudioDevice(uint device, int pause);
     [DllImport(Library, EntryPoint = "SDL_CloseAudioDevice")] public static extern void CloseAudioDevice(uint device);
+    [DllImport(Library, EntryPoint = "SDL_GetAudioDeviceStatus")] public static extern int GetAudioDeviceStatus(uint device);
+
+    /// <summary>The device status of one that is closed or was lost (unplugged, its sound server gone).</summary>
+    public const int AudioStopped = 0;
 
     public static string Error()
     {

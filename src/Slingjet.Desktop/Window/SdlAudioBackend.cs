@@ -101,21 +101,39 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         catch (Exception) { output.Clear(); }
     }
 
-    /// <summary>Throws once the device is known to be missing (the voices started meanwhile are let go).</summary>
+    /// <summary>
+    /// Throws once the device is known to be missing, or was lost while playing (the voices started meanwhile are
+    /// let go). A lost device is never asked for a buffer again, so without this nothing would ever end and new
+    /// sounds would be dropped once every voice was taken.
+    /// </summary>
     private void EnsureDevice()
     {
         if (disposed) throw new AudioDeviceUnavailableException("the audio device is closed");
-        if (checkedDevice || !opening.IsCompleted) return;
+        if (!opening.IsCompleted) return;
+        if (checkedDevice) { EnsureNotLost(); return; }
         checkedDevice = true;
         string problem = opening.Result;
-        if (problem.Length == 0) return;
-        foreach (var v in mixer.Voices)
-        {
-            v.Stream?.Dispose();
-            v.Clear();
-        }
-        throw new AudioDeviceUnavailableException("no audio device was found: " + problem);
+        if (problem.Length != 0) LetGo("no audio device was found: " + problem);
     }
+
+    private void EnsureNotLost()
+    {
+        if (!disposed && device != 0 && SdlAudio.GetAudioDeviceStatus(device) == SdlAudio.AudioStopped) LetGo("the audio device was lost");
+    }
+
+    private void LetGo(string reason)
+    {
+        lock (mixer.Gate)
+            foreach (var v in mixer.Voices)
+            {
+                v.Stream?.Dispose();
+                v.Clear();
+            }
+        throw new AudioDeviceUnavailableException(reason);
+    }
+
+    /// <summary>The device SDL opened (0 while it is not open).</summary>
+    internal uint Device => device;
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
@@ -177,6 +195,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
 
     public bool IsPlaying(int voice)
     {
+        EnsureNotLost();
         if (!TryGet(voice, out int slot)) return false;
         var v = mixer.Voices[slot];
         if (v.Playing) return true;
