@@ -164,7 +164,12 @@ public sealed class GameManager : Component
         }
         // Resuming further on skips the level's opening conversation.
         ResumedAtCheckpoint = checkpoint != initial;
-        if (ResumedAtCheckpoint) Runtime.FindFirst<DialogOnStart>(includeInactive: true)?.BlockDialog();
+        if (ResumedAtCheckpoint)
+        {
+            Runtime.FindFirst<DialogOnStart>(includeInactive: true)?.BlockDialog();
+            // Before the counters' first frame, so they open on what the player already holds.
+            if (player != null) player.ResumeAt(level?.latestCheckpoint);
+        }
         if (checkpoint != null) SendPlayerToCheckpoint(checkpoint);
 
         if (pauseMenu != null && player != null)

@@ -31,6 +31,13 @@ public sealed class PlayerManager : Component
     public int mainPickups;
     public int sidePickups;
     public int deaths;
+    /// <summary>Ids of the main collectables this visit holds (taken, or held again when resumed), which a checkpoint saves.</summary>
+    public readonly List<int> takenMainCollectables = new(InitialCapacity);
+    /// <summary>Object names of the coins this visit holds, which a checkpoint saves.</summary>
+    public readonly List<string> takenSideCollectables = new(InitialCapacity);
+
+    /// <summary>Room for a level's pickups before the lists grow (a growth at a pickup is the only allocation).</summary>
+    private const int InitialCapacity = 64;
 
     public PlayerDeath? playerDeath;
 
@@ -73,11 +80,45 @@ public sealed class PlayerManager : Component
         if (collectable is MainCollectable main)
         {
             mainPickups++;
+            takenMainCollectables.Add(main.GetId());
             if (!main.HasBeenCollectedBefore()) minifiedMainCollectables.Add(MainCollectable.Minify(main));
             return;
         }
         sidePickups++;
+        takenSideCollectables.Add(collectable.GameObject.Name);
         OnSideCollectableIncreased.Raise(sidePickups);
+    }
+
+    /// <summary>
+    /// A visit resumed at a saved checkpoint holds again what the visit that reached it held: those pickups count
+    /// (the counters, the finish) and are gone from the level, so none is taken or counted twice. The main
+    /// collectables among them were recorded when the checkpoint was reached. Saved pickups the level no longer
+    /// has are passed over.
+    /// </summary>
+    public void ResumeAt(MinifiedCheckpoint? saved)
+    {
+        if (saved == null) return;
+        var stars = Runtime.FindAll<MainCollectable>(includeInactive: true);
+        foreach (int id in saved.mainCollectablesTaken)
+            foreach (var star in stars)
+            {
+                if (star.GetId() != id || !star.GameObject.ActiveSelf) continue;
+                star.TurnOff();
+                mainPickups++;
+                takenMainCollectables.Add(id);
+                break;
+            }
+        // Matched by name, one coin per entry: a level whose designer gave two coins one name still counts right.
+        var coins = Runtime.FindAll<SideCollectable>(includeInactive: true);
+        foreach (string name in saved.sideCollectablesTaken)
+            foreach (var coin in coins)
+            {
+                if (coin.GameObject.Name != name || !coin.GameObject.ActiveSelf) continue;
+                coin.TurnOff();
+                sidePickups++;
+                takenSideCollectables.Add(name);
+                break;
+            }
     }
 
     /// <summary>

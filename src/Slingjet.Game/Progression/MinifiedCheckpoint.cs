@@ -15,6 +15,13 @@ public sealed class MinifiedCheckpoint
     public string? name;
     /// <summary>World position of the checkpoint's respawn point.</summary>
     public Vector3 position;
+    /// <summary>
+    /// Ids of the main collectables the visit held when it reached this checkpoint: a visit resumed here holds
+    /// them again (counted, and gone from the level) rather than starting its count over.
+    /// </summary>
+    public List<int> mainCollectablesTaken = new();
+    /// <summary>Object names of the coins the visit held when it reached this checkpoint (coins carry no id).</summary>
+    public List<string> sideCollectablesTaken = new();
 
     public override string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "\n    name: {0}\n    position: {1}", name, position.ToString(null, CultureInfo.InvariantCulture));

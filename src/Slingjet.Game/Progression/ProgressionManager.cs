@@ -132,26 +132,36 @@ public sealed class ProgressionManager : Component
     public void SetLastActivatedCheckpoint(Checkpoint? checkpoint)
     {
         if (checkpoint == null) return;
+        progression.SetLastActivatedCheckpoint(ActiveSceneName, Minify(checkpoint));
+    }
+
+    private static MinifiedCheckpoint Minify(Checkpoint checkpoint)
+    {
         // The respawn point, not the trigger area, is where the player comes back; without one, the area itself.
         var respawn = checkpoint.CheckpointTransform ?? checkpoint.Transform;
-        var minified = new MinifiedCheckpoint
+        return new MinifiedCheckpoint
         {
             id = checkpoint.GetId(),
             name = checkpoint.GameObject.Name,
             position = respawn.Position,
         };
-        progression.SetLastActivatedCheckpoint(ActiveSceneName, minified);
     }
 
     /// <summary>
-    /// A checkpoint reached: it becomes the level's saved checkpoint, the main collectables the player took since the
-    /// last one are recorded (entering the level again resumes here, and they must not be lost with what lies
-    /// behind), and the save file is written now rather than at the level's end.
+    /// A checkpoint reached: it becomes the level's saved checkpoint with what the visit holds (entering the level
+    /// again resumes here holding it), the main collectables the player took since the last one are recorded (they
+    /// must not be lost with what lies behind), and the save file is written now rather than at the level's end.
     /// </summary>
     public void SaveCheckpoint(Checkpoint checkpoint, Player.PlayerManager? player)
     {
-        SetLastActivatedCheckpoint(checkpoint);
-        if (player != null) progression.IncreaseAmountOfMainCollectables(ActiveSceneName, player.TakeUnsavedMainCollectables());
+        var minified = Minify(checkpoint);
+        if (player != null)
+        {
+            minified.mainCollectablesTaken.AddRange(player.takenMainCollectables);
+            minified.sideCollectablesTaken.AddRange(player.takenSideCollectables);
+            progression.IncreaseAmountOfMainCollectables(ActiveSceneName, player.TakeUnsavedMainCollectables());
+        }
+        progression.SetLastActivatedCheckpoint(ActiveSceneName, minified);
         SaveProgression();
     }
 

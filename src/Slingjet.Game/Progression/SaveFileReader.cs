@@ -52,6 +52,17 @@ public static class SaveFileReader
         return names;
     }
 
+    /// <summary>A list of ids; a null list is an empty one, and a null entry names nothing and is dropped.</summary>
+    private static List<int> ReadIds(JsonValue value, string member)
+    {
+        var ids = new List<int>();
+        if (value.IsNull) return ids;
+        Expect(value, JsonKind.Array, member, "an array of ids");
+        foreach (var item in value.EnumerateArray())
+            if (!item.IsNull) ids.Add(ReadInt(item, member));
+        return ids;
+    }
+
     private static List<Level> ReadLevelList(JsonValue value, string what)
     {
         Expect(value, JsonKind.Array, what, "an array of levels");
@@ -125,6 +136,8 @@ public static class SaveFileReader
                 case "id": checkpoint.id = ReadInt(v, "id"); break;
                 case "name": checkpoint.name = ReadString(v, "name"); break;
                 case "position": checkpoint.position = ReadPosition(v); break;
+                case "mainCollectablesTaken": checkpoint.mainCollectablesTaken = ReadIds(v, "mainCollectablesTaken"); break;
+                case "sideCollectablesTaken": checkpoint.sideCollectablesTaken = ReadNames(v, "sideCollectablesTaken"); break;
             }
         }
         return checkpoint;

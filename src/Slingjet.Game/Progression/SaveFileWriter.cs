@@ -71,7 +71,7 @@ public sealed class SaveFileWriter
             }
         json.WriteEndArray();
         json.WritePropertyName("latestCheckpoint");
-        if (level.latestCheckpoint is { } checkpoint) WriteReference(checkpoint.id, checkpoint.name, checkpoint.position);
+        if (level.latestCheckpoint is { } checkpoint) WriteCheckpoint(checkpoint);
         else json.WriteNullValue();
         json.WriteNumber("amountOfMainCollectables", level.amountOfMainCollectables);
         json.WriteNumber("amountOfSideCollectables", level.amountOfSideCollectables);
@@ -80,7 +80,35 @@ public sealed class SaveFileWriter
         json.WriteEndObject();
     }
 
+    private void WriteCheckpoint(MinifiedCheckpoint checkpoint)
+    {
+        WriteReferenceMembers(checkpoint.id, checkpoint.name, checkpoint.position);
+        // Written only when the visit held something there, so a checkpoint without pickups keeps its old form.
+        if (checkpoint.mainCollectablesTaken is { Count: > 0 } stars)
+        {
+            json.WritePropertyName("mainCollectablesTaken");
+            json.WriteStartArray();
+            foreach (var id in stars) json.WriteNumberValue((long)id);
+            json.WriteEndArray();
+        }
+        if (checkpoint.sideCollectablesTaken is { Count: > 0 } coins)
+        {
+            json.WritePropertyName("sideCollectablesTaken");
+            json.WriteStartArray();
+            foreach (var name in coins) json.WriteStringValue(name);
+            json.WriteEndArray();
+        }
+        json.WriteEndObject();
+    }
+
     private void WriteReference(int id, string? name, Vector3 position)
+    {
+        WriteReferenceMembers(id, name, position);
+        json.WriteEndObject();
+    }
+
+    /// <summary>Opens a reference's object and writes its id, name and position; the caller closes it.</summary>
+    private void WriteReferenceMembers(int id, string? name, Vector3 position)
     {
         json.WriteStartObject();
         json.WriteNumber("id", id);
@@ -94,7 +122,6 @@ public sealed class SaveFileWriter
         WriteFloat(position.Y);
         json.WritePropertyName("z");
         WriteFloat(position.Z);
-        json.WriteEndObject();
         json.WriteEndObject();
     }
 

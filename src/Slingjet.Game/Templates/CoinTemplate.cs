@@ -14,7 +14,10 @@ public sealed class CoinTemplate : ObjectKind
     public override ObjectClassSpec Class { get; } = new(ObjectClasses.Coin, MapShapes.Spot, new[] { Id },
         "A side collectable: counted for this visit only.", Layer: GameLayers.Collectable, Collider: MapCollider.Trigger);
 
-    public override string Guide => "A side collectable: counted for this visit only, shown against the level's total of coins.";
+    public override string Guide =>
+        "A side collectable: counted for this visit only, shown against the level's total of coins. A saved checkpoint " +
+        "remembers the coins taken before it by their object names (an unnamed coin is \"Coin\" and its object id), " +
+        "so a level resumed there holds them again: do not rename a shipped level's coins.";
 
     public override GameObject Build(GameRuntime runtime, MapObject mapObject, LevelBuildContext context)
     {

@@ -17,15 +17,19 @@ public sealed class CoinUI : Component
     // The canvas is built with each level, so its start is the level's start.
     protected override void OnStart()
     {
-        Runtime.FindFirst<PlayerManager>()?.OnSideCollectableIncreased.Subscribe(IncreaseCoinText);
-        CountTheLevel();
+        var player = Runtime.FindFirst<PlayerManager>();
+        player?.OnSideCollectableIncreased.Subscribe(IncreaseCoinText);
+        CountTheLevel(player?.GetSidePickups() ?? 0);
     }
 
-    /// <summary>The level's coins, collected or not (taken ones are switched off, not gone).</summary>
-    private void CountTheLevel()
+    /// <summary>
+    /// The level's coins, collected or not (taken ones are switched off, not gone), against those the visit holds:
+    /// none on a fresh visit, those taken before the checkpoint on one resumed there.
+    /// </summary>
+    private void CountTheLevel(int held)
     {
         labels.Reset(Runtime.FindAll<SideCollectable>(includeInactive: true).Count);
-        IncreaseCoinText(0);
+        IncreaseCoinText(held);
     }
 
     public void IncreaseCoinText(int coinsCollected)

@@ -6,7 +6,8 @@ namespace Slingjet.Game.UI;
 
 /// <summary>
 /// The star counter beside the coins: main collectables taken in this visit against the level's stars (one
-/// taken on an earlier visit counts again when it is taken again, as on the finish screen).
+/// taken on an earlier visit counts again when it is taken again, as on the finish screen). A visit resumed at a
+/// checkpoint opens on the stars it already holds.
 /// </summary>
 public sealed class StarUI : Component
 {
@@ -18,14 +19,15 @@ public sealed class StarUI : Component
     // The canvas is built with each level, so its start is the level's start.
     protected override void OnStart()
     {
-        Runtime.FindFirst<PlayerManager>()?.OnCollectCoin.Subscribe(Collected);
-        CountTheLevel();
+        var player = Runtime.FindFirst<PlayerManager>();
+        player?.OnCollectCoin.Subscribe(Collected);
+        CountTheLevel(player?.GetMainPickups() ?? 0);
     }
 
-    private void CountTheLevel()
+    private void CountTheLevel(int held)
     {
         labels.Reset(Runtime.FindAll<MainCollectable>(includeInactive: true).Count);
-        starsCollected = 0;
+        starsCollected = held;
         Show();
     }
 

@@ -122,8 +122,12 @@ internal static class Records
         if (expected.latestCheckpoint == null || actual.latestCheckpoint == null)
             Assert.True(expected.latestCheckpoint == actual.latestCheckpoint, $"{where}.latestCheckpoint: one is null");
         else
+        {
             AssertReference(expected.latestCheckpoint.id, expected.latestCheckpoint.name, expected.latestCheckpoint.position,
                 actual.latestCheckpoint.id, actual.latestCheckpoint.name, actual.latestCheckpoint.position, $"{where}.latestCheckpoint");
+            Assert.Equal(expected.latestCheckpoint.mainCollectablesTaken, actual.latestCheckpoint.mainCollectablesTaken);
+            Assert.Equal(expected.latestCheckpoint.sideCollectablesTaken, actual.latestCheckpoint.sideCollectablesTaken);
+        }
     }
 
     private static void AssertReference(int id, string? name, Vector3 position, int actualId, string? actualName, Vector3 actualPosition, string where)

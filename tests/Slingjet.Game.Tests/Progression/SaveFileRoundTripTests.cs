@@ -28,7 +28,11 @@ public class SaveFileRoundTripTests
         Gen.Select(Gen.Int, Text, Position, (id, name, position) => new MinifiedMainCollectable { id = id, name = name, position = position });
 
     private static readonly Gen<MinifiedCheckpoint?> Checkpoint =
-        Gen.Select(Gen.Int, Text, Position, (id, name, position) => new MinifiedCheckpoint { id = id, name = name, position = position }).Null(0.4);
+        Gen.Select(Gen.Int, Text, Position, Gen.Int.List[0, 3], Text.Select(t => t ?? "").List[0, 3],
+            (id, name, position, stars, coins) => new MinifiedCheckpoint
+            {
+                id = id, name = name, position = position, mainCollectablesTaken = stars, sideCollectablesTaken = coins,
+            }).Null(0.4);
 
     private static readonly Gen<Level> Level =
         Gen.Select(Gen.Select(Text, Gen.Int, Text, Gen.Int, Gen.Int, Gen.Bool),

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Flow;
+using Slingjet.Game.Objects;
 using Slingjet.Game.Progression;
 using Slingjet.Game.Tests.Flow;
+using Slingjet.Game.UI;
 using Slingjet.Game.World;
 using static Slingjet.Game.Tests.World.WorldScenes;
 
@@ -108,11 +110,80 @@ public class CheckpointTests
         Assert.Equal(new[] { 7 }, level.mainCollectables.Select(m => m.id));
         Assert.Equal(1, level.amountOfMainCollectables);
 
-        // Entered again (the menus no longer start it over): placed at checkpoint 2, the star shown as taken before.
+        // Entered again (the menus no longer start it over): placed at checkpoint 2, the star held, not there to take.
         world.Load(FlowWorld.L1);
         world.Step(2);
         Assert.Equal(Checkpoints[1].Respawn.X, world.Player.Transform.Position.X, 3);
-        Assert.True(world.Runtime.FindFirst<Slingjet.Game.Objects.MainCollectable>()!.HasBeenCollectedBefore());
+        var star = world.Runtime.FindFirst<MainCollectable>(includeInactive: true)!;
+        Assert.True(star.HasBeenCollectedBefore());
+        Assert.False(star.GameObject.ActiveSelf);
+    }
+
+    private static readonly Vector3 StarBefore = new(1, 2, 0), CoinBefore = new(2, 2, 0);
+    private static readonly Vector3 StarAfter = new(10, 2, 0), CoinAfter = new(11, 2, 0), FinishAt = new(20, 1, 0);
+
+    /// <summary>A star and a coin before checkpoint 2, another of each after it, and a finish without rocket.</summary>
+    private static void PickupsAroundCheckpoint2(GameRuntime runtime)
+    {
+        MainCollectableTemplate.Dress(Area(runtime, "Star 7", StarBefore, Vector2.One, "Trigger"), 7, 0.2f);
+        CoinTemplate.Dress(Area(runtime, "Coin 1", CoinBefore, Vector2.One, "Trigger"));
+        MainCollectableTemplate.Dress(Area(runtime, "Star 8", StarAfter, Vector2.One, "Trigger"), 8, 0.2f);
+        CoinTemplate.Dress(Area(runtime, "Coin 2", CoinAfter, Vector2.One, "Trigger"));
+        var finish = Area(runtime, "Finish", FinishAt, new Vector2(2, 3), "Trigger");
+        FinishTemplate.Dress(finish, -1.5f);
+        var screen = FinishScreenTemplate.Build(runtime, endOfWorld: false);
+        finish.AddComponent<Finish>(f => f.finishScreen = screen);
+    }
+
+    private static (string Stars, string Coins) Counters(FlowWorld world) =>
+        (world.Runtime.FindFirst<StarUI>()!.starCounterText!.Text, world.Runtime.FindFirst<CoinUI>()!.coinCounterText!.Text);
+
+    /// <summary>
+    /// A star and a coin taken, checkpoint 2 reached, the level left and entered again. Resumed there, the visit
+    /// holds them: the counters open on them, they are gone from the level (not taken twice), and the finish counts
+    /// them once. Started over, the visit begins empty with the star shown as taken before, to be taken again.
+    /// Either way the finish records the same.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "1/2", "1/2", false)]
+    [InlineData(true, "0/2", "0/2", true)]
+    public void A_visit_resumed_at_a_checkpoint_holds_the_pickups_taken_before_it(bool startOver, string stars, string coins, bool starThere)
+    {
+        using var world = Load(PickupsAroundCheckpoint2);
+        RunSteps(world, 1);
+        MovePlayer(world, StarBefore);
+        MovePlayer(world, CoinBefore);
+        MovePlayer(world, Checkpoints[1].Respawn);
+
+        var saved = new SaveStore(world.DataFolder, new GameLog(null, echoToConsole: false)).Load()!.GetLevel("L1")!.latestCheckpoint!;
+        Assert.Equal(2, saved.id);
+        Assert.Equal(new[] { 7 }, saved.mainCollectablesTaken);
+        Assert.Equal(new[] { "Coin 1" }, saved.sideCollectablesTaken);
+
+        world.Load(FlowWorld.Plain);
+        if (startOver) world.Progress.ResetLevel(world.Progress.GetLevel("L1"));
+        world.Load(FlowWorld.L1);
+        world.Player.DisablePhysics();
+        world.Step(2);
+
+        Assert.Equal((stars, coins), Counters(world));
+        var star = world.Runtime.FindAll<MainCollectable>(includeInactive: true).Single(c => c.GetId() == 7);
+        var coin = world.Runtime.FindAll<SideCollectable>(includeInactive: true).Single(c => c.GameObject.Name == "Coin 1");
+        Assert.Equal((starThere, starThere), (star.GameObject.ActiveSelf, coin.GameObject.ActiveSelf));
+        Assert.True(star.HasBeenCollectedBefore());
+
+        foreach (var at in new[] { StarBefore, CoinBefore, StarAfter, CoinAfter }) MovePlayer(world, at);
+        Assert.Equal(("2/2", "2/2"), Counters(world));
+        Assert.Equal((2, 2), (world.Player.GetMainPickups(), world.Player.GetSidePickups()));
+
+        MovePlayer(world, FinishAt);
+        var level = world.Progress.GetLevel("L1")!;
+        Assert.Equal(new[] { 7, 8 }, level.mainCollectables.Select(m => m.id));
+        Assert.Equal((2, 2), (level.amountOfMainCollectables, level.amountOfSideCollectables));
+        var screen = world.Runtime.FindFirst<FinishScreen>(includeInactive: true)!;
+        Assert.Equal(("2 / 3", "2 / 10"), (screen.mainCollectablesText!.Text, screen.sideCollectablesText!.Text));
+        // The finish sends the next visit back to the start with nothing held.
+        Assert.Equal((1, 0, 0), (level.latestCheckpoint!.id, level.latestCheckpoint.mainCollectablesTaken.Count, level.latestCheckpoint.sideCollectablesTaken.Count));
     }
 }
 
