@@ -117,4 +117,38 @@ public class SolverMapCheckTests : IDisposable
         Assert.Equal(0, goodCode);
         Assert.Contains("no problems", goodOutput);
     }
+
+    /// <summary>A player's copy of W1-1 in a data folder's levels/: the game lists and plays it, so the check passes it.</summary>
+    [Theory]
+    [InlineData("levels", false)]
+    [InlineData("levels/pack", true)]
+    public void Check_judges_a_map_in_a_data_folders_levels_as_the_player_s_own_level(string where, bool sayDataDir)
+    {
+        string data = Path.Combine(folder, "data");
+        string file = Path.Combine(data, where, "myrun.tmj");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.Copy(Path.Combine(Content, "levels", "W1-1.tmj"), file);
+
+        var (code, output) = sayDataDir
+            ? Solver("check", "--map", file, "--content", Content, "--data-dir", data)
+            : Solver("check", "--map", file, "--content", Content);
+        Assert.True(code == 0, output);
+        Assert.Contains("no problems", output);
+
+        // Links out are still refused by the custom-level rule.
+        File.WriteAllText(file, File.ReadAllText(file).Replace("../tilesets/tiles.tsj", "../../../../tiles.tsj"));
+        var (badCode, badOutput) = sayDataDir
+            ? Solver("check", "--map", file, "--content", Content, "--data-dir", data)
+            : Solver("check", "--map", file, "--content", Content);
+        Assert.Equal(2, badCode);
+        Assert.Contains("leads outside the level's own folder", badOutput);
+    }
+
+    [Fact]
+    public void Check_of_a_folder_says_it_is_a_folder()
+    {
+        var (code, output) = Solver("check", "--map", folder, "--content", Content);
+        Assert.Equal(2, code);
+        Assert.Contains("is a folder, not a map file", output);
+    }
 }

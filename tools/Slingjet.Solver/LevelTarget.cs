@@ -18,6 +18,9 @@ public sealed class Workspace : IDisposable
 
     public string ContentFolder { get; }
 
+    /// <summary>A player's data folder given to the check (--data-dir): maps in its "levels" are their own levels.</summary>
+    public string? PlayerDataFolder { get; init; }
+
     private int folders;
     [ThreadStatic] private static (Workspace Owner, string Folder)? threadFolder;
 

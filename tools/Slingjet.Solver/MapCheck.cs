@@ -13,11 +13,15 @@ public static class MapCheck
     /// <summary>Every problem of a map file, in check order: the map's own, then its conversations'.</summary>
     public static IReadOnlyList<LevelProblem> Examine(Workspace workspace, string mapFile)
     {
+        string full = Path.GetFullPath(mapFile);
+        // Loaded as the game will load it: a player's own level by the custom-level path rule. The runtime keeps the
+        // throw-away data folder, so a check never writes into a player's.
         var paths = Paths(workspace);
-        var problems = LevelMapLoader.Examine(paths, Path.GetFullPath(mapFile));
+        var loadPaths = CustomDataFolder(workspace, full) is { } data ? new GamePaths(data, workspace.ConfigFolder, workspace.ContentFolder) : paths;
+        var problems = LevelMapLoader.Examine(loadPaths, full);
         foreach (var p in problems)
             if (p.Severity == LevelProblemSeverity.Error) return problems;
-        try { Slingjet.Game.Dialog.DialogMapCheck.CheckConversations(Runtime(paths), LevelMapLoader.Load(paths, Path.GetFullPath(mapFile))); }
+        try { Slingjet.Game.Dialog.DialogMapCheck.CheckConversations(Runtime(paths), LevelMapLoader.Load(loadPaths, full)); }
         catch (MapException refused) { return problems.Append(LevelProblem.Of(refused)).ToList(); }
         return problems;
     }
@@ -34,6 +38,19 @@ public static class MapCheck
         foreach (var p in Examine(level.Workspace, file))
             if (p.Severity == LevelProblemSeverity.Error || p.Check == LevelChecks.Finish) return p;
         return null;
+    }
+
+    /// <summary>
+    /// The data folder a map is one of the players' own levels of, or null: the folder given with --data-dir, else
+    /// the parent of a "levels" folder the map lies in directly, outside the content (where the game lists them).
+    /// </summary>
+    public static string? CustomDataFolder(Workspace workspace, string fullMapFile)
+    {
+        if (workspace.PlayerDataFolder is { } given) return given;
+        string? folder = Path.GetDirectoryName(fullMapFile);
+        if (folder == null || Path.GetFileName(folder) != LevelMapLoader.LevelsFolder) return null;
+        if (fullMapFile.StartsWith(workspace.ContentFolder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return Path.GetDirectoryName(folder);
     }
 
     /// <summary>A problem as the check prints it.</summary>

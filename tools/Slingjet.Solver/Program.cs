@@ -25,6 +25,8 @@ public static class Program
                                                           searches it for a run (default budget 30 s, 4 threads)
         Options:
           --content DIR     the content folder (default: the repository's content/)
+          --data-dir DIR    (check --map) the player's data folder: a map in its levels/ is checked as one of
+                            their own levels (default: a map directly in a levels/ folder outside the content)
           --threads N       games run at once (default: every core)
           --budget S        wall seconds per level before it counts as not solved (default 240)
           --out FILE        (solve --map) where to write the solution replay
@@ -55,7 +57,7 @@ public static class Program
         if (args.Length == 0 || args[0] is "--help" or "-h") { Console.WriteLine(Usage); return args.Length == 0 ? 2 : 0; }
         string command = args[0];
         var levels = new List<string>();
-        string? content = null, map = null, output = null, replay = null;
+        string? content = null, map = null, output = null, replay = null, dataDir = null;
         int threads = Environment.ProcessorCount;
         double budget = new SolveLimits().BudgetSeconds;
         bool write = true, solve = false, threadsGiven = false, budgetGiven = false;
@@ -67,6 +69,7 @@ public static class Program
             {
                 case "--content": content = Value(); break;
                 case "--map": map = Value(); break;
+                case "--data-dir": dataDir = Value(); break;
                 case "--out": output = Value(); break;
                 case "--replay": replay = Value(); break;
                 case "--no-write": write = false; break;
@@ -88,7 +91,9 @@ public static class Program
             }
         }
         if (solve && (command != "check" || map == null || replay != null)) throw new UsageException("--solve goes with check --map FILE (and no --replay)");
-        using var workspace = new Workspace(content ?? FindContent());
+        if (dataDir != null && (command != "check" || map == null)) throw new UsageException("--data-dir goes with check --map FILE");
+        if (dataDir != null && !Directory.Exists(dataDir)) throw new UsageException($"--data-dir: there is no folder \"{dataDir}\"");
+        using var workspace = new Workspace(content ?? FindContent()) { PlayerDataFolder = dataDir == null ? null : Path.GetFullPath(dataDir) };
         var limits = new SolveLimits { Threads = threads, BudgetSeconds = budget };
         if (command == "check" && map != null && replay == null)
         {
@@ -117,12 +122,19 @@ public static class Program
     /// <summary>Exit 2 when the game would refuse the map, 1 when --solve finds no full run, else 0.</summary>
     private static int CheckMap(Workspace workspace, string map, bool solve, SolveLimits limits)
     {
+        if (Directory.Exists(map)) throw new UsageException($"--map: \"{map}\" is a folder, not a map file");
         if (!File.Exists(map)) throw new UsageException($"--map: there is no file \"{map}\"");
         var problems = MapCheck.Examine(workspace, map);
         foreach (var p in problems) Console.WriteLine(MapCheck.Line(p));
         if (problems.Any(p => p.Severity == LevelProblemSeverity.Error)) return 2;
         if (problems.Count == 0) Console.WriteLine($"{map}: no problems ({LevelChecks.All.Count} checks)");
         if (!solve) return 0;
+        if (MapCheck.CustomDataFolder(workspace, Path.GetFullPath(map)) != null)
+        {
+            // The search plays in throw-away data folders, where the map would not be a player's own level.
+            Console.WriteLine("not searched: the search plays maps of the content folder only; copy the map there to search it");
+            return 1;
+        }
         if (MapCheck.WhyUnplayable(LevelTarget.ForMap(workspace, map)) is { } unsolvable)
         {
             Console.WriteLine($"not searched: {unsolvable.Message}");
