@@ -34,6 +34,46 @@ public static class MapPlaces
     public static bool IsSolid(TileLayerKind kind) =>
         kind is TileLayerKind.Ground or TileLayerKind.Metal or TileLayerKind.CrumblingGround;
 
+    /// <summary>
+    /// The open cells the player can reach (row * width + column), in the order a breadth-first walk from where the
+    /// player appears meets them: through every cell not painted in a layer that blocks the player. Empty when the
+    /// map has no start inside it.
+    /// </summary>
+    public static List<int> ReachableCells(LevelMap map)
+    {
+        var cells = new List<int>();
+        var from = map.FirstOfClass(ObjectClasses.PlayerStart)?.Position
+                   ?? (map.InitialCheckpoint is { } cp ? LevelBuildContext.RespawnPoint(cp) : (Vector2?)null);
+        if (from == null) return cells;
+        var (startColumn, startRow) = CellOf(map, from.Value);
+        if (!IsInside(map, startColumn, startRow)) return cells;
+
+        int w = map.Width;
+        var blocked = BlockedCells(map);
+        var reached = new bool[w * map.Height];
+        var queue = new Queue<int>();
+        int start = startRow * w + startColumn;
+        reached[start] = true;
+        queue.Enqueue(start);
+        while (queue.Count > 0)
+        {
+            int cell = queue.Dequeue();
+            cells.Add(cell);
+            int c = cell % w, r = cell / w;
+            Visit(c + 1, r); Visit(c - 1, r); Visit(c, r + 1); Visit(c, r - 1);
+        }
+        return cells;
+
+        void Visit(int c, int r)
+        {
+            if (!IsInside(map, c, r)) return;
+            int i = r * w + c;
+            if (reached[i] || blocked[i]) return;
+            reached[i] = true;
+            queue.Enqueue(i);
+        }
+    }
+
     /// <summary>Every cell painted in a layer that blocks the player, row by row from the top-left.</summary>
     public static bool[] BlockedCells(LevelMap map)
     {

@@ -56,38 +56,10 @@ public static class RoomCheck
     {
         var rooms = map.ObjectsOfClass(ObjectClasses.Room);
         if (rooms.Count == 0) return;
-        var from = map.FirstOfClass(ObjectClasses.PlayerStart)?.Position
-                   ?? (map.InitialCheckpoint is { } cp ? LevelBuildContext.RespawnPoint(cp) : (System.Numerics.Vector2?)null);
-        if (from == null) return;
-        var (startColumn, startRow) = MapPlaces.CellOf(map, from.Value);
-        if (!MapPlaces.IsInside(map, startColumn, startRow)) return;
-
-        int w = map.Width, h = map.Height;
         var covered = CoveredCells(map, rooms);
-        var blocked = MapPlaces.BlockedCells(map);
-        var reached = new bool[w * h];
-        var queue = new Queue<int>();
-        int start = startRow * w + startColumn;
-        reached[start] = true;
-        queue.Enqueue(start);
         var uncovered = new List<int>();
-        while (queue.Count > 0)
-        {
-            int cell = queue.Dequeue();
+        foreach (int cell in MapPlaces.ReachableCells(map))
             if (!covered[cell]) uncovered.Add(cell);
-            int c = cell % w, r = cell / w;
-            Visit(c + 1, r); Visit(c - 1, r); Visit(c, r + 1); Visit(c, r - 1);
-        }
-
-        void Visit(int c, int r)
-        {
-            if (!MapPlaces.IsInside(map, c, r)) return;
-            int i = r * w + c;
-            if (reached[i] || blocked[i]) return;
-            reached[i] = true;
-            queue.Enqueue(i);
-        }
-
         ReportPatches(map, report, uncovered);
     }
 

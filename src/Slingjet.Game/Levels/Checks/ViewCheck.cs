@@ -107,37 +107,14 @@ public static class ViewCheck
     public static List<Vector2> StandingPlaces(LevelMap map)
     {
         var places = new List<Vector2>();
-        var from = map.FirstOfClass(ObjectClasses.PlayerStart)?.Position
-                   ?? (map.InitialCheckpoint is { } cp ? LevelBuildContext.RespawnPoint(cp) : (Vector2?)null);
-        if (from == null) return places;
-        var (startColumn, startRow) = MapPlaces.CellOf(map, from.Value);
-        if (!MapPlaces.IsInside(map, startColumn, startRow)) return places;
-
         int w = map.Width, h = map.Height;
-        var blocked = MapPlaces.BlockedCells(map);
         var safe = SafeCells(map);
-        var reached = new bool[w * h];
-        var queue = new Queue<int>();
-        int start = startRow * w + startColumn;
-        reached[start] = true;
-        queue.Enqueue(start);
-        while (queue.Count > 0)
+        foreach (int cell in MapPlaces.ReachableCells(map))
         {
-            int cell = queue.Dequeue();
             int c = cell % w, r = cell / w;
             if (r + 1 < h && safe[cell + w]) places.Add(MapPlaces.CentreOf(map, c, r));
-            Visit(c + 1, r); Visit(c - 1, r); Visit(c, r + 1); Visit(c, r - 1);
         }
         return places;
-
-        void Visit(int c, int r)
-        {
-            if (!MapPlaces.IsInside(map, c, r)) return;
-            int i = r * w + c;
-            if (reached[i] || blocked[i]) return;
-            reached[i] = true;
-            queue.Enqueue(i);
-        }
     }
 
     private static bool[] SafeCells(LevelMap map)
