@@ -4,23 +4,7 @@ using Slingjet.Engine;
 namespace Slingjet.Desktop.Window;
 
 /// <summary>Texture coordinates of a picture: its atlas page and the 0..1 rectangle (top-left origin).</summary>
-public readonly struct TexturePatch
-{
-    public TexturePatch(Texture2D texture, float u0, float v0, float u1, float v1)
-    {
-        Texture = texture;
-        U0 = u0;
-        V0 = v0;
-        U1 = u1;
-        V1 = v1;
-    }
-
-    public Texture2D Texture { get; }
-    public float U0 { get; }
-    public float V0 { get; }
-    public float U1 { get; }
-    public float V1 { get; }
-}
+public readonly record struct TexturePatch(Texture2D Texture, float U0, float V0, float U1, float V1);
 
 /// <summary>
 /// Gives each sprite sheet its place in the atlas, kept in the sheet's renderer slot so later lookups cost

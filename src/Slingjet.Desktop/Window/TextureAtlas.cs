@@ -6,23 +6,7 @@ using StbImageSharp;
 namespace Slingjet.Desktop.Window;
 
 /// <summary>Where an image landed in the atlas: the page texture and the image's top-left corner in it.</summary>
-public sealed class AtlasImage
-{
-    internal AtlasImage(Texture2D page, int x, int y, int width, int height)
-    {
-        Page = page;
-        X = x;
-        Y = y;
-        Width = width;
-        Height = height;
-    }
-
-    public Texture2D Page { get; }
-    public int X { get; }
-    public int Y { get; }
-    public int Width { get; }
-    public int Height { get; }
-}
+public sealed record AtlasImage(Texture2D Page, int X, int Y, int Width, int Height);
 
 /// <summary>
 /// Places rectangles on a page along a skyline: each goes as high up as it can (then as far left), resting on

@@ -4,7 +4,7 @@ namespace Slingjet.Engine;
 public enum RenderItemKind { Sprite, TileMap, Particles }
 
 /// <summary>One entry of the world draw list: a sprite, a tile map or a particle system, with its sort keys.</summary>
-public readonly struct RenderItem
+public readonly record struct RenderItem
 {
     internal RenderItem(RenderItemKind kind, Component source, int layer, int order, int sequence)
     {
