@@ -117,4 +117,16 @@ public class SolverMapCheckTests : IDisposable
         Assert.Equal(0, goodCode);
         Assert.Contains("no problems", goodOutput);
     }
+
+    [Theory]
+    [InlineData(true, "is a folder; give the map file in it")]
+    [InlineData(false, "there is no file")]
+    public void A_map_path_that_is_a_folder_or_nothing_is_a_usage_error_that_says_which(bool folderThere, string says)
+    {
+        string path = Path.Combine(folder, "levels");
+        if (folderThere) Directory.CreateDirectory(path);
+        var (code, output) = Solver("check", "--map", path, "--content", Content);
+        Assert.Equal(2, code);
+        Assert.Contains(says, output);
+    }
 }
