@@ -144,11 +144,15 @@ public class SolverMapCheckTests : IDisposable
         Assert.Contains("leads outside the level's own folder", badOutput);
     }
 
-    [Fact]
-    public void Check_of_a_folder_says_it_is_a_folder()
+    [Theory]
+    [InlineData(true, "is a folder; give the map file in it")]
+    [InlineData(false, "there is no file")]
+    public void A_map_path_that_is_a_folder_or_nothing_is_a_usage_error_that_says_which(bool folderThere, string says)
     {
-        var (code, output) = Solver("check", "--map", folder, "--content", Content);
+        string path = Path.Combine(folder, "levels");
+        if (folderThere) Directory.CreateDirectory(path);
+        var (code, output) = Solver("check", "--map", path, "--content", Content);
         Assert.Equal(2, code);
-        Assert.Contains("is a folder, not a map file", output);
+        Assert.Contains(says, output);
     }
 }

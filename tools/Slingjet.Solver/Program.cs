@@ -122,7 +122,7 @@ public static class Program
     /// <summary>Exit 2 when the game would refuse the map, 1 when --solve finds no full run, else 0.</summary>
     private static int CheckMap(Workspace workspace, string map, bool solve, SolveLimits limits)
     {
-        if (Directory.Exists(map)) throw new UsageException($"--map: \"{map}\" is a folder, not a map file");
+        if (Directory.Exists(map)) throw new UsageException($"--map: \"{map}\" is a folder; give the map file in it (.tmj or .tmx)");
         if (!File.Exists(map)) throw new UsageException($"--map: there is no file \"{map}\"");
         var problems = MapCheck.Examine(workspace, map);
         foreach (var p in problems) Console.WriteLine(MapCheck.Line(p));

@@ -4,23 +4,9 @@ namespace Slingjet.Engine;
 public enum RenderItemKind { Sprite, TileMap, Particles }
 
 /// <summary>One entry of the world draw list: a sprite, a tile map or a particle system, with its sort keys.</summary>
-public readonly record struct RenderItem
+/// <param name="Sequence">Creation order, the last sort key (so equal keys never flicker).</param>
+public readonly record struct RenderItem(RenderItemKind Kind, Component Source, int SortingLayer, int SortingOrder, int Sequence)
 {
-    internal RenderItem(RenderItemKind kind, Component source, int layer, int order, int sequence)
-    {
-        Kind = kind;
-        Source = source;
-        SortingLayer = layer;
-        SortingOrder = order;
-        Sequence = sequence;
-    }
-
-    public RenderItemKind Kind { get; }
-    public Component Source { get; }
-    public int SortingLayer { get; }
-    public int SortingOrder { get; }
-    internal int Sequence { get; }
-
     public SpriteRenderer? SpriteRenderer => Source as SpriteRenderer;
     public TileMapRenderer? TileMapRenderer => Source as TileMapRenderer;
     public ParticleSystem? ParticleSystem => Source as ParticleSystem;

@@ -3,28 +3,10 @@ using System.Numerics;
 namespace Slingjet.Engine;
 
 /// <summary>One UI element to draw, with its final screen rectangle and colour (group alpha and tint applied).</summary>
-public readonly struct UiDrawItem
+/// <param name="ScreenRect">Screen pixels, bottom-left origin.</param>
+/// <param name="Scale">Screen pixels per UI pixel of the canvas.</param>
+public readonly record struct UiDrawItem(UiGraphic Graphic, Canvas Canvas, RectF ScreenRect, Color Color, int Scale)
 {
-    internal UiDrawItem(UiGraphic graphic, Canvas canvas, RectF rect, Color color, int scale)
-    {
-        Graphic = graphic;
-        Canvas = canvas;
-        ScreenRect = rect;
-        Color = color;
-        Scale = scale;
-    }
-
-    public UiGraphic Graphic { get; }
-    public Canvas Canvas { get; }
-
-    /// <summary>Screen pixels, bottom-left origin.</summary>
-    public RectF ScreenRect { get; }
-
-    public Color Color { get; }
-
-    /// <summary>Screen pixels per UI pixel of the canvas.</summary>
-    public int Scale { get; }
-
     public UiImage? Image => Graphic as UiImage;
     public UiText? Text => Graphic as UiText;
 }
