@@ -131,7 +131,7 @@ public sealed class SpeedrunTimer : Component
     {
         if (deltaText == null || comparison is not { Delta: double delta } c) return;
         deltaText.Text = FormatDelta(delta);
-        deltaText.Color = c.Gold ? BestSegment : delta < 0 ? Ahead : Behind;
+        deltaText.Color = DeltaColour(delta, c.Gold);
         deltaLeft = deltaSeconds;
     }
 
@@ -141,6 +141,13 @@ public sealed class SpeedrunTimer : Component
         deltaLeft -= Time.UnscaledDeltaTime;
         if (deltaLeft <= 0 && deltaText != null) deltaText.Text = "";
     }
+
+    /// <summary>
+    /// Gold for a best segment; otherwise behind only when the shown figure is above zero: a tie ("+0.00", or less
+    /// than the hundredth the text shows) is not behind.
+    /// </summary>
+    public static Color DeltaColour(double delta, bool gold) =>
+        gold ? BestSegment : delta > 0 && Math.Floor(delta * 100 + 1e-6) > 0 ? Behind : Ahead;
 
     /// <summary>"-1.25" ahead, "+0.40" behind; minutes past a minute ("+1:02.50").</summary>
     public static string FormatDelta(double delta)

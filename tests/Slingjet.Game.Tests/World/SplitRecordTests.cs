@@ -136,4 +136,17 @@ public sealed class SplitRecordTests : IDisposable
     [InlineData(62.5, "+1:02.50")]
     public void A_delta_reads_as_signed_seconds_and_hundredths(double delta, string text) =>
         Assert.Equal(text, SpeedrunTimer.FormatDelta(delta));
+
+    public enum Shade { Ahead, Behind, Gold }
+
+    [Theory]
+    [InlineData(-0.5, false, Shade.Ahead)]
+    [InlineData(0, false, Shade.Ahead)]
+    [InlineData(0.004, false, Shade.Ahead)]
+    [InlineData(0.01, false, Shade.Behind)]
+    [InlineData(2, false, Shade.Behind)]
+    [InlineData(2, true, Shade.Gold)]
+    public void A_tie_is_not_shown_as_behind(double delta, bool gold, Shade shade) =>
+        Assert.Equal(shade switch { Shade.Ahead => SpeedrunTimer.Ahead, Shade.Behind => SpeedrunTimer.Behind, _ => SpeedrunTimer.BestSegment },
+            SpeedrunTimer.DeltaColour(delta, gold));
 }
