@@ -18,15 +18,14 @@ internal static class FrameSteps
         Late = 4,
     }
 
-    // Facts about types, the same for every runtime; filled from any thread. The steps are kept boxed: a table of
-    // references is compiled ahead with the runtime, one of a value type would be compiled at start-up.
-    private static readonly Dictionary<Type, object> ByType = new();
+    // Facts about types, the same for every runtime; filled from any thread.
+    private static readonly Dictionary<Type, Step> ByType = new();
 
     public static Step Of(Type type)
     {
         lock (ByType)
         {
-            if (ByType.TryGetValue(type, out var known)) return (Step)known;
+            if (ByType.TryGetValue(type, out var known)) return known;
             var steps = (Overrides(type, nameof(Component.FixedUpdate)) ? Step.Fixed : Step.None)
                         | (Overrides(type, nameof(Component.Update)) ? Step.Update : Step.None)
                         | (Overrides(type, nameof(Component.LateUpdate)) ? Step.Late : Step.None);

@@ -99,20 +99,7 @@ public static class LevelSceneBuilder
         go.Tag = tag;
         go.Layer = physicsLayer;
         var whole = new List<(int x, int y)>();
-        // Boxes as parallel arrays: a list of a tuple type would be compiled on the first level's load.
-        var boxMin = new Vector2[8];
-        var boxSize = new Vector2[8];
-        int boxes = 0;
-        void AddBox((Vector2 Min, Vector2 Size) box)
-        {
-            if (boxes == boxMin.Length)
-            {
-                Array.Resize(ref boxMin, boxes * 2);
-                Array.Resize(ref boxSize, boxes * 2);
-            }
-            boxMin[boxes] = box.Min;
-            boxSize[boxes++] = box.Size;
-        }
+        var boxes = new List<(Vector2 Min, Vector2 Size)>();
         for (int row = 0; row < layer.Height; row++)
         {
             int y = layer.Height - 1 - row;
@@ -126,24 +113,22 @@ public static class LevelSceneBuilder
                     var shapes = tile.Info?.Collision;
                     if (shapes == null || shapes.Count == 0) whole.Add((col, y));
                     else if (shapes.Count == 1) rect = Flip(shapes[0], tile);
-                    else foreach (var s in shapes) AddBox(ToCell(Flip(s, tile), col, col, y));
+                    else foreach (var s in shapes) boxes.Add(ToCell(Flip(s, tile), col, col, y));
                 }
                 if (run is { } r && (rect == null || rect.Value != r.Rect))
                 {
-                    AddBox(ToCell(r.Rect, r.First, r.Last, y));
+                    boxes.Add(ToCell(r.Rect, r.First, r.Last, y));
                     run = null;
                 }
                 if (rect != null) run = run is { } open ? (open.Rect, open.First, col) : (rect.Value, col, col);
             }
         }
-        if (whole.Count == 0 && boxes == 0) return;
+        if (whole.Count == 0 && boxes.Count == 0) return;
 
         go.AddComponent<RigidBody>(b => b.BodyType = BodyType.Static);
         if (whole.Count > 0) go.AddComponent<TileMapCollider>(c => c.SetCells(whole, 1f, Vector2.Zero));
-        for (int i = 0; i < boxes; i++)
+        foreach (var (min, size) in boxes)
         {
-            var min = boxMin[i];
-            var size = boxSize[i];
             go.AddComponent<BoxCollider>(c =>
             {
                 c.Size = size;
