@@ -30,6 +30,9 @@ public sealed class MouseIndicator : Component
         if (spriteRenderer != null) spriteRenderer.Color = defaultColor;
     }
 
+    /// <summary>Back to the authored colour for a new aim: the pointer it was lit by was let go while hidden.</summary>
+    public void Unlight() => OnPointerLeave();
+
     /// <summary>Sets the marker's own circle to half the cancel distance, in its local units.</summary>
     public void SetCancelDistance(float distance)
     {

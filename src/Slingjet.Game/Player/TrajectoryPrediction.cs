@@ -5,15 +5,24 @@ namespace Slingjet.Game.Player;
 
 /// <summary>
 /// The aim preview: an indicator turned to the aim angle at this object's position, showing the launch strength,
-/// and a cancel marker left at the press point. Made on the first aiming frame, then only moved and restyled.
+/// and a cancel marker left at the press point. The pair is made on the first aiming frame of the level and kept:
+/// later aims show it again, so a jump allocates nothing.
 /// </summary>
 public sealed class TrajectoryPrediction : Component
 {
     public ObjectTemplate? indicatorsTemplate;
     public ObjectTemplate? mouseIndicatorTemplate;
+
+    /// <summary>The shown pair; null while no aim is shown.</summary>
     public MouseIndicator? activeMouseIndicator;
     public Indicator? activeIndicator;
     public GameObject? activeIndicators;
+
+    // The kept pair, shown or hidden. Made on the first aim rather than with the pilot so it is drawn, among
+    // sprites of the same layer and order, just as a pair made at that aim would be.
+    private GameObject? indicators;
+    private Indicator? indicator;
+    private MouseIndicator? marker;
 
     /// <param name="baseMousePosition">Press point in world coordinates.</param>
     /// <param name="startVelocity">Launch velocity.</param>
@@ -26,16 +35,7 @@ public sealed class TrajectoryPrediction : Component
         if (startVelocity == Vector2.Zero) return;
         float fillLength = startVelocity.Length() * time;
         float reach = maxVelocity.Length() * time;
-        if (!activeIndicator.Exists())
-        {
-            if (indicatorsTemplate == null || mouseIndicatorTemplate == null) return;
-            activeIndicators = Runtime.Instantiate(indicatorsTemplate, Transform.Position, 0f);
-            activeIndicator = activeIndicators.GetComponentInChildren<Indicator>();
-            var marker = Runtime.Instantiate(mouseIndicatorTemplate, new Vector3(baseMousePosition.X, baseMousePosition.Y, 0f), 0f);
-            activeMouseIndicator = marker.GetComponentInChildren<MouseIndicator>();
-            activeMouseIndicator?.SetCancelDistance(cancelSize);
-            if (activeIndicator == null) return;
-        }
+        if (!activeIndicators.Exists() && !Show(baseMousePosition, cancelSize)) return;
         var t = activeIndicators!.Transform;
         t.Position = Transform.Position;
         t.Rotation = angle;
@@ -43,16 +43,42 @@ public sealed class TrajectoryPrediction : Component
         activeIndicator.SetWidth(fillLength * 0.25f);
     }
 
-    /// <summary>Removes the indicator and the marker; the next aim makes new ones.</summary>
+    /// <summary>Hides the indicator and the marker until the next aim.</summary>
     public void RemoveIndicators()
     {
-        if (activeIndicators.Exists())
-        {
-            activeIndicator = null;
-            Runtime.Destroy(activeIndicators);
-        }
+        if (indicators.Exists()) indicators.SetActive(false);
+        if (marker.Exists()) marker.GameObject.SetActive(false);
         activeIndicators = null;
-        if (activeMouseIndicator.Exists()) Runtime.Destroy(activeMouseIndicator.GameObject);
+        activeIndicator = null;
         activeMouseIndicator = null;
+    }
+
+    /// <summary>Shows the pair for a new aim (making it on the level's first): the marker at the press point, unlit.</summary>
+    private bool Show(Vector2 pressPoint, float cancelSize)
+    {
+        var markerAt = new Vector3(pressPoint.X, pressPoint.Y, 0f);
+        if (!indicators.Exists())
+        {
+            if (indicatorsTemplate == null || mouseIndicatorTemplate == null) return false;
+            indicators = Runtime.Instantiate(indicatorsTemplate, Transform.Position, 0f);
+            indicator = indicators.GetComponentInChildren<Indicator>();
+            marker = Runtime.Instantiate(mouseIndicatorTemplate, markerAt, 0f).GetComponentInChildren<MouseIndicator>();
+        }
+        else
+        {
+            indicators.SetActive(true);
+            if (marker.Exists())
+            {
+                marker.Transform.Position = markerAt;
+                marker.GameObject.SetActive(true);
+                marker.Unlight();
+            }
+        }
+        activeMouseIndicator = marker.Exists() ? marker : null;
+        activeMouseIndicator?.SetCancelDistance(cancelSize);
+        if (indicator == null) return false;
+        activeIndicators = indicators;
+        activeIndicator = indicator;
+        return true;
     }
 }

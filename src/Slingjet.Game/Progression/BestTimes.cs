@@ -35,14 +35,11 @@ public sealed class BestTimes
     private readonly Dictionary<string, List<Split>> splitsAssisted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, double>> segments = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, double>> segmentsAssisted = new(StringComparer.Ordinal);
-    private readonly GameLog log;
-    private bool damagedKept = true;
-    private string setAsideSuffix = PlayerFile.DamagedSuffix;
+    private readonly RecordsFile file;
 
     public BestTimes(string path, GameLog log)
     {
-        FilePath = path;
-        this.log = log;
+        file = new RecordsFile(path, MaxBytes, log, "Best times", "no best times", "the next new best");
         Load();
     }
 
@@ -55,7 +52,7 @@ public sealed class BestTimes
         return created;
     }
 
-    public string FilePath { get; }
+    public string FilePath => file.FilePath;
 
     /// <summary>The level's best (unassisted first; the assisted best when there is no other), or null.</summary>
     public BestTime? Level(string levelName) => Best(levels, levelsAssisted, levelName);
@@ -172,30 +169,7 @@ public sealed class BestTimes
             : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2:00}", m, s, c);
     }
 
-    private void Save()
-    {
-        try
-        {
-            if (!damagedKept) KeepDamaged();
-            var folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            AtomicFile.WriteAllText(FilePath, ToJson());
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Best times \"{FilePath}\" cannot be saved ({ex.Message}).");
-        }
-    }
-
-    /// <summary>Moves the file that could not be used out of the way (a rename reads nothing, so a pipe or device moves too).</summary>
-    private void KeepDamaged()
-    {
-        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) { damagedKept = true; return; }
-        PlayerFile.SetAside(FilePath, setAsideSuffix, out string? problem);
-        // Not moved: it stays, and nothing is written over it (the next best tries again).
-        if (problem != null) throw new IOException($"the file that could not be used cannot be moved aside ({problem})");
-        damagedKept = true;
-    }
+    private void Save() => file.Write(ToJson());
 
     private string ToJson()
     {
@@ -262,28 +236,12 @@ public sealed class BestTimes
 
     private void Load()
     {
-        string text;
-        try
-        {
-            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
-            text = BoundedFile.ReadAllText(FilePath, MaxBytes);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            bool damaged = ex is FileTooLargeException or NotUtf8Exception;
-            damagedKept = false;
-            setAsideSuffix = damaged ? PlayerFile.DamagedSuffix : PlayerFile.UnreadableSuffix;
-            log.Warning($"Best times \"{FilePath}\" {(damaged ? "are damaged" : "cannot be read")} ({ex.Message}); starting with no best times. " +
-                        "The file is kept aside at the next new best.");
-            return;
-        }
+        if (file.Read() is not { } text) return;
         string? problem = Parse(text);
         if (problem == null) return;
         levels.Clear(); levelsAssisted.Clear(); worlds.Clear(); worldsAssisted.Clear();
         splits.Clear(); splitsAssisted.Clear(); segments.Clear(); segmentsAssisted.Clear();
-        damagedKept = false;
-        log.Warning($"Best times \"{FilePath}\" are damaged ({problem}); starting with no best times. The file is kept aside at the next new best.");
+        file.Damaged(problem);
     }
 
     private string? Parse(string text)

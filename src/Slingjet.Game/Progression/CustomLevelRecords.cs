@@ -20,14 +20,11 @@ public sealed class CustomLevelRecords
     public const long MaxBytes = 1L << 20;
 
     private readonly Dictionary<string, CustomLevelRecord> records = new(StringComparer.Ordinal);
-    private readonly GameLog log;
-    private bool damagedKept = true;
-    private string setAsideSuffix = PlayerFile.DamagedSuffix;
+    private readonly RecordsFile file;
 
     public CustomLevelRecords(string path, GameLog log)
     {
-        FilePath = path;
-        this.log = log;
+        file = new RecordsFile(path, MaxBytes, log, "Custom level records", "none", "the next finish");
         Load();
     }
 
@@ -40,7 +37,7 @@ public sealed class CustomLevelRecords
         return created;
     }
 
-    public string FilePath { get; }
+    public string FilePath => file.FilePath;
 
     public CustomLevelRecord? For(string mapFileName) => records.TryGetValue(mapFileName, out var r) ? r : null;
 
@@ -54,28 +51,7 @@ public sealed class CustomLevelRecords
         Save();
     }
 
-    private void Save()
-    {
-        try
-        {
-            if (!damagedKept) KeepDamaged();
-            var folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            AtomicFile.WriteAllText(FilePath, ToJson());
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Custom level records \"{FilePath}\" cannot be saved ({ex.Message}).");
-        }
-    }
-
-    private void KeepDamaged()
-    {
-        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) { damagedKept = true; return; }
-        PlayerFile.SetAside(FilePath, setAsideSuffix, out string? problem);
-        if (problem != null) throw new IOException($"the file that could not be used cannot be moved aside ({problem})");
-        damagedKept = true;
-    }
+    private void Save() => file.Write(ToJson());
 
     private string ToJson()
     {
@@ -104,26 +80,10 @@ public sealed class CustomLevelRecords
 
     private void Load()
     {
-        string text;
-        try
-        {
-            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
-            text = BoundedFile.ReadAllText(FilePath, MaxBytes);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            bool damaged = ex is FileTooLargeException or NotUtf8Exception;
-            damagedKept = false;
-            setAsideSuffix = damaged ? PlayerFile.DamagedSuffix : PlayerFile.UnreadableSuffix;
-            log.Warning($"Custom level records \"{FilePath}\" {(damaged ? "are damaged" : "cannot be read")} ({ex.Message}); starting with none. " +
-                        "The file is kept aside at the next finish.");
-            return;
-        }
+        if (file.Read() is not { } text) return;
         if (Parse(text) is not { } problem) return;
         records.Clear();
-        damagedKept = false;
-        log.Warning($"Custom level records \"{FilePath}\" are damaged ({problem}); starting with none. The file is kept aside at the next finish.");
+        file.Damaged(problem);
     }
 
     private string? Parse(string text)

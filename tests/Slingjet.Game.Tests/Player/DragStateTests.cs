@@ -131,7 +131,7 @@ public class DragStateTests
 
         room.Release();
         Assert.Empty(room.Events);
-        Assert.False(preview.IsAlive);
+        Assert.False(preview.ActiveInHierarchy);
         Assert.Null(room.Trajectory.activeIndicators);
     }
 

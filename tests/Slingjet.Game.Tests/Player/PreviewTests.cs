@@ -73,7 +73,7 @@ public class PreviewTests
     }
 
     [Fact]
-    public void Removing_nothing_is_harmless_and_the_next_aim_makes_a_new_pair_at_the_new_press()
+    public void Removing_nothing_is_harmless_and_the_next_aim_shows_the_same_pair_again_at_the_new_press()
     {
         using var room = new PlayerRoom();
         room.Trajectory.RemoveIndicators();
@@ -82,15 +82,44 @@ public class PreviewTests
 
         room.Pull(new Vector2(-200f, 0f));
         var first = room.Trajectory.activeIndicators!;
+        var firstMarker = room.Trajectory.activeMouseIndicator!;
         room.Release();
+        Assert.False(first.ActiveInHierarchy);
+        Assert.False(firstMarker.GameObject.ActiveInHierarchy);
         room.RunSeconds(1.5f);
 
         var press = PlayerRoom.Centre + new Vector2(-300f, 50f);
         room.Press(press);
         room.MoveTo(press + new Vector2(-200f, 0f));
-        Assert.False(first.IsAlive);
-        Assert.NotSame(first, room.Trajectory.activeIndicators);
+        Assert.Same(first, room.Trajectory.activeIndicators);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Same(firstMarker, room.Trajectory.activeMouseIndicator);
+        Assert.True(firstMarker.GameObject.ActiveInHierarchy);
         var pressWorld = room.Runtime.MainCamera!.ScreenToWorldPoint(new Vector3(press, 0f));
         Assert.Equal(pressWorld.X, room.Trajectory.activeMouseIndicator!.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_marker_let_go_while_lit_comes_back_unlit_at_the_next_aim()
+    {
+        using var room = new PlayerRoom();
+        var press = PlayerRoom.Centre + new Vector2(200f, 100f);
+        room.Press(press);
+        room.MoveTo(press + new Vector2(-200f, 0f));
+        room.Run(1);
+        var marker = room.Trajectory.activeMouseIndicator!;
+        var authored = marker.spriteRenderer!.Color;
+        room.MoveTo(press + new Vector2(10f, 0f));
+        room.Run(1);
+        Assert.True(marker.cancelActive);
+        room.Release();
+        room.Run(1);
+
+        var next = PlayerRoom.Centre + new Vector2(-300f, 50f);
+        room.Press(next);
+        room.MoveTo(next + new Vector2(-200f, 0f));
+        Assert.Same(marker, room.Trajectory.activeMouseIndicator);
+        Assert.False(marker.cancelActive);
+        Assert.Equal(authored, marker.spriteRenderer.Color);
     }
 }
