@@ -12,8 +12,16 @@ public sealed class MapProblemOverlay : Component
     /// <summary>Above the fader (100): the message stays readable through a death's fade.</summary>
     public const int SortOrder = 110;
 
-    /// <summary>Panel size in UI pixels (the layout is 360 high): wide enough for a long message in a few lines.</summary>
-    private static readonly Vector2 PanelSize = new(620, 86);
+    /// <summary>Widest panel in UI pixels (the layout is 360 high): wide enough for a long message in a few lines.</summary>
+    private const float MaxWidth = 620;
+
+    /// <summary>
+    /// How far down the HUD's top rows reach, in HUD pixels: coin and star counters, the speedrun clock under them
+    /// and the pause button in the other corner. The panel sits below them so none is covered.
+    /// </summary>
+    public const float HudRowsBottom = 96;
+
+    private const float Margin = 8, HeadingTop = 5, MessageTop = 20, BottomPad = 6;
 
     public const string EditHeading = "This save cannot be played; the last good version keeps running. Fix it and save again:";
     public const string LevelHeading = "This level cannot be played:";
@@ -39,11 +47,11 @@ public sealed class MapProblemOverlay : Component
     {
         var root = TemplateKit.CanvasRoot(runtime, "Map Problem", SortOrder);
         if (parent != null) root.Transform.SetParent(parent);
-        var box = TemplateKit.Element(runtime, "Map Problem Panel", root.Transform, TemplateKit.Top, new Vector2(0, -6), PanelSize);
+        var box = TemplateKit.Element(runtime, "Map Problem Panel", root.Transform, TemplateKit.Top, new Vector2(0, -HudRowsBottom), new Vector2(MaxWidth, 86));
         TemplateKit.Picture(box, null, new Color(0.08f, 0.02f, 0.02f, 0.88f));
-        var heading = TemplateKit.Element(runtime, "Map Problem Heading", box.Transform, TemplateKit.TopLeft, new Vector2(8, -5), new Vector2(PanelSize.X - 16, 12));
+        var heading = TemplateKit.Element(runtime, "Map Problem Heading", box.Transform, TemplateKit.TopLeft, new Vector2(Margin, -HeadingTop), new Vector2(MaxWidth - 2 * Margin, 12));
         var title = TemplateKit.Label(heading, EditHeading, new Color(1f, 0.78f, 0.35f), TextAlignment.TopLeft);
-        var body = TemplateKit.Element(runtime, "Map Problem Message", box.Transform, TemplateKit.TopLeft, new Vector2(8, -20), new Vector2(PanelSize.X - 16, PanelSize.Y - 24));
+        var body = TemplateKit.Element(runtime, "Map Problem Message", box.Transform, TemplateKit.TopLeft, new Vector2(Margin, -MessageTop), new Vector2(MaxWidth - 2 * Margin, 62));
         var text = TemplateKit.Label(body, "", TemplateKit.LightInk, TextAlignment.TopLeft);
         var overlay = root.AddComponent<MapProblemOverlay>(o =>
         {
@@ -69,6 +77,65 @@ public sealed class MapProblemOverlay : Component
         if (heading != null) heading.Text = headingText;
         if (message != null) message.Text = ForScreen(problem);
         panel?.SetActive(true);
+        Place();
+    }
+
+    // The window may change size while the message is up.
+    protected override void Update()
+    {
+        if (panel == null || !panel.ActiveSelf) return;
+        if (Runtime.Input.ScreenSize != placedFor.Screen || Runtime.Ui.HudSize != placedFor.HudSize) Place();
+    }
+
+    private (Vector2 Screen, float HudSize) placedFor;
+
+    /// <summary>Sizes the panel to its message and puts it below the HUD's top rows at the window's current scale.</summary>
+    private void Place()
+    {
+        var canvas = GameObject.GetComponent<Canvas>();
+        if (panel == null || canvas == null || panel.GetComponent<UiRect>() is not { } box) return;
+        var screen = Runtime.Input.ScreenSize;
+        placedFor = (screen, Runtime.Ui.HudSize);
+        bool dyslexic = message?.FontName == UiText.DyslexicFont;
+        var (top, size) = Layout(screen, canvas.Scale, HudScale(screen.Y, Runtime.Ui.HudSize), Problem ?? "", dyslexic);
+        box.AnchoredPosition = new Vector2(0, -top);
+        box.Size = size;
+        if (heading?.GameObject.GetComponent<UiRect>() is { } h) h.Size = new Vector2(size.X - 2 * Margin, h.Size.Y);
+        if (message?.GameObject.GetComponent<UiRect>() is { } m) m.Size = new Vector2(size.X - 2 * Margin, size.Y - MessageTop - BottomPad + 2);
+    }
+
+    /// <summary>The HUD canvas's scale for a window this high (its rule: rounded, at least 2 from 480 up, capped at height / 180).</summary>
+    public static int HudScale(float screenHeight, float hudSize) =>
+        Math.Min(Canvas.HudScaleFor(screenHeight, 360, hudSize), Math.Max(1, (int)(screenHeight / 180)));
+
+    /// <summary>
+    /// The panel's top (UI pixels down from the screen's top) and size for a message: clear of the HUD's top rows
+    /// (drawn at <paramref name="hudScale"/> while this canvas draws at <paramref name="scale"/>), as wide as the
+    /// window allows up to <see cref="MaxWidth"/>, and as high as its lines need (estimated from the font's
+    /// widest common letters, so a line too many rather than one cut off).
+    /// </summary>
+    public static (float Top, Vector2 Size) Layout(Vector2 screen, int scale, int hudScale, string problem, bool dyslexic)
+    {
+        scale = Math.Max(1, scale);
+        float layoutWidth = screen.X / scale, layoutHeight = screen.Y / scale;
+        float top = HudRowsBottom * hudScale / scale;
+        float width = Math.Min(MaxWidth, layoutWidth - 2 * Margin);
+        float advance = dyslexic ? 8f : 6.5f, lineHeight = dyslexic ? 15f : 11f;
+        int perLine = Math.Max(1, (int)((width - 2 * Margin) / advance));
+        int lines = 0;
+        string shown = ForScreen(problem);
+        for (int start = 0; start <= shown.Length;)
+        {
+            int end = shown.IndexOf('\n', start);
+            if (end < 0) end = shown.Length;
+            lines += Math.Max(1, (end - start + perLine - 1) / perLine);
+            start = end + 1;
+        }
+        float height = MessageTop + lines * lineHeight + BottomPad;
+        // A message longer than the room below the HUD keeps its panel on screen, at the top if need be.
+        height = Math.Min(height, layoutHeight - 2 * Margin);
+        top = Math.Min(top, layoutHeight - Margin - height);
+        return (top, new Vector2(width, height));
     }
 
     public void Hide()

@@ -106,6 +106,30 @@ public sealed class MapReloaderTests : IDisposable
         Assert.False(overlay.panel!.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(800, 450)]
+    [InlineData(1280, 720)]
+    public void The_problem_panel_fits_its_message_and_leaves_the_HUD_counters_and_pause_button_uncovered(int width, int height)
+    {
+        runtime.Input.ScreenSize = new Vector2(width, height);
+        var broken = SmallMap();
+        ObjectsOf(broken, "Objects").Add(Obj(20, "Lost Coin", "Coin", 300, 20, 16, 16));
+        Save(broken);
+        Assert.True(RunUntil(() => reloader.Problem != null), "the refused save was not noticed");
+        Run(2);
+
+        var panel = runtime.FindFirst<MapProblemOverlay>(includeInactive: true)!.panel!.GetComponent<UiRect>()!.ScreenRect;
+        var hud = new[] { "CoinCounter", "SpeedrunTimer", "PauseButton" }
+            .Select(name => runtime.FindByName(name)?.GetComponent<UiRect>()?.ScreenRect).OfType<RectF>().ToList();
+        Assert.True(hud.Count >= 2, "the level's HUD was not found");
+        foreach (var r in hud)
+            Assert.False(panel.XMin < r.XMax && r.XMin < panel.XMax && panel.YMin < r.YMax && r.YMin < panel.YMax, $"the panel {panel} covers the HUD at {r}");
+        // Inside the window, and sized to its few lines rather than a fixed block.
+        Assert.True(panel.XMin >= 0 && panel.XMax <= width && panel.YMin >= 0 && panel.YMax <= height, $"the panel {panel} leaves the {width}x{height} window");
+        int scale = Canvas.ScaleFor(height, 360);
+        Assert.InRange(panel.Height / scale, 40, 75);
+    }
+
     [Fact]
     public void Saving_a_tileset_the_map_names_reloads_the_level()
     {
