@@ -59,7 +59,7 @@ public sealed class CustomLevelRow : Component
     {
         var record = CustomLevelRecords.Of(runtime).For(Path.GetFileName(level.File));
         var best = BestTimes.Of(runtime).Level(level.SceneName);
-        string time = best is { } b ? "  Best " + BestTimes.Format(b.Seconds) + (b.Assisted ? " (assisted)" : "") : "";
+        string time = best is { } b ? "  Best " + BestTimes.Format(b) : "";
         if (record is not { Completed: true })
             return $"Stars 0/{level.Stars}  Coins 0/{level.Coins}  not finished yet{time}";
         return $"Stars {record.Stars}/{level.Stars}  Coins {record.Coins}/{level.Coins}  Deaths {record.FewestDeaths}{time}";

@@ -101,7 +101,7 @@ public sealed class LevelSelecter : Component
             return;
         }
         var best = level.sceneName != null ? Progression.BestTimes.Of(Runtime).Level(level.sceneName) : null;
-        string bestText = best is { } time ? "Best " + Progression.BestTimes.Format(time.Seconds) + (time.Assisted ? " (assisted)" : "") : "";
+        string bestText = best is { } time ? "Best " + Progression.BestTimes.Format(time) : "";
         if (level.sceneName != null && Progression.BestRuns.GhostNote(Runtime, level.sceneName) is { } note) bestText = bestText.Length > 0 ? bestText + "\n" + note : note;
         SetText(bestTimeDisplay, ActivePreview!.IsUnlocked ? bestText : lockedNote);
         SetText(amountOfCollectablesDisplay, level.amountOfMainCollectables.ToString(CultureInfo.InvariantCulture) + "/" +

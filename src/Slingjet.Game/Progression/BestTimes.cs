@@ -158,6 +158,9 @@ public sealed class BestTimes
     /// </summary>
     public static double Kept(double seconds) => Math.Round(seconds, 3);
 
+    /// <summary>A best as menus show it: its time, marked when an assist was on.</summary>
+    public static string Format(BestTime time) => Format(time.Seconds) + (time.Assisted ? " (assisted)" : "");
+
     /// <summary>"m:ss.cc" (or "h:mm:ss.cc" past an hour).</summary>
     public static string Format(double seconds)
     {

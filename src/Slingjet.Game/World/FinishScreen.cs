@@ -59,9 +59,9 @@ public sealed class FinishScreen : Component
     public void SetTime(double seconds, bool assisted, bool newBest, BestTime? previousBest)
     {
         if (timeText == null) return;
-        string text = BestTimes.Format(seconds) + (assisted ? " (assisted)" : "");
+        string text = BestTimes.Format(new BestTime(seconds, assisted));
         if (newBest) text += previousBest == null ? "  first time" : "  new best";
-        else if (previousBest is { } best) text += "  best " + BestTimes.Format(best.Seconds) + (best.Assisted ? " (assisted)" : "");
+        else if (previousBest is { } best) text += "  best " + BestTimes.Format(best);
         // The level solver's run, timed by this same clock, where it has one.
         if (ParTimes.Of(Runtime).For(Runtime.Scenes.ActiveScene?.Name) is { } par) text += "  par " + BestTimes.Format(par);
         timeText.Text = text;
