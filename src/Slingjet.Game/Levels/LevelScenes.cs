@@ -13,11 +13,17 @@ public static class LevelScenes
     {
         // Catalogue levels are JSON, as the level pictures, the solver's replays and the shipped-level tests read
         // them; a .tmx map plays with --map.
+        if (CatalogueMapFile(paths, sceneName) is not { } file) return null;
+        return runtime => BuildFromFile(runtime, file);
+    }
+
+    /// <summary>The map of the scene <paramref name="sceneName"/> in content/levels/, or null when there is none.</summary>
+    private static string? CatalogueMapFile(GamePaths paths, string sceneName)
+    {
         string file;
         try { file = paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + LevelMapLoader.MapExtension)); }
         catch (ContentException) { return null; }
-        if (!File.Exists(file)) return null;
-        return runtime => BuildFromFile(runtime, file);
+        return File.Exists(file) ? file : null;
     }
 
     /// <summary>
@@ -29,8 +35,7 @@ public static class LevelScenes
         if (string.IsNullOrEmpty(sceneName)) return null;
         try
         {
-            string file = runtime.Paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + LevelMapLoader.MapExtension));
-            if (!File.Exists(file)) return null;
+            if (CatalogueMapFile(runtime.Paths, sceneName) is not { } file) return null;
             var initial = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, file).InitialCheckpoint;
             return initial != null && initial.Properties.TryGet("id", out var id) ? id.IntValue : null;
         }
