@@ -93,9 +93,15 @@ public static class LevelScenes
         foreach (var warning in map.Warnings) runtime.Log.Warning($"Level check: {warning.Message}");
         string name = map.Name;
         runtime.Scenes.RegisterBuilder(name, rt => BuildFromFile(rt, full));
-        int index = runtime.Scenes.IndexOf(name);
+        return ListScene(runtime, name);
+    }
+
+    /// <summary>The build index of a scene, put at the end of the scene list when not in it yet.</summary>
+    internal static int ListScene(GameRuntime runtime, string sceneName)
+    {
+        int index = runtime.Scenes.IndexOf(sceneName);
         if (index >= 0) return index;
-        var list = new List<string>(runtime.Scenes.BuildList) { name };
+        var list = new List<string>(runtime.Scenes.BuildList) { sceneName };
         runtime.Scenes.SetBuildList(list);
         return list.Count - 1;
     }
