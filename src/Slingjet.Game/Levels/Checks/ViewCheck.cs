@@ -117,15 +117,6 @@ public static class ViewCheck
         return places;
     }
 
-    private static bool[] SafeCells(LevelMap map)
-    {
-        var safe = new bool[map.Width * map.Height];
-        foreach (var layer in map.TileLayers)
-        {
-            if (layer.Kind is not (TileLayerKind.Ground or TileLayerKind.CrumblingGround)) continue;
-            for (int i = 0; i < layer.Tiles.Length; i++)
-                if (!layer.Tiles[i].IsEmpty) safe[i] = true;
-        }
-        return safe;
-    }
+    private static bool[] SafeCells(LevelMap map) =>
+        MapPlaces.PaintedCells(map, static kind => kind is TileLayerKind.Ground or TileLayerKind.CrumblingGround);
 }
