@@ -37,7 +37,7 @@ public static class ViewCheck
         foreach (var obj in map.Objects)
         {
             if (obj.Class != ObjectClasses.MainCollectable && obj.Class != ObjectClasses.Finish) continue;
-            var room = RoomOf(map, obj.Position);
+            var room = LevelBuildContext.RoomAt(map, obj.Position);
             if (room == null) continue;
             bool seen = false;
             foreach (var place in places)
@@ -58,7 +58,7 @@ public static class ViewCheck
         foreach (var obj in map.Objects)
         {
             if (Array.IndexOf(Pickups, obj.Class) < 0) continue;
-            var room = RoomOf(map, obj.Position);
+            var room = LevelBuildContext.RoomAt(map, obj.Position);
             if (room == null) continue;
             foreach (var place in places)
             {
@@ -91,13 +91,6 @@ public static class ViewCheck
         float fromRight = view.Max.X - p.X, fromTop = view.Max.Y - p.Y;
         return fromRight >= PauseButtonNear - CoveredMargin && fromRight <= PauseButtonFar + CoveredMargin &&
                fromTop >= PauseButtonNear - CoveredMargin && fromTop <= PauseButtonFar + CoveredMargin;
-    }
-
-    private static MapObject? RoomOf(LevelMap map, Vector2 point)
-    {
-        foreach (var room in map.ObjectsOfClass(ObjectClasses.Room))
-            if (LevelMapValidator.Contains(room, point)) return room;
-        return null;
     }
 
     /// <summary>
