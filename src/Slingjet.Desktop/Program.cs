@@ -155,7 +155,7 @@ public static class Program
         var log = new GameLog(null);
         GameRuntime runtime;
         try { runtime = GameSetup.CreateRuntime(paths, log, saves: new Slingjet.Game.Progression.MemorySaveStore()); }
-        catch (ContentException ex) { return Fail($"the game's content is damaged: {ex.Message}", exitCode: 3); }
+        catch (ContentException ex) { return ContentDamaged(ex); }
         var worlds = Slingjet.Game.Progression.WorldCatalogue.For(runtime);
         var world = Slingjet.Game.Progression.SplitsExport.FindWorld(worlds, options.ExportWorld!);
         if (world == null)

@@ -440,7 +440,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             return;
         }
         string path = Path.Combine(runtime.Paths.DataFolder, "replays",
-            "replay-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture) + ".txt");
+            "replay-" + PlayerFile.Stamp() + ".txt");
         string? problem = recorder.TryWrite(path);
         long now = Stopwatch.GetTimestamp();
         if (problem == null)

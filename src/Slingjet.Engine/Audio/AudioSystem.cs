@@ -75,24 +75,17 @@ public sealed class AudioSystem
     }
 
     /// <summary>Stops every voice of a source (its main clip and its one-shots).</summary>
-    internal void StopAll(AudioSource owner)
-    {
-        for (int i = voices.Count - 1; i >= 0; i--)
-        {
-            if (voices[i].Owner != owner) continue;
-            int id = voices[i].Id;
-            voices.RemoveAt(i);
-            if (IsMuted) continue;
-            try { backend.Stop(id); }
-            catch (Exception ex) { Fail(ex); return; }
-        }
-    }
+    internal void StopAll(AudioSource owner) => StopVoicesOf(owner);
 
     /// <summary>Stops every voice (a game being left for another that plays on the same backend).</summary>
-    public void StopEverything()
+    public void StopEverything() => StopVoicesOf(null);
+
+    // Null stops every source's voices.
+    private void StopVoicesOf(AudioSource? owner)
     {
         for (int i = voices.Count - 1; i >= 0; i--)
         {
+            if (owner != null && voices[i].Owner != owner) continue;
             int id = voices[i].Id;
             voices.RemoveAt(i);
             if (IsMuted) continue;

@@ -18,7 +18,7 @@ public static class PlayerFile
 
     /// <summary>
     /// Renames <paramref name="path"/> (a file, or whatever stands in its place) to PATH + SUFFIX + TIME, a name not
-    /// yet taken, and returns that name; on failure returns null and the reason in <paramref name="problem"/>.
+    /// yet taken, and returns that name; on failure returns <paramref name="path"/> itself and the reason in <paramref name="problem"/>.
     /// A rename reads nothing, so a pipe or a device in the file's place is moved as safely as a file.
     /// </summary>
     public static string SetAside(string path, string suffix, out string? problem)
