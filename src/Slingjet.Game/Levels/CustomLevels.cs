@@ -95,9 +95,7 @@ public static class CustomLevels
         if (index >= 0) return index;
         string file = level.File;
         runtime.Scenes.RegisterBuilder(level.SceneName, rt => LevelScenes.BuildFromFile(rt, file));
-        var list = new List<string>(runtime.Scenes.BuildList) { level.SceneName };
-        runtime.Scenes.SetBuildList(list);
-        return list.Count - 1;
+        return LevelScenes.ListScene(runtime, level.SceneName);
     }
 
     /// <summary>The build index of the list of custom levels, added to the scene list when first asked for.</summary>
@@ -106,9 +104,7 @@ public static class CustomLevels
         int index = runtime.Scenes.IndexOf(SelectionScene);
         if (index >= 0) return index;
         runtime.Scenes.RegisterBuilder(SelectionScene, CustomLevelsScene.Build);
-        var list = new List<string>(runtime.Scenes.BuildList) { SelectionScene };
-        runtime.Scenes.SetBuildList(list);
-        return list.Count - 1;
+        return LevelScenes.ListScene(runtime, SelectionScene);
     }
 
     /// <summary>"NAME.png" beside the map when it is a plain file, a PNG, and of a size the menu can show; else null.</summary>

@@ -135,9 +135,12 @@ public sealed class LevelBuildContext
         };
 
     /// <summary>The room whose outline holds a point (the first in map order), or null.</summary>
-    public MapObject? RoomAt(Vector2 point)
+    public MapObject? RoomAt(Vector2 point) => RoomAt(Map, point);
+
+    /// <inheritdoc cref="RoomAt(Vector2)"/>
+    public static MapObject? RoomAt(LevelMap map, Vector2 point)
     {
-        foreach (var o in Map.Objects)
+        foreach (var o in map.Objects)
             if (o.Class == ObjectClasses.Room && LevelMapValidator.Contains(o, point)) return o;
         return null;
     }

@@ -13,11 +13,17 @@ public static class LevelScenes
     {
         // Catalogue levels are JSON, as the level pictures, the solver's replays and the shipped-level tests read
         // them; a .tmx map plays with --map.
+        if (CatalogueMapFile(paths, sceneName) is not { } file) return null;
+        return runtime => BuildFromFile(runtime, file);
+    }
+
+    /// <summary>The map of the scene <paramref name="sceneName"/> in content/levels/, or null when there is none.</summary>
+    private static string? CatalogueMapFile(GamePaths paths, string sceneName)
+    {
         string file;
         try { file = paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + LevelMapLoader.MapExtension)); }
         catch (ContentException) { return null; }
-        if (!File.Exists(file)) return null;
-        return runtime => BuildFromFile(runtime, file);
+        return File.Exists(file) ? file : null;
     }
 
     /// <summary>
@@ -29,8 +35,7 @@ public static class LevelScenes
         if (string.IsNullOrEmpty(sceneName)) return null;
         try
         {
-            string file = runtime.Paths.ResolveContent(Path.Combine(LevelMapLoader.LevelsFolder, sceneName + LevelMapLoader.MapExtension));
-            if (!File.Exists(file)) return null;
+            if (CatalogueMapFile(runtime.Paths, sceneName) is not { } file) return null;
             var initial = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, file).InitialCheckpoint;
             return initial != null && initial.Properties.TryGet("id", out var id) ? id.IntValue : null;
         }
@@ -88,9 +93,15 @@ public static class LevelScenes
         foreach (var warning in map.Warnings) runtime.Log.Warning($"Level check: {warning.Message}");
         string name = map.Name;
         runtime.Scenes.RegisterBuilder(name, rt => BuildFromFile(rt, full));
-        int index = runtime.Scenes.IndexOf(name);
+        return ListScene(runtime, name);
+    }
+
+    /// <summary>The build index of a scene, put at the end of the scene list when not in it yet.</summary>
+    internal static int ListScene(GameRuntime runtime, string sceneName)
+    {
+        int index = runtime.Scenes.IndexOf(sceneName);
         if (index >= 0) return index;
-        var list = new List<string>(runtime.Scenes.BuildList) { name };
+        var list = new List<string>(runtime.Scenes.BuildList) { sceneName };
         runtime.Scenes.SetBuildList(list);
         return list.Count - 1;
     }

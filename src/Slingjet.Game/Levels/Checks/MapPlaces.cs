@@ -75,16 +75,19 @@ public static class MapPlaces
     }
 
     /// <summary>Every cell painted in a layer that blocks the player, row by row from the top-left.</summary>
-    public static bool[] BlockedCells(LevelMap map)
+    public static bool[] BlockedCells(LevelMap map) => PaintedCells(map, Blocks);
+
+    /// <summary>Every cell painted in a layer of the kinds <paramref name="ofKind"/> takes, row by row from the top-left.</summary>
+    public static bool[] PaintedCells(LevelMap map, Func<TileLayerKind, bool> ofKind)
     {
-        var blocked = new bool[map.Width * map.Height];
+        var painted = new bool[map.Width * map.Height];
         foreach (var layer in map.TileLayers)
         {
-            if (!Blocks(layer.Kind)) continue;
+            if (!ofKind(layer.Kind)) continue;
             for (int i = 0; i < layer.Tiles.Length; i++)
-                if (!layer.Tiles[i].IsEmpty) blocked[i] = true;
+                if (!layer.Tiles[i].IsEmpty) painted[i] = true;
         }
-        return blocked;
+        return painted;
     }
 
     /// <summary>

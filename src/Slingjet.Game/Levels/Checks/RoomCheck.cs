@@ -39,10 +39,9 @@ public static class RoomCheck
 
     public static void CheckpointsInRooms(LevelMap map, LevelCheckReport report)
     {
-        var rooms = map.ObjectsOfClass(ObjectClasses.Room);
         foreach (var checkpoint in map.ObjectsOfClass(ObjectClasses.Checkpoint))
         {
-            if (InAnyRoom(rooms, checkpoint.Position)) continue;
+            if (LevelBuildContext.RoomAt(map, checkpoint.Position) != null) continue;
             report.Add(checkpoint, $"no Room holds it (at {MapPlaces.Describe(map, checkpoint.Position)}), so a player respawning there " +
                                    "has no room for the camera; move it into a room or draw a room over it");
         }
@@ -102,12 +101,5 @@ public static class RoomCheck
                     if (LevelMapValidator.Contains(room, MapPlaces.CentreOf(map, column, row))) covered[row * map.Width + column] = true;
         }
         return covered;
-    }
-
-    private static bool InAnyRoom(List<MapObject> rooms, System.Numerics.Vector2 point)
-    {
-        foreach (var room in rooms)
-            if (LevelMapValidator.Contains(room, point)) return true;
-        return false;
     }
 }

@@ -37,7 +37,7 @@ public static class ViewCheck
         foreach (var obj in map.Objects)
         {
             if (obj.Class != ObjectClasses.MainCollectable && obj.Class != ObjectClasses.Finish) continue;
-            var room = RoomOf(map, obj.Position);
+            var room = LevelBuildContext.RoomAt(map, obj.Position);
             if (room == null) continue;
             bool seen = false;
             foreach (var place in places)
@@ -58,7 +58,7 @@ public static class ViewCheck
         foreach (var obj in map.Objects)
         {
             if (Array.IndexOf(Pickups, obj.Class) < 0) continue;
-            var room = RoomOf(map, obj.Position);
+            var room = LevelBuildContext.RoomAt(map, obj.Position);
             if (room == null) continue;
             foreach (var place in places)
             {
@@ -93,13 +93,6 @@ public static class ViewCheck
                fromTop >= PauseButtonNear - CoveredMargin && fromTop <= PauseButtonFar + CoveredMargin;
     }
 
-    private static MapObject? RoomOf(LevelMap map, Vector2 point)
-    {
-        foreach (var room in map.ObjectsOfClass(ObjectClasses.Room))
-            if (LevelMapValidator.Contains(room, point)) return room;
-        return null;
-    }
-
     /// <summary>
     /// Where the player's centre is when standing on safe ground it can reach: every open cell, reached through open
     /// cells from the start, over a cell of ground or crumbling ground.
@@ -117,15 +110,6 @@ public static class ViewCheck
         return places;
     }
 
-    private static bool[] SafeCells(LevelMap map)
-    {
-        var safe = new bool[map.Width * map.Height];
-        foreach (var layer in map.TileLayers)
-        {
-            if (layer.Kind is not (TileLayerKind.Ground or TileLayerKind.CrumblingGround)) continue;
-            for (int i = 0; i < layer.Tiles.Length; i++)
-                if (!layer.Tiles[i].IsEmpty) safe[i] = true;
-        }
-        return safe;
-    }
+    private static bool[] SafeCells(LevelMap map) =>
+        MapPlaces.PaintedCells(map, static kind => kind is TileLayerKind.Ground or TileLayerKind.CrumblingGround);
 }
