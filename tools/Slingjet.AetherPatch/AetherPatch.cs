@@ -1,7 +1,6 @@
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 using Mono.Cecil.Rocks;
-using Slingjet.Scratch;
 
 namespace Slingjet.AetherPatch;
 
@@ -15,11 +14,11 @@ namespace Slingjet.AetherPatch;
 /// sensor contact update in <c>Collision.TestOverlap</c>, about 180 bytes a frame in play.
 ///
 /// The patch adds a second, internal constructor, <c>DistanceProxy(Shape, int, bool fromScratch)</c>, the same code
-/// with each <c>newarr</c> replaced by <see cref="ScratchArrays{T}.Take"/> (exact length: the proxy's support search
+/// with each <c>newarr</c> replaced by <c>Slingjet.Scratch.ScratchArrays&lt;Vector2&gt;.Take</c> (exact length: the proxy's support search
 /// walks <c>Vertices.Length</c>), and points those two methods' proxies at it. Why the reuse is safe:
 /// - each of the two methods builds its two proxies, makes one distance or time-of-impact computation with them
 ///   and leaves them; nothing in that computation calls out to game code or builds another proxy, so at most two
-///   lent arrays of a length are in use on a thread, against <see cref="ScratchArrays{T}.Slots"/> (4);
+///   lent arrays of a length are in use on a thread, against the helper's <c>Slots</c> (4);
 /// - copies left behind (the world's reused time-of-impact input, the separation function's thread-static
 ///   proxies) are overwritten before their next read;
 /// - the arrays are per thread, so the library's multithreaded collide (off unless its thresholds are lowered;
@@ -43,7 +42,12 @@ public static class AetherPatch
     /// <summary>Proxies built by each patched method: one per shape of the pair.</summary>
     private const int ProxiesPerCall = 2;
 
-    public static void Apply(string inputPath, string outputPath)
+    private const string ScratchType = "Slingjet.Scratch.ScratchArrays`1";
+    private const string TakeMethod = "Take";
+
+    /// <summary>Writes to <paramref name="outputPath"/> the library at <paramref name="inputPath"/>, patched to take
+    /// its arrays from the helper assembly at <paramref name="scratchPath"/> (which it then references).</summary>
+    public static void Apply(string inputPath, string scratchPath, string outputPath)
     {
         using var module = ModuleDefinition.ReadModule(inputPath, new ReaderParameters { InMemory = true });
         var proxy = Find(module.GetType(ProxyType), ProxyType);
@@ -53,7 +57,7 @@ public static class AetherPatch
         if (proxy.Methods.Any(m => m.IsConstructor && m.Parameters.Count == 3))
             throw new PatchException($"{inputPath} is already patched: {ProxyType} has a three-argument constructor");
 
-        var scratch = ScratchConstructor(module, original);
+        var scratch = ScratchConstructor(module, original, scratchPath);
         proxy.Methods.Add(scratch);
 
         var world = Find(module.GetType(WorldType), WorldType);
@@ -68,8 +72,8 @@ public static class AetherPatch
         File.Move(temporary, outputPath, overwrite: true);
     }
 
-    /// <summary>A copy of <paramref name="original"/> taking its vertex arrays from <see cref="ScratchArrays{T}"/>.</summary>
-    private static MethodDefinition ScratchConstructor(ModuleDefinition module, MethodDefinition original)
+    /// <summary>A copy of <paramref name="original"/> taking its vertex arrays from the helper's scratch arrays.</summary>
+    private static MethodDefinition ScratchConstructor(ModuleDefinition module, MethodDefinition original, string scratchPath)
     {
         var body = original.Body;
         if (body.HasExceptionHandlers)
@@ -102,7 +106,7 @@ public static class AetherPatch
             else if (c.Operand is Instruction[] targets) c.Operand = targets.Select(t => copies[t]).ToArray();
         }
 
-        var take = TakeOf(module);
+        var take = TakeOf(module, scratchPath);
         int replaced = 0;
         foreach (var c in copy.Body.Instructions)
         {
@@ -122,11 +126,14 @@ public static class AetherPatch
     }
 
     /// <summary><c>ScratchArrays&lt;Vector2&gt;.Take(int)</c>, as the physics library's module refers to it.</summary>
-    private static MethodReference TakeOf(ModuleDefinition module)
+    private static MethodReference TakeOf(ModuleDefinition module, string scratchPath)
     {
-        using var helper = ModuleDefinition.ReadModule(typeof(ScratchArrays<>).Assembly.Location);
-        var scratchArrays = helper.GetType(typeof(ScratchArrays<>).FullName);
-        var take = module.ImportReference(scratchArrays.Methods.Single(m => m.Name == nameof(ScratchArrays<int>.Take)));
+        using var helper = ModuleDefinition.ReadModule(scratchPath);
+        var scratchArrays = Find(helper.GetType(ScratchType), $"{ScratchType} in {scratchPath}");
+        var definition = Find(scratchArrays.Methods.SingleOrDefault(m => m.Name == TakeMethod && m.IsStatic
+            && m.Parameters.Count == 1 && m.Parameters[0].ParameterType.MetadataType == MetadataType.Int32
+            && m.ReturnType is ArrayType { ElementType: GenericParameter }), $"{ScratchType}.{TakeMethod}(int) returning T[]");
+        var take = module.ImportReference(definition);
         var ofVector = new GenericInstanceType(take.DeclaringType);
         ofVector.GenericArguments.Add(Find(module.GetType(VectorType), VectorType));
         var reference = new MethodReference(take.Name, take.ReturnType, ofVector) { HasThis = false };

@@ -1,15 +1,14 @@
 using Slingjet.AetherPatch;
 
-// Usage: Slingjet.AetherPatch PACKAGE_DLL OUTPUT_DLL
-if (args.Length != 2)
+if (args.Length != 3)
 {
-    Console.Error.WriteLine("Usage: Slingjet.AetherPatch AETHER_DLL OUTPUT_DLL");
+    Console.Error.WriteLine("Usage: Slingjet.AetherPatch AETHER_DLL SCRATCH_DLL OUTPUT_DLL");
     return 2;
 }
 try
 {
-    AetherPatch.Apply(args[0], args[1]);
-    Console.WriteLine($"Patched {args[0]} -> {args[1]}");
+    AetherPatch.Apply(args[0], args[1], args[2]);
+    Console.WriteLine($"Patched {args[0]} -> {args[2]}");
     return 0;
 }
 catch (Exception e) when (e is PatchException or IOException or BadImageFormatException)
