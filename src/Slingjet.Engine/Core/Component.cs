@@ -87,6 +87,19 @@ public abstract class Component
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
+    /// <summary>
+    /// Calls <paramref name="then"/> after <paramref name="seconds"/> of scaled time, as a routine of one wait would
+    /// (stopped with the others; not made if the object is inactive). Starts that overlap each make their call. Pass
+    /// a delegate kept in a field: the call itself allocates nothing.
+    /// </summary>
+    public TimedCall After(float seconds, Action then) => Runtime.Routines.After(this, seconds, realTime: false, then);
+
+    /// <summary>As <see cref="After"/>, on real time: it runs out while the game is paused or slowed.</summary>
+    public TimedCall AfterRealSeconds(float seconds, Action then) => Runtime.Routines.After(this, seconds, realTime: true, then);
+
+    /// <summary>Cancels a timed call; nothing happens if it was made already or never started.</summary>
+    public void Cancel(TimedCall call) => call.Cancel();
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

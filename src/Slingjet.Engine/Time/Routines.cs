@@ -19,14 +19,18 @@ public sealed class WaitRealSeconds
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Routine
 {
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(Component owner, IEnumerator? body)
     {
         Owner = owner;
         Body = body;
     }
 
-    public Component Owner { get; }
-    internal IEnumerator Body { get; }
+    public Component Owner { get; internal set; }
+    // A routine is either a generator (Body) or one call after one wait (Then, see TimedCall).
+    internal IEnumerator? Body { get; }
+    internal Action? Then;
+    // Bumped each time a timed call's routine is taken for a new call, so an old handle no longer reaches it.
+    internal int Generation;
     internal WaitKind Wait;
     internal double ResumeAt;
     internal long ResumedFrame;
@@ -38,11 +42,37 @@ public sealed class Routine
     internal enum WaitKind { Frame, Scaled, Real, Routine }
 }
 
-/// <summary>Runs timed routines: generator methods that yield waits.</summary>
+/// <summary>
+/// Handle of a call made after a wait (<see cref="Component.After"/>). The call's bookkeeping is reused once it
+/// has run, so a handle kept past that reports it as no longer pending rather than reaching a later call.
+/// </summary>
+public readonly struct TimedCall
+{
+    private readonly Routine? routine;
+    private readonly int generation;
+
+    internal TimedCall(Routine routine)
+    {
+        this.routine = routine;
+        generation = routine.Generation;
+    }
+
+    /// <summary>True while the call still waits to be made.</summary>
+    public bool IsPending => routine != null && routine.Generation == generation && !routine.IsDone;
+
+    internal void Cancel()
+    {
+        if (IsPending) routine!.IsDone = true;
+    }
+}
+
+/// <summary>Runs timed routines: generator methods that yield waits, and single calls after a wait.</summary>
 public sealed class RoutineRunner
 {
     private readonly GameRuntime runtime;
     private readonly List<Routine> routines = new();
+    // Timed calls that have run, kept for the next ones: the waits of play (taps, dashes, respawns) allocate nothing.
+    private readonly Stack<Routine> spareCalls = new();
 
     internal RoutineRunner(GameRuntime runtime) => this.runtime = runtime;
 
@@ -52,16 +82,42 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
-        if (!owner.IsActiveAndEnabled && !owner.GameObject.ActiveInHierarchy)
+        if (!CanStart(owner))
         {
-            // A routine cannot start on an inactive object; it is reported done at once.
-            runtime.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive.");
             routine.IsDone = true;
             return routine;
         }
         routines.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>Calls <paramref name="then"/> once the wait is over, in the routines' turn of the frame, as a routine yielding that one wait would.</summary>
+    internal TimedCall After(Component owner, float seconds, bool realTime, Action then)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        if (!CanStart(owner)) return default;
+        if (!spareCalls.TryPop(out var call)) call = new Routine(owner, null);
+        call.Owner = owner;
+        call.Then = then;
+        call.IsDone = false;
+        call.AwaitedRoutine = null;
+        var time = runtime.Time;
+        call.ResumedFrame = time.FrameCount;
+        call.Wait = realTime ? Routine.WaitKind.Real : Routine.WaitKind.Scaled;
+        // Summed as a routine's wait is: scaled time in float, real time in double.
+        if (realTime) call.ResumeAt = time.RealSeconds + seconds;
+        else call.ResumeAt = time.Time + seconds;
+        routines.Add(call);
+        return new TimedCall(call);
+    }
+
+    private bool CanStart(Component owner)
+    {
+        if (owner.IsActiveAndEnabled || owner.GameObject.ActiveInHierarchy) return true;
+        // A routine cannot start on an inactive object; it is reported done at once.
+        runtime.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive.");
+        return false;
     }
 
     internal void Stop(Routine? routine)
@@ -102,11 +158,33 @@ public sealed class RoutineRunner
             };
             if (ready) Advance(r);
         }
-        routines.RemoveAll(static r => r.IsDone);
+        RemoveDone();
+    }
+
+    private void RemoveDone()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone) { routines[kept++] = r; continue; }
+            if (r.Body != null) continue;
+            r.Generation++;
+            r.Then = null;
+            spareCalls.Push(r);
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     private void Advance(Routine r)
     {
+        if (r.Body == null)
+        {
+            r.IsDone = true;
+            try { r.Then!(); }
+            catch (Exception ex) { runtime.Log.Warning($"Routine of {r.Owner} failed and was stopped: {ex}"); }
+            return;
+        }
         var time = runtime.Time;
         bool more;
         try

@@ -53,6 +53,24 @@ public abstract class Tween
     /// <summary>Stops without completing (no completion callback, the value stays where it is).</summary>
     public void Kill() => IsKilled = true;
 
+    /// <summary>Back to a new tween's settings, for a runner that keeps ended tweens for its next ones.</summary>
+    internal virtual void Clear()
+    {
+        Elapsed = 0;
+        Begun = false;
+        LoopsDone = 0;
+        OwnedBySequence = false;
+        Id = null;
+        Target = null;
+        Delay = 0;
+        EaseKind = Ease.OutQuad;
+        UsesRealTime = false;
+        Loops = 1;
+        IsKilled = false;
+        IsComplete = false;
+        Completed = null;
+    }
+
     /// <summary>Captures the start value; called when the tween first plays.</summary>
     internal abstract void Begin();
     internal abstract void Apply(float eased);
@@ -95,21 +113,88 @@ public abstract class Tween
 /// <summary>A float animated through a getter and a setter.</summary>
 public sealed class FloatTween : Tween
 {
-    private readonly Func<float> getter;
-    private readonly Action<float> setter;
-    private readonly float to;
+    private Func<float> getter = null!;
+    private Action<float> setter = null!;
+    private float to;
     private float from;
 
-    internal FloatTween(Func<float> getter, Action<float> setter, float to, float duration)
+    internal FloatTween() { }
+
+    // Ended and kept for reuse: what it animated is let go.
+    internal override void Clear()
+    {
+        base.Clear();
+        getter = null!;
+        setter = null!;
+    }
+
+    internal FloatTween Set(Func<float> getter, Action<float> setter, float to, float duration)
     {
         this.getter = getter;
         this.setter = setter;
         this.to = to;
         Duration = duration;
+        return this;
     }
 
     internal override void Begin() => from = getter();
     internal override void Apply(float eased) => setter(from + (to - from) * eased);
+}
+
+/// <summary>The alpha of a UI group, sprite, image or label, faded.</summary>
+public sealed class AlphaTween : Tween
+{
+    private IAlphaTarget target = null!;
+    private float to;
+    private float from;
+
+    internal AlphaTween() { }
+
+    // Ended and kept for reuse: what it animated is let go.
+    internal override void Clear()
+    {
+        base.Clear();
+        target = null!;
+    }
+
+    internal AlphaTween Set(IAlphaTarget target, float to, float duration)
+    {
+        this.target = target;
+        this.to = to;
+        Duration = duration;
+        return this;
+    }
+
+    internal override void Begin() => from = target.Alpha;
+    internal override void Apply(float eased) => target.Alpha = from + (to - from) * eased;
+}
+
+/// <summary>Only the alpha of something coloured, faded.</summary>
+public sealed class ColorAlphaTween : Tween
+{
+    private IColorTarget target = null!;
+    private float to;
+    private float from;
+
+    internal ColorAlphaTween() { }
+
+    // Ended and kept for reuse: what it animated is let go.
+    internal override void Clear()
+    {
+        base.Clear();
+        target = null!;
+    }
+
+    internal ColorAlphaTween Set(IColorTarget target, float to, float duration)
+    {
+        this.target = target;
+        this.to = to;
+        Duration = duration;
+        return this;
+    }
+
+    internal override void Begin() => from = target.Color.A;
+    internal override void Apply(float eased) => target.Color = target.Color.WithAlpha(from + (to - from) * eased);
 }
 
 /// <summary>A rotation (degrees) animated along the shortest way round.</summary>

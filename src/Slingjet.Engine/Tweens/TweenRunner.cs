@@ -7,6 +7,10 @@ public sealed class TweenRunner
 {
     private readonly GameRuntime runtime;
     private readonly List<Tween> tweens = new();
+    // Ended tweens of the kinds play starts again and again (fades, eased values), kept for the next ones.
+    private readonly Stack<FloatTween> spareFloats = new();
+    private readonly Stack<AlphaTween> spareFades = new();
+    private readonly Stack<ColorAlphaTween> spareColorFades = new();
 
     internal TweenRunner(GameRuntime runtime) => this.runtime = runtime;
 
@@ -21,16 +25,17 @@ public sealed class TweenRunner
     }
 
     /// <summary>Animates a float from its current value (read when the tween starts) to <paramref name="to"/>.</summary>
+    /// <remarks>The tween is the runner's once it ends (it may be reused): keep no reference to it past that.</remarks>
     public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
-        Add(new FloatTween(getter, setter, to, duration));
+        Add((spareFloats.TryPop(out var t) ? t : new FloatTween()).Set(getter, setter, to, duration));
 
     /// <summary>Fades the alpha of a UI group, sprite, image or label; the target is the tween's target.</summary>
     public Tween Fade(IAlphaTarget target, float to, float duration) =>
-        Add(new FloatTween(() => target.Alpha, a => target.Alpha = a, to, duration)).SetTarget(target);
+        Add((spareFades.TryPop(out var t) ? t : new AlphaTween()).Set(target, to, duration)).SetTarget(target);
 
     /// <summary>Fades only the alpha of something coloured.</summary>
     public Tween FadeColor(IColorTarget target, float to, float duration) =>
-        Add(new FloatTween(() => target.Color.A, a => target.Color = target.Color.WithAlpha(a), to, duration)).SetTarget(target);
+        Add((spareColorFades.TryPop(out var t) ? t : new ColorAlphaTween()).Set(target, to, duration)).SetTarget(target);
 
     /// <summary>Turns a transform to a world rotation along the shortest way.</summary>
     public Tween Rotate(Transform transform, float toDegrees, float duration) =>
@@ -99,6 +104,25 @@ public sealed class TweenRunner
             }
             if (!t.IsActive) anyEnded = true;
         }
-        if (anyEnded) tweens.RemoveAll(static t => !t.IsActive || t.OwnedBySequence);
+        if (anyEnded) RemoveEnded();
+    }
+
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.IsActive && !t.OwnedBySequence) { tweens[kept++] = t; continue; }
+            // A sequence's steps stay its own; any other ended tween of a reused kind is kept for the next.
+            if (t.OwnedBySequence) continue;
+            switch (t)
+            {
+                case FloatTween f: f.Clear(); spareFloats.Push(f); break;
+                case AlphaTween a: a.Clear(); spareFades.Push(a); break;
+                case ColorAlphaTween c: c.Clear(); spareColorFades.Push(c); break;
+            }
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 }

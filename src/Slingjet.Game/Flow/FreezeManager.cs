@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Flow;
@@ -11,21 +10,24 @@ public sealed class FreezeManager : Component
 
     public bool freezing;
 
-    private Routine? running;
+    private TimedCall running;
+    private readonly Action unfreeze;
+
+    public FreezeManager() => unfreeze = Unfreeze;
 
     /// <summary>Freezes for some seconds of real time, unless a freeze already runs (it is neither extended nor restarted).</summary>
     public void Freeze(float freezeTime)
     {
         if (freezing) return;
-        running = StartRoutine(FreezeAndContinue(freezeTime));
-    }
-
-    public IEnumerator FreezeAndContinue(float freezeTime)
-    {
+        // A broken length would never end the wait and leave the game frozen; it counts as no wait.
+        running = AfterRealSeconds(float.IsFinite(freezeTime) && freezeTime > 0f ? freezeTime : 0f, unfreeze);
+        if (!running.IsPending) return;
         freezing = true;
         Time.TimeScale = float.IsNaN(frozenTimeScale) || frozenTimeScale < 0f ? 0f : frozenTimeScale;
-        // A broken length would never end the wait and leave the game frozen; it counts as no wait.
-        yield return new WaitRealSeconds(float.IsFinite(freezeTime) && freezeTime > 0f ? freezeTime : 0f);
+    }
+
+    private void Unfreeze()
+    {
         freezing = false;
         Time.TimeScale = 1f;
     }
@@ -34,7 +36,7 @@ public sealed class FreezeManager : Component
     {
         // The routine ends with this component; without this the next scene would start frozen.
         if (!freezing) return;
-        StopRoutine(running);
+        Cancel(running);
         freezing = false;
         Time.TimeScale = 1f;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Player;
@@ -37,7 +36,10 @@ public sealed class CanonicBooster : Booster
 
     private bool holdingPlayer;
     private long caughtFrame;
-    private Routine? rearm;
+    private TimedCall rearm;
+    private readonly Action rearmNow;
+
+    public CanonicBooster() => rearmNow = Enable;
     private PlayerDeath? watchedDeath;
     private Action? onDeath, onRespawn;
 
@@ -111,14 +113,7 @@ public sealed class CanonicBooster : Booster
         canonicBoosterAnimation?.ToggleCharging();
         OnCannonFire.Raise();
         Disable();
-        rearm = StartRoutine(RearmAfter(rearmTime));
-    }
-
-    private IEnumerator RearmAfter(float seconds)
-    {
-        yield return new WaitSeconds(seconds);
-        rearm = null;
-        Enable();
+        rearm = After(rearmTime, rearmNow);
     }
 
     /// <summary>
@@ -149,8 +144,7 @@ public sealed class CanonicBooster : Booster
     private void Rearm()
     {
         if (ownCollider == null || ownCollider.Enabled || holdingPlayer) return;
-        StopRoutine(rearm);
-        rearm = null;
+        Cancel(rearm);
         Enable();
     }
 

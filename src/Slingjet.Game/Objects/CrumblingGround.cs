@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
 
@@ -43,6 +42,9 @@ public sealed class CrumblingGround : Component
     private bool gone;
     private bool waitingToRestore;
     private int shownStage = -1;
+    private readonly Action restore;
+
+    public CrumblingGround() => restore = Restore;
 
     public bool IsGone => gone;
 
@@ -75,19 +77,24 @@ public sealed class CrumblingGround : Component
         }
         touching.Remove(key);
         crumbleAfter -= 1f;
-        if (crumbleAfter <= 0f) StartRoutine(Reset());
+        if (crumbleAfter <= 0f) Reset();
         else ShowStage();
     }
 
-    public IEnumerator Reset()
+    /// <summary>Crumbles now and comes back after <see cref="resetAfter"/>, once nothing of the player overlaps it.</summary>
+    public void Reset()
     {
+        if (!After(resetAfter, restore).IsPending) return;
         gone = true;
         touching.Clear();
         if (tileRenderer != null) tileRenderer.Enabled = false;
         if (tileCollider != null) tileCollider.Enabled = false;
         if (audioSource != null && audioSource.Clip != null) audioSource.PlayOneShot(audioSource.Clip);
         OnCrumble.Raise();
-        yield return new WaitSeconds(resetAfter);
+    }
+
+    private void Restore()
+    {
         waitingToRestore = true;
         TryRestore();
     }

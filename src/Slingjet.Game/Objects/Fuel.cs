@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingjet.Engine;
 using Slingjet.Game.Flow;
 
@@ -28,6 +27,9 @@ public abstract class Fuel : Component
 
     private Collider? ownCollider;
     private SpriteRenderer? sprite;
+    private readonly Action activate;
+
+    protected Fuel() => activate = Activate;
 
     protected override void OnCreate()
     {
@@ -45,18 +47,12 @@ public abstract class Fuel : Component
         // A scene without a freeze manager simply has no hit-stop.
         if (!freezeManager.Exists()) freezeManager = Runtime.FindFirst<FreezeManager>();
         freezeManager?.Freeze(freezeTime);
-        StartRoutine(Respawn());
+        // The respawn's wait is listed before DeActivate runs, as a routine's was.
+        if (After(respawnTime, activate).IsPending) DeActivate();
     }
 
     /// <summary>The kind's change of the character's velocity.</summary>
     public virtual void AddForceBoost(RigidBody body) { }
-
-    private IEnumerator Respawn()
-    {
-        DeActivate();
-        yield return new WaitSeconds(respawnTime);
-        Activate();
-    }
 
     private void DeActivate()
     {

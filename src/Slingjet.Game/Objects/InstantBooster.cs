@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Objects;
@@ -23,6 +22,10 @@ public sealed class InstantBooster : Booster
     /// <summary>Receives "Launch" at each launch.</summary>
     public Animator? launchAnimator;
 
+    private readonly Action respawn;
+
+    public InstantBooster() => respawn = Respawn;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -34,14 +37,19 @@ public sealed class InstantBooster : Booster
         launchAnimator?.SetTrigger(LaunchTrigger);
         var body = player.GetComponent<RigidBody>();
         if (body != null) Boost(body, null);
-        StartRoutine(DisableAndRespawn());
+        DisableAndRespawn();
     }
 
-    public IEnumerator DisableAndRespawn()
+    /// <summary>Gone, energies stopped, for <see cref="respawnTime"/>; then back.</summary>
+    public void DisableAndRespawn()
     {
+        if (!After(respawnTime, respawn).IsPending) return;
         foreach (var energy in circlingEnergies) energy?.StopCircling();
         Disable();
-        yield return new WaitSeconds(respawnTime);
+    }
+
+    private void Respawn()
+    {
         Enable();
         foreach (var energy in circlingEnergies) energy?.StartCircling();
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Player;
@@ -14,6 +13,10 @@ public sealed class Jet : Component
     public Func<float>? LifeTimeGetter;
     public Action<float>? SizeSetter;
     public Func<float>? SizeGetter;
+
+    private readonly Action stopParticleSystem;
+
+    public Jet() => stopParticleSystem = StopParticleSystem;
 
     protected override void OnCreate()
     {
@@ -38,12 +41,8 @@ public sealed class Jet : Component
     {
         Runtime.Tweens.To(LifeTimeGetter!, LifeTimeSetter!, 0f, RampSeconds).SetTarget(this);
         Runtime.Tweens.To(SizeGetter!, SizeSetter!, 0f, RampSeconds).SetTarget(this);
-        StartRoutine(WaitAndStopParticleSystem(RampSeconds));
+        After(RampSeconds, stopParticleSystem);
     }
 
-    public IEnumerator WaitAndStopParticleSystem(float t)
-    {
-        yield return new WaitSeconds(t);
-        particleSystem?.Stop();
-    }
+    private void StopParticleSystem() => particleSystem?.Stop();
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Core;
@@ -21,8 +20,6 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     private const float TapSeconds = 0.1f;
     private const float DegreesPerRadian = 57.29578f;
     private const float RadiansPerDegree = 0.017453292f;
-
-    private WaitRealSeconds tapWait = new(TapSeconds);
 
     /// <summary>Cap on the length of the launch velocity.</summary>
     public float maxVelocity = 20f;
@@ -81,10 +78,18 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     /// <summary>The cannon holding the player (input off until it fires), or null.</summary>
     public CanonicBooster? heldByCannon;
 
-    private Routine? tapTimer;
+    private TimedCall tapTimer;
+    // The timed calls' delegates, made once: a tap and a dash each start one.
+    private readonly Action endTap, endDash;
     // The pointer is still down on a press whose fuel jump was lost; it is ignored until released.
     private bool pressSpent;
     private int safeGroundMask;
+
+    public PlayerMovement()
+    {
+        endTap = EndTap;
+        endDash = EndDash;
+    }
 
     // ---- lifecycle -------------------------------------------------------------------------------------------
 
@@ -150,7 +155,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
         var pointer = input.PointerPosition;
         if (!dragging)
         {
-            tapTimer = StartRoutine(TapTimer());
+            StartTapTimer();
             baseMousePosition = pointer;
             dragging = true;
         }
@@ -160,7 +165,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
         if (ShouldJumpCancel()) return;
         if (hopping)
         {
-            StopRoutine(tapTimer);
+            Cancel(tapTimer);
             hopping = false;
         }
         if (jumpDisabled) return;
@@ -240,13 +245,13 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     public bool ShouldJumpCancel() => Vector2.Distance(ToWorld(baseMousePosition), ToWorld(lastMousePosition)) < maximumCancelDistance;
 
     /// <summary>Marks the press as a tap for a tenth of a second of real time (<see cref="tapSeconds"/>).</summary>
-    public IEnumerator TapTimer()
+    private void StartTapTimer()
     {
-        hopping = true;
-        if (tapWait.Seconds != tapSeconds) tapWait = new WaitRealSeconds(tapSeconds);
-        yield return tapWait;
-        hopping = false;
+        tapTimer = AfterRealSeconds(tapSeconds, endTap);
+        if (tapTimer.IsPending) hopping = true;
     }
+
+    private void EndTap() => hopping = false;
 
     /// <summary>Aim angle in degrees, in (-180, 180]; the zero vector gives no number.</summary>
     public static float CalculateAngle(Vector2 velocity)
@@ -274,7 +279,7 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
         KillVelocity();
         dragging = false;
         trajectoryPrediction?.RemoveIndicators();
-        StartRoutine(RemoveGravityTemporarily());
+        RemoveGravityTemporarily();
         body?.AddImpulse(jumpVelocity);
     }
 
@@ -353,11 +358,15 @@ public sealed class PlayerMovement : Component, IAnimationEventReceiver, IPlayer
     }
 
     /// <summary>Gravity off for the dash of a jump; each dash that ends restores it unless another component holds it off.</summary>
-    public IEnumerator RemoveGravityTemporarily()
+    public void RemoveGravityTemporarily()
     {
+        if (!After(dashTime * timeDiff, endDash).IsPending) return;
         gravityTemporarilyOff = true;
         SetGravityScale(0f);
-        yield return new WaitSeconds(dashTime * timeDiff);
+    }
+
+    private void EndDash()
+    {
         timeDiff = 1f;
         gravityTemporarilyOff = false;
         jetpack?.TurnOff();

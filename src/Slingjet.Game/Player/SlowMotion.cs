@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingjet.Engine;
 using Slingjet.Game.Menus;
 
@@ -37,7 +36,11 @@ public sealed class SlowMotion : Component
 
     public bool doingSlowmotion { get; set; }
 
-    public Routine? curRoutine;
+    /// <summary>The end of the running slow motion's time (null before the first).</summary>
+    public TimedCall? curRoutine;
+    private readonly Action endSlowMotion;
+
+    public SlowMotion() => endSlowMotion = EndSlowMotion;
 
     public Action<float>? FillSetter;
     public Func<float>? FillGetter;
@@ -65,7 +68,10 @@ public sealed class SlowMotion : Component
     public void Go()
     {
         Cancel();
-        curRoutine = StartRoutine(StartSlowMotionSequence());
+        // The end is listed before the start's own work runs (its event may start routines), as a routine's was.
+        var end = After(slowMotionDuration, endSlowMotion);
+        if (end.IsPending) StartSlowMotion();
+        curRoutine = end;
     }
 
     /// <summary>Stops the sequence and the timer, then resets; harmless when nothing runs.</summary>
@@ -74,12 +80,12 @@ public sealed class SlowMotion : Component
         if (curRoutine != null)
         {
             Runtime.Tweens.Kill(SlowMotionTweenId);
-            StopRoutine(curRoutine);
+            Cancel(curRoutine.Value);
         }
         ResetTime();
     }
 
-    public IEnumerator StartSlowMotionSequence()
+    private void StartSlowMotion()
     {
         OnSlowMotionActivated.Raise();
         playerMovement?.RemoveGravity();
@@ -89,7 +95,10 @@ public sealed class SlowMotion : Component
         Runtime.Tweens.To(FillGetter!, FillSetter!, 0f, slowMotionDuration).SetId(SlowMotionTweenId).SetTarget(this);
         doingSlowmotion = true;
         pitchReduction = totalPitchReduction / slowMotionDuration;
-        yield return new WaitSeconds(slowMotionDuration);
+    }
+
+    private void EndSlowMotion()
+    {
         if (doingSlowmotion) ResetTime();
     }
 

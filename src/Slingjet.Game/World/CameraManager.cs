@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.World;
@@ -18,6 +17,10 @@ public sealed class CameraManager : Component
     private const float SettledConfinerDamping = 0f;
     private const float SettledXDamping = 1f;
 
+    private readonly Action settle;
+
+    public CameraManager() => settle = Settle;
+
     /// <summary>The confiner keeping the view inside a bounding shape (the virtual camera's own unless authored).</summary>
     public VirtualCamera? cameraConfiner;
     public VirtualCamera? virtualCamera;
@@ -36,7 +39,7 @@ public sealed class CameraManager : Component
     public void SetConfinerBoundingShape(Collider? collider)
     {
         cameraConfiner?.InvalidateConfinerCache();
-        StartRoutine(TriggerConfinerDamping());
+        TriggerConfinerDamping();
         // The same shape again (the player's feet report the touch its body reported) keeps the shape to fall back to.
         if (currentCollider.Exists() && !ReferenceEquals(currentCollider, collider)) previousCollider = currentCollider;
         currentCollider = collider;
@@ -53,11 +56,16 @@ public sealed class CameraManager : Component
             SetConfinerBoundingShape(previousCollider);
     }
 
-    public IEnumerator TriggerConfinerDamping()
+    /// <summary>Eases the camera into a new room for <see cref="dampingTime"/>, then settles it.</summary>
+    public void TriggerConfinerDamping()
     {
+        if (!After(dampingTime, settle).IsPending) return;
         if (cameraConfiner != null) cameraConfiner.ConfinerDamping = dampingAmount;
         if (cameraBody != null) cameraBody.XDamping = 0f;
-        yield return new WaitSeconds(dampingTime);
+    }
+
+    private void Settle()
+    {
         if (cameraConfiner != null) cameraConfiner.ConfinerDamping = SettledConfinerDamping;
         if (cameraBody != null) cameraBody.XDamping = SettledXDamping;
     }

@@ -129,4 +129,47 @@ public class RoutineTests
         Assert.True(r.IsDone);
         Assert.Contains(runtime.Log.Lines, l => l.Contains("boom"));
     }
+
+    [Fact]
+    public void Timed_calls_that_overlap_each_run_a_cancelled_one_does_not_and_an_old_handle_misses_the_next_call()
+    {
+        var (runtime, host) = Setup();
+        int calls = 0;
+        Action count = () => calls++;
+        var first = host.After(0.1f, count);
+        runtime.Run(3);
+        var second = host.After(0.1f, count);
+        var cancelled = host.AfterRealSeconds(0.05f, count);
+        host.Cancel(cancelled);
+        runtime.Run(4);
+        Assert.Equal(1, calls); // the first, at its own time; the second still waits
+        Assert.False(first.IsPending);
+        Assert.True(second.IsPending);
+        runtime.Run(3);
+        Assert.Equal(2, calls);
+
+        // The ended calls' bookkeeping is reused: their old handles neither see nor cancel the new call.
+        var next = host.After(0.1f, count);
+        host.Cancel(first);
+        host.Cancel(cancelled);
+        Assert.False(first.IsPending);
+        Assert.True(next.IsPending);
+        runtime.Run(7);
+        Assert.Equal(3, calls);
+
+        host.GameObject.SetActive(false);
+        Assert.False(host.After(0.1f, count).IsPending);
+        Assert.Contains(runtime.Log.Lines, l => l.Contains("Routine not started"));
+    }
+
+    [Fact]
+    public void Timed_calls_and_routines_resume_in_the_order_they_were_started()
+    {
+        var (runtime, host) = Setup();
+        host.StartRoutine(host.Waits(new WaitSeconds(0.1f), "a"));
+        host.After(0.1f, () => host.Log.Add("b"));
+        host.StartRoutine(host.Waits(new WaitSeconds(0.1f), "c"));
+        runtime.Run(7);
+        Assert.Equal(new[] { "a begin", "c begin", "a end", "b", "c end" }, host.Log);
+    }
 }

@@ -36,6 +36,28 @@ public class TweenTests
     }
 
     [Fact]
+    public void An_ended_fade_reused_for_the_next_keeps_none_of_its_settings()
+    {
+        var runtime = TestRuntime.New();
+        var a = new Box { Alpha = 1 };
+        var b = new Box { Alpha = 1 };
+        bool completed = false;
+        runtime.Tweens.Fade(a, 0f, 0.1f).SetId("old").SetDelay(0.5f).SetEase(Ease.Linear).OnComplete(() => completed = true);
+        runtime.Run(60);
+        Assert.True(completed);
+        completed = false;
+
+        runtime.Tweens.Fade(b, 0f, 1f);
+        Assert.Equal(0, runtime.Tweens.Kill("old"));
+        runtime.Run(30); // no delay, the default out-quad
+        Assert.Equal(0.25f, b.Alpha, 2);
+        runtime.Run(31);
+        Assert.Equal(0f, b.Alpha);
+        Assert.False(completed);
+        Assert.Equal(0f, a.Alpha);
+    }
+
+    [Fact]
     public void KillByTargetLeavesOtherTweensRunning()
     {
         var runtime = TestRuntime.New();

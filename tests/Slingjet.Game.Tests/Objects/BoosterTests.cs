@@ -145,7 +145,7 @@ public class BoosterTests
 
         // Launched mid-interval and back 0.3 s later: the waiting round fires and carries on beside the new chain.
         room.RunSeconds(0.2f);
-        booster.StartRoutine(booster.DisableAndRespawn());
+        booster.DisableAndRespawn();
         int doubled = ObjectKit.CountTriggers(() => room.Run(1), animator, CirclingEnergy.CircleTrigger, 240);
         Assert.InRange(doubled, 7, 8);
     }

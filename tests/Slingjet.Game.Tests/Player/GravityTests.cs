@@ -15,7 +15,7 @@ public class GravityTests
     {
         using var room = new PlayerRoom();
         if (heldOff) room.Movement.RemoveGravity();
-        if (dash) room.Movement.StartRoutine(room.Movement.RemoveGravityTemporarily());
+        if (dash) room.Movement.RemoveGravityTemporarily();
         Assert.Equal(expected, room.Body.GravityScale);
     }
 
@@ -24,7 +24,7 @@ public class GravityTests
     {
         using var room = new PlayerRoom();
         room.Movement.RemoveGravity();
-        room.Movement.StartRoutine(room.Movement.RemoveGravityTemporarily());
+        room.Movement.RemoveGravityTemporarily();
         room.Movement.RestoreGravity();
         Assert.Equal(0f, room.Body.GravityScale);
         room.RunSeconds(0.25f);
@@ -35,7 +35,7 @@ public class GravityTests
     public void A_dash_ending_while_gravity_is_held_off_leaves_it_off()
     {
         using var room = new PlayerRoom();
-        room.Movement.StartRoutine(room.Movement.RemoveGravityTemporarily());
+        room.Movement.RemoveGravityTemporarily();
         room.Movement.RemoveGravity();
         room.RunSeconds(0.25f);
         Assert.Equal(0f, room.Body.GravityScale);
@@ -48,9 +48,9 @@ public class GravityTests
     public void Overlapping_dashes_restore_gravity_when_the_first_one_ends()
     {
         using var room = new PlayerRoom();
-        room.Movement.StartRoutine(room.Movement.RemoveGravityTemporarily());
+        room.Movement.RemoveGravityTemporarily();
         room.RunSeconds(0.1f);
-        room.Movement.StartRoutine(room.Movement.RemoveGravityTemporarily());
+        room.Movement.RemoveGravityTemporarily();
         room.RunSeconds(0.12f);
         Assert.Equal(PlayerTemplate.GravityScale, room.Body.GravityScale);
     }
