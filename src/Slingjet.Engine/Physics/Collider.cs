@@ -38,6 +38,7 @@ public abstract class Collider : Component, IRegistryMember
     internal int id;
     private long placementSignature;
     private int appliedLayer;
+    private bool layerChanged;
     private Placement appliedPlacement;
 
     /// <summary>A trigger reports trigger contacts and lets everything pass through.</summary>
@@ -194,8 +195,12 @@ public abstract class Collider : Component, IRegistryMember
             Rebuild(keepContacts: false);
             return;
         }
-        int layer = LayerOf(GameObject);
-        if (layer != appliedLayer) ApplyFilter(layer);
+        if (layerChanged)
+        {
+            layerChanged = false;
+            int layer = LayerOf(GameObject);
+            if (layer != appliedLayer) ApplyFilter(layer);
+        }
 
         long signature = PhysicsMath.ChainSignature(Transform, attachedBody?.Transform);
         if (signature == placementSignature) return;
@@ -211,6 +216,9 @@ public abstract class Collider : Component, IRegistryMember
     }
 
     internal void ForcePlacementCheck() => placementSignature = 0;
+
+    /// <summary>The object's layer was set: the next step compares it with the one the fixtures filter by.</summary>
+    internal void LayerMayHaveChanged() => layerChanged = true;
 
     internal void ApplyFilter(int layer)
     {
