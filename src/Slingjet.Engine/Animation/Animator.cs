@@ -22,6 +22,12 @@ public sealed class Animator : Component
     private bool needsRebind = true;
     private bool wasDisabled;
     private bool endReached;
+    // Once a check found no transition ready, none can become ready until a parameter, the state or the
+    // controller's transitions change, or the state's time reaches its clip's end (exit-time transitions):
+    // most animators loop one clip for the whole level, and checking them every frame was a large share of it.
+    private bool transitionsSettled;
+    private int settledVersion;
+    private float settledUntil;
 
     /// <summary>The state machine; setting it starts over from its default state.</summary>
     public AnimatorController? Controller
@@ -70,17 +76,23 @@ public sealed class Animator : Component
 
     public void SetTrigger(string name)
     {
-        if (TryIndex(name, AnimatorParameterType.Trigger, out int i)) values[i] = true;
+        if (TryIndex(name, AnimatorParameterType.Trigger, out int i)) SetValue(i, true);
     }
 
     public void ResetTrigger(string name)
     {
-        if (TryIndex(name, AnimatorParameterType.Trigger, out int i)) values[i] = false;
+        if (TryIndex(name, AnimatorParameterType.Trigger, out int i)) SetValue(i, false);
     }
 
     public void SetBool(string name, bool value)
     {
-        if (TryIndex(name, AnimatorParameterType.Bool, out int i)) values[i] = value;
+        if (TryIndex(name, AnimatorParameterType.Bool, out int i)) SetValue(i, value);
+    }
+
+    private void SetValue(int index, bool value)
+    {
+        values[index] = value;
+        transitionsSettled = false;
     }
 
     public bool GetBool(string name) => TryIndex(name, AnimatorParameterType.Bool, out int i) && values[i];
@@ -133,6 +145,7 @@ public sealed class Animator : Component
     {
         needsRebind = false;
         CurrentState = null;
+        transitionsSettled = false;
         if (controller == null) { values = Array.Empty<bool>(); return; }
         var parameters = controller.Parameters;
         if (values.Length != parameters.Count) values = new bool[parameters.Count];
@@ -145,6 +158,7 @@ public sealed class Animator : Component
         CurrentState = state;
         StateTime = 0;
         endReached = false;
+        transitionsSettled = false;
         var clip = state.Clip;
         if (clip == null) return;
         ShowFrame(0);
@@ -153,13 +167,23 @@ public sealed class Animator : Component
 
     private void TakeTransitions()
     {
+        if (transitionsSettled && StateTime < settledUntil && settledVersion == controller!.Version) return;
         for (int n = 0; n < MaxTransitionsPerStep && CurrentState != null; n++)
         {
             var t = FindReadyTransition();
-            if (t == null) return;
+            if (t == null) { Settle(); return; }
             ConsumeTriggers(t);
             Enter(t.Destination);
         }
+    }
+
+    private void Settle()
+    {
+        transitionsSettled = true;
+        settledVersion = controller!.Version;
+        // Exit-time transitions wait while the state's time is short of its clip's end (see IsReady).
+        var clip = CurrentState!.Clip;
+        settledUntil = clip != null && StateTime < clip.Duration ? clip.Duration : float.PositiveInfinity;
     }
 
     private AnimatorTransition? FindReadyTransition()

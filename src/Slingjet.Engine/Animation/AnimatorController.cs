@@ -55,12 +55,14 @@ public sealed class AnimatorTransition
     public AnimatorTransition AtEnd()
     {
         HasExitTime = true;
+        Controller.Changed();
         return this;
     }
 
     public AnimatorTransition AllowSelf(bool allow = true)
     {
         CanTransitionToSelf = allow;
+        Controller.Changed();
         return this;
     }
 
@@ -70,6 +72,7 @@ public sealed class AnimatorTransition
     {
         int index = Controller.EnsureParameter(name, type);
         conditions.Add(new AnimatorCondition(name, mode) { ParameterIndex = index });
+        Controller.Changed();
         return this;
     }
 }
@@ -113,6 +116,11 @@ public sealed class AnimatorController
 
     public AnimatorController(string name = "Animator") => Name = name;
 
+    /// <summary>Counts changes to the states' transitions and their conditions, so animators know a settled check is stale.</summary>
+    internal int Version { get; private set; }
+
+    internal void Changed() => Version++;
+
     public string Name { get; }
     public IReadOnlyList<AnimatorState> States => states;
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyStateTransitions;
@@ -142,6 +150,7 @@ public sealed class AnimatorController
         var source = State(from);
         var t = new AnimatorTransition(source, State(to)) { Controller = this };
         source.transitions.Add(t);
+        Changed();
         return t;
     }
 
@@ -150,6 +159,7 @@ public sealed class AnimatorController
     {
         var t = new AnimatorTransition(null, State(to)) { Controller = this };
         anyStateTransitions.Add(t);
+        Changed();
         return t;
     }
 

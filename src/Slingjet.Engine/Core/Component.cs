@@ -11,11 +11,17 @@ namespace Slingjet.Engine;
 public abstract class Component
 {
     private bool enabled = true;
+    // The object's active-in-hierarchy flag, kept here by the object (GameObject.RefreshActive), and the object's
+    // runtime and transform (fixed for its life): the frame steps tens of thousands of components in a big level,
+    // and reaching through each one's object for them cost a memory load apiece once the scene outgrew the caches.
+    private bool objectActive;
+    private GameRuntime runtime = null!;
+    private Transform transform = null!;
 
     public GameObject GameObject { get; private set; } = null!;
-    public Transform Transform => GameObject.Transform;
-    public GameRuntime Runtime => GameObject.Runtime;
-    public GameTime Time => GameObject.Runtime.Time;
+    public Transform Transform => transform;
+    public GameRuntime Runtime => runtime;
+    public GameTime Time => runtime.Time;
     public string Name => GameObject.Name;
 
     internal bool Created { get; set; }
@@ -39,9 +45,17 @@ public abstract class Component
     }
 
     /// <summary>Enabled, alive and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && IsAlive && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && IsAlive && objectActive;
 
-    internal void Bind(GameObject gameObject) => GameObject = gameObject;
+    internal void Bind(GameObject gameObject)
+    {
+        GameObject = gameObject;
+        runtime = gameObject.Runtime;
+        transform = gameObject.Transform;
+        objectActive = gameObject.ActiveInHierarchy;
+    }
+
+    internal void SetObjectActive(bool active) => objectActive = active;
     internal void MarkDestroyed()
     {
         if (IsAlive && GameObject != null) GameObject.ComponentsVersion++;

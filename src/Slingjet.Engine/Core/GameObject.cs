@@ -10,16 +10,17 @@ public sealed class GameObject
 
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
-    // Kept up to date by every change of a flag or a parent (RefreshActive), since the frame asks it of every
-    // component it steps: a walk up the parents each time cost more than all of a big level's logic.
+    // Kept up to date, here and in each component, by every change of a flag or a parent (RefreshActive), since
+    // the frame asks it of every component it steps: a walk up the parents each time cost more than all of a big
+    // level's logic.
     private bool activeInHierarchy = true;
 
     public GameObject(string name, GameRuntime runtime)
     {
         Name = name;
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
-        Transform = new Transform(this);
         Id = runtime.Register(this);
+        Transform = new Transform(this);
     }
 
     public string Name { get; set; }
@@ -45,6 +46,7 @@ public sealed class GameObject
     {
         var parent = Transform.Parent;
         activeInHierarchy = activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
+        for (int i = 0; i < components.Count; i++) components[i].SetObjectActive(activeInHierarchy);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }

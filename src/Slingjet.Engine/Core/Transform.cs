@@ -13,9 +13,15 @@ public sealed class Transform
     private float localRotation;
     private Vector3 localScale = Vector3.One;
 
-    internal Transform(GameObject gameObject) => GameObject = gameObject;
+    internal Transform(GameObject gameObject)
+    {
+        GameObject = gameObject;
+        ObjectId = gameObject.Id;
+    }
 
     public GameObject GameObject { get; }
+    /// <summary>The object's id, at hand for the physics' placement checks that walk transform chains every step.</summary>
+    internal long ObjectId { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;

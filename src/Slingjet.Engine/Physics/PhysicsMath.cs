@@ -26,7 +26,7 @@ internal static class PhysicsMath
             long h = (long)0xcbf29ce484222325;
             for (var t = start; t != null && t != stopAt; t = t.Parent)
             {
-                h ^= t.GameObject.Id * (long)0x9E3779B97F4A7C15 + t.Version;
+                h ^= t.ObjectId * (long)0x9E3779B97F4A7C15 + t.Version;
                 h *= 0x100000001b3;
             }
             return h;

@@ -184,4 +184,46 @@ public class AnimatorTests
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.False(animator.GetBool("isEmpty"));
     }
+    // An animator that found nothing to do for a while stops re-checking its transitions: whatever could make one
+    // ready must still take it in the very step it would have been taken before.
+    [Theory]
+    [InlineData("trigger", "Death")]
+    [InlineData("bool", "Empty")]
+    [InlineData("any-state trigger", "Boom")]
+    [InlineData("transition added to the controller", "Hop")]
+    public void A_settled_animator_takes_a_transition_in_the_step_after_what_readies_it(string change, string expected)
+    {
+        var (_, animator, _, _, _) = Build();
+        for (int i = 0; i < 30; i++) animator.Step(1 / 60f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+
+        var controller = animator.Controller!;
+        switch (change)
+        {
+            case "trigger": animator.SetTrigger("Die"); break;
+            case "bool": animator.SetBool("isEmpty", true); break;
+            case "any-state trigger": animator.SetTrigger("Explode"); break;
+            case "transition added to the controller": controller.AddTransition("Idle", "Hop"); break;
+        }
+        animator.Step(1 / 60f);
+
+        Assert.Equal(expected, animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_settled_animator_leaves_at_the_end_of_its_clip_in_the_step_that_reaches_it()
+    {
+        var (_, animator, _, _, _) = Build();
+        animator.Play("Hop");
+        var clip = animator.CurrentState!.Clip!;
+        // The steps it takes for the state's time, summed as the animator sums it, to reach the clip's end.
+        int steps = 0;
+        for (float t = 0; t < clip.Duration; t += 1 / 60f) steps++;
+
+        for (int i = 1; i < steps; i++) animator.Step(1 / 60f);
+        Assert.Equal("Hop", animator.CurrentStateName);
+        animator.Step(1 / 60f);
+
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
 }
