@@ -34,6 +34,7 @@ public static class AetherPatch
     private const string ShapeType = "nkast.Aether.Physics2D.Collision.Shapes.Shape";
     private const string VectorType = "nkast.Aether.Physics2D.Common.Vector2";
     private const string WorldType = "nkast.Aether.Physics2D.Dynamics.World";
+    private const string BodyType = "nkast.Aether.Physics2D.Dynamics.Body";
     private const string CollisionType = "nkast.Aether.Physics2D.Collision.Collision";
 
     /// <summary>Vertex arrays the constructor makes: circle, polygon, chain child, edge, unknown shape.</summary>
@@ -61,7 +62,9 @@ public static class AetherPatch
         proxy.Methods.Add(scratch);
 
         var world = Find(module.GetType(WorldType), WorldType);
-        Redirect(Find(world.Methods.SingleOrDefault(m => m.Name == "SolveTOI"), $"{WorldType}.SolveTOI"), original, scratch);
+        var solveToi = Find(world.Methods.SingleOrDefault(m => m.Name == "SolveTOI"), $"{WorldType}.SolveTOI");
+        Redirect(solveToi, original, scratch);
+        ReuseImpactPair(module, world, solveToi);
         var collision = Find(module.GetType(CollisionType), CollisionType);
         Redirect(Find(collision.Methods.SingleOrDefault(m => m.Name == "TestOverlap" && m.Parameters.Count == 6),
             $"{CollisionType}.TestOverlap(Shape, int, Shape, int, ref Transform, ref Transform)"), original, scratch);
@@ -160,6 +163,49 @@ public static class AetherPatch
             il.InsertAfter(build, call);
         }
         method.Body.OptimizeMacros();
+    }
+
+    /// <summary>
+    /// The continuous pass also puts the two bodies of each impact it solves in a new two-element array, to walk
+    /// their other contacts (40 bytes a landing). The world keeps one such array instead: it is filled just before
+    /// that walk and read only by it, and it refers to nothing the world did not hold already. (Not a per-thread
+    /// scratch array: that would keep bodies, and through them a finished level, reachable after their world.)
+    /// </summary>
+    private static void ReuseImpactPair(ModuleDefinition module, TypeDefinition world, MethodDefinition solveToi)
+    {
+        var bodyType = Find(module.GetType(BodyType), BodyType);
+        var sites = solveToi.Body.Instructions
+            .Where(i => i.OpCode == OpCodes.Newarr && ((TypeReference)i.Operand).FullName == BodyType).ToList();
+        if (sites.Count != 1 || sites[0].Previous is not { } length || length.OpCode != OpCodes.Ldc_I4_2)
+            throw new PatchException($"{solveToi.FullName} makes {sites.Count} body arrays, not the one pair " +
+                "this patch was written for");
+
+        var pair = new FieldDefinition("slingjetImpactPair", FieldAttributes.Private, new ArrayType(bodyType));
+        world.Fields.Add(pair);
+        // Body[] ImpactPair() => slingjetImpactPair ??= new Body[2];
+        var getter = new MethodDefinition("SlingjetImpactPair", MethodAttributes.Private | MethodAttributes.HideBySig,
+            new ArrayType(bodyType));
+        var il = getter.Body.GetILProcessor();
+        var done = il.Create(OpCodes.Ret);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldfld, pair);
+        il.Emit(OpCodes.Dup);
+        il.Emit(OpCodes.Brtrue_S, done);
+        il.Emit(OpCodes.Pop);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldc_I4_2);
+        il.Emit(OpCodes.Newarr, bodyType);
+        il.Emit(OpCodes.Stfld, pair);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldfld, pair);
+        il.Append(done);
+        world.Methods.Add(getter);
+
+        // "ldc.i4.2; newarr Body" becomes "ldarg.0; call SlingjetImpactPair": the same sizes, the same stack effect,
+        // and the array is filled with both bodies right after, as before.
+        length.OpCode = OpCodes.Ldarg_0;
+        sites[0].OpCode = OpCodes.Call;
+        sites[0].Operand = getter;
     }
 
     private static T Find<T>(T? found, string what) where T : class =>

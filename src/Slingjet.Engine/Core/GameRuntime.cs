@@ -39,6 +39,9 @@ public sealed class GameRuntime
     private readonly List<Component> pendingCreations = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
+    // Made with the runtime: a lambda's cached delegate is otherwise made at its first use, the level's first destroy.
+    private readonly Predicate<Component> isRemoved = static c => c.Removed;
+    private readonly Predicate<GameObject> isObjectRemoved = static o => o.Removed;
     private int batchDepth;
     private long nextId;
     private bool componentsDirty;
@@ -355,11 +358,11 @@ public sealed class GameRuntime
         }
         if (componentsDirty)
         {
-            components.RemoveAll(static c => c.Removed);
-            fixedUpdaters.RemoveAll(static c => c.Removed);
-            updaters.RemoveAll(static c => c.Removed);
-            lateUpdaters.RemoveAll(static c => c.Removed);
-            objects.RemoveAll(static o => o.Removed);
+            components.RemoveAll(isRemoved);
+            fixedUpdaters.RemoveAll(isRemoved);
+            updaters.RemoveAll(isRemoved);
+            lateUpdaters.RemoveAll(isRemoved);
+            objects.RemoveAll(isObjectRemoved);
             componentsDirty = false;
         }
     }

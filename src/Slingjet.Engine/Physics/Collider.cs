@@ -40,6 +40,12 @@ public abstract class Collider : Component, IRegistryMember
     private int appliedLayer;
     private bool layerChanged;
     private Placement appliedPlacement;
+    // What a collider switched off (or whose object went inactive) held, kept to be put back as it was when it comes
+    // back with the same shape in the same place: pickups, effects and markers switched off and on allocate nothing.
+    private readonly List<AFixture> idleFixtures = new(1);
+    private Placement idlePlacement;
+    private int shapeVersion, idleShapeVersion;
+    private bool ownStaticBodyIdle;
 
     /// <summary>A trigger reports trigger contacts and lets everything pass through.</summary>
     public bool IsTrigger
@@ -135,6 +141,7 @@ public abstract class Collider : Component, IRegistryMember
     /// <summary>Rebuilds the shape after a change of its parameters; its contacts carry on when the new shape still touches.</summary>
     private protected void ShapeChanged()
     {
+        shapeVersion++;
         if (IsRegistered) Rebuild(keepContacts: true);
     }
 
@@ -149,13 +156,27 @@ public abstract class Collider : Component, IRegistryMember
     {
         var physics = Runtime.Physics;
         var previousBody = attachedBody;
-        physics.RemoveFixtures(this, host, keepContacts);
+        bool leaving = !IsActiveAndEnabled;
+        // Only a collider that leaves while its object lives may come back as it was.
+        bool keep = leaving && IsAlive && fixtures.Count > 0 && host != null;
+        if (keep)
+        {
+            physics.ForgetFixtures(idleFixtures);
+            idlePlacement = appliedPlacement;
+            idleShapeVersion = shapeVersion;
+        }
+        physics.RemoveFixtures(this, host, keepContacts, keep ? idleFixtures : null);
         host = null;
 
-        if (!IsActiveAndEnabled)
+        if (leaving)
         {
             SetAttachedBody(null);
-            DropOwnStaticBody();
+            if (IsAlive && ownStaticBody != null) ownStaticBodyIdle = true;
+            else
+            {
+                DropOwnStaticBody();
+                physics.ForgetFixtures(idleFixtures);
+            }
             previousBody?.ApplyMass();
             physics.Unregister(this);
             return;
@@ -175,8 +196,13 @@ public abstract class Collider : Component, IRegistryMember
         appliedLayer = LayerOf(GameObject);
         placementSignature = PhysicsMath.ChainSignature(Transform, body?.Transform);
         appliedPlacement = ComputePlacement(body);
-        try { BuildShape(appliedPlacement); }
-        catch (Exception ex) { Runtime.Log.Warning($"{this}: its shape could not be built ({ex.Message}); it has no collision."); }
+        if (idleFixtures.Count > 0 && idleShapeVersion == shapeVersion && idlePlacement.SameAs(appliedPlacement)) PutBackIdleFixtures();
+        else
+        {
+            physics.ForgetFixtures(idleFixtures);
+            try { BuildShape(appliedPlacement); }
+            catch (Exception ex) { Runtime.Log.Warning($"{this}: its shape could not be built ({ex.Message}); it has no collision."); }
+        }
         if (body != null)
         {
             body.ApplyMass();
@@ -269,12 +295,20 @@ public abstract class Collider : Component, IRegistryMember
             ownStaticBody = Runtime.Physics.world.CreateBody(t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad, ABodyType.Static);
             ownStaticBody.IgnoreGravity = true;
         }
+        else if (ownStaticBodyIdle)
+        {
+            // Back from idle, empty: placed as a new body would be, without looking for contacts before its fixtures are on.
+            var position = t.Position2D.ToAether();
+            ownStaticBody.SetTransformIgnoreContacts(ref position, t.Rotation * PhysicsMath.DegToRad);
+        }
         else ownStaticBody.SetTransform(t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad);
+        ownStaticBodyIdle = false;
         return ownStaticBody;
     }
 
     private void DropOwnStaticBody()
     {
+        ownStaticBodyIdle = false;
         if (ownStaticBody == null) return;
         Runtime.Physics.world.Remove(ownStaticBody);
         ownStaticBody = null;
@@ -312,10 +346,26 @@ public abstract class Collider : Component, IRegistryMember
 
     // ---- shape helpers for the collider kinds ------------------------------------------------------------------
 
-    private protected void AddFixture(Shape shape)
+    private protected void AddFixture(Shape shape) => PutOn(new AFixture(shape));
+
+    /// <summary>The fixtures kept while the collider was out of the world, put back in the order they were built.</summary>
+    private void PutBackIdleFixtures()
+    {
+        for (int i = 0; i < idleFixtures.Count; i++)
+        {
+            // Its filter, sensor flag and materials are set again once it is on the body, as a new fixture's are; a
+            // fixture off a body has no contacts for an unchanged filter to refilter.
+            PutOn(idleFixtures[i]);
+        }
+        idleFixtures.Clear();
+    }
+
+    private void PutOn(AFixture f)
     {
         var physics = Runtime.Physics;
-        var f = new AFixture(shape) { Tag = this, Friction = friction, Restitution = bounciness };
+        f.Tag = this;
+        f.Friction = friction;
+        f.Restitution = bounciness;
         // Filter and sensor setters reach into the body, so they come after the fixture is on it.
         host!.Add(f);
         f.IsSensor = isTrigger;
@@ -422,6 +472,9 @@ public abstract class Collider : Component, IRegistryMember
             var r = PhysicsMath.Rotate(local * Scale, cos, sin) + Position;
             return new AVector2(r.X, r.Y);
         }
+
+        /// <summary>Exactly the same numbers: a shape built from either is the same shape.</summary>
+        public bool SameAs(in Placement other) => Position == other.Position && Angle == other.Angle && Scale == other.Scale;
 
         public bool Equals(Placement other) =>
             MathF.Abs(Position.X - other.Position.X) < 1e-5f && MathF.Abs(Position.Y - other.Position.Y) < 1e-5f &&

@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld
         member.RegistryIndex = -1;
     }
 
-    internal void RemoveFixtures(Collider collider, ABody? host, bool keepContacts)
+    internal void RemoveFixtures(Collider collider, ABody? host, bool keepContacts, List<AFixture>? keep = null)
     {
         var fixtures = collider.fixtures;
         if (fixtures.Count == 0 || host == null) { fixtures.Clear(); return; }
@@ -136,12 +136,21 @@ public sealed partial class PhysicsWorld
         {
             for (int i = 0; i < fixtures.Count; i++)
             {
-                castProxies.Remove(fixtures[i]);
+                // Fixtures kept to be put back keep their cast shapes too.
+                if (keep != null) keep.Add(fixtures[i]);
+                else castProxies.Remove(fixtures[i]);
                 host.Remove(fixtures[i]);
             }
         }
         finally { deferEnds = false; }
         fixtures.Clear();
+    }
+
+    /// <summary>Lets go of fixtures kept out of the world that will not be put back.</summary>
+    internal void ForgetFixtures(List<AFixture> kept)
+    {
+        for (int i = 0; i < kept.Count; i++) castProxies.Remove(kept[i]);
+        kept.Clear();
     }
 
     // ---- stepping ---------------------------------------------------------------------------------------------

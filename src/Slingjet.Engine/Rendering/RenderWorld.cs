@@ -35,6 +35,18 @@ public sealed class RenderWorld
     internal void Add(ParticleSystem p) { p.RenderSequence = nextSequence++; particles.Add(p); }
     internal void Remove(ParticleSystem p) => particles.Remove(p);
 
+    /// <summary>
+    /// Sprites made ahead and kept hidden until first shown are drawn from now on as sprites made now would be: after
+    /// every sprite made so far among equal sort keys, in their own order of making.
+    /// </summary>
+    public void DrawAsMadeNow(List<SpriteRenderer> renderers)
+    {
+        renderers.Sort(MadeOrder);
+        foreach (var r in renderers) r.RenderSequence = nextSequence++;
+    }
+
+    private static readonly Comparison<SpriteRenderer> MadeOrder = static (a, b) => a.RenderSequence.CompareTo(b.RenderSequence);
+
     /// <summary>Visible sprites, tile maps and particle systems in draw order. The list is reused: read it before the next call.</summary>
     public ListView<RenderItem> BuildDrawList()
     {

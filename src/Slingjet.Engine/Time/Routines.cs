@@ -70,9 +70,12 @@ public readonly struct TimedCall
 public sealed class RoutineRunner
 {
     private readonly GameRuntime runtime;
-    private readonly List<Routine> routines = new();
+    // Sized for a level's busiest moment, so play does not grow them.
+    private const int Capacity = 64;
+
+    private readonly List<Routine> routines = new(Capacity);
     // Timed calls that have run, kept for the next ones: the waits of play (taps, dashes, respawns) allocate nothing.
-    private readonly Stack<Routine> spareCalls = new();
+    private readonly Stack<Routine> spareCalls = new(Capacity);
 
     internal RoutineRunner(GameRuntime runtime) => this.runtime = runtime;
 

@@ -6,11 +6,14 @@ namespace Slingjet.Engine;
 public sealed class TweenRunner
 {
     private readonly GameRuntime runtime;
-    private readonly List<Tween> tweens = new();
+    // Sized for a level's busiest moment, so play does not grow them.
+    private const int Capacity = 64;
+
+    private readonly List<Tween> tweens = new(Capacity);
     // Ended tweens of the kinds play starts again and again (fades, eased values), kept for the next ones.
-    private readonly Stack<FloatTween> spareFloats = new();
-    private readonly Stack<AlphaTween> spareFades = new();
-    private readonly Stack<ColorAlphaTween> spareColorFades = new();
+    private readonly Stack<FloatTween> spareFloats = new(Capacity);
+    private readonly Stack<AlphaTween> spareFades = new(Capacity);
+    private readonly Stack<ColorAlphaTween> spareColorFades = new(Capacity);
 
     internal TweenRunner(GameRuntime runtime) => this.runtime = runtime;
 

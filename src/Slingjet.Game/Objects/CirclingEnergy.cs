@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingjet.Engine;
 
 namespace Slingjet.Game.Objects;
@@ -19,7 +18,9 @@ public sealed class CirclingEnergy : Component
     public bool active = true;
 
     private SpriteRenderer? sprite;
-    private WaitSeconds? intervalWait;
+    private readonly Action circle;
+
+    public CirclingEnergy() => circle = Circle;
 
     protected override void OnCreate() => sprite ??= GetComponent<SpriteRenderer>();
 
@@ -34,10 +35,10 @@ public sealed class CirclingEnergy : Component
         if (sprite != null) sprite.Enabled = true;
         active = true;
         SetRandomRotation();
-        StartRoutine(Circle());
+        After(circleInterval, circle);
     }
 
-    /// <summary>Hides the spark; a <see cref="Circle"/> already waiting still fires once.</summary>
+    /// <summary>Hides the spark; a round already waiting still fires once.</summary>
     public void StopCircling()
     {
         sprite ??= GetComponent<SpriteRenderer>();
@@ -49,22 +50,13 @@ public sealed class CirclingEnergy : Component
     public void SetRandomRotation() => Transform.Rotation = Runtime.Random.Range(0, 359);
 
     /// <summary>
-    /// One chain of circles: wait the interval, trigger, and go again as long as the energy is active when the next
-    /// round begins (looped in place rather than one new routine per round, so circling allocates nothing). A round
-    /// already waiting when the energy stops still fires, so a booster back before it ends runs two chains.
+    /// One round of a chain of circles, an interval after the last: trigger, and go again as long as the energy is
+    /// active. A round already waiting when the energy stops still fires, so a booster back before it ends runs two
+    /// chains.
     /// </summary>
-    public IEnumerator Circle()
+    private void Circle()
     {
-        while (true)
-        {
-            if (!active)
-            {
-                yield return null;
-                yield break;
-            }
-            if (intervalWait == null || intervalWait.Seconds != circleInterval) intervalWait = new WaitSeconds(circleInterval);
-            yield return intervalWait;
-            animator?.SetTrigger(CircleTrigger);
-        }
+        animator?.SetTrigger(CircleTrigger);
+        if (active) After(circleInterval, circle);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingjet.Engine;
 using Slingjet.Game.Player;
 using Slingjet.Game.Progression;
@@ -16,6 +15,9 @@ public sealed class TouchTutorialHand : Component
 
     private SpriteRenderer? sprite;
     private Action? turnOff;
+    private readonly Action remove;
+
+    public TouchTutorialHand() => remove = Remove;
 
     protected override void OnStart()
     {
@@ -32,14 +34,19 @@ public sealed class TouchTutorialHand : Component
 
     public void TurnOff()
     {
-        if (active) StartRoutine(FadeAndDeactivate());
+        if (active) FadeAndDeactivate();
     }
 
-    public IEnumerator FadeAndDeactivate()
+    /// <summary>Fades out, then goes for good.</summary>
+    public void FadeAndDeactivate()
     {
+        if (!After(FadeSeconds, remove).IsPending) return;
         if (sprite != null) Runtime.Tweens.Fade(sprite, 0f, FadeSeconds);
         active = false;
-        yield return new WaitSeconds(FadeSeconds);
+    }
+
+    private void Remove()
+    {
         if (turnOff != null) playerMovement?.OnHop.Unsubscribe(turnOff);
         Runtime.Destroy(GameObject);
     }

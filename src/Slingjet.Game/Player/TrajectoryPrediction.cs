@@ -5,8 +5,8 @@ namespace Slingjet.Game.Player;
 
 /// <summary>
 /// The aim preview: an indicator turned to the aim angle at this object's position, showing the launch strength,
-/// and a cancel marker left at the press point. The pair is made on the first aiming frame of the level and kept:
-/// later aims show it again, so a jump allocates nothing.
+/// and a cancel marker left at the press point. The pair is made hidden with the pilot and kept: each aim shows
+/// it, so aiming allocates nothing.
 /// </summary>
 public sealed class TrajectoryPrediction : Component
 {
@@ -18,11 +18,29 @@ public sealed class TrajectoryPrediction : Component
     public Indicator? activeIndicator;
     public GameObject? activeIndicators;
 
-    // The kept pair, shown or hidden. Made on the first aim rather than with the pilot so it is drawn, among
-    // sprites of the same layer and order, just as a pair made at that aim would be.
+    // The kept pair, shown or hidden. Made with the pilot; at the first aim its sprites take their draw order then,
+    // so among sprites of the same layer and order it is drawn just as a pair made at that aim would be.
     private GameObject? indicators;
     private Indicator? indicator;
     private MouseIndicator? marker;
+    private readonly List<SpriteRenderer> pairSprites = new();
+    private bool shownYet;
+
+    protected override void OnStart()
+    {
+        if (indicatorsTemplate == null || mouseIndicatorTemplate == null) return;
+        indicators = Runtime.Instantiate(indicatorsTemplate, Transform.Position, 0f);
+        indicator = indicators.GetComponentInChildren<Indicator>();
+        marker = Runtime.Instantiate(mouseIndicatorTemplate, Transform.Position, 0f).GetComponentInChildren<MouseIndicator>();
+        indicators.GetComponentsInChildren(pairSprites, includeInactive: true);
+        if (marker != null) marker.GameObject.GetComponentsInChildren(scratchSprites, includeInactive: true);
+        pairSprites.AddRange(scratchSprites);
+        scratchSprites.Clear();
+        indicators.SetActive(false);
+        marker?.GameObject.SetActive(false);
+    }
+
+    private readonly List<SpriteRenderer> scratchSprites = new();
 
     /// <param name="baseMousePosition">Press point in world coordinates.</param>
     /// <param name="startVelocity">Launch velocity.</param>
@@ -57,22 +75,19 @@ public sealed class TrajectoryPrediction : Component
     private bool Show(Vector2 pressPoint, float cancelSize)
     {
         var markerAt = new Vector3(pressPoint.X, pressPoint.Y, 0f);
-        if (!indicators.Exists())
+        if (!indicators.Exists()) return false;
+        if (!shownYet)
         {
-            if (indicatorsTemplate == null || mouseIndicatorTemplate == null) return false;
-            indicators = Runtime.Instantiate(indicatorsTemplate, Transform.Position, 0f);
-            indicator = indicators.GetComponentInChildren<Indicator>();
-            marker = Runtime.Instantiate(mouseIndicatorTemplate, markerAt, 0f).GetComponentInChildren<MouseIndicator>();
+            shownYet = true;
+            Runtime.Rendering.DrawAsMadeNow(pairSprites);
+            pairSprites.Clear();
         }
-        else
+        indicators.SetActive(true);
+        if (marker.Exists())
         {
-            indicators.SetActive(true);
-            if (marker.Exists())
-            {
-                marker.Transform.Position = markerAt;
-                marker.GameObject.SetActive(true);
-                marker.Unlight();
-            }
+            marker.Transform.Position = markerAt;
+            marker.GameObject.SetActive(true);
+            marker.Unlight();
         }
         activeMouseIndicator = marker.Exists() ? marker : null;
         activeMouseIndicator?.SetCancelDistance(cancelSize);

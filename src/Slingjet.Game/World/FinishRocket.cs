@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Slingjet.Engine;
 using Slingjet.Game.Player;
@@ -23,20 +22,29 @@ public sealed class FinishRocket : Component
     public float speed = 2f;
 
     private readonly List<SpriteRenderer> playerSprites = new();
+    private readonly Action arrive;
+    private Action? arrived;
 
+    public FinishRocket() => arrive = Arrive;
+
+    /// <summary>Flies off for <see cref="FlightSeconds"/>, then calls back.</summary>
     public void Fly(Action callback)
     {
-        StartRoutine(FlyAndCallback(callback));
+        if (After(FlightSeconds, arrive).IsPending)
+        {
+            arrived = callback;
+            flying = true;
+        }
         GetComponentInChildren<Animator>()?.SetTrigger(FlyTrigger);
         GetComponentInChildren<AudioSource>()?.Play();
         HidePlayer();
     }
 
-    public IEnumerator FlyAndCallback(Action callback)
+    private void Arrive()
     {
-        flying = true;
-        yield return new WaitSeconds(FlightSeconds);
         flying = false;
+        var callback = arrived!;
+        arrived = null;
         callback();
     }
 

@@ -22,13 +22,16 @@ public class AetherPatchTests
         Assert.True(scratch is not null, $"{typeof(DistanceProxy).Assembly.Location} is Aether.Physics2D as the package ships it");
     }
 
-    /// <summary>A body sliding along the ground through a trigger: every step examines the pair with the ground in the
-    /// continuous-collision pass and tests the overlap with the trigger, each with two distance proxies.</summary>
+    /// <summary>A body sliding along the ground through a trigger, or dropped onto it again and again: every step
+    /// examines the pair with the ground in the continuous-collision pass and tests the overlap with the trigger,
+    /// each with two distance proxies, and each landing is an impact that pass solves.</summary>
     [Theory]
-    [InlineData("circle", "box")]
-    [InlineData("box", "edge")]
-    [InlineData("hexagon", "chain")]
-    public void SlidingThroughATriggerAllocatesNothingPerStep(string mover, string ground)
+    [InlineData("circle", "box", false)]
+    [InlineData("box", "edge", false)]
+    [InlineData("hexagon", "chain", false)]
+    [InlineData("box", "box", true)]
+    [InlineData("circle", "edge", true)]
+    public void MovingThroughATriggerAllocatesNothingPerStep(string mover, string ground, bool dropped)
     {
         var world = new World(new Vector2(0, -10));
         var floor = world.CreateBody(bodyType: BodyType.Static);
@@ -53,9 +56,10 @@ public class AetherPatchTests
         };
         shape.Friction = 0;
 
-        for (int i = 0; i < 60; i++) Slide(world, body); // settles onto the ground; the contacts are made once
+        // The first landing makes the contacts and grows the solver's arrays, once.
+        for (int i = 0; i < 60; i++) Move(world, body, dropped && i == 20);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Slide(world, body);
+        for (int i = 0; i < 120; i++) Move(world, body, dropped && i % 30 == 0);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(Touches(body, sensor: false), "the body rests on the ground");
@@ -78,8 +82,14 @@ public class AetherPatchTests
         Assert.Same(taken[0], ScratchArrays<int>.Take(length)); // the oldest comes round again
     }
 
-    private static void Slide(World world, Body body)
+    /// <summary>Keeps the body sliding; dropped, it starts again fast from above the trigger.</summary>
+    private static void Move(World world, Body body, bool drop)
     {
+        if (drop)
+        {
+            body.Position = new Vector2(body.Position.X, 4);
+            body.LinearVelocity = new Vector2(3, -15);
+        }
         body.LinearVelocity = new Vector2(3, body.LinearVelocity.Y);
         world.Step(Step);
     }

@@ -233,4 +233,34 @@ public class ContactTests
 
         Assert.Equal(new[] { "trigger begin Zone" }, recorder.Journal);
     }
+
+    [Theory]
+    // What changes while the collider is switched off; switched on, it must be where and what it is now.
+    [InlineData("nothing")]
+    [InlineData("size")]
+    [InlineData("offset")]
+    [InlineData("moved")]
+    [InlineData("scaled")]
+    public void A_collider_switched_on_again_has_the_shape_and_place_it_has_now(string change)
+    {
+        var runtime = new GameRuntime();
+        var zone = new GameObject("Zone", runtime);
+        var box = zone.AddComponent<BoxCollider>(b => b.Size = new Vector2(1f, 1f));
+        runtime.Run(1);
+        box.Enabled = false;
+        runtime.Run(1);
+        switch (change)
+        {
+            case "size": box.Size = new Vector2(4f, 1f); break;
+            case "offset": box.Offset = new Vector2(1.5f, 0f); break;
+            case "moved": zone.Transform.Position = new Vector3(1.5f, 0f, 0f); break;
+            case "scaled": zone.Transform.LocalScale = new Vector3(4f, 1f, 1f); break;
+        }
+        box.Enabled = true;
+        runtime.Run(1);
+
+        bool reachesRight = change != "nothing";
+        Assert.Equal(reachesRight, runtime.Physics.OverlapPoint(new Vector2(1.6f, 0f)) == box);
+        Assert.Equal(change != "offset" && change != "moved", runtime.Physics.OverlapPoint(Vector2.Zero) == box);
+    }
 }
