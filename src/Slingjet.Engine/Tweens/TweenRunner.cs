@@ -15,7 +15,19 @@ public sealed class TweenRunner
     private readonly Stack<AlphaTween> spareFades = new(Capacity);
     private readonly Stack<ColorAlphaTween> spareColorFades = new(Capacity);
 
-    internal TweenRunner(GameRuntime runtime) => this.runtime = runtime;
+    internal TweenRunner(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        // Made ahead for a level's fades and eases, so the first of each in play makes nothing either.
+        for (int i = 0; i < SpareTweens; i++)
+        {
+            spareFloats.Push(new FloatTween());
+            spareFades.Push(new AlphaTween());
+        }
+        for (int i = 0; i < SpareTweens / 4; i++) spareColorFades.Push(new ColorAlphaTween());
+    }
+
+    private const int SpareTweens = 16;
 
     public int ActiveCount
     {

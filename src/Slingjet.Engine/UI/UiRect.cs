@@ -11,6 +11,9 @@ namespace Slingjet.Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
+    // Every interface object has a rect: its looked-up parts are made with it rather than when it is first shown.
+    protected internal override void OnCreate() => UiParts.Of(GameObject);
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
