@@ -37,8 +37,9 @@ public sealed class GameRuntime
     // frames in which none of that happened skip the walk over the components that wait on inactive objects.
     private bool startsMayBeReady;
     private readonly List<Component> pendingCreations = new();
-    private readonly List<GameObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    // Sized so a level's destroys in play (hints, pickups) do not grow them.
+    private readonly List<GameObject> destroyQueue = new(16);
+    private readonly List<Component> componentDestroyQueue = new(16);
     // Made with the runtime: a lambda's cached delegate is otherwise made at its first use, the level's first destroy.
     private readonly Predicate<Component> isRemoved = static c => c.Removed;
     private readonly Predicate<GameObject> isObjectRemoved = static o => o.Removed;

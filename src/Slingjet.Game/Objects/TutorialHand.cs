@@ -21,6 +21,9 @@ public sealed class TutorialHand : Component
 
     private SpriteRenderer? sprite;
     private Action? display, stopShowing, recordLateTutorial;
+    private readonly Action destroySelf;
+
+    public TutorialHand() => destroySelf = DestroySelf;
 
     protected override void OnStart()
     {
@@ -44,7 +47,7 @@ public sealed class TutorialHand : Component
         if (jetpackPickup == null || !jetpackPickup.GameObject.ActiveInHierarchy)
         {
             if (sprite != null) sprite.Alpha = 0f;
-            Runtime.Tweens.DelayedCall(fadeTimer, DestroySelf).SetTarget(this);
+            Runtime.Tweens.DelayedCall(fadeTimer, destroySelf).SetTarget(this);
             return;
         }
         if (sprite != null) sprite.Alpha = 0f;
@@ -65,7 +68,7 @@ public sealed class TutorialHand : Component
         if (stopShowing != null) playerMovement?.OnJump.Unsubscribe(stopShowing);
         ProgressionManager.Instance(Runtime)?.SetDisplayedTutorial();
         if (sprite != null) Runtime.Tweens.Fade(sprite, 0f, fadeTimer);
-        Runtime.Tweens.DelayedCall(fadeTimer, DestroySelf).SetTarget(this);
+        Runtime.Tweens.DelayedCall(fadeTimer, destroySelf).SetTarget(this);
     }
 
     private void RecordLateTutorial()

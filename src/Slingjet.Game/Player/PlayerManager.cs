@@ -81,7 +81,7 @@ public sealed class PlayerManager : Component
         {
             mainPickups++;
             takenMainCollectables.Add(main.GetId());
-            if (!main.HasBeenCollectedBefore()) minifiedMainCollectables.Add(MainCollectable.Minify(main));
+            if (!main.HasBeenCollectedBefore()) minifiedMainCollectables.Add(main.Record());
             return;
         }
         sidePickups++;
