@@ -11,9 +11,6 @@ namespace Slingjet.Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
-    // Every interface object has a rect: its looked-up parts are made with it rather than when it is first shown.
-    protected internal override void OnCreate() => UiParts.Of(GameObject);
-
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 

@@ -22,6 +22,7 @@ public sealed class TutorialHand : Component
     private SpriteRenderer? sprite;
     private Action? display, stopShowing, recordLateTutorial;
     private readonly Action destroySelf;
+    private bool stopped;
 
     public TutorialHand() => destroySelf = DestroySelf;
 
@@ -64,8 +65,11 @@ public sealed class TutorialHand : Component
 
     public void StopShowing()
     {
+        // Still hearing the jumps until it is removed (leaving an event while it is raised copies its list), so
+        // only the first one counts.
+        if (stopped) return;
+        stopped = true;
         if (display != null) jetpackPickup?.OnJetpackPickup.Unsubscribe(display);
-        if (stopShowing != null) playerMovement?.OnJump.Unsubscribe(stopShowing);
         ProgressionManager.Instance(Runtime)?.SetDisplayedTutorial();
         if (sprite != null) Runtime.Tweens.Fade(sprite, 0f, fadeTimer);
         Runtime.Tweens.DelayedCall(fadeTimer, destroySelf).SetTarget(this);
@@ -73,7 +77,8 @@ public sealed class TutorialHand : Component
 
     private void RecordLateTutorial()
     {
-        if (recordLateTutorial != null) playerMovement?.OnJump.Unsubscribe(recordLateTutorial);
+        // It leaves the jump event when it is removed, at the end of this frame.
+        if (!GameObject.IsAlive) return;
         ProgressionManager.Instance(Runtime)?.SetDisplayedTutorial();
         Runtime.Destroy(GameObject);
     }
