@@ -17,7 +17,7 @@ public class ObjectScaleBenchmarks
     private readonly ObjectScaleBench bench = new();
     private AWorld raw = null!;
 
-    [Params(1, 10, 100, 300)]
+    [Params(1, 10, 100, 200, 300)]
     public int Copies { get; set; } = 1;
 
     [GlobalSetup]

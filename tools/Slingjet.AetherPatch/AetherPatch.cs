@@ -14,8 +14,8 @@ namespace Slingjet.AetherPatch;
 /// sensor contact update in <c>Collision.TestOverlap</c>, about 180 bytes a frame in play.
 ///
 /// The patch adds a second, internal constructor, <c>DistanceProxy(Shape, int, bool fromScratch)</c>, the same code
-/// with each <c>newarr</c> replaced by <c>Slingjet.Scratch.ScratchArrays&lt;Vector2&gt;.Take</c> (exact length: the proxy's support search
-/// walks <c>Vertices.Length</c>), and points those two methods' proxies at it. Why the reuse is safe:
+/// with each <c>newarr</c> replaced by <c>Slingjet.Scratch.ScratchArrays&lt;Vector2&gt;.Take</c> (exact length: the
+/// proxy's support search walks <c>Vertices.Length</c>), and points those two methods' proxies at it. Why the reuse is safe:
 /// - each of the two methods builds its two proxies, makes one distance or time-of-impact computation with them
 ///   and leaves them; nothing in that computation calls out to game code or builds another proxy, so at most two
 ///   lent arrays of a length are in use on a thread, against the helper's <c>Slots</c> (4);
@@ -24,6 +24,8 @@ namespace Slingjet.AetherPatch;
 /// - the arrays are per thread, so the library's multithreaded collide (off unless its thresholds are lowered;
 ///   the engine keeps the defaults) would still be safe.
 /// The public constructor is left as it is: the engine's shape casts keep proxies for the fixture's lifetime.
+///
+/// The continuous pass's impact pair is reused too (<see cref="ReuseImpactPair"/>).
 ///
 /// Anything not found as expected stops with a message, so a new version of the package is re-read rather than
 /// silently left unpatched.

@@ -14,7 +14,9 @@ try
 catch (Exception e) when (e is PatchException or IOException or BadImageFormatException)
 {
     // The build's error format, so the message shows as the failure rather than only an exit code.
-    Console.Error.WriteLine($"{args[0]} : error AETHERPATCH : {e.Message}. " +
-        "Aether.Physics2D changed: re-read its DistanceProxy and update tools/Slingjet.AetherPatch.");
+    string hint = e is PatchException
+        ? " The patch was written for another Aether.Physics2D: see tools/Slingjet.AetherPatch/README.md, \"Updating\"."
+        : "";
+    Console.Error.WriteLine($"{args[0]} : error AETHERPATCH : {e.Message.TrimEnd('.')}.{hint}");
     return 1;
 }

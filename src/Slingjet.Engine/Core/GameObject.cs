@@ -10,6 +10,7 @@ public sealed class GameObject
 
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
+    private int layer;
     // Kept up to date, here and in each component, by every change of a flag or a parent (RefreshActive), since
     // the frame asks it of every component it steps: a walk up the parents each time cost more than all of a big
     // level's logic.
@@ -25,7 +26,19 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
-    public int Layer { get; set; }
+    /// <summary>The physics layer (see <see cref="PhysicsWorld.SetLayerCollision"/>); colliders take a change at the next physics step.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // Told here rather than asked every step: a big level has tens of thousands of colliders.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider collider) collider.LayerMayHaveChanged();
+        }
+    }
     public Transform Transform { get; }
     public GameRuntime Runtime { get; }
     internal long Id { get; }

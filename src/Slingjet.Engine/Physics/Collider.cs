@@ -38,6 +38,7 @@ public abstract class Collider : Component, IRegistryMember
     internal int id;
     private long placementSignature;
     private int appliedLayer;
+    private bool layerChanged;
     private Placement appliedPlacement;
     // What a collider switched off (or whose object went inactive) held, kept to be put back as it was when it comes
     // back with the same shape in the same place: pickups, effects and markers switched off and on allocate nothing.
@@ -220,8 +221,12 @@ public abstract class Collider : Component, IRegistryMember
             Rebuild(keepContacts: false);
             return;
         }
-        int layer = LayerOf(GameObject);
-        if (layer != appliedLayer) ApplyFilter(layer);
+        if (layerChanged)
+        {
+            layerChanged = false;
+            int layer = LayerOf(GameObject);
+            if (layer != appliedLayer) ApplyFilter(layer);
+        }
 
         long signature = PhysicsMath.ChainSignature(Transform, attachedBody?.Transform);
         if (signature == placementSignature) return;
@@ -237,6 +242,9 @@ public abstract class Collider : Component, IRegistryMember
     }
 
     internal void ForcePlacementCheck() => placementSignature = 0;
+
+    /// <summary>The object's layer was set: the next step compares it with the one the fixtures filter by.</summary>
+    internal void LayerMayHaveChanged() => layerChanged = true;
 
     internal void ApplyFilter(int layer)
     {
