@@ -21,11 +21,17 @@ public sealed class SaveStore : ISaveStore
 
     private readonly GameLog log;
     private readonly SaveFileWriter writer = new();
+    // Named once: a checkpoint's save in play builds no names.
+    private readonly string tempPath;
+    // Unfinished writes of games that ended are cleared at the first save of a session (one game at a time holds
+    // the data folder, so none appear later); the saves of play then do not list the folder.
+    private bool staleTempsCleared;
 
     public SaveStore(string dataFolder, GameLog log)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         FilePath = Path.Combine(DataFolder, FileName);
+        tempPath = PlayerFile.TempFor(FilePath);
         this.log = log;
     }
 
@@ -256,14 +262,15 @@ public sealed class SaveStore : ISaveStore
     /// </summary>
     private void WriteAtomically(ReadOnlySpan<byte> bytes, bool keepBackup)
     {
-        Directory.CreateDirectory(DataFolder);
-        string temp = PlayerFile.TempFor(FilePath);
+        if (!Directory.Exists(DataFolder)) Directory.CreateDirectory(DataFolder);
+        string temp = tempPath;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            // A bare handle rather than a stream: the write is one call, and a save in play makes only the handle.
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, fileOffset: 0);
+                RandomAccess.FlushToDisk(handle);
             }
         }
         catch
@@ -275,7 +282,9 @@ public sealed class SaveStore : ISaveStore
         // A backup that could not be read stays as it is: the save goes in place without a new backup.
         if (keepBackup && File.Exists(FilePath) && !untouchable.Contains(BackupPath)) File.Move(FilePath, BackupPath, overwrite: true);
         File.Move(temp, FilePath, overwrite: true);
+        if (staleTempsCleared) return;
         PlayerFile.RemoveStaleTemps(FilePath);
+        staleTempsCleared = true;
     }
 
     private static (Progression Record, byte[] Bytes)? TryParse(byte[] bytes, out string? problem)
