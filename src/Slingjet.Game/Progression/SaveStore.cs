@@ -22,9 +22,9 @@ public sealed class SaveStore : ISaveStore
     private readonly GameLog log;
     private readonly SaveFileWriter writer = new();
     // Named once: a checkpoint's save in play builds no names.
-    private readonly string tempPath;
-    // Unfinished writes of games that ended are cleared at the first save of a session (one game at a time holds
-    // the data folder, so none appear later); the saves of play then do not list the folder.
+    private readonly string tempPath, oldTempPath;
+    // Unfinished writes of other games, named by their process, are cleared at the first save of a session (one
+    // game at a time holds the data folder, so none appear later); the saves of play then do not list the folder.
     private bool staleTempsCleared;
 
     public SaveStore(string dataFolder, GameLog log)
@@ -32,6 +32,7 @@ public sealed class SaveStore : ISaveStore
         DataFolder = Path.GetFullPath(dataFolder);
         FilePath = Path.Combine(DataFolder, FileName);
         tempPath = PlayerFile.TempFor(FilePath);
+        oldTempPath = FilePath + TempSuffix;
         this.log = log;
     }
 
@@ -282,9 +283,16 @@ public sealed class SaveStore : ISaveStore
         // A backup that could not be read stays as it is: the save goes in place without a new backup.
         if (keepBackup && File.Exists(FilePath) && !untouchable.Contains(BackupPath)) File.Move(FilePath, BackupPath, overwrite: true);
         File.Move(temp, FilePath, overwrite: true);
-        if (staleTempsCleared) return;
-        PlayerFile.RemoveStaleTemps(FilePath);
-        staleTempsCleared = true;
+        if (!staleTempsCleared)
+        {
+            PlayerFile.RemoveStaleTemps(FilePath);
+            staleTempsCleared = true;
+        }
+        else if (File.Exists(oldTempPath))
+        {
+            // The fixed name of older versions' writes.
+            try { File.Delete(oldTempPath); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private static (Progression Record, byte[] Bytes)? TryParse(byte[] bytes, out string? problem)
