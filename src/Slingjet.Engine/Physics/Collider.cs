@@ -242,7 +242,7 @@ public abstract class Collider : Component, IRegistryMember
         if (body == null && ownStaticBody != null)
         {
             var t = Transform;
-            ownStaticBody.SetTransform(t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad);
+            Runtime.Physics.Place(ownStaticBody, t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad);
         }
         if (!ComputePlacement(body).Equals(appliedPlacement)) Rebuild(keepContacts: true);
     }
@@ -341,7 +341,7 @@ public abstract class Collider : Component, IRegistryMember
             var position = t.Position2D.ToAether();
             ownStaticBody.SetTransformIgnoreContacts(ref position, t.Rotation * PhysicsMath.DegToRad);
         }
-        else ownStaticBody.SetTransform(t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad);
+        else Runtime.Physics.Place(ownStaticBody, t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad);
         ownStaticBodyIdle = false;
         return ownStaticBody;
     }

@@ -65,11 +65,22 @@ public sealed partial class PhysicsWorld
     public int ColliderCount => colliders.Count;
 
     /// <summary>
-    /// Bytes allocated inside Aether's world steps so far (its continuous-collision pass allocates per pair), so
-    /// diagnostics can tell them from the engine's own. The contact hooks running inside the step allocate nothing
-    /// once their pools have grown.
+    /// Bytes allocated inside Aether's world steps so far (its continuous-collision pass allocates per pair), and in
+    /// the moves of its bodies the engine makes between steps, so diagnostics can tell them from the engine's own.
+    /// The contact hooks running inside the step allocate nothing once their pools have grown.
     /// </summary>
     public long AetherAllocatedBytes { get; private set; }
+
+    /// <summary>
+    /// Places one of Aether's bodies. Aether looks for the contacts the move makes at once, so what it allocates
+    /// doing so (its contact pool growing to a level's largest count) is counted as its own, as in its steps.
+    /// </summary>
+    internal void Place(ABody body, AVector2 position, float angle)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        body.SetTransform(position, angle);
+        AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
 
     // ---- layer matrix -----------------------------------------------------------------------------------------
 
