@@ -56,7 +56,7 @@ public abstract class Component
     }
 
     internal void SetObjectActive(bool active) => objectActive = active;
-    internal void MarkDestroyed()
+    internal virtual void MarkDestroyed()
     {
         if (IsAlive && GameObject != null) GameObject.ComponentsVersion++;
         IsAlive = false;

@@ -219,7 +219,9 @@ public sealed class GameObject
         if (!IsAlive) return;
         IsAlive = false;
         foreach (var c in components) c.MarkDestroyed();
-        foreach (var child in Transform.Children) child.GameObject.MarkDestroyed();
+        // By index: the children as a read-only list would be walked through an enumerator made for the walk.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.MarkDestroyed();
     }
 
     public override string ToString() => Name;

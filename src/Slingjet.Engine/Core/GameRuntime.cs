@@ -37,8 +37,9 @@ public sealed class GameRuntime
     // frames in which none of that happened skip the walk over the components that wait on inactive objects.
     private bool startsMayBeReady;
     private readonly List<Component> pendingCreations = new();
-    private readonly List<GameObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    // Sized so a level's destroys in play (hints, pickups) do not grow them.
+    private readonly List<GameObject> destroyQueue = new(16);
+    private readonly List<Component> componentDestroyQueue = new(16);
     // Made with the runtime: a lambda's cached delegate is otherwise made at its first use, the level's first destroy.
     private readonly Predicate<Component> isRemoved = static c => c.Removed;
     private readonly Predicate<GameObject> isObjectRemoved = static o => o.Removed;
@@ -237,6 +238,8 @@ public sealed class GameRuntime
         if ((steps & FrameSteps.Step.Late) != 0) lateUpdaters.Add(c);
         pendingStarts.Add(c);
         startsMayBeReady = true;
+        // An interface object's looked-up parts are made with it, not when it is first shown in play.
+        if (c is UiRect) UiParts.Of(c.GameObject);
         if (batchDepth > 0) pendingCreations.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Create(c);
     }
@@ -372,10 +375,30 @@ public sealed class GameRuntime
         if (go.Removed) return;
         go.Removed = true;
         bool wasActive = go.ActiveInHierarchy;
-        foreach (var child in Lists.Copy(go.Transform.Children)) RemoveObjectTree(child.GameObject);
-        foreach (var c in Lists.Copy(go.Components)) RemoveComponent(c, detach: false, wasActive);
+        // Walked over copies (each removal changes the lists), kept for the next destroy: removing in play makes nothing.
+        var children = spareChildLists.Count > 0 ? spareChildLists.Pop() : new List<Transform>();
+        children.AddRange(go.Transform.Children);
+        foreach (var child in children) RemoveObjectTree(child.GameObject);
+        children.Clear();
+        spareChildLists.Push(children);
+        var own = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new List<Component>();
+        own.AddRange(go.Components);
+        foreach (var c in own) RemoveComponent(c, detach: false, wasActive);
+        own.Clear();
+        spareComponentLists.Push(own);
         go.Transform.SetParentSilently(null);
         componentsDirty = true;
+    }
+
+    // One of each per level of a destroyed tree, made with the runtime.
+    private readonly Stack<List<Transform>> spareChildLists = Spares<Transform>();
+    private readonly Stack<List<Component>> spareComponentLists = Spares<Component>();
+
+    private static Stack<List<T>> Spares<T>()
+    {
+        var spares = new Stack<List<T>>(8);
+        for (int i = 0; i < 8; i++) spares.Push(new List<T>(16));
+        return spares;
     }
 
     private void RemoveComponent(Component c, bool detach, bool objectWasActive = true)

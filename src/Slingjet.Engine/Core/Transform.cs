@@ -12,6 +12,9 @@ public sealed class Transform
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
+    // Colliders whose placement check runs through this transform: told when it moves, turns, scales or changes
+    // parent, so each physics step checks those alone rather than hashing every collider's chain.
+    private HashSet<Collider>? placementWatchers;
 
     internal Transform(GameObject gameObject)
     {
@@ -33,21 +36,36 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Changed(); }
     }
 
     /// <summary>Rotation in degrees about the z axis, relative to the parent.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Version++; }
+        set { localRotation = value; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Changed(); }
     }
+
+    private void Changed()
+    {
+        Version++;
+        TellPlacementWatchers();
+    }
+
+    private void TellPlacementWatchers()
+    {
+        if (placementWatchers == null) return;
+        foreach (var collider in placementWatchers) collider.PlacementMayHaveChanged();
+    }
+
+    internal void AddPlacementWatcher(Collider collider) => (placementWatchers ??= new()).Add(collider);
+    internal void RemovePlacementWatcher(Collider collider) => placementWatchers?.Remove(collider);
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -113,6 +131,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        TellPlacementWatchers();
         if (keepWorldPlacement) { Position = worldPos; Rotation = worldRot; }
         GameObject.RefreshActive();
         GameObject.OnHierarchyChanged(wasActive);
@@ -124,6 +143,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        TellPlacementWatchers();
         GameObject.RefreshActive();
     }
 

@@ -1,49 +1,62 @@
 namespace Slingjet.Engine;
 
 /// <summary>
-/// Shared subscriber bookkeeping of the game's events: an array replaced on every change, so a raise walks
-/// the list as it was when it began and subscribers may come and go during it without harm.
+/// Shared subscriber bookkeeping of the game's events. A raise walks the list as it was when it began, so
+/// subscribers may come and go during it without harm: a change made while a raise runs goes to a new copy of the
+/// list; any other is made in place, so subscribing and leaving during play allocate nothing.
 /// </summary>
 public abstract class CallbackList<TCallback> where TCallback : Delegate
 {
     private TCallback[] subscribers;
+    private int count;
+    private int raising;
 
     protected CallbackList(string? name, TCallback nothing)
     {
         Name = name;
-        subscribers = new[] { nothing };
+        subscribers = new TCallback[4];
+        subscribers[count++] = nothing;
     }
 
     /// <summary>Name reported to the event observer (the runner's trace); null keeps the event out of it.</summary>
     public string? Name { get; }
 
-    public int SubscriberCount => subscribers.Length;
+    public int SubscriberCount => count;
 
     public void Subscribe(TCallback callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var next = new TCallback[subscribers.Length + 1];
-        subscribers.CopyTo(next, 0);
-        next[^1] = callback;
-        subscribers = next;
+        if (raising > 0 || count == subscribers.Length) Reallocate(Math.Max(subscribers.Length, count * 2));
+        subscribers[count++] = callback;
     }
 
     /// <summary>Removes the most recent subscription of this callback, if any.</summary>
     public void Unsubscribe(TCallback callback)
     {
-        int index = Array.LastIndexOf(subscribers, callback);
+        int index = Array.LastIndexOf(subscribers, callback, count - 1, count);
         if (index < 0) return;
-        var next = new TCallback[subscribers.Length - 1];
-        Array.Copy(subscribers, 0, next, 0, index);
-        Array.Copy(subscribers, index + 1, next, index, subscribers.Length - index - 1);
+        if (raising > 0) Reallocate(subscribers.Length);
+        Array.Copy(subscribers, index + 1, subscribers, index, count - index - 1);
+        subscribers[--count] = null!;
+    }
+
+    private void Reallocate(int capacity)
+    {
+        var next = new TCallback[capacity];
+        Array.Copy(subscribers, next, count);
         subscribers = next;
     }
 
-    protected TCallback[] BeginRaise()
+    /// <summary>The list as the raise begins and its length; <see cref="EndRaise"/> must follow.</summary>
+    protected TCallback[] BeginRaise(out int length)
     {
         if (Name != null) EventObserver.Report(Name);
+        raising++;
+        length = count;
         return subscribers;
     }
+
+    protected void EndRaise() => raising--;
 }
 
 /// <summary>
@@ -77,8 +90,12 @@ public sealed class GameEvent : CallbackList<Action>
 
     public void Raise()
     {
-        var snapshot = BeginRaise();
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i]();
+        var snapshot = BeginRaise(out int length);
+        try
+        {
+            for (int i = 0; i < length; i++) snapshot[i]();
+        }
+        finally { EndRaise(); }
     }
 }
 
@@ -89,8 +106,12 @@ public sealed class GameEvent<T> : CallbackList<Action<T>>
 
     public void Raise(T argument)
     {
-        var snapshot = BeginRaise();
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i](argument);
+        var snapshot = BeginRaise(out int length);
+        try
+        {
+            for (int i = 0; i < length; i++) snapshot[i](argument);
+        }
+        finally { EndRaise(); }
     }
 }
 
@@ -101,7 +122,11 @@ public sealed class GameEvent<T1, T2> : CallbackList<Action<T1, T2>>
 
     public void Raise(T1 a, T2 b)
     {
-        var snapshot = BeginRaise();
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i](a, b);
+        var snapshot = BeginRaise(out int length);
+        try
+        {
+            for (int i = 0; i < length; i++) snapshot[i](a, b);
+        }
+        finally { EndRaise(); }
     }
 }

@@ -39,6 +39,8 @@ public abstract class Collider : Component, IRegistryMember
     private long placementSignature;
     private int appliedLayer;
     private bool layerChanged;
+    // The transforms from this collider's object up to its body's (or the root) that tell it of their changes.
+    private readonly List<Transform> watchedChain = new(2);
     private Placement appliedPlacement;
     // What a collider switched off (or whose object went inactive) held, kept to be put back as it was when it comes
     // back with the same shape in the same place: pickups, effects and markers switched off and on allocate nothing.
@@ -178,6 +180,7 @@ public abstract class Collider : Component, IRegistryMember
                 physics.ForgetFixtures(idleFixtures);
             }
             previousBody?.ApplyMass();
+            UnwatchChain();
             physics.Unregister(this);
             return;
         }
@@ -195,6 +198,7 @@ public abstract class Collider : Component, IRegistryMember
         if (id == 0) id = physics.NextColliderId();
         appliedLayer = LayerOf(GameObject);
         placementSignature = PhysicsMath.ChainSignature(Transform, body?.Transform);
+        WatchChain(body?.Transform);
         appliedPlacement = ComputePlacement(body);
         if (idleFixtures.Count > 0 && idleShapeVersion == shapeVersion && idlePlacement.SameAs(appliedPlacement)) PutBackIdleFixtures();
         else
@@ -233,18 +237,54 @@ public abstract class Collider : Component, IRegistryMember
         placementSignature = signature;
         var body = FindBody(create: true);
         if (body != attachedBody) { Rebuild(keepContacts: true); return; }
+        // A parent may have changed on the way up: listen to the chain as it is now.
+        WatchChain(body?.Transform);
         if (body == null && ownStaticBody != null)
         {
             var t = Transform;
-            ownStaticBody.SetTransform(t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad);
+            Runtime.Physics.Place(ownStaticBody, t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad);
         }
         if (!ComputePlacement(body).Equals(appliedPlacement)) Rebuild(keepContacts: true);
     }
 
-    internal void ForcePlacementCheck() => placementSignature = 0;
+    internal void ForcePlacementCheck()
+    {
+        placementSignature = 0;
+        Runtime.Physics.CheckBeforeStep(this);
+    }
 
     /// <summary>The object's layer was set: the next step compares it with the one the fixtures filter by.</summary>
-    internal void LayerMayHaveChanged() => layerChanged = true;
+    internal void LayerMayHaveChanged()
+    {
+        layerChanged = true;
+        Runtime.Physics.CheckBeforeStep(this);
+    }
+
+    /// <summary>A transform of the watched chain moved, turned, scaled or changed parent.</summary>
+    internal void PlacementMayHaveChanged() => Runtime.Physics.CheckBeforeStep(this);
+
+    /// <summary>Destroyed colliders leave the world at the next step, before the end-of-frame removal.</summary>
+    internal override void MarkDestroyed()
+    {
+        base.MarkDestroyed();
+        Runtime?.Physics.CheckBeforeStep(this);
+    }
+
+    private void WatchChain(Transform? stopAt)
+    {
+        UnwatchChain();
+        for (var t = Transform; t != null && t != stopAt; t = t.Parent)
+        {
+            t.AddPlacementWatcher(this);
+            watchedChain.Add(t);
+        }
+    }
+
+    private void UnwatchChain()
+    {
+        for (int i = 0; i < watchedChain.Count; i++) watchedChain[i].RemovePlacementWatcher(this);
+        watchedChain.Clear();
+    }
 
     internal void ApplyFilter(int layer)
     {
@@ -301,7 +341,7 @@ public abstract class Collider : Component, IRegistryMember
             var position = t.Position2D.ToAether();
             ownStaticBody.SetTransformIgnoreContacts(ref position, t.Rotation * PhysicsMath.DegToRad);
         }
-        else ownStaticBody.SetTransform(t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad);
+        else Runtime.Physics.Place(ownStaticBody, t.Position2D.ToAether(), t.Rotation * PhysicsMath.DegToRad);
         ownStaticBodyIdle = false;
         return ownStaticBody;
     }

@@ -29,6 +29,10 @@ public sealed partial class PhysicsWorld
     private readonly int[] layerMasks = new int[Layers.Count];
     private readonly List<RigidBody> bodies = new();
     private readonly List<Collider> colliders = new();
+    // Whether each collider (same slot as in colliders) may have to follow a change before the next step: its
+    // transform chain moved, its layer was set, it was destroyed. A big level has tens of thousands of colliders
+    // and few of them change; the flags are read in a compact array instead of visiting every collider.
+    private bool[] colliderChecks = new bool[64];
     internal readonly List<Collider> scratchColliders = new();
     private int lastColliderId;
 
@@ -61,11 +65,22 @@ public sealed partial class PhysicsWorld
     public int ColliderCount => colliders.Count;
 
     /// <summary>
-    /// Bytes allocated inside Aether's world steps so far (its continuous-collision pass allocates per pair), so
-    /// diagnostics can tell them from the engine's own. The contact hooks running inside the step allocate nothing
-    /// once their pools have grown.
+    /// Bytes allocated inside Aether's world steps so far (its continuous-collision pass allocates per pair), and in
+    /// the moves of its bodies the engine makes between steps, so diagnostics can tell them from the engine's own.
+    /// The contact hooks running inside the step allocate nothing once their pools have grown.
     /// </summary>
     public long AetherAllocatedBytes { get; private set; }
+
+    /// <summary>
+    /// Places one of Aether's bodies. Aether looks for the contacts the move makes at once, so what it allocates
+    /// doing so (its contact pool growing to a level's largest count) is counted as its own, as in its steps.
+    /// </summary>
+    internal void Place(ABody body, AVector2 position, float angle)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        body.SetTransform(position, angle);
+        AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
 
     // ---- layer matrix -----------------------------------------------------------------------------------------
 
@@ -105,8 +120,28 @@ public sealed partial class PhysicsWorld
 
     internal void Register(RigidBody body) => Add(bodies, body);
     internal void Unregister(RigidBody body) => Remove(bodies, body);
-    internal void Register(Collider collider) => Add(colliders, collider);
-    internal void Unregister(Collider collider) => Remove(colliders, collider);
+    internal void Register(Collider collider)
+    {
+        if (collider.registryIndex >= 0) return;
+        Add(colliders, collider);
+        if (colliders.Count > colliderChecks.Length) Array.Resize(ref colliderChecks, colliderChecks.Length * 2);
+        colliderChecks[collider.registryIndex] = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        int i = collider.registryIndex;
+        if (i < 0) return;
+        colliderChecks[i] = colliderChecks[colliders.Count - 1];
+        colliderChecks[colliders.Count - 1] = false;
+        Remove(colliders, collider);
+    }
+
+    /// <summary>Has the collider follow its object before the next step (see <see cref="Collider.BeforeStep"/>).</summary>
+    internal void CheckBeforeStep(Collider collider)
+    {
+        if (collider.registryIndex >= 0) colliderChecks[collider.registryIndex] = true;
+    }
 
     // Members remember their slot, so removal is a swap with the last entry instead of a search.
     private static void Add<T>(List<T> list, T member) where T : class, IRegistryMember
@@ -170,7 +205,8 @@ public sealed partial class PhysicsWorld
         }
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
-            if (i >= colliders.Count) continue;
+            if (i >= colliders.Count || !colliderChecks[i]) continue;
+            colliderChecks[i] = false;
             colliders[i].BeforeStep();
         }
 

@@ -335,7 +335,7 @@ public sealed class RigidBody : Component, IRegistryMember
             hasMoveTarget = false;
             if (bodyType != BodyType.Static) b.LinearVelocity = velocityBeforeMove.ToAether();
             // Aether caps a step's travel; a kinematic body still ends where it was sent.
-            if (bodyType == BodyType.Kinematic && b.Enabled) b.SetTransform(moveTarget.ToAether(), b.Rotation);
+            if (bodyType == BodyType.Kinematic && b.Enabled) Runtime.Physics.Place(b, moveTarget.ToAether(), b.Rotation);
         }
         previousPosition = currentPosition;
         previousRotation = currentRotation;
@@ -361,7 +361,7 @@ public sealed class RigidBody : Component, IRegistryMember
         var t = Transform;
         var position = t.Position2D;
         float rotation = t.Rotation * PhysicsMath.DegToRad;
-        b.SetTransform(position.ToAether(), rotation);
+        Runtime.Physics.Place(b, position.ToAether(), rotation);
         if (bodyType != BodyType.Static) b.Awake = true;
         previousPosition = currentPosition = position;
         previousRotation = currentRotation = rotation;

@@ -41,11 +41,16 @@ public sealed class RenderWorld
     /// </summary>
     public void DrawAsMadeNow(List<SpriteRenderer> renderers)
     {
-        renderers.Sort(MadeOrder);
+        // A handful of sprites, put in their order of making by insertion.
+        for (int i = 1; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            int j = i - 1;
+            for (; j >= 0 && renderers[j].RenderSequence > r.RenderSequence; j--) renderers[j + 1] = renderers[j];
+            renderers[j + 1] = r;
+        }
         foreach (var r in renderers) r.RenderSequence = nextSequence++;
     }
-
-    private static readonly Comparison<SpriteRenderer> MadeOrder = static (a, b) => a.RenderSequence.CompareTo(b.RenderSequence);
 
     /// <summary>Visible sprites, tile maps and particle systems in draw order. The list is reused: read it before the next call.</summary>
     public ListView<RenderItem> BuildDrawList()

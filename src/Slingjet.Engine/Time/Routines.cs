@@ -77,7 +77,14 @@ public sealed class RoutineRunner
     // Timed calls that have run, kept for the next ones: the waits of play (taps, dashes, respawns) allocate nothing.
     private readonly Stack<Routine> spareCalls = new(Capacity);
 
-    internal RoutineRunner(GameRuntime runtime) => this.runtime = runtime;
+    internal RoutineRunner(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        // Made ahead for the waits of a level, so the first of each in play makes nothing either.
+        for (int i = 0; i < SpareCalls; i++) spareCalls.Push(new Routine(null!, null));
+    }
+
+    private const int SpareCalls = 32;
 
     public int Count => routines.Count;
 

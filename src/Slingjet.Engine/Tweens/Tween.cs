@@ -297,6 +297,12 @@ public sealed class Sequence : Tween
 public sealed class IntervalTween : Tween
 {
     internal IntervalTween(float seconds) => Duration = seconds;
+
+    internal IntervalTween Set(float seconds)
+    {
+        Duration = seconds;
+        return this;
+    }
     internal override void Begin() { }
     internal override void Apply(float eased) { }
 }

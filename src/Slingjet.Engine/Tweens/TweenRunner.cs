@@ -14,8 +14,25 @@ public sealed class TweenRunner
     private readonly Stack<FloatTween> spareFloats = new(Capacity);
     private readonly Stack<AlphaTween> spareFades = new(Capacity);
     private readonly Stack<ColorAlphaTween> spareColorFades = new(Capacity);
+    private readonly Stack<IntervalTween> spareIntervals = new(Capacity);
 
-    internal TweenRunner(GameRuntime runtime) => this.runtime = runtime;
+    internal TweenRunner(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        // Made ahead for a level's fades and eases, so the first of each in play makes nothing either.
+        for (int i = 0; i < SpareTweens; i++)
+        {
+            spareFloats.Push(new FloatTween());
+            spareFades.Push(new AlphaTween());
+        }
+        for (int i = 0; i < SpareTweens / 4; i++)
+        {
+            spareColorFades.Push(new ColorAlphaTween());
+            spareIntervals.Push(new IntervalTween(0));
+        }
+    }
+
+    private const int SpareTweens = 16;
 
     public int ActiveCount
     {
@@ -56,7 +73,8 @@ public sealed class TweenRunner
     }
 
     /// <summary>Calls back after a delay (scaled time unless set otherwise).</summary>
-    public Tween DelayedCall(float seconds, Action callback) => Add(new IntervalTween(seconds)).OnComplete(callback);
+    public Tween DelayedCall(float seconds, Action callback) =>
+        Add((spareIntervals.TryPop(out var t) ? t : new IntervalTween(0)).Set(seconds)).OnComplete(callback);
 
     private T Add<T>(T tween) where T : Tween
     {
@@ -124,6 +142,7 @@ public sealed class TweenRunner
                 case FloatTween f: f.Clear(); spareFloats.Push(f); break;
                 case AlphaTween a: a.Clear(); spareFades.Push(a); break;
                 case ColorAlphaTween c: c.Clear(); spareColorFades.Push(c); break;
+                case IntervalTween d: d.Clear(); spareIntervals.Push(d); break;
             }
         }
         tweens.RemoveRange(kept, tweens.Count - kept);

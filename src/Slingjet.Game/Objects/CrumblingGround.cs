@@ -36,7 +36,8 @@ public sealed class CrumblingGround : Component
     private Collider? tileCollider;
     private TileMap? tileMap;
     private AudioSource? audioSource;
-    private readonly Dictionary<object, int> touching = new();
+    // Room for the player's body and feet, so the first touch does not grow it.
+    private readonly Dictionary<object, int> touching = new(4);
     private readonly List<Collider> playerColliders = new();
     private GameObject? playerObject;
     private bool gone;

@@ -47,10 +47,15 @@ public sealed class MainCollectable : Collectable
 
     public int GetId() => id;
 
-    public static MinifiedMainCollectable Minify(MainCollectable mainCollectable) => new()
+    // The record a pickup hands over, made with the star and filled when it is taken: a pickup makes nothing.
+    private readonly MinifiedMainCollectable record = new();
+
+    /// <summary>The saved reference to this star as it is taken: its id, name and position now.</summary>
+    public MinifiedMainCollectable Record()
     {
-        id = mainCollectable.id,
-        name = mainCollectable.GameObject.Name,
-        position = mainCollectable.Transform.Position,
-    };
+        record.id = id;
+        record.name = GameObject.Name;
+        record.position = Transform.Position;
+        return record;
+    }
 }

@@ -21,6 +21,10 @@ public sealed class TutorialHand : Component
 
     private SpriteRenderer? sprite;
     private Action? display, stopShowing, recordLateTutorial;
+    private readonly Action destroySelf;
+    private bool stopped;
+
+    public TutorialHand() => destroySelf = DestroySelf;
 
     protected override void OnStart()
     {
@@ -44,7 +48,7 @@ public sealed class TutorialHand : Component
         if (jetpackPickup == null || !jetpackPickup.GameObject.ActiveInHierarchy)
         {
             if (sprite != null) sprite.Alpha = 0f;
-            Runtime.Tweens.DelayedCall(fadeTimer, DestroySelf).SetTarget(this);
+            Runtime.Tweens.DelayedCall(fadeTimer, destroySelf).SetTarget(this);
             return;
         }
         if (sprite != null) sprite.Alpha = 0f;
@@ -61,16 +65,20 @@ public sealed class TutorialHand : Component
 
     public void StopShowing()
     {
+        // Still hearing the jumps until it is removed (leaving an event while it is raised copies its list), so
+        // only the first one counts.
+        if (stopped) return;
+        stopped = true;
         if (display != null) jetpackPickup?.OnJetpackPickup.Unsubscribe(display);
-        if (stopShowing != null) playerMovement?.OnJump.Unsubscribe(stopShowing);
         ProgressionManager.Instance(Runtime)?.SetDisplayedTutorial();
         if (sprite != null) Runtime.Tweens.Fade(sprite, 0f, fadeTimer);
-        Runtime.Tweens.DelayedCall(fadeTimer, DestroySelf).SetTarget(this);
+        Runtime.Tweens.DelayedCall(fadeTimer, destroySelf).SetTarget(this);
     }
 
     private void RecordLateTutorial()
     {
-        if (recordLateTutorial != null) playerMovement?.OnJump.Unsubscribe(recordLateTutorial);
+        // It leaves the jump event when it is removed, at the end of this frame.
+        if (!GameObject.IsAlive) return;
         ProgressionManager.Instance(Runtime)?.SetDisplayedTutorial();
         Runtime.Destroy(GameObject);
     }

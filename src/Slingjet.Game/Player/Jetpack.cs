@@ -36,10 +36,24 @@ public sealed class Jetpack : Component
     public bool testEngines;
     public float testInterval = 2f;
 
+    // The launch effect is made hidden with the jetpack; the first launch shows it, its sprites taking their draw
+    // order then, as an effect made at that launch would.
+    private readonly List<SpriteRenderer> launchSprites = new();
+    private bool launchShown;
+
     public bool EngineRunning { get; set; }
     public bool EngineCharging { get; set; }
 
-    protected override void OnCreate() => animator ??= GetComponent<Animator>();
+    protected override void OnCreate()
+    {
+        animator ??= GetComponent<Animator>();
+        if (vfxLaunchTemplate == null || launchInstance.Exists()) return;
+        launchInstance = Runtime.Instantiate(vfxLaunchTemplate, Transform.Position, 0f);
+        launchAnimator = launchInstance.GetComponentInChildren<Animator>();
+        launchBoxColider = launchInstance.GetComponentInChildren<BoxCollider>();
+        launchInstance.GetComponentsInChildren(launchSprites, includeInactive: true);
+        launchInstance.SetActive(false);
+    }
 
     protected override void OnStart()
     {
@@ -93,9 +107,19 @@ public sealed class Jetpack : Component
             launchInstance = Runtime.Instantiate(vfxLaunchTemplate, at, 0f);
             launchAnimator = launchInstance.GetComponentInChildren<Animator>();
             launchBoxColider = launchInstance.GetComponentInChildren<BoxCollider>();
+            launchShown = true;
             return;
         }
         launchInstance!.Transform.Position = at;
+        if (!launchShown)
+        {
+            // Its own start plays the effect this first time, as a copy made now would.
+            launchShown = true;
+            Runtime.Rendering.DrawAsMadeNow(launchSprites);
+            launchSprites.Clear();
+            launchInstance.SetActive(true);
+            return;
+        }
         launchAnimator?.SetTrigger(LaunchTrigger);
         if (launchBoxColider != null)
         {

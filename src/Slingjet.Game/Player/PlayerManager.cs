@@ -27,7 +27,7 @@ public sealed class PlayerManager : Component
     public readonly GameEvent<int> OnSideCollectableIncreased = new("OnSideCollectableIncreased");
 
     /// <summary>Main collectables of this visit that no earlier visit collected and no checkpoint recorded yet, in collection order.</summary>
-    public readonly List<MinifiedMainCollectable> minifiedMainCollectables = new();
+    public readonly List<MinifiedMainCollectable> minifiedMainCollectables = new(InitialCapacity);
     public int mainPickups;
     public int sidePickups;
     public int deaths;
@@ -81,7 +81,7 @@ public sealed class PlayerManager : Component
         {
             mainPickups++;
             takenMainCollectables.Add(main.GetId());
-            if (!main.HasBeenCollectedBefore()) minifiedMainCollectables.Add(MainCollectable.Minify(main));
+            if (!main.HasBeenCollectedBefore()) minifiedMainCollectables.Add(main.Record());
             return;
         }
         sidePickups++;

@@ -32,6 +32,9 @@ public sealed class TrajectoryPrediction : Component
         indicators = Runtime.Instantiate(indicatorsTemplate, Transform.Position, 0f);
         indicator = indicators.GetComponentInChildren<Indicator>();
         marker = Runtime.Instantiate(mouseIndicatorTemplate, Transform.Position, 0f).GetComponentInChildren<MouseIndicator>();
+        // Sized now for the pilot's cancel radius, so the first aim does not rebuild its circle.
+        var movement = GetComponent<PlayerMovement>();
+        if (marker != null && movement != null) marker.SetCancelDistance(movement.maximumCancelDistance);
         indicators.GetComponentsInChildren(pairSprites, includeInactive: true);
         if (marker != null) marker.GameObject.GetComponentsInChildren(scratchSprites, includeInactive: true);
         pairSprites.AddRange(scratchSprites);

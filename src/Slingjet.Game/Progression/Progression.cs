@@ -19,7 +19,10 @@ public sealed class Progression
     public bool displayedTutorial;
     public bool introPlayed;
     /// <summary>Conversations read to their end at least once, by id: these may be skipped when shown again.</summary>
-    public List<string> seenConversations { get; internal set; } = new();
+    public List<string> seenConversations { get; internal set; } = new(ConversationsCapacity);
+
+    /// <summary>Room for a game's conversations, so marking one read in play does not grow the list.</summary>
+    internal const int ConversationsCapacity = 16;
     /// <summary>The level most recently entered. After a reload it is a copy, not one of <see cref="levels"/>.</summary>
     public Level? latestLevel;
     /// <summary>Generation of the record layout and catalogue; a stored record is used only when it matches the manager's.</summary>

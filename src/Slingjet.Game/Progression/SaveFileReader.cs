@@ -33,7 +33,10 @@ public static class SaveFileReader
                 case "introPlayed": p.introPlayed = ReadBool(v, "introPlayed"); break;
                 case "latestLevel": p.latestLevel = v.IsNull ? null : ReadLevel(v); break;
                 case "ID": p.ID = ReadInt(v, "ID"); break;
-                case "seenConversations": p.seenConversations = ReadNames(v, "seenConversations"); break;
+                case "seenConversations":
+                    p.seenConversations = ReadNames(v, "seenConversations");
+                    p.seenConversations.Capacity = Math.Max(p.seenConversations.Count, Progression.ConversationsCapacity);
+                    break;
                 // A null list is an empty one: the record never holds a null list.
                 case "levels": p.levels = v.IsNull ? new List<Level>() : ReadLevelList(v, "levels"); break;
             }

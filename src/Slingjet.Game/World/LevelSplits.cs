@@ -10,7 +10,8 @@ namespace Slingjet.Game.World;
 public sealed class LevelSplits
 {
     private readonly List<Split> done = new(16);
-    private readonly HashSet<string> entered = new(StringComparer.Ordinal);
+    // Room for a level's rooms, so entering one does not grow it.
+    private readonly HashSet<string> entered = new(16, StringComparer.Ordinal);
     private readonly IReadOnlyList<Split>? best;
     private readonly IReadOnlyDictionary<string, double>? bestSegments;
     private string? room;

@@ -114,6 +114,52 @@ public class RigidBodyTests
         Assert.Same(player.GetComponent<RigidBody>(), feetCollider.AttachedBody);
     }
 
+    // A static collider is told of changes by the transforms above it: wherever in its chain a change is made,
+    // and after it changed parents, it follows by the next step; what it left no longer moves it.
+    [Theory]
+    [InlineData("parent moved", 1f, 3f)]
+    [InlineData("grandparent turned", 0f, 1f)]
+    [InlineData("scaled by its grandparent", 2f, 0f)]
+    [InlineData("moved under another parent that then moves", 11f, 4f)]
+    [InlineData("its old parent moved after it left", 11f, 0f)]
+    [InlineData("destroyed", float.NaN, float.NaN)]
+    public void A_static_collider_follows_changes_anywhere_up_its_chain(string change, float x, float y)
+    {
+        var runtime = new GameRuntime();
+        var grand = new GameObject("Grand", runtime);
+        var parent = new GameObject("Parent", runtime);
+        parent.Transform.SetParent(grand.Transform);
+        var other = new GameObject("Other", runtime);
+        other.Transform.Position = new Vector3(10, 0, 0);
+        var sensor = new GameObject("Sensor", runtime);
+        sensor.Transform.SetParent(parent.Transform);
+        sensor.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var circle = sensor.AddComponent<CircleCollider>(c => c.Radius = 0.25f);
+        runtime.Steps(1);
+
+        switch (change)
+        {
+            case "parent moved": parent.Transform.Position = new Vector3(0, 3, 0); break;
+            case "grandparent turned": grand.Transform.Rotation = 90f; break;
+            case "scaled by its grandparent": grand.Transform.LocalScale = new Vector3(2, 2, 1); break;
+            case "moved under another parent that then moves":
+                sensor.Transform.SetParent(other.Transform);
+                runtime.Steps(1);
+                other.Transform.Position = new Vector3(10, 4, 0);
+                break;
+            case "its old parent moved after it left":
+                sensor.Transform.SetParent(other.Transform);
+                runtime.Steps(1);
+                parent.Transform.Position = new Vector3(0, -5, 0);
+                break;
+            case "destroyed": runtime.Destroy(sensor); break;
+        }
+        runtime.Steps(1);
+
+        if (float.IsNaN(x)) Assert.Null(runtime.Physics.OverlapPoint(new Vector2(1, 0)));
+        else Assert.Same(circle, runtime.Physics.OverlapPoint(new Vector2(x, y)));
+    }
+
     [Fact]
     public void ColliderAddedBeforeItsRigidBodyAttachesToItAndScaleSizesTheShape()
     {

@@ -32,12 +32,13 @@ public class JetpackTests
     }
 
     [Fact]
-    public void The_first_launch_creates_the_effect_and_later_ones_move_and_retrigger_it()
+    public void The_first_launch_shows_the_effect_and_later_ones_move_and_retrigger_it()
     {
         using var room = new PlayerRoom();
         var jetpack = room.Jetpack;
         jetpack.ActivateLaunchEffects();
         var effect = jetpack.launchInstance!;
+        Assert.True(effect.ActiveSelf);
         Assert.False(jetpack.launchAnimator!.IsTriggerSet(Jetpack.LaunchTrigger));
         Assert.Equal(jetpack.launchPos!.Position, effect.Transform.Position);
 
@@ -90,7 +91,8 @@ public class JetpackTests
         jetpack.Launch(new Vector2(5f, 5f), new Vector2(20f, 0f));
         jetpack.Explode();
         Assert.False(jetpack.EngineCharging || jetpack.EngineRunning);
-        Assert.Null(jetpack.launchInstance);
+        // The launch effect is made hidden with the jetpack and must not have been shown.
+        Assert.False(jetpack.launchInstance is { ActiveSelf: true });
     }
 
     [Fact]
