@@ -6,7 +6,8 @@ namespace Slingjet.Desktop.Window;
 
 /// <summary>
 /// Plays the engine's voices through SDL's audio device, mixed by the game itself (<see cref="AudioMixer"/>). WAV
-/// clips (the effects) are decoded once, when first played; Ogg Vorbis clips (the music) are streamed from their
+/// clips (the effects) are decoded once, when their scene loads (<see cref="Prepare"/>) or else when first played;
+/// Ogg Vorbis clips (the music) are streamed from their
 /// file while they play (<see cref="MusicStream"/>). With no device the first call that needs one throws
 /// <see cref="AudioDeviceUnavailableException"/>, and the engine runs muted after one warning line.
 /// </summary>
@@ -231,6 +232,14 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
 
     /// <summary>The engine's playback rate, held to an octave either way as the effects always were.</summary>
     private static float Rate(float pitch) => MathF.Pow(2f, AudioMath.PitchToOctaves(pitch));
+
+    public void Prepare(AudioClip clip)
+    {
+        if (IsStreamed(clip) || clip.BackendData != null) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Load(clip);
+        Startup?.AddContent("sounds", System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
 
     private static bool IsStreamed(AudioClip clip) => clip.Path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
 

@@ -65,6 +65,9 @@ public sealed class AssetStore
         return clip;
     }
 
+    /// <summary>The sounds handed out so far (the loaded scenes' own among them).</summary>
+    public IEnumerable<AudioClip> Sounds => sounds.Values;
+
     /// <summary>Forgets everything loaded (the host drops its textures and sounds with the sheets' and clips' data slots).</summary>
     public void Clear()
     {

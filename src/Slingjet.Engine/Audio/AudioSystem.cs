@@ -44,6 +44,17 @@ public sealed class AudioSystem
 
     public Mixer Mixer { get; }
 
+    /// <summary>Readies the clips for play ahead of their first (a scene's sounds as it loads).</summary>
+    public void Prepare(IEnumerable<AudioClip> clips)
+    {
+        if (IsMuted) return;
+        try
+        {
+            foreach (var clip in clips) backend.Prepare(clip);
+        }
+        catch (Exception ex) { Fail(ex); }
+    }
+
     /// <summary>The backend in use (the silent one once muted).</summary>
     public IAudioBackend Backend => backend;
 

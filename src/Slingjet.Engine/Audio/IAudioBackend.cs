@@ -27,6 +27,12 @@ public interface IAudioBackend
     void SetVoice(int voice, float volume, float pitch);
 
     bool IsPlaying(int voice);
+
+    /// <summary>
+    /// Readies a clip before its first play (an effect decoded), so that playing it in play makes nothing and costs
+    /// the frame nothing; a backend with nothing to ready ignores it.
+    /// </summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>Thrown by a backend when no audio device can be used.</summary>

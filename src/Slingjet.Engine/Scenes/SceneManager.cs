@@ -136,6 +136,8 @@ public sealed class SceneManager
         var scene = new Scene(name, index);
         ActiveScene = scene;
         runtime.BuildBatch(() => build(runtime));
+        // The scene's sounds are readied with it, not at their first play in the middle of a frame.
+        runtime.Audio.Prepare(runtime.Assets.Sounds);
         SceneLoaded.Raise(scene);
     }
 

@@ -21,11 +21,18 @@ public sealed class SaveStore : ISaveStore
 
     private readonly GameLog log;
     private readonly SaveFileWriter writer = new();
+    // Named once: a checkpoint's save in play builds no names.
+    private readonly string tempPath, oldTempPath;
+    // Unfinished writes of other games, named by their process, are cleared at the first save of a session (one
+    // game at a time holds the data folder, so none appear later); the saves of play then do not list the folder.
+    private bool staleTempsCleared;
 
     public SaveStore(string dataFolder, GameLog log)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         FilePath = Path.Combine(DataFolder, FileName);
+        tempPath = PlayerFile.TempFor(FilePath);
+        oldTempPath = FilePath + TempSuffix;
         this.log = log;
     }
 
@@ -256,14 +263,15 @@ public sealed class SaveStore : ISaveStore
     /// </summary>
     private void WriteAtomically(ReadOnlySpan<byte> bytes, bool keepBackup)
     {
-        Directory.CreateDirectory(DataFolder);
-        string temp = PlayerFile.TempFor(FilePath);
+        if (!Directory.Exists(DataFolder)) Directory.CreateDirectory(DataFolder);
+        string temp = tempPath;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            // A bare handle rather than a stream: the write is one call, and a save in play makes only the handle.
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, fileOffset: 0);
+                RandomAccess.FlushToDisk(handle);
             }
         }
         catch
@@ -275,7 +283,16 @@ public sealed class SaveStore : ISaveStore
         // A backup that could not be read stays as it is: the save goes in place without a new backup.
         if (keepBackup && File.Exists(FilePath) && !untouchable.Contains(BackupPath)) File.Move(FilePath, BackupPath, overwrite: true);
         File.Move(temp, FilePath, overwrite: true);
-        PlayerFile.RemoveStaleTemps(FilePath);
+        if (!staleTempsCleared)
+        {
+            PlayerFile.RemoveStaleTemps(FilePath);
+            staleTempsCleared = true;
+        }
+        else if (File.Exists(oldTempPath))
+        {
+            // The fixed name of older versions' writes.
+            try { File.Delete(oldTempPath); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private static (Progression Record, byte[] Bytes)? TryParse(byte[] bytes, out string? problem)

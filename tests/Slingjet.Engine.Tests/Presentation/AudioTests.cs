@@ -29,6 +29,10 @@ public class AudioTests
         }
 
         public bool IsPlaying(int voice) => Voices.ContainsKey(voice);
+
+        public readonly List<string> Prepared = new();
+
+        public void Prepare(AudioClip clip) => Prepared.Add(clip.Name);
     }
 
     private static readonly AudioClip Tune = new("tune", "tune.wav", 2f);
@@ -168,5 +172,23 @@ public class AudioTests
     public void Pitch_factors_map_onto_the_backends_octave_range(float pitch, float octaves)
     {
         Assert.Equal(octaves, AudioMath.PitchToOctaves(pitch), 3);
+    }
+
+    [Fact]
+    public void A_scenes_sounds_are_readied_as_it_loads_before_any_is_played()
+    {
+        var backend = new RecordingBackend();
+        var runtime = PresentationFixture.NewRuntime(backend);
+        runtime.Scenes.SetBuildList(new[] { "Level" });
+        runtime.Scenes.RegisterBuilder("Level", r =>
+        {
+            var jump = r.Assets.Sound("jump");
+            new GameObject("Jump", r).AddComponent<AudioSource>(s => s.Clip = jump);
+        });
+
+        runtime.Scenes.LoadSceneNow(0);
+
+        Assert.Contains("jump", backend.Prepared);
+        Assert.Equal(0, backend.PlayCalls);
     }
 }
