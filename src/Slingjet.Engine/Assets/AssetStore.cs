@@ -49,7 +49,7 @@ public sealed class AssetStore
 
     /// <summary>
     /// The sound content/audio/NAME.wav, or NAME.ogg (Ogg Vorbis, which the backend streams: music). A missing file
-    /// throws <see cref="ContentException"/>; the samples are the audio backend's business (loaded when first played).
+    /// throws <see cref="ContentException"/>; the samples are the audio backend's business (readied as the scene that asked for them loads).
     /// </summary>
     public AudioClip Sound(string name)
     {

@@ -72,12 +72,16 @@ public sealed class BoosterTemplate : ObjectKind
         Animator? launchAnimator = null;
         if (burst != null)
         {
-            var c = new AnimatorController("BoosterLaunch");
-            c.AddState("hidden", TemplateKit.BlankClip(runtime.Assets));
-            c.AddState("launch", burst);
-            c.AddTransition("launch", "hidden").AtEnd();
-            c.AddAnyStateTransition("launch").WhenTrigger(InstantBooster.LaunchTrigger).AllowSelf();
-            launchAnimator = flash.AddComponent<Animator>(a => a.Controller = c);
+            var controller = SharedControllers.Get(runtime, "BoosterLaunch", burst, () =>
+            {
+                var c = new AnimatorController("BoosterLaunch");
+                c.AddState("hidden", TemplateKit.BlankClip(runtime.Assets));
+                c.AddState("launch", burst);
+                c.AddTransition("launch", "hidden").AtEnd();
+                c.AddAnyStateTransition("launch").WhenTrigger(InstantBooster.LaunchTrigger).AllowSelf();
+                return c;
+            });
+            launchAnimator = flash.AddComponent<Animator>(a => a.Controller = controller);
         }
 
         var energies = new CirclingEnergy[Energies];
@@ -106,12 +110,16 @@ public sealed class BoosterTemplate : ObjectKind
         Animator? animator = null;
         if (idle != null && circle != null)
         {
-            var c = new AnimatorController("Energy");
-            c.AddState("idle", idle);
-            c.AddState("circle", circle);
-            c.AddAnyStateTransition("circle").WhenTrigger(CirclingEnergy.CircleTrigger).AllowSelf();
-            c.AddTransition("circle", "idle").AtEnd();
-            animator = go.AddComponent<Animator>(a => a.Controller = c);
+            var controller = SharedControllers.Get(runtime, "Energy", idle, () =>
+            {
+                var c = new AnimatorController("Energy");
+                c.AddState("idle", idle);
+                c.AddState("circle", circle);
+                c.AddAnyStateTransition("circle").WhenTrigger(CirclingEnergy.CircleTrigger).AllowSelf();
+                c.AddTransition("circle", "idle").AtEnd();
+                return c;
+            });
+            animator = go.AddComponent<Animator>(a => a.Controller = controller);
         }
         return go.AddComponent<CirclingEnergy>(e => e.animator = animator);
     }

@@ -55,7 +55,7 @@ public sealed class CannonTemplate : ObjectKind
             r.Sprite = idle != null && idle.FrameCount > 0 ? idle.Frame(0) : null;
             r.SortingOrder = Order;
         });
-        var controller = Controller(runtime, idle);
+        var controller = idle == null ? null : SharedControllers.Get(runtime, "Cannon", idle, () => Controller(runtime, idle));
         if (controller != null) go.AddComponent<Animator>(a => a.Controller = controller);
         go.AddComponent<AudioSource>();
 

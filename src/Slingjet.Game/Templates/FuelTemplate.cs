@@ -74,7 +74,9 @@ public sealed class FuelTemplate : ObjectKind
         var sheet = assets.Sheet("fuel");
         var fuel = new GameObject(name, runtime) { Tag = Tags.Fuel, Layer = GameLayers.Trigger };
         fuel.AddComponent<SpriteRenderer>(r => r.Sprite = sheet.Frame(art + "_idle_0"));
-        fuel.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(sheet.Clip(art + "_idle")));
+        var idle = sheet.Clip(art + "_idle");
+        var idleController = SharedControllers.Get(runtime, "Looping", idle, () => AnimatorController.Single(idle));
+        fuel.AddComponent<Animator>(a => a.Controller = idleController);
         fuel.AddComponent<CircleCollider>(c =>
         {
             c.IsTrigger = true;
@@ -84,11 +86,16 @@ public sealed class FuelTemplate : ObjectKind
         // The burst plays on its own sprite: the canister's sprite is hidden at the pickup.
         var burst = TemplateKit.Child("PickupBurst", fuel, Vector3.Zero);
         burst.AddComponent<SpriteRenderer>(r => r.SortingLayer = SortingLayers.Effects);
-        var controller = new AnimatorController(name + "Burst");
-        controller.AddState("Hidden", TemplateKit.BlankClip(assets));
-        controller.AddState("Burst", sheet.Clip(art + "_pickup"));
-        controller.AddTransition("Burst", "Hidden").AtEnd();
-        controller.AddAnyStateTransition("Burst").WhenTrigger(Fuel.PickUpTrigger).AllowSelf();
+        var pickup = sheet.Clip(art + "_pickup");
+        var controller = SharedControllers.Get(runtime, name + "Burst", pickup, () =>
+        {
+            var c = new AnimatorController(name + "Burst");
+            c.AddState("Hidden", TemplateKit.BlankClip(assets));
+            c.AddState("Burst", pickup);
+            c.AddTransition("Burst", "Hidden").AtEnd();
+            c.AddAnyStateTransition("Burst").WhenTrigger(Fuel.PickUpTrigger).AllowSelf();
+            return c;
+        });
         var burstAnimator = burst.AddComponent<Animator>(a => a.Controller = controller);
 
         var component = fuel.AddComponent<TFuel>(f => f.pickUpAnimator = burstAnimator);

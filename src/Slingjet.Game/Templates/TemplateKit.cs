@@ -44,7 +44,11 @@ public static partial class TemplateKit
             r.Sprite = FirstFrame(frames);
             r.SortingOrder = order;
         });
-        if (frames != null) go.AddComponent<Animator>(a => a.Controller = AnimatorController.Single(frames));
+        if (frames != null)
+        {
+            var controller = SharedControllers.Get(go.Runtime, "Looping", frames, () => AnimatorController.Single(frames));
+            go.AddComponent<Animator>(a => a.Controller = controller);
+        }
         return frames;
     }
 
@@ -75,11 +79,15 @@ public static partial class TemplateKit
         sprite.DrawSize = null;
         if (idle != null && collect != null)
         {
-            var c = new AnimatorController(clipPrefix);
-            c.AddState("idle", idle);
-            c.AddState("collect", collect);
-            c.AddAnyStateTransition("collect").WhenTrigger(Objects.Collectable.CollectTrigger);
-            go.AddComponent<Animator>(a => a.Controller = c);
+            var controller = SharedControllers.Get(runtime, "Collectable", idle, () =>
+            {
+                var c = new AnimatorController(clipPrefix);
+                c.AddState("idle", idle);
+                c.AddState("collect", collect);
+                c.AddAnyStateTransition("collect").WhenTrigger(Objects.Collectable.CollectTrigger);
+                return c;
+            });
+            go.AddComponent<Animator>(a => a.Controller = controller);
         }
         Sound(go, sound);
         return go.AddComponent<T>(c =>

@@ -76,6 +76,28 @@ public class ObjectKindMapTests : IDisposable
     }
 
     [Fact]
+    public void Objects_of_one_kind_share_their_animator_controller_and_keep_their_own_state()
+    {
+        var map = SmallMap();
+        ObjectsOf(map, "Objects").Add(Point(9, "Pad A", "Booster", 40, 40));
+        ObjectsOf(map, "Objects").Add(Point(10, "Pad B", "Booster", 120, 40));
+        var level = fixture.Load(map);
+        var runtime = fixture.NewRuntime();
+        LevelSceneBuilder.Build(runtime, level, GameDefinition.Shipped.Objects);
+        for (int i = 0; i < 2; i++) runtime.Frame(GameTime.FixedStep);
+        var pads = runtime.FindAll<InstantBooster>();
+        var (a, b) = (pads[0].launchAnimator!, pads[1].launchAnimator!);
+
+        a.SetTrigger(InstantBooster.LaunchTrigger);
+        runtime.Frame(GameTime.FixedStep);
+
+        Assert.Same(a.Controller, b.Controller);
+        Assert.Equal("launch", a.CurrentStateName);
+        Assert.Equal("hidden", b.CurrentStateName);
+        Assert.False(b.IsTriggerSet(InstantBooster.LaunchTrigger));
+    }
+
+    [Fact]
     public void Each_crumbling_patch_is_its_own_ground_and_only_crumbling_tiles_show_the_stages()
     {
         var map = SmallMap();
