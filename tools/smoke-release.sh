@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Checks the Linux download as a player gets it: builds it with the release tool, unpacks it into a scratch folder
 # and, with .NET hidden from it, checks that --version prints the build's version and that W1-1's replay plays in
-# a window to the finish with every star, the window carrying the game's icon. Needs Xvfb, xdotool and xprop.
+# a window to the finish with every star, the window carrying the game's icon; and that the licence notices are
+# beside the game and install.sh puts them in the doc folder. Needs Xvfb, xdotool and xprop.
 #   bash tools/smoke-release.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,6 +16,30 @@ python3 tools/release.py --targets linux-x64 --out "$scratch/release"
 tar -xzf "$scratch"/release/slingjet-*-linux-x64.tar.gz -C "$scratch"
 game=$(echo "$scratch"/slingjet-*-linux-x64)
 expected=$(dotnet msbuild src/Slingjet.Desktop -nologo -t:SlingjetVersion -getProperty:SlingjetVersion)
+
+# The notices ship beside the game, the runtime's version filled in, and install.sh (into a scratch home) puts
+# them in the doc folder and takes them away again.
+for notice in THIRD-PARTY-NOTICES.txt DOTNET-THIRD-PARTY-NOTICES.txt; do
+  if [ ! -s "$game/$notice" ]; then echo "smoke: the download has no $notice beside the game" >&2; exit 1; fi
+done
+if grep -q "@DOTNET_VERSION@" "$game/THIRD-PARTY-NOTICES.txt"; then
+  echo "smoke: THIRD-PARTY-NOTICES.txt still says @DOTNET_VERSION@" >&2
+  exit 1
+fi
+home="$scratch/home"
+mkdir -p "$home"
+HOME="$home" XDG_DATA_HOME="$home/.local/share" sh "$game/install.sh" > /dev/null
+if ! cmp -s "$game/THIRD-PARTY-NOTICES.txt" "$home/.local/share/doc/slingjet/THIRD-PARTY-NOTICES.txt" \
+   || ! cmp -s "$game/DOTNET-THIRD-PARTY-NOTICES.txt" "$home/.local/share/doc/slingjet/DOTNET-THIRD-PARTY-NOTICES.txt"; then
+  echo "smoke: install.sh did not put the notices in ~/.local/share/doc/slingjet" >&2
+  exit 1
+fi
+HOME="$home" XDG_DATA_HOME="$home/.local/share" sh "$game/install.sh" --uninstall > /dev/null
+if [ -e "$home/.local/share/doc/slingjet" ]; then
+  echo "smoke: install.sh --uninstall left ~/.local/share/doc/slingjet behind" >&2
+  exit 1
+fi
+echo "smoke: the notices are beside the game and installed with it"
 
 # The game runs as on a machine without .NET: no dotnet on PATH, no DOTNET_ROOT, and (as root, where mount
 # namespaces are allowed) the SDK's folders emptied for it.

@@ -1,8 +1,9 @@
 #!/bin/sh
 # Puts Slingjet in your menu: copies this folder's game into ~/.local/lib/slingjet, links the command
-# ~/.local/bin/slingjet, and adds the menu entry, the icons and the software-centre description under
-# ~/.local/share. Nothing needs root. "./install.sh --uninstall" takes all of that away again; your saves,
-# settings and replays (in ~/.local/share/slingjet and ~/.config/slingjet) are never touched by either.
+# ~/.local/bin/slingjet, and adds the menu entry, the icons, the software-centre description and the licence
+# notices (doc/slingjet/) under ~/.local/share. Nothing needs root. "./install.sh --uninstall" takes all of that
+# away again; your saves, settings and replays (in ~/.local/share/slingjet and ~/.config/slingjet) are never
+# touched by either.
 set -eu
 
 APP_ID=org.slingjet.Slingjet
@@ -13,6 +14,7 @@ game_dir=$HOME/.local/lib/slingjet
 bin_link=$HOME/.local/bin/slingjet
 desktop_file=$data_home/applications/$APP_ID.desktop
 metainfo_file=$data_home/metainfo/$APP_ID.metainfo.xml
+doc_dir=$data_home/doc/slingjet
 
 refresh() {
   # Menus and icon themes pick the change up on their own too; these only make it immediate where they exist.
@@ -24,6 +26,7 @@ if [ "${1:-}" = "--uninstall" ]; then
   rm -rf "$game_dir"
   [ -L "$bin_link" ] && rm -f "$bin_link"
   rm -f "$desktop_file" "$metainfo_file"
+  rm -rf "$doc_dir"
   for icon in "$data_home"/icons/hicolor/*/apps/$APP_ID.png; do
     [ -e "$icon" ] && rm -f "$icon"
   done
@@ -54,6 +57,10 @@ ln -sfn "$game_dir/Slingjet" "$bin_link"
 # The menu starts the game by its full path: ~/.local/bin is not on every session's PATH.
 sed "s|^Exec=.*|Exec=\"$game_dir/Slingjet\"|" "$here/share/applications/$APP_ID.desktop" > "$desktop_file"
 cp "$here/share/metainfo/$APP_ID.metainfo.xml" "$metainfo_file"
+# The third-party licence notices, where a packaged program's documentation goes.
+rm -rf "$doc_dir"
+mkdir -p "$doc_dir"
+cp "$here/THIRD-PARTY-NOTICES.txt" "$here/DOTNET-THIRD-PARTY-NOTICES.txt" "$doc_dir/"
 for icon in "$here"/share/icons/hicolor/*/apps/$APP_ID.png; do
   size=$(basename "$(dirname "$(dirname "$icon")")")
   mkdir -p "$data_home/icons/hicolor/$size/apps"
