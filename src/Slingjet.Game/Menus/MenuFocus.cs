@@ -30,7 +30,7 @@ public sealed class MenuFocus : Component
     /// <summary>Share of a focused slider's range that one left or right moves it.</summary>
     public float sliderStep = 0.1f;
     /// <summary>
-    /// Steps over controls that cannot be used, and leaves them out of the pointer's hover too: for a list whose
+    /// Steps over controls that cannot be used, and the pointer's hover does not focus them either: for a list whose
     /// greyed rows say all they have to say unfocused (the custom levels' broken maps).
     /// </summary>
     public bool skipUnusable;
@@ -138,7 +138,9 @@ public sealed class MenuFocus : Component
         var hovered = Runtime.Ui.HoveredWidget;
         if (hovered == lastHovered) return;
         lastHovered = hovered;
-        if (hovered != null && (!skipUnusable || hovered.Interactable)) FocusOn(hovered);
+        // The hover is found before the frame's components start: a control a page hides as it opens (the
+        // custom list's unused rows) may still be the one under the pointer, and must not take the focus.
+        if (hovered != null && CanTake(hovered)) FocusOn(hovered);
     }
 
     private void ShowFrames(bool top)

@@ -218,7 +218,12 @@ public sealed class CustomLevelsTests : IDisposable
         ObjectsOf(noRoom, "Rooms").Clear();
         for (int i = 0; i < maps.Length; i++) Write($"level{i}.tmj", maps[i] == 'g' ? Named($"Level {i}") : noRoom);
         var game = NewGame();
-        game.Scenes.LoadSceneNow(GameSetup.ResolveScene(game, CustomLevels.SelectionScene, out _)!.Value);
+        // Opened from the world selection with the pointer resting where the fourth row would be:
+        // the rows the page hides must not take the focus through a hover of the frame before they were hidden.
+        game.Input.MovePointer(new Vector2(640, 300));
+        game.Scenes.LoadSceneNow(game.Scenes.IndexOf(WorldSelectScene.SceneName));
+        Run(game, 5);
+        game.Scenes.LoadScene(game.Scenes.IndexOf(CustomLevels.SelectionScene));
         Run(game, 30);
         var focus = game.FindFirst<MenuFocus>()!;
 
