@@ -1,11 +1,13 @@
 using System.Numerics;
 using Slingjet.Engine;
+using Slingjet.Game.Dialog;
 
 namespace Slingjet.Game.Levels;
 
 /// <summary>
 /// A panel across the top of the screen, over everything (the fader included), that tells a designer why the
-/// last save of the map cannot be played. Shown by <see cref="MapReloader"/>; takes no input.
+/// last save of the map cannot be played. Shown by <see cref="MapReloader"/>; takes no input. While a conversation
+/// box is up (it sits at the top too) the panel goes below it, so the line being read stays whole.
 /// </summary>
 public sealed class MapProblemOverlay : Component
 {
@@ -22,6 +24,9 @@ public sealed class MapProblemOverlay : Component
     public const float HudRowsBottom = 96;
 
     private const float Margin = 8, HeadingTop = 5, MessageTop = 20, BottomPad = 6;
+
+    /// <summary>UI pixels between an open conversation box's lower edge and the panel.</summary>
+    private const float ConversationGap = 4;
 
     public const string EditHeading = "This save cannot be played; the last good version keeps running. Fix it and save again:";
     public const string LevelHeading = "This level cannot be played:";
@@ -80,14 +85,29 @@ public sealed class MapProblemOverlay : Component
         Place();
     }
 
-    // The window may change size while the message is up.
+    // The window may change size, and a conversation open or close, while the message is up.
     protected override void Update()
     {
         if (panel == null || !panel.ActiveSelf) return;
-        if (Runtime.Input.ScreenSize != placedFor.Screen || Runtime.Ui.HudSize != placedFor.HudSize) Place();
+        if (Runtime.Input.ScreenSize != placedFor.Screen || Runtime.Ui.HudSize != placedFor.HudSize
+            || ConversationBottom() != placedFor.Below) Place();
     }
 
-    private (Vector2 Screen, float HudSize) placedFor;
+    private (Vector2 Screen, float HudSize, float Below) placedFor;
+    private DialogUIManager? dialog;
+
+    /// <summary>
+    /// How far down the open conversation box reaches, in this panel's UI pixels from the screen's top; 0 while
+    /// none shows. The box counts as open through its fades, while any of it can be seen.
+    /// </summary>
+    private float ConversationBottom()
+    {
+        if (!dialog.Exists()) dialog = Runtime.FindFirst<DialogUIManager>();
+        var group = dialog?.dialogGroup;
+        if (!group.Exists() || !group.GameObject.ActiveInHierarchy || UiGroup.AlphaAt(group.Transform) <= 0f) return 0f;
+        if (group.GetComponent<UiRect>() is not { } box || GameObject.GetComponent<Canvas>() is not { } canvas) return 0f;
+        return (Runtime.Input.ScreenSize.Y - box.ScreenRect.YMin) / Math.Max(1, canvas.Scale);
+    }
 
     /// <summary>Sizes the panel to its message and puts it below the HUD's top rows at the window's current scale.</summary>
     private void Place()
@@ -95,9 +115,10 @@ public sealed class MapProblemOverlay : Component
         var canvas = GameObject.GetComponent<Canvas>();
         if (panel == null || canvas == null || panel.GetComponent<UiRect>() is not { } box) return;
         var screen = Runtime.Input.ScreenSize;
-        placedFor = (screen, Runtime.Ui.HudSize);
+        float below = ConversationBottom();
+        placedFor = (screen, Runtime.Ui.HudSize, below);
         bool dyslexic = message?.FontName == UiText.DyslexicFont;
-        var (top, size) = Layout(screen, canvas.Scale, HudScale(screen.Y, Runtime.Ui.HudSize), Problem ?? "", dyslexic);
+        var (top, size) = Layout(screen, canvas.Scale, HudScale(screen.Y, Runtime.Ui.HudSize), Problem ?? "", dyslexic, below);
         box.AnchoredPosition = new Vector2(0, -top);
         box.Size = size;
         if (heading?.GameObject.GetComponent<UiRect>() is { } h) h.Size = new Vector2(size.X - 2 * Margin, h.Size.Y);
@@ -112,9 +133,11 @@ public sealed class MapProblemOverlay : Component
     /// The panel's top (UI pixels down from the screen's top) and size for a message: clear of the HUD's top rows
     /// (drawn at <paramref name="hudScale"/> while this canvas draws at <paramref name="scale"/>), as wide as the
     /// window allows up to <see cref="MaxWidth"/>, and as high as its lines need (estimated from the font's
-    /// widest common letters, so a line too many rather than one cut off).
+    /// widest common letters, so a line too many rather than one cut off). Below <paramref name="conversationBottom"/>
+    /// (UI pixels down) while a conversation box is open: there a message too long for the room left is cut short
+    /// rather than drawn over the line being read.
     /// </summary>
-    public static (float Top, Vector2 Size) Layout(Vector2 screen, int scale, int hudScale, string problem, bool dyslexic)
+    public static (float Top, Vector2 Size) Layout(Vector2 screen, int scale, int hudScale, string problem, bool dyslexic, float conversationBottom = 0)
     {
         scale = Math.Max(1, scale);
         float layoutWidth = screen.X / scale, layoutHeight = screen.Y / scale;
@@ -135,6 +158,12 @@ public sealed class MapProblemOverlay : Component
         // A message longer than the room below the HUD keeps its panel on screen, at the top if need be.
         height = Math.Min(height, layoutHeight - 2 * Margin);
         top = Math.Min(top, layoutHeight - Margin - height);
+        if (conversationBottom > 0)
+        {
+            top = Math.Max(top, conversationBottom + ConversationGap);
+            // The heading and a line of the message at the least, even in a window too low for more.
+            height = Math.Max(MessageTop + lineHeight + BottomPad, Math.Min(height, layoutHeight - Margin - top));
+        }
         return (top, new Vector2(width, height));
     }
 

@@ -107,11 +107,20 @@ public sealed class MapReloaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(800, 450)]
-    [InlineData(1280, 720)]
-    public void The_problem_panel_fits_its_message_and_leaves_the_HUD_counters_and_pause_button_uncovered(int width, int height)
+    [InlineData(800, 450, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(640, 360, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    public void The_problem_panel_fits_its_message_and_leaves_the_HUD_and_an_open_conversation_uncovered(int width, int height, bool talking)
     {
         runtime.Input.ScreenSize = new Vector2(width, height);
+        if (talking)
+        {
+            var talk = Slingjet.Game.Tests.Dialog.DialogLevel.Make(runtime, "talk", false, "A line the player is reading.");
+            runtime.FindFirst<Slingjet.Game.Dialog.DialogManager>()!.StartConversation(talk);
+            Run(60);
+        }
         var broken = SmallMap();
         ObjectsOf(broken, "Objects").Add(Obj(20, "Lost Coin", "Coin", 300, 20, 16, 16));
         Save(broken);
@@ -121,9 +130,11 @@ public sealed class MapReloaderTests : IDisposable
         var panel = runtime.FindFirst<MapProblemOverlay>(includeInactive: true)!.panel!.GetComponent<UiRect>()!.ScreenRect;
         var hud = new[] { "CoinCounter", "SpeedrunTimer", "PauseButton" }
             .Select(name => runtime.FindByName(name)?.GetComponent<UiRect>()?.ScreenRect).OfType<RectF>().ToList();
-        Assert.True(hud.Count >= 2, "the level's HUD was not found");
+        // A conversation puts the pause button away.
+        Assert.True(hud.Count >= (talking ? 1 : 2), "the level's HUD was not found");
+        if (talking) hud.Add(runtime.FindByName("DialogGroup")!.GetComponent<UiRect>()!.ScreenRect);
         foreach (var r in hud)
-            Assert.False(panel.XMin < r.XMax && r.XMin < panel.XMax && panel.YMin < r.YMax && r.YMin < panel.YMax, $"the panel {panel} covers the HUD at {r}");
+            Assert.False(panel.XMin < r.XMax && r.XMin < panel.XMax && panel.YMin < r.YMax && r.YMin < panel.YMax, $"the panel {panel} covers the HUD or the conversation at {r}");
         // Inside the window, and sized to its few lines rather than a fixed block.
         Assert.True(panel.XMin >= 0 && panel.XMax <= width && panel.YMin >= 0 && panel.YMax <= height, $"the panel {panel} leaves the {width}x{height} window");
         int scale = Canvas.ScaleFor(height, 360);
