@@ -12,6 +12,8 @@ public sealed class CustomLevelList : Component
     public UiText? pageText;
     public UiButton? leftButton;
     public UiButton? rightButton;
+    public UiButton? backButton;
+    public MenuFocus? focus;
     public int page;
 
     public int PageCount => Math.Max(1, (levels.Count + rows.Count - 1) / Math.Max(1, rows.Count));
@@ -30,6 +32,19 @@ public sealed class CustomLevelList : Component
         if (pageText != null) pageText.Text = PageCount > 1 ? $"Page {page + 1} of {PageCount}" : "";
         leftButton?.GameObject.SetActive(PageCount > 1);
         rightButton?.GameObject.SetActive(PageCount > 1);
+        PlaceFocus();
+    }
+
+    /// <summary>
+    /// Keeps the keys' focus on something usable: where it rests on a row that the page left hidden or greyed (or
+    /// on the first row as the list opens), it goes to the first playable row, or to Back when none is.
+    /// </summary>
+    private void PlaceFocus()
+    {
+        if (focus == null || (focus.Focused is { } now && focus.CanTake(now))) return;
+        foreach (var row in rows)
+            if (row.button != null && focus.CanTake(row.button)) { focus.FocusOn(row.button); return; }
+        if (backButton != null) focus.FocusOn(backButton);
     }
 
     public void NextPage() => ShowPage(page + 1 < PageCount ? page + 1 : 0);
@@ -48,6 +63,9 @@ public sealed class CustomLevelList : Component
     public void Return()
     {
         int worlds = Runtime.Scenes.IndexOf(WorldSelectScene.SceneName);
-        if (SceneExit.TryLeave(this)) Runtime.Scenes.LoadScene(worlds >= 0 ? worlds : 0);
+        if (!SceneExit.TryLeave(this)) return;
+        // Back where the player came from: the world selection showing the custom levels' card.
+        WorldSelectionReturn.Of(Runtime).Ask(CustomLevels.Caption);
+        Runtime.Scenes.LoadScene(worlds >= 0 ? worlds : 0);
     }
 }

@@ -29,6 +29,11 @@ public sealed class MenuFocus : Component
     public Action? onRight;
     /// <summary>Share of a focused slider's range that one left or right moves it.</summary>
     public float sliderStep = 0.1f;
+    /// <summary>
+    /// Steps over controls that cannot be used, and the pointer's hover does not focus them either: for a list whose
+    /// greyed rows say all they have to say unfocused (the custom levels' broken maps).
+    /// </summary>
+    public bool skipUnusable;
 
     private readonly List<UiSelectable> items = new();
     private readonly List<UiGraphic?> frames = new();
@@ -101,13 +106,17 @@ public sealed class MenuFocus : Component
                 next = (next + count) % count;
             }
             index = next;
-            if (items[index].Exists() && items[index].GameObject.ActiveInHierarchy)
+            if (CanTake(items[index]))
             {
                 focusIndex = index;
                 return;
             }
         }
     }
+
+    /// <summary>Whether the focus may rest on a control: shown, and usable where the panel skips the rest.</summary>
+    public bool CanTake(UiSelectable item) =>
+        item.Exists() && item.GameObject.ActiveInHierarchy && (!skipUnusable || item.Interactable);
 
     private void Sideways(int direction, Action? otherwise)
     {
@@ -129,7 +138,9 @@ public sealed class MenuFocus : Component
         var hovered = Runtime.Ui.HoveredWidget;
         if (hovered == lastHovered) return;
         lastHovered = hovered;
-        if (hovered != null) FocusOn(hovered);
+        // The hover is found before the frame's components start: a control a page hides as it opens (the
+        // custom list's unused rows) may still be the one under the pointer, and must not take the focus.
+        if (hovered != null && CanTake(hovered)) FocusOn(hovered);
     }
 
     private void ShowFrames(bool top)

@@ -19,7 +19,11 @@ public sealed class UIWorldSelecter : Component
     public void WorldChanged(WorldPreview world)
     {
         activeWorld = world;
-        if (goToButton != null) goToButton.Interactable = !world.IsInDevelopment;
+        if (goToButton != null)
+        {
+            goToButton.Interactable = !world.IsInDevelopment;
+            if (goToButton.GetComponentInChildren<UiText>() is { } label) label.Text = world.GoLabel;
+        }
         if (worldNameText != null) worldNameText.Text = world.WorldName;
         if (developmentNoteText != null) developmentNoteText.Text = world.IsInDevelopment ? world.DevelopmentNote : "";
     }

@@ -10,9 +10,14 @@ public sealed class WorldPreview : Component
     public bool isInDevelopment;
     /// <summary>Shown under the name while the world cannot be entered.</summary>
     public string developmentNote = Progression.WorldInfo.DefaultDevelopmentNote;
+    /// <summary>What the go-to button says while this card is shown: a world is entered, the custom list opened.</summary>
+    public string goLabel = EnterLabel;
+
+    public const string EnterLabel = "Enter world";
 
     public string WorldName => worldName;
     public int SceneIndex => sceneIndex;
     public bool IsInDevelopment => isInDevelopment;
     public string DevelopmentNote => developmentNote;
+    public string GoLabel => goLabel;
 }

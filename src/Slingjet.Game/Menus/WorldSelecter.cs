@@ -21,14 +21,18 @@ public sealed class WorldSelecter : Component
 
     protected override void OnStart()
     {
-        WorldChanged(0);
-        if (leftButton != null)
-        {
-            enabledColor = leftButton.Color;
-            leftButton.Color = disabledColor;
-        }
-        // With one world there is nowhere to go either way.
-        if (worlds.Count <= 1 && rightButton != null) rightButton.Color = disabledColor;
+        if (leftButton != null) enabledColor = leftButton.Color;
+        WorldChanged(OpeningIndex());
+        PaintButtons();
+    }
+
+    /// <summary>The card a page coming back here asked for, when it is still shown, else the first world.</summary>
+    private int OpeningIndex()
+    {
+        string? asked = WorldSelectionReturn.Of(Runtime).Take();
+        for (int i = 0; asked != null && i < worlds.Count; i++)
+            if (worlds[i].Exists() && worlds[i].WorldName == asked) return i;
+        return 0;
     }
 
     public void Left()

@@ -58,6 +58,10 @@ public static class CustomLevelsScene
         var focus = Focus(canvas, list.Return, items.ToArray());
         focus.onLeft = list.PreviousPage;
         focus.onRight = list.NextPage;
+        // A greyed row shows its problem whether focused or not, and cannot be played: the keys pass it by.
+        focus.skipUnusable = true;
+        list.focus = focus;
+        list.backButton = back;
         canvas.AddComponent<MenuMusic>();
     }
 

@@ -18,6 +18,8 @@ public static class WorldSelectScene
     private static readonly Vector2 CardSize = new(200, 116);
     private const float NeighbourScale = 0.5f;
     private const float NeighbourOffset = 205f;
+    /// <summary>The custom card is no world: its go-to button opens the list of the player's levels.</summary>
+    public const string CustomCardGoLabel = "Open";
 
     public static void Build(GameRuntime runtime)
     {
@@ -51,7 +53,7 @@ public static class WorldSelectScene
 
         var name = Text(runtime, "World Name", c, Middle, new Vector2(0, -60), new Vector2(300, 24), "", TemplateKit.LightInk, fontScale: 2);
         var note = Text(runtime, "Development Note", c, Middle, new Vector2(0, -82), new Vector2(400, 14), "", Heading);
-        var goTo = TemplateKit.Button(runtime, "Go Button", c, Bottom, new Vector2(0, 44), ButtonSize, "Enter world");
+        var goTo = TemplateKit.Button(runtime, "Go Button", c, Bottom, new Vector2(0, 44), ButtonSize, WorldPreview.EnterLabel);
         var back = TemplateKit.Button(runtime, "Back Button", c, Bottom, new Vector2(0, 14), ButtonSize, "Back");
         var ui = canvas.AddComponent<UIWorldSelecter>(u =>
         {
@@ -104,6 +106,7 @@ public static class WorldSelectScene
             w.worldName = name;
             w.sceneIndex = CustomLevels.SelectionIndex(runtime);
             w.isInDevelopment = false;
+            w.goLabel = CustomCardGoLabel;
         });
     }
 

@@ -36,6 +36,7 @@ public class MenuTextFitTests : IDisposable
             data.Add(font, "Intro", "second caption");
             data.Add(font, "W1-1", "pause");
             data.Add(font, "W2-5", "finish");
+            data.Add(font, "WorldSelect", "custom card");
         }
         return data;
     }
@@ -45,6 +46,14 @@ public class MenuTextFitTests : IDisposable
     public void Every_label_fits_its_box(string fontName, string scene, string? open)
     {
         var paths = new GamePaths(Path.Combine(folder, "data"), Path.Combine(folder, "config"), Content);
+        if (open == "custom card")
+        {
+            // A player's level and a broken one bring the custom card.
+            string levels = Slingjet.Game.Levels.LevelMapLoader.CustomLevelsFolder(paths);
+            Directory.CreateDirectory(levels);
+            File.Copy(Path.Combine(Content, "levels", "W1-1.tmj"), Path.Combine(levels, "mine.tmj"));
+            File.WriteAllText(Path.Combine(levels, "broken.tmj"), "{\"width\": 3}");
+        }
         var runtime = GameSetup.CreateRuntime(paths, GameLog.InFolder(paths.DataFolder), saves: new MemorySaveStore());
         runtime.Input.ScreenSize = new Vector2(1280, 720);
         runtime.Prefs.SetInt(FontManager.DYSLEXICPREF, fontName == UiText.DyslexicFont ? 1 : 0);
@@ -66,6 +75,8 @@ public class MenuTextFitTests : IDisposable
         // The intro's second caption comes 4.6 s in.
         if (open == "second caption") for (int i = 0; i < 5 * 60; i++) runtime.Frame(1f / 60);
         if (open == "confirm") runtime.FindFirst<SettingsScript>()!.ShowDeleteProgressionPopUp();
+        if (open == "custom card" && runtime.FindFirst<WorldSelecter>() is { } selecter)
+            while (selecter.activeWorldIndex < selecter.worlds.Count - 1) selecter.Right();
         for (int i = 0; i < 5; i++) runtime.Frame(1f / 60);
 
         var font = DialogTextFitTests.Font(fontName);
@@ -94,6 +105,7 @@ public class MenuTextFitTests : IDisposable
         if (open == "pause") Assert.Contains("Resume", shown);
         if (open == "finish") Assert.Contains("Continue", shown);
         if (open == "confirm") Assert.Contains("Cancel", shown);
+        if (open == "custom card") Assert.Contains("Open", shown);
         Assert.True(misfits.Count == 0, $"Labels too big for their boxes on {scene} in the {fontName} font:\n" + string.Join("\n", misfits));
     }
 }

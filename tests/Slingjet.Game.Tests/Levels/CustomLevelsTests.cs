@@ -145,6 +145,98 @@ public sealed class CustomLevelsTests : IDisposable
                 $"the page line {page} runs into {name} {r}");
     }
 
+    private static void Run(GameRuntime game, int frames)
+    {
+        for (int i = 0; i < frames; i++) game.Frame(Frame);
+    }
+
+    private static void Back(GameRuntime game, string way)
+    {
+        if (way == "button") game.FindByName("Back Button")!.GetComponent<UiButton>()!.Click();
+        else if (way == "pad")
+        {
+            game.Input.Enqueue(InputEvent.PadDown(PadButton.B));
+            game.Input.Enqueue(InputEvent.PadUp(PadButton.B));
+        }
+        else game.Input.TapKey(Key.Escape);
+        Run(game, 150);
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("button")]
+    [InlineData("pad")]
+    public void Back_from_the_list_shows_the_custom_card_again_whose_button_opens_rather_than_enters_a_world(string way)
+    {
+        Write("mine.tmj", Named("My Hangar"));
+        var game = NewGame();
+        game.Scenes.LoadSceneNow(game.Scenes.IndexOf(WorldSelectScene.SceneName));
+        Run(game, 30);
+        var selecter = game.FindFirst<WorldSelecter>()!;
+        var ui = game.FindFirst<UIWorldSelecter>()!;
+        var label = ui.goToButton!.GetComponentInChildren<UiText>()!;
+        Assert.Equal("Enter world", label.Text);
+        while (selecter.activeWorldIndex < selecter.worlds.Count - 1) selecter.Right();
+        Assert.Equal(CustomLevels.Caption, ui.activeWorld!.WorldName);
+        Assert.Equal("Open", label.Text);
+
+        ui.GoToClick();
+        Run(game, 30);
+        Assert.Equal(CustomLevels.SelectionScene, game.Scenes.ActiveScene!.Name);
+        Back(game, way);
+
+        Assert.Equal(WorldSelectScene.SceneName, game.Scenes.ActiveScene!.Name);
+        selecter = game.FindFirst<WorldSelecter>()!;
+        ui = game.FindFirst<UIWorldSelecter>()!;
+        Assert.Equal(CustomLevels.Caption, ui.activeWorld!.WorldName);
+        Assert.Equal("Open", ui.goToButton!.GetComponentInChildren<UiText>()!.Text);
+        // The left arrow is lit, the right one grey: the custom card is the last.
+        Assert.NotEqual(selecter.disabledColor, selecter.leftButton!.Color);
+        Assert.Equal(selecter.disabledColor, selecter.rightButton!.Color);
+        selecter.Left();
+        Assert.Equal("Enter world", ui.goToButton!.GetComponentInChildren<UiText>()!.Text);
+
+        // Only the way back from the list asks for the card: from the main menu the selection opens on the first world.
+        game.Scenes.LoadSceneNow(0);
+        Run(game, 5);
+        game.Scenes.LoadSceneNow(game.Scenes.IndexOf(WorldSelectScene.SceneName));
+        Run(game, 5);
+        Assert.Equal(0, game.FindFirst<WorldSelecter>()!.activeWorldIndex);
+    }
+
+    /// <summary>
+    /// Maps by file order ('g' good, 'b' broken), where the keys' focus starts (the row's number, or "Back"), and
+    /// where each Down takes it: greyed rows show their problem unfocused and cannot be played, so the keys skip them.
+    /// </summary>
+    [Theory]
+    [InlineData("bbg", "3", "Back", "3")]
+    [InlineData("gbg", "1", "3", "Back", "1")]
+    [InlineData("bbb", "Back", "Back")]
+    public void The_keys_focus_starts_on_the_first_playable_row_and_passes_greyed_ones_by(string maps, string start, params string[] downs)
+    {
+        var noRoom = SmallMap();
+        ObjectsOf(noRoom, "Rooms").Clear();
+        for (int i = 0; i < maps.Length; i++) Write($"level{i}.tmj", maps[i] == 'g' ? Named($"Level {i}") : noRoom);
+        var game = NewGame();
+        // Opened from the world selection with the pointer resting where the fourth row would be:
+        // the rows the page hides must not take the focus through a hover of the frame before they were hidden.
+        game.Input.MovePointer(new Vector2(640, 300));
+        game.Scenes.LoadSceneNow(game.Scenes.IndexOf(WorldSelectScene.SceneName));
+        Run(game, 5);
+        game.Scenes.LoadScene(game.Scenes.IndexOf(CustomLevels.SelectionScene));
+        Run(game, 30);
+        var focus = game.FindFirst<MenuFocus>()!;
+
+        string Focused() => focus.Focused!.GameObject.Name is var n && n.StartsWith("Custom Level ", StringComparison.Ordinal) ? n["Custom Level ".Length..] : n.Replace(" Button", "");
+        Assert.Equal(start, Focused());
+        foreach (var expected in downs)
+        {
+            game.Input.TapKey(Key.Down);
+            Run(game, 2);
+            Assert.Equal(expected, Focused());
+        }
+    }
+
     [Fact]
     public void Damaged_records_start_empty_with_a_warning_and_are_kept_aside_at_the_next_finish()
     {
