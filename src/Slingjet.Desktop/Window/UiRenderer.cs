@@ -52,7 +52,9 @@ public sealed class UiRenderer
             layout = new TextLayout();
             layouts.Add(text, layout);
         }
-        layout.Draw(batch, font, text.Text, rect, screenHeight, scale * Math.Max(1, text.FontScale), text.Alignment, text.WordWrap, color);
+        int textScale = scale * Math.Max(1, text.FontScale);
+        int maxLines = text.CutToFit ? TextLayout.LinesHeld(font, rect.Height, textScale) : 0;
+        layout.Draw(batch, font, text.Text, rect, screenHeight, textScale, text.Alignment, text.WordWrap, color, maxLines);
     }
 
     private void DrawImage(UiImage image, RectF rect, int scale, XnaColor color)

@@ -21,4 +21,11 @@ public sealed class UiText : UiGraphic
 
     /// <summary>Breaks lines at spaces to fit the rect's width.</summary>
     public bool WordWrap { get; set; } = true;
+
+    /// <summary>
+    /// Keeps the text inside its rect's height: when the wrapped lines are more than the rect holds, the last line
+    /// kept ends at a whole word followed by "…". For texts the game does not write itself (a map's problem, a
+    /// player's level name), whose length no layout can plan for.
+    /// </summary>
+    public bool CutToFit { get; set; }
 }

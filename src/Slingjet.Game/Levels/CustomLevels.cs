@@ -58,11 +58,21 @@ public static class CustomLevels
         return files;
     }
 
-    /// <summary>Every level of the folder, each read and checked now.</summary>
+    /// <summary>
+    /// Every level of the folder, each read and checked now. A refused one's whole problem goes to the log: its row
+    /// has room for the start of it only.
+    /// </summary>
     public static List<CustomLevel> List(GameRuntime runtime)
     {
         var levels = new List<CustomLevel>();
-        foreach (var file in Files(runtime.Paths)) levels.Add(Examine(runtime, file));
+        foreach (var file in Files(runtime.Paths))
+        {
+            var level = Examine(runtime, file);
+            levels.Add(level);
+            if (level.Problem is { } problem)
+                runtime.Log.Warning($"Custom level \"{Path.GetFileName(file)}\" cannot be played: "
+                    + (problem.StartsWith(file, StringComparison.Ordinal) ? problem : file + ": " + problem));
+        }
         return levels;
     }
 

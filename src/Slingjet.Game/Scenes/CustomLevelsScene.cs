@@ -76,8 +76,11 @@ public static class CustomLevelsScene
         var markText = TemplateKit.Label(mark, "?", TemplateKit.LightInk, TextAlignment.Center, fontScale: 2);
         var name = TemplateKit.Element(runtime, "Name", t, TemplateKit.TopLeft, new Vector2(80, -5), new Vector2(RowSize.X - 88, 14));
         var nameText = TemplateKit.Label(name, "", TemplateKit.DarkInk, TextAlignment.TopLeft);
+        // A map's name and problem can be of any length: cut to the row (the whole problem is in the log).
+        nameText.CutToFit = true;
         var stats = TemplateKit.Element(runtime, "Stats", t, TemplateKit.TopLeft, new Vector2(80, -21), new Vector2(RowSize.X - 88, 22));
         var statsText = TemplateKit.Label(stats, "", TemplateKit.DarkInk, TextAlignment.TopLeft);
+        statsText.CutToFit = true;
         return button.GameObject.AddComponent<CustomLevelRow>(r =>
         {
             r.button = button;

@@ -33,6 +33,26 @@ public class TextLayoutTests
         Assert.Equal(lines * 10, h);
     }
 
+    // The cut line's width tells where it was cut: letters 4, ',' 4, '…' 6 (or, in a font without it, '.' 3 thrice).
+    [Theory]
+    [InlineData("abc def", 28, 1, true, 28, 1)]          // fits: nothing cut
+    [InlineData("abc def ghi", 30, 1, true, 18, 1)]      // "abc…": "abc def…" would be too wide
+    [InlineData("abc de ghi", 30, 1, true, 30, 1)]       // "abc de…" just fits
+    [InlineData("ab, cd ef", 28, 1, true, 14, 1)]        // "ab…", not "ab,…"
+    [InlineData("ab cd ef gh", 20, 2, true, 20, 2)]      // "ab cd" / "ef…"
+    [InlineData("abcdefghij", 16, 1, true, 14, 1)]       // one long word: cut inside it, "ab…"
+    [InlineData("abc def ghi", 30, 1, false, 21, 1)]     // "abc..." in three full stops
+    public void ATextCutToItsLinesEndsAtAWholeWordWithAnEllipsis(string text, int maxWidth, int maxLines, bool ownEllipsis, int width, int lines)
+    {
+        var font = Font();
+        font.Add(new Glyph { Codepoint = ',', Advance = 4 });
+        font.Add(new Glyph { Codepoint = '.', Advance = 3 });
+        if (ownEllipsis) font.Add(new Glyph { Codepoint = TextLayout.Ellipsis, Advance = 6 });
+        var (w, h) = new TextLayout().Measure(font, text, maxWidth, maxLines);
+        Assert.Equal(width, w);
+        Assert.Equal(lines * 10, h);
+    }
+
     [Fact]
     public void AKerningPairMovesThePenOnlyBetweenItsTwoCharacters()
     {
