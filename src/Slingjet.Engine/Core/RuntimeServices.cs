@@ -12,6 +12,16 @@ public sealed class RuntimeServices
     /// <summary>What the slot of <typeparamref name="T"/> holds, or null.</summary>
     public T? Get<T>() where T : class => slots.TryGetValue(typeof(T), out var value) ? (T)value : null;
 
+    /// <summary>What the slot of <typeparamref name="T"/> holds, put there new if it was empty.</summary>
+    public T GetOrAdd<T>() where T : class, new()
+    {
+        var held = Get<T>();
+        if (held != null) return held;
+        var made = new T();
+        Set(made);
+        return made;
+    }
+
     /// <summary>Puts a value in the slot of <typeparamref name="T"/>, replacing what it held.</summary>
     public void Set<T>(T value) where T : class => slots[typeof(T)] = value ?? throw new ArgumentNullException(nameof(value));
 

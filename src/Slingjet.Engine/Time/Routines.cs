@@ -72,6 +72,8 @@ public sealed class RoutineRunner
     private readonly GameRuntime runtime;
     // Sized for a level's busiest moment, so play does not grow them.
     private const int Capacity = 64;
+    // Made with the runner, so the first of each in play makes nothing.
+    private const int SpareCalls = 32;
 
     private readonly List<Routine> routines = new(Capacity);
     // Timed calls that have run, kept for the next ones: the waits of play (taps, dashes, respawns) allocate nothing.
@@ -83,8 +85,6 @@ public sealed class RoutineRunner
         // Made ahead for the waits of a level, so the first of each in play makes nothing either.
         for (int i = 0; i < SpareCalls; i++) spareCalls.Push(new Routine(null!, null));
     }
-
-    private const int SpareCalls = 32;
 
     public int Count => routines.Count;
 

@@ -32,10 +32,10 @@ public abstract class Tween
     public object? Target { get; private set; }
     public float Duration { get; protected set; }
     public float Delay { get; private set; }
-    public Ease EaseKind { get; private set; } = Ease.OutQuad;
+    public Ease EaseKind { get; private set; }
     public bool UsesRealTime { get; private set; }
     /// <summary>Number of plays; -1 loops for ever.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops { get; private set; }
     public bool IsKilled { get; internal set; }
     public bool IsComplete { get; internal set; }
     public bool IsActive => !IsKilled && !IsComplete;
@@ -53,8 +53,13 @@ public abstract class Tween
     /// <summary>Stops without completing (no completion callback, the value stays where it is).</summary>
     public void Kill() => IsKilled = true;
 
+    protected Tween() => ResetSettings();
+
     /// <summary>Back to a new tween's settings, for a runner that keeps ended tweens for its next ones.</summary>
-    internal virtual void Clear()
+    internal virtual void Clear() => ResetSettings();
+
+    // A new tween's settings, in one place for the constructor and for reuse.
+    private void ResetSettings()
     {
         Elapsed = 0;
         Begun = false;

@@ -8,6 +8,8 @@ public sealed class TweenRunner
     private readonly GameRuntime runtime;
     // Sized for a level's busiest moment, so play does not grow them.
     private const int Capacity = 64;
+    // Made with the runner, so the first of each in play makes nothing.
+    private const int SpareTweens = 16;
 
     private readonly List<Tween> tweens = new(Capacity);
     // Ended tweens of the kinds play starts again and again (fades, eased values), kept for the next ones.
@@ -31,8 +33,6 @@ public sealed class TweenRunner
             spareIntervals.Push(new IntervalTween(0));
         }
     }
-
-    private const int SpareTweens = 16;
 
     public int ActiveCount
     {

@@ -95,6 +95,8 @@ public sealed class MapProblemOverlay : Component
 
     private (Vector2 Screen, float HudSize, float Below) placedFor;
     private DialogUIManager? dialog;
+    // The scene the conversation box was last looked for in: asked every frame, it is searched for once a scene.
+    private Scene? dialogSearchedIn;
 
     /// <summary>
     /// How far down the open conversation box reaches, in this panel's UI pixels from the screen's top; 0 while
@@ -102,7 +104,11 @@ public sealed class MapProblemOverlay : Component
     /// </summary>
     private float ConversationBottom()
     {
-        if (!dialog.Exists()) dialog = Runtime.FindFirst<DialogUIManager>();
+        if (!dialog.Exists() && !ReferenceEquals(dialogSearchedIn, Runtime.Scenes.ActiveScene))
+        {
+            dialogSearchedIn = Runtime.Scenes.ActiveScene;
+            dialog = Runtime.FindFirst<DialogUIManager>();
+        }
         var group = dialog?.dialogGroup;
         if (!group.Exists() || !group.GameObject.ActiveInHierarchy || UiGroup.AlphaAt(group.Transform) <= 0f) return 0f;
         if (group.GetComponent<UiRect>() is not { } box || GameObject.GetComponent<Canvas>() is not { } canvas) return 0f;

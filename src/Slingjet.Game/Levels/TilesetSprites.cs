@@ -24,8 +24,7 @@ public static class TilesetSprites
 
     public static SpriteSheet SheetOf(GameRuntime runtime, MapTileset tileset)
     {
-        var byImage = runtime.Services.Get<Sheets>();
-        if (byImage == null) runtime.Services.Set(byImage = new Sheets());
+        var byImage = runtime.Services.GetOrAdd<Sheets>();
         string key = $"{tileset.ImagePath}|{tileset.TileWidth}|{tileset.Columns}|{tileset.TileCount}|{tileset.Margin}|{tileset.Spacing}";
         if (byImage.TryGetValue(key, out var sheet)) return sheet;
         sheet = new SpriteSheet(tileset.Name, tileset.ImagePath, tileset.ImageWidth, tileset.ImageHeight, tileset.TileWidth);

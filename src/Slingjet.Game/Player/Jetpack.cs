@@ -48,11 +48,17 @@ public sealed class Jetpack : Component
     {
         animator ??= GetComponent<Animator>();
         if (vfxLaunchTemplate == null || launchInstance.Exists()) return;
-        launchInstance = Runtime.Instantiate(vfxLaunchTemplate, Transform.Position, 0f);
-        launchAnimator = launchInstance.GetComponentInChildren<Animator>();
-        launchBoxColider = launchInstance.GetComponentInChildren<BoxCollider>();
+        MakeLaunchEffect(vfxLaunchTemplate, Transform.Position);
         launchInstance.GetComponentsInChildren(launchSprites, includeInactive: true);
         launchInstance.SetActive(false);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(launchInstance))]
+    private void MakeLaunchEffect(ObjectTemplate template, Vector3 at)
+    {
+        launchInstance = Runtime.Instantiate(template, at, 0f);
+        launchAnimator = launchInstance.GetComponentInChildren<Animator>();
+        launchBoxColider = launchInstance.GetComponentInChildren<BoxCollider>();
     }
 
     protected override void OnStart()
@@ -104,9 +110,7 @@ public sealed class Jetpack : Component
         {
             if (vfxLaunchTemplate == null) return;
             // The copy's own start plays the effect this first time.
-            launchInstance = Runtime.Instantiate(vfxLaunchTemplate, at, 0f);
-            launchAnimator = launchInstance.GetComponentInChildren<Animator>();
-            launchBoxColider = launchInstance.GetComponentInChildren<BoxCollider>();
+            MakeLaunchEffect(vfxLaunchTemplate, at);
             launchShown = true;
             return;
         }

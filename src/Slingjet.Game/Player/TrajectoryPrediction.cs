@@ -36,14 +36,10 @@ public sealed class TrajectoryPrediction : Component
         var movement = GetComponent<PlayerMovement>();
         if (marker != null && movement != null) marker.SetCancelDistance(movement.maximumCancelDistance);
         indicators.GetComponentsInChildren(pairSprites, includeInactive: true);
-        if (marker != null) marker.GameObject.GetComponentsInChildren(scratchSprites, includeInactive: true);
-        pairSprites.AddRange(scratchSprites);
-        scratchSprites.Clear();
+        marker?.GameObject.GetComponentsInChildren(pairSprites, includeInactive: true);
         indicators.SetActive(false);
         marker?.GameObject.SetActive(false);
     }
-
-    private readonly List<SpriteRenderer> scratchSprites = new();
 
     /// <param name="baseMousePosition">Press point in world coordinates.</param>
     /// <param name="startVelocity">Launch velocity.</param>

@@ -40,8 +40,7 @@ public sealed class LevelCatalogue
     public static LevelCatalogue For(GameRuntime runtime)
     {
         string file = Path.Combine(runtime.Paths.ContentFolder, FileName);
-        var reported = runtime.Services.Get<Reported>();
-        if (reported == null) runtime.Services.Set(reported = new Reported());
+        var reported = runtime.Services.GetOrAdd<Reported>();
         return new LevelCatalogue(file, null, runtime.Log) { paths = runtime.Paths, reported = reported };
     }
 

@@ -18,8 +18,7 @@ internal sealed class SharedControllers
     /// <summary>The runtime's controller for this kind and clip, built the first time it is asked for (null when <paramref name="build"/> gives none).</summary>
     public static AnimatorController? Get(GameRuntime runtime, string kind, AnimationClip clip, Func<AnimatorController?> build)
     {
-        var shared = runtime.Services.Get<SharedControllers>();
-        if (shared == null) runtime.Services.Set(shared = new SharedControllers());
+        var shared = runtime.Services.GetOrAdd<SharedControllers>();
         var key = new Key(kind, clip);
         if (shared.byKey.TryGetValue(key, out var controller)) return controller;
         controller = build();

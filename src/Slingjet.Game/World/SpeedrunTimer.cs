@@ -193,14 +193,7 @@ public sealed class WorldRun
     private readonly Dictionary<string, (double Seconds, bool Assisted)> finished = new(StringComparer.Ordinal);
     private string? world;
 
-    public static WorldRun Of(GameRuntime runtime)
-    {
-        var found = runtime.Services.Get<WorldRun>();
-        if (found != null) return found;
-        var created = new WorldRun();
-        runtime.Services.Set(created);
-        return created;
-    }
+    public static WorldRun Of(GameRuntime runtime) => runtime.Services.GetOrAdd<WorldRun>();
 
     /// <summary>The world's finished levels this session other than <paramref name="scene"/>, summed (0 in another world).</summary>
     public double TotalExcept(GameRuntime runtime, string? scene)
