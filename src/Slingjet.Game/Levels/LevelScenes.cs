@@ -127,10 +127,10 @@ public sealed class LevelMapCache
     public LevelMap Load(GamePaths paths, string file)
     {
         lock (gate)
-            if (maps.TryGetValue(file, out var hit) && hit.Written == WrittenAt(hit.Map.SourceFiles)) return hit.Map;
+            if (maps.TryGetValue(file, out var hit) && hit.Written == MapFileWatch.StampOf(hit.Map.SourceFiles)) return hit.Map;
         // Read outside the lock: two threads may both read a new file, and either result is the same map.
         var map = LevelMapLoader.Load(paths, file, objects);
-        long written = WrittenAt(map.SourceFiles);
+        long written = MapFileWatch.StampOf(map.SourceFiles);
         lock (gate) maps[file] = (written, map);
         return map;
     }
@@ -139,16 +139,5 @@ public sealed class LevelMapCache
     public LevelMap? LastGood(string file)
     {
         lock (gate) return maps.TryGetValue(file, out var hit) ? hit.Map : null;
-    }
-
-    private static long WrittenAt(IReadOnlyList<string> files)
-    {
-        var hash = new HashCode();
-        foreach (var file in files)
-        {
-            try { hash.Add(File.GetLastWriteTimeUtc(file).Ticks); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { hash.Add(-1); }
-        }
-        return hash.ToHashCode();
     }
 }
