@@ -82,8 +82,7 @@ public static class CustomLevels
         string fallbackName = Path.GetFileNameWithoutExtension(file);
         try
         {
-            var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, file);
-            Dialog.DialogMapCheck.CheckConversations(runtime, map);
+            var map = LevelScenes.LoadPlayable(runtime, file);
             string name = map.Properties.GetString(ObjectClasses.MapLevelName, "");
             return new CustomLevel(file, scene, name.Length > 0 ? name : fallbackName, null,
                 map.ObjectsOfClass(ObjectClasses.MainCollectable).Count, map.ObjectsOfClass(ObjectClasses.Coin).Count, PictureOf(file));

@@ -43,6 +43,17 @@ public static class LevelScenes
     }
 
     /// <summary>
+    /// A level's map as every way of playing one reads it: the map and its checks (cached while its files stay
+    /// unchanged), then its conversations; throws <see cref="MapException"/> naming the first problem.
+    /// </summary>
+    public static LevelMap LoadPlayable(GameRuntime runtime, string file)
+    {
+        var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, file);
+        Dialog.DialogMapCheck.CheckConversations(runtime, map);
+        return map;
+    }
+
+    /// <summary>
     /// Builds a level scene from a map file. A shipped map that has gone bad leaves a scene with only a camera and
     /// a warning naming the problem, rather than ending the game in the middle of play.
     /// </summary>
@@ -50,11 +61,7 @@ public static class LevelScenes
     {
         var definition = GameDefinition.Of(runtime);
         LevelMap map;
-        try
-        {
-            map = definition.Maps.Load(runtime.Paths, file);
-            Dialog.DialogMapCheck.CheckConversations(runtime, map);
-        }
+        try { map = LoadPlayable(runtime, file); }
         catch (MapException ex)
         {
             // An edit gone bad since the map was last read (a save while playing, then Restart): play on the last
@@ -87,8 +94,7 @@ public static class LevelScenes
     public static int AddMapScene(GameRuntime runtime, string file)
     {
         string full = Path.GetFullPath(file);
-        var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, full);
-        Dialog.DialogMapCheck.CheckConversations(runtime, map);
+        var map = LoadPlayable(runtime, full);
         // A designer trying a map hears what the checks found short of refusing it; players of shipped levels do not.
         foreach (var warning in map.Warnings) runtime.Log.Warning($"Level check: {warning.Message}");
         string name = map.Name;
