@@ -20,14 +20,7 @@ public sealed class BestRuns
     /// <summary>Raised with the level's name when a level was finished with a new unassisted best time.</summary>
     public readonly GameEvent<string> OnNewBest = new("OnNewBest");
 
-    public static BestRuns Of(GameRuntime runtime)
-    {
-        var found = runtime.Services.Get<BestRuns>();
-        if (found != null) return found;
-        var created = new BestRuns();
-        runtime.Services.Set(created);
-        return created;
-    }
+    public static BestRuns Of(GameRuntime runtime) => runtime.Services.GetOrAdd<BestRuns>();
 
     /// <summary>Where the best run of a level is kept.</summary>
     public static string PathFor(GamePaths paths, string level) => Path.Combine(paths.DataFolder, "replays", FolderName, level + ".txt");

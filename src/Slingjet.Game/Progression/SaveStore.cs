@@ -14,9 +14,9 @@ public sealed class SaveStore : ISaveStore
 {
     public const string FileName = "data.json";
     public const string BackupSuffix = ".bak";
-    public const string TempSuffix = ".tmp";
-    public const string DamagedSuffix = ".damaged-";
-    public const string UnreadableSuffix = ".unreadable-";
+    public const string TempSuffix = PlayerFile.TempSuffix;
+    public const string DamagedSuffix = PlayerFile.DamagedSuffix;
+    public const string UnreadableSuffix = PlayerFile.UnreadableSuffix;
     public const string OldSuffix = ".old-";
 
     private readonly GameLog log;
@@ -81,7 +81,7 @@ public sealed class SaveStore : ISaveStore
         // A leftover temporary file is an unfinished write and is ignored (the next save replaces it).
         var main = Examine(FilePath);
         var backup = Examine(BackupPath);
-        string stamp = Stamp();
+        string stamp = PlayerFile.Stamp();
         var notes = new List<string>();
         if (main.State == State.Unreadable && backup.State is State.Unreadable or State.Missing && !CanList(DataFolder, out string? folderProblem))
         {
@@ -181,7 +181,7 @@ public sealed class SaveStore : ISaveStore
     /// </summary>
     private string SetAsideUnreadable(string path, string what, string problem, string stamp)
     {
-        string to = Unique(path + UnreadableSuffix + stamp);
+        string to = PlayerFile.Unused(path + UnreadableSuffix + stamp);
         try
         {
             Rename(path, to);
@@ -313,8 +313,6 @@ public sealed class SaveStore : ISaveStore
         return true;
     }
 
-    private static string Stamp() => PlayerFile.Stamp();
-
     /// <summary>Renames a file, or a folder standing where the file belongs.</summary>
     private static void Move(string from, string to)
     {
@@ -322,11 +320,9 @@ public sealed class SaveStore : ISaveStore
         else File.Move(from, to);
     }
 
-    private static string Unique(string path) => PlayerFile.Unused(path);
-
     private string MoveAside(string from, string to)
     {
-        to = Unique(to);
+        to = PlayerFile.Unused(to);
         try { Rename(from, to); return to; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
