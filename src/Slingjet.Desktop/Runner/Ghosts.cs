@@ -39,11 +39,12 @@ public sealed class Ghosts : IDisposable
     private void Start(GameRuntime player, string level)
     {
         int choice = Assists.Of(player).Ghost;
-        if (choice == Assists.GhostOff || BestRuns.MapHash(player.Paths, level) == null) return;
+        if (choice == Assists.GhostOff) return;
         // A visit resumed at a checkpoint is not timed: there is no clock for a ghost to keep pace with.
         if (Slingjet.Game.Flow.GameManager.Instance(player)?.ResumedAtCheckpoint == true) return;
         string file = choice == Assists.GhostPar ? BestRuns.ParPathFor(player.Paths, level) : BestRuns.PathFor(player.Paths, level);
-        if (!File.Exists(file)) return;
+        // The map is hashed (read whole) last: only a level with a run to race needs it.
+        if (!File.Exists(file) || BestRuns.MapHash(player.Paths, level) == null) return;
         ghost = GhostRun.TryStart(player.Paths, level, file, out var problem);
         if (problem == null) return;
         Problem = problem;

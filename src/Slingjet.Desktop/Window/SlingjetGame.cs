@@ -439,8 +439,7 @@ public sealed class SlingjetGame : Microsoft.Xna.Framework.Game
             overlay.StartRecording(Stopwatch.GetTimestamp());
             return;
         }
-        string path = Path.Combine(runtime.Paths.DataFolder, "replays",
-            "replay-" + PlayerFile.Stamp() + ".txt");
+        string path = Slingjet.Game.Menus.ReplayList.NewRecordingPath(runtime.Paths);
         string? problem = recorder.TryWrite(path);
         long now = Stopwatch.GetTimestamp();
         if (problem == null)

@@ -16,7 +16,16 @@ public sealed class ReplayList : Component
     /// <summary>The buttons, top to bottom; those beyond the files found are hidden.</summary>
     public List<UiButton> entries = new();
 
+    /// <summary>An F5 recording's name: this, the UTC time it was saved, ".txt"; in <see cref="RecordingsFolder"/>.</summary>
+    public const string RecordingPrefix = "replay-";
+
     private readonly List<string> files = new();
+
+    /// <summary>The data folder's "replays": the F5 recordings, and the best runs under it.</summary>
+    public static string RecordingsFolder(GamePaths paths) => Path.Combine(paths.DataFolder, "replays");
+
+    /// <summary>Where an F5 recording saved now goes.</summary>
+    public static string NewRecordingPath(GamePaths paths) => Path.Combine(RecordingsFolder(paths), RecordingPrefix + PlayerFile.Stamp() + ".txt");
 
     protected override void OnStart()
     {
@@ -64,10 +73,10 @@ public sealed class ReplayList : Component
     public static void Find(GamePaths paths, int most, List<string> into)
     {
         into.Clear();
-        string replays = Path.Combine(paths.DataFolder, "replays");
+        string replays = RecordingsFolder(paths);
         var best = List(Path.Combine(replays, Progression.BestRuns.FolderName), "*.txt");
         best.Sort(StringComparer.Ordinal);
-        var recorded = List(replays, "replay-*.txt");
+        var recorded = List(replays, RecordingPrefix + "*.txt");
         // The file names hold the UTC time: newest first.
         recorded.Sort((a, b) => string.CompareOrdinal(b, a));
         foreach (var file in best) if (into.Count < most) into.Add(file);
@@ -85,8 +94,8 @@ public sealed class ReplayList : Component
     {
         string name = Path.GetFileNameWithoutExtension(file);
         if (Path.GetFileName(Path.GetDirectoryName(file)) == Progression.BestRuns.FolderName) return "Best run: " + name;
-        if (name.StartsWith("replay-", StringComparison.Ordinal)
-            && DateTime.TryParseExact(name.Substring(7), "yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
+        if (name.StartsWith(RecordingPrefix, StringComparison.Ordinal)
+            && DateTime.TryParseExact(name.Substring(RecordingPrefix.Length), "yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
             return "Recorded " + at.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";
         return name;
     }

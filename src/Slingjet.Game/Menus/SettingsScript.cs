@@ -64,23 +64,24 @@ public sealed class SettingsScript : Component
 
     public void SetMusicVolume(float percent)
     {
-        int level = Math.Clamp((int)MathF.Round(percent), 0, AudioManager.FullVolume);
-        StoreLevel(MUSICVOLUMEPREF, level);
+        int level = StoreLevel(MUSICVOLUMEPREF, percent);
         AudioManager.Instance(Runtime)?.SetMusicLevel(level);
     }
 
     public void SetSoundEffectsVolume(float percent)
     {
-        int level = Math.Clamp((int)MathF.Round(percent), 0, AudioManager.FullVolume);
-        StoreLevel(SOUNDEFFECTSVOLUMEPREF, level);
+        int level = StoreLevel(SOUNDEFFECTSVOLUMEPREF, percent);
         AudioManager.Instance(Runtime)?.SetSfxLevel(level);
     }
 
-    // A drag passes many values; the file is written only when one differs from what is stored.
-    private void StoreLevel(string key, int level)
+    /// <summary>Stores a slider's value as a whole per cent and returns it.</summary>
+    private int StoreLevel(string key, float percent)
     {
+        int level = Math.Clamp((int)MathF.Round(percent), 0, AudioManager.FullVolume);
+        // A drag passes many values; the file is written only when one differs from what is stored.
         var prefs = Runtime.Prefs;
         if (!prefs.HasKey(key) || prefs.GetInt(key) != level) prefs.SetInt(key, level);
+        return level;
     }
 
     public void ShowDeleteProgressionPopUp() => ShowPanel(false);
