@@ -161,11 +161,17 @@ public sealed class BestTimes
     /// <summary>A best as menus show it: its time, marked when an assist was on.</summary>
     public static string Format(BestTime time) => Format(time.Seconds) + (time.Assisted ? " (assisted)" : "");
 
+    /// <summary>
+    /// The whole hundredths of a time as the clock shows it: cut, not rounded, as a stopwatch shows it, with a
+    /// hair of slack so a time kept as 1.23 never shows as 1.22 for the float below it.
+    /// </summary>
+    public static long Centiseconds(double seconds) => (long)Math.Floor(seconds * 100 + 1e-6);
+
     /// <summary>"m:ss.cc" (or "h:mm:ss.cc" past an hour).</summary>
     public static string Format(double seconds)
     {
         if (!(seconds >= 0)) seconds = 0;
-        long centis = (long)Math.Floor(seconds * 100 + 1e-6);
+        long centis = Centiseconds(seconds);
         long h = centis / 360000, m = centis / 6000 % 60, s = centis / 100 % 60, c = centis % 100;
         return h > 0
             ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}.{3:00}", h, m, s, c)

@@ -70,7 +70,7 @@ public sealed class ParTimes
     /// centisecond (the clock truncates). The par run played again then shows the same figure as its par, neither
     /// a hundredth above nor below it.
     /// </summary>
-    public static double AsClockShows(double seconds) => Math.Floor(BestTimes.Kept(seconds) * 100 + 1e-6) / 100;
+    public static double AsClockShows(double seconds) => BestTimes.Centiseconds(BestTimes.Kept(seconds)) / 100.0;
 
     /// <summary>Writes a table (the solver's), levels in name order, atomically.</summary>
     public static void Write(string path, IReadOnlyDictionary<string, double> table)

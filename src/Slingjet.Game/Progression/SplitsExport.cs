@@ -69,7 +69,7 @@ public static class SplitsExport
                     string name = i == splits.Count - 1 ? $"{{{level}}} {split.Room}" : "-" + split.Room;
                     double segment = split.Seconds - start;
                     start = split.Seconds;
-                    Segment(xml, name, total + split.Seconds, best != null && best.TryGetValue(split.Room, out var b) ? Math.Min(b, segment) : segment);
+                    Segment(xml, name, total + split.Seconds, World.LevelSplits.BestSegment(split.Room, segment, best));
                 }
                 total += splits[^1].Seconds;
             }

@@ -88,10 +88,13 @@ public sealed class LevelSplits
         double sum = 0, start = 0;
         foreach (var split in route)
         {
-            double own = BestTimes.Kept(split.Seconds - start);
-            sum += bestSegments != null && bestSegments.TryGetValue(split.Room, out var b) ? Math.Min(b, own) : own;
+            sum += BestSegment(split.Room, BestTimes.Kept(split.Seconds - start), bestSegments);
             start = split.Seconds;
         }
         return BestTimes.Kept(sum);
     }
+
+    /// <summary>A room's best segment, given one run's segment there: the stored best when faster, else the run's own.</summary>
+    public static double BestSegment(string room, double own, IReadOnlyDictionary<string, double>? bestSegments) =>
+        bestSegments != null && bestSegments.TryGetValue(room, out var best) ? Math.Min(best, own) : own;
 }

@@ -147,7 +147,7 @@ public sealed class SpeedrunTimer : Component
     /// than the hundredth the text shows) is not behind.
     /// </summary>
     public static Color DeltaColour(double delta, bool gold) =>
-        gold ? BestSegment : delta > 0 && Math.Floor(delta * 100 + 1e-6) > 0 ? Behind : Ahead;
+        gold ? BestSegment : delta > 0 && BestTimes.Centiseconds(delta) > 0 ? Behind : Ahead;
 
     /// <summary>"-1.25" ahead, "+0.40" behind; minutes past a minute ("+1:02.50").</summary>
     public static string FormatDelta(double delta)
@@ -155,14 +155,14 @@ public sealed class SpeedrunTimer : Component
         string sign = delta < 0 ? "-" : "+";
         double size = Math.Abs(delta);
         if (size >= 60) return sign + BestTimes.Format(size);
-        long centis = (long)Math.Floor(size * 100 + 1e-6);
+        long centis = BestTimes.Centiseconds(size);
         return sign + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{centis / 100}.{centis % 100:00}");
     }
 
     private static void Show(UiText[]? cells, double value)
     {
         if (cells == null || cells.Length < 6) return;
-        long centis = (long)Math.Floor(Math.Max(0, value) * 100 + 1e-6);
+        long centis = BestTimes.Centiseconds(Math.Max(0, value));
         long minutes = Math.Min(99, centis / 6000);
         long s = centis / 100 % 60, c = centis % 100;
         if (centis / 6000 > 99) s = c = 99;
