@@ -14,9 +14,9 @@ public sealed class TrajectoryPrediction : Component
     public ObjectTemplate? mouseIndicatorTemplate;
 
     /// <summary>The shown pair; null while no aim is shown.</summary>
-    public MouseIndicator? activeMouseIndicator;
-    public Indicator? activeIndicator;
-    public GameObject? activeIndicators;
+    public MouseIndicator? activeMouseIndicator => showing && marker.Exists() ? marker : null;
+    public Indicator? activeIndicator => showing ? indicator : null;
+    public GameObject? activeIndicators => showing ? indicators : null;
 
     // The kept pair, shown or hidden. Made with the pilot; at the first aim its sprites take their draw order then,
     // so among sprites of the same layer and order it is drawn just as a pair made at that aim would be.
@@ -25,6 +25,8 @@ public sealed class TrajectoryPrediction : Component
     private MouseIndicator? marker;
     private readonly List<SpriteRenderer> pairSprites = new();
     private bool shownYet;
+    // An aim shows the pair now.
+    private bool showing;
 
     protected override void OnStart()
     {
@@ -65,9 +67,7 @@ public sealed class TrajectoryPrediction : Component
     {
         if (indicators.Exists()) indicators.SetActive(false);
         if (marker.Exists()) marker.GameObject.SetActive(false);
-        activeIndicators = null;
-        activeIndicator = null;
-        activeMouseIndicator = null;
+        showing = false;
     }
 
     /// <summary>Shows the pair for a new aim (making it on the level's first): the marker at the press point, unlit.</summary>
@@ -87,12 +87,10 @@ public sealed class TrajectoryPrediction : Component
             marker.Transform.Position = markerAt;
             marker.GameObject.SetActive(true);
             marker.Unlight();
+            marker.SetCancelDistance(cancelSize);
         }
-        activeMouseIndicator = marker.Exists() ? marker : null;
-        activeMouseIndicator?.SetCancelDistance(cancelSize);
         if (indicator == null) return false;
-        activeIndicators = indicators;
-        activeIndicator = indicator;
+        showing = true;
         return true;
     }
 }
