@@ -67,7 +67,12 @@ public static class ReplayFile
         var header = script.Header;
         level ??= header.Map != null ? LevelTarget.ForMap(workspace, header.Map)
             : LevelTarget.ForScene(workspace, header.Scene ?? throw new UsageException($"{path}: the replay names no scene or map"));
-        var steps = script.Steps.ToList();
+        return Play(level, script.Steps.ToList(), header);
+    }
+
+    /// <summary>Plays <paramref name="steps"/> (owned from now on) headless on a level until the finish fires or the input has run out for a while.</summary>
+    public static Check Play(LevelTarget level, List<Step> steps, ReplayHeader header)
+    {
         long end = (steps.Count > 0 ? steps[^1].Frame : 0) + GraceFrames;
         var pilot = Pilot.Start(level, steps, header);
         int mains = 0, deathsAtLastMain = 0;

@@ -112,11 +112,8 @@ public sealed class Shortener
 
     private ReplayFile.Check Verify(List<Step> run)
     {
-        var pilot = Pilot.Start(level, run);
-        long end = (run.Count > 0 ? run[^1].Frame : 0) + ReplayFile.GraceFrames;
-        while (pilot.Frame < end && !pilot.Finished) pilot.Step();
-        Interlocked.Add(ref simulated, pilot.Frame);
-        return new ReplayFile.Check(pilot.Finished, System.Numerics.BitOperations.PopCount((uint)pilot.MainMask), pilot.MainTotal, pilot.Frame,
-            pilot.Finished ? pilot.TimerSeconds : 0, pilot.Deaths);
+        var check = ReplayFile.Play(level, run, level.Header);
+        Interlocked.Add(ref simulated, check.Frames);
+        return check;
     }
 }

@@ -82,8 +82,7 @@ public static class CustomLevels
         string fallbackName = Path.GetFileNameWithoutExtension(file);
         try
         {
-            var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, file);
-            Dialog.DialogMapCheck.CheckConversations(runtime, map);
+            var map = LevelScenes.LoadPlayable(runtime, file);
             string name = map.Properties.GetString(ObjectClasses.MapLevelName, "");
             return new CustomLevel(file, scene, name.Length > 0 ? name : fallbackName, null,
                 map.ObjectsOfClass(ObjectClasses.MainCollectable).Count, map.ObjectsOfClass(ObjectClasses.Coin).Count, PictureOf(file));
@@ -131,17 +130,8 @@ public static class CustomLevels
     }
 
     /// <summary>Width and height from a PNG's header, or null when the file is no PNG.</summary>
-    public static (int Width, int Height)? PngSize(string file)
-    {
-        byte[] bytes;
-        try { bytes = BoundedFile.ReadAllBytes(file, MaxPictureBytes); }
-        catch (IOException) { return null; }
-        ReadOnlySpan<byte> signature = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
-        if (bytes.Length < 24 || !bytes.AsSpan(0, 8).SequenceEqual(signature) || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8)) return null;
-        int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
-        int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
-        return (w, h);
-    }
+    public static (int Width, int Height)? PngSize(string file) =>
+        PngInfo.TryReadSize(file, out int width, out int height, out _) ? (width, height) : null;
 
     /// <summary>The picture of a level as a sprite (one sheet per file, kept by the runtime), or null.</summary>
     public static Sprite? PictureSprite(GameRuntime runtime, CustomLevel level)

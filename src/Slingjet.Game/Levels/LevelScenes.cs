@@ -43,6 +43,17 @@ public static class LevelScenes
     }
 
     /// <summary>
+    /// A level's map as every way of playing one reads it: the map and its checks (cached while its files stay
+    /// unchanged), then its conversations; throws <see cref="MapException"/> naming the first problem.
+    /// </summary>
+    public static LevelMap LoadPlayable(GameRuntime runtime, string file)
+    {
+        var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, file);
+        Dialog.DialogMapCheck.CheckConversations(runtime, map);
+        return map;
+    }
+
+    /// <summary>
     /// Builds a level scene from a map file. A shipped map that has gone bad leaves a scene with only a camera and
     /// a warning naming the problem, rather than ending the game in the middle of play.
     /// </summary>
@@ -50,11 +61,7 @@ public static class LevelScenes
     {
         var definition = GameDefinition.Of(runtime);
         LevelMap map;
-        try
-        {
-            map = definition.Maps.Load(runtime.Paths, file);
-            Dialog.DialogMapCheck.CheckConversations(runtime, map);
-        }
+        try { map = LoadPlayable(runtime, file); }
         catch (MapException ex)
         {
             // An edit gone bad since the map was last read (a save while playing, then Restart): play on the last
@@ -87,8 +94,7 @@ public static class LevelScenes
     public static int AddMapScene(GameRuntime runtime, string file)
     {
         string full = Path.GetFullPath(file);
-        var map = GameDefinition.Of(runtime).Maps.Load(runtime.Paths, full);
-        Dialog.DialogMapCheck.CheckConversations(runtime, map);
+        var map = LoadPlayable(runtime, full);
         // A designer trying a map hears what the checks found short of refusing it; players of shipped levels do not.
         foreach (var warning in map.Warnings) runtime.Log.Warning($"Level check: {warning.Message}");
         string name = map.Name;
@@ -127,10 +133,10 @@ public sealed class LevelMapCache
     public LevelMap Load(GamePaths paths, string file)
     {
         lock (gate)
-            if (maps.TryGetValue(file, out var hit) && hit.Written == WrittenAt(hit.Map.SourceFiles)) return hit.Map;
+            if (maps.TryGetValue(file, out var hit) && hit.Written == MapFileWatch.StampOf(hit.Map.SourceFiles)) return hit.Map;
         // Read outside the lock: two threads may both read a new file, and either result is the same map.
         var map = LevelMapLoader.Load(paths, file, objects);
-        long written = WrittenAt(map.SourceFiles);
+        long written = MapFileWatch.StampOf(map.SourceFiles);
         lock (gate) maps[file] = (written, map);
         return map;
     }
@@ -139,16 +145,5 @@ public sealed class LevelMapCache
     public LevelMap? LastGood(string file)
     {
         lock (gate) return maps.TryGetValue(file, out var hit) ? hit.Map : null;
-    }
-
-    private static long WrittenAt(IReadOnlyList<string> files)
-    {
-        var hash = new HashCode();
-        foreach (var file in files)
-        {
-            try { hash.Add(File.GetLastWriteTimeUtc(file).Ticks); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { hash.Add(-1); }
-        }
-        return hash.ToHashCode();
     }
 }

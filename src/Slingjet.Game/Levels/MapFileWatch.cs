@@ -21,7 +21,7 @@ public sealed class MapFileWatch : IDisposable
     public MapFileWatch(IEnumerable<string> files)
     {
         this.files = files.ToArray();
-        stamp = Measure(this.files);
+        stamp = StampOf(this.files);
         timer = new Timer(_ => Poll(), null, PollMilliseconds, PollMilliseconds);
     }
 
@@ -33,24 +33,25 @@ public sealed class MapFileWatch : IDisposable
     {
         var list = newFiles.ToArray();
         lock (gate) files = list;
-        Interlocked.Exchange(ref stamp, Measure(list));
+        Interlocked.Exchange(ref stamp, StampOf(list));
     }
 
     private void Poll()
     {
         string[] now;
         lock (gate) now = files;
-        Interlocked.Exchange(ref stamp, Measure(now));
+        Interlocked.Exchange(ref stamp, StampOf(now));
     }
 
-    private static long Measure(string[] files)
+    /// <summary>A number that changes whenever one of the files is written, replaced, made or removed.</summary>
+    public static long StampOf(IReadOnlyList<string> files)
     {
         var hash = new HashCode();
-        foreach (var file in files)
+        for (int i = 0; i < files.Count; i++)
         {
             try
             {
-                var info = new FileInfo(file);
+                var info = new FileInfo(files[i]);
                 hash.Add(info.Exists);
                 if (!info.Exists) continue;
                 hash.Add(info.Length);

@@ -79,11 +79,7 @@ public sealed class MapReloader : Component
     public void Reload()
     {
         LevelMap map;
-        try
-        {
-            map = GameDefinition.Of(Runtime).Maps.Load(Runtime.Paths, mapFile);
-            Dialog.DialogMapCheck.CheckConversations(Runtime, map);
-        }
+        try { map = LevelScenes.LoadPlayable(Runtime, mapFile); }
         catch (MapException refused)
         {
             Runtime.Log.Warning($"The edit cannot be played; the last good level keeps running: {refused.Message}");

@@ -24,6 +24,14 @@ public static class MapPlaces
     /// <summary>The world centre of a cell.</summary>
     public static Vector2 CentreOf(LevelMap map, int column, int row) => new(column + 0.5f, map.Height - row - 0.5f);
 
+    /// <summary>
+    /// The cells of the map a world box reaches into: columns and rows (row 0 at the top) from the first to before
+    /// the last, cut to the map.
+    /// </summary>
+    public static (int ColumnFrom, int ColumnTo, int RowFrom, int RowTo) CellsUnder(LevelMap map, Vector2 min, Vector2 max) =>
+        (Math.Max(0, (int)MathF.Floor(min.X)), Math.Min(map.Width, (int)MathF.Ceiling(max.X)),
+         Math.Max(0, map.Height - (int)MathF.Ceiling(max.Y)), Math.Min(map.Height, map.Height - (int)MathF.Floor(min.Y)));
+
     public static bool IsInside(LevelMap map, int column, int row) =>
         column >= 0 && row >= 0 && column < map.Width && row < map.Height;
 

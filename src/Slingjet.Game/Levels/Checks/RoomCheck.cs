@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Slingjet.Game.Levels;
 
 /// <summary>
@@ -25,11 +27,11 @@ public static class RoomCheck
     {
         var (aMin, aMax) = a.WorldBounds;
         var (bMin, bMax) = b.WorldBounds;
-        float minX = MathF.Max(aMin.X, bMin.X), maxX = MathF.Min(aMax.X, bMax.X);
-        float minY = MathF.Max(aMin.Y, bMin.Y), maxY = MathF.Min(aMax.Y, bMax.Y);
-        if (minX >= maxX || minY >= maxY) return null;
-        for (int row = Math.Max(0, map.Height - (int)MathF.Ceiling(maxY)); row < Math.Min(map.Height, map.Height - (int)MathF.Floor(minY)); row++)
-            for (int column = Math.Max(0, (int)MathF.Floor(minX)); column < Math.Min(map.Width, (int)MathF.Ceiling(maxX)); column++)
+        Vector2 min = Vector2.Max(aMin, bMin), max = Vector2.Min(aMax, bMax);
+        if (min.X >= max.X || min.Y >= max.Y) return null;
+        var (columnFrom, columnTo, rowFrom, rowTo) = MapPlaces.CellsUnder(map, min, max);
+        for (int row = rowFrom; row < rowTo; row++)
+            for (int column = columnFrom; column < columnTo; column++)
             {
                 var centre = MapPlaces.CentreOf(map, column, row);
                 if (LevelMapValidator.Contains(a, centre) && LevelMapValidator.Contains(b, centre)) return (column, row);
@@ -94,8 +96,7 @@ public static class RoomCheck
         foreach (var room in rooms)
         {
             var (min, max) = room.WorldBounds;
-            int rowFrom = Math.Max(0, map.Height - (int)MathF.Ceiling(max.Y)), rowTo = Math.Min(map.Height, map.Height - (int)MathF.Floor(min.Y));
-            int columnFrom = Math.Max(0, (int)MathF.Floor(min.X)), columnTo = Math.Min(map.Width, (int)MathF.Ceiling(max.X));
+            var (columnFrom, columnTo, rowFrom, rowTo) = MapPlaces.CellsUnder(map, min, max);
             for (int row = rowFrom; row < rowTo; row++)
                 for (int column = columnFrom; column < columnTo; column++)
                     if (LevelMapValidator.Contains(room, MapPlaces.CentreOf(map, column, row))) covered[row * map.Width + column] = true;
