@@ -80,7 +80,7 @@ public sealed class BestTimes
     /// </summary>
     public bool RecordLevel(string levelName, double seconds, bool assisted, IReadOnlyList<Split> runSplits)
     {
-        if (!(seconds > 0) || double.IsInfinity(seconds)) return false;
+        if (!IsTime(seconds)) return false;
         var table = assisted ? levelsAssisted : levels;
         bool best = !table.TryGetValue(levelName, out var old) || seconds < old;
         bool changed = best;
@@ -118,7 +118,7 @@ public sealed class BestTimes
     /// </summary>
     public bool RecordWorld(WorldInfo world, double seconds, bool assisted)
     {
-        if (!(seconds > 0) || double.IsInfinity(seconds)) return false;
+        if (!IsTime(seconds)) return false;
         var table = assisted ? worldsAssisted : worlds;
         if (BestOfNames(table, world) is { } old && old <= seconds) return false;
         foreach (var former in world.FormerNames) table.Remove(former);
@@ -144,11 +144,20 @@ public sealed class BestTimes
 
     private bool Record(Dictionary<string, double> table, string name, double seconds)
     {
-        if (!(seconds > 0) || double.IsInfinity(seconds)) return false;
+        if (!IsTime(seconds)) return false;
         if (table.TryGetValue(name, out var old) && old <= seconds) return false;
         table[name] = seconds;
         Save();
         return true;
+    }
+
+    /// <summary>A time worth keeping: a positive, finite number of seconds (a NaN is none).</summary>
+    private static bool IsTime(double seconds) => seconds > 0 && !double.IsInfinity(seconds);
+
+    private static bool TryGetTime(JsonValue value, out double seconds)
+    {
+        seconds = 0;
+        return value.Kind == JsonKind.Number && value.TryGetDouble(out seconds) && IsTime(seconds);
     }
 
     /// <summary>
@@ -267,7 +276,7 @@ public sealed class BestTimes
                 foreach (var p in e.EnumerateObject())
                 {
                     if (!p.NameValue.TryGetString(out _)) return $"\"{name}\": the name \"{p.Name}\" {JsonValue.NoTextProblem}";
-                    if (p.Value.Kind != JsonKind.Number || !p.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
+                    if (!TryGetTime(p.Value, out var s))
                         return $"\"{name}\".\"{p.Name}\" is not a positive number of seconds";
                     table[p.Name] = s;
                 }
@@ -318,7 +327,7 @@ public sealed class BestTimes
             var rooms = new Dictionary<string, double>(StringComparer.Ordinal);
             foreach (var room in level.Value.EnumerateObject())
             {
-                if (room.Value.Kind != JsonKind.Number || !room.Value.TryGetDouble(out var s) || !(s > 0) || double.IsInfinity(s))
+                if (!TryGetTime(room.Value, out var s))
                     return $"\"{name}\".\"{level.Name}\".\"{room.Name}\" is not a positive number of seconds";
                 rooms[room.Name] = s;
             }

@@ -44,26 +44,20 @@ public static class SaveFileReader
         return p;
     }
 
-    /// <summary>A list of names; a null list is an empty one, and a null entry names nothing and is dropped.</summary>
-    private static List<string> ReadNames(JsonValue value, string member)
-    {
-        var names = new List<string>();
-        if (value.IsNull) return names;
-        Expect(value, JsonKind.Array, member, "an array of names");
-        foreach (var item in value.EnumerateArray())
-            if (!item.IsNull) names.Add(ReadString(item, member)!);
-        return names;
-    }
+    private static List<string> ReadNames(JsonValue value, string member) =>
+        ReadList(value, member, "an array of names", static (item, m) => ReadString(item, m)!);
 
-    /// <summary>A list of ids; a null list is an empty one, and a null entry names nothing and is dropped.</summary>
-    private static List<int> ReadIds(JsonValue value, string member)
+    private static List<int> ReadIds(JsonValue value, string member) => ReadList(value, member, "an array of ids", ReadInt);
+
+    /// <summary>A list of plain entries; a null list is an empty one, and a null entry names nothing and is dropped.</summary>
+    private static List<T> ReadList<T>(JsonValue value, string member, string expected, Func<JsonValue, string, T> readEntry)
     {
-        var ids = new List<int>();
-        if (value.IsNull) return ids;
-        Expect(value, JsonKind.Array, member, "an array of ids");
+        var list = new List<T>();
+        if (value.IsNull) return list;
+        Expect(value, JsonKind.Array, member, expected);
         foreach (var item in value.EnumerateArray())
-            if (!item.IsNull) ids.Add(ReadInt(item, member));
-        return ids;
+            if (!item.IsNull) list.Add(readEntry(item, member));
+        return list;
     }
 
     private static List<Level> ReadLevelList(JsonValue value, string what)
