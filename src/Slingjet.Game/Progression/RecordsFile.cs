@@ -44,19 +44,19 @@ internal sealed class RecordsFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             bool damaged = ex is FileTooLargeException or NotUtf8Exception;
-            damagedKept = false;
             setAsideSuffix = damaged ? PlayerFile.DamagedSuffix : PlayerFile.UnreadableSuffix;
-            log.Warning($"{title} \"{FilePath}\" {(damaged ? "are damaged" : "cannot be read")} ({ex.Message}); starting with {startingWith}. " +
-                        $"The file is kept aside at {keptAsideAt}.");
+            Unusable(damaged ? "are damaged" : "cannot be read", ex.Message);
             return null;
         }
     }
 
     /// <summary>The text read does not hold records: one warning, and the file is kept aside at the next write.</summary>
-    public void Damaged(string problem)
+    public void Damaged(string problem) => Unusable("are damaged", problem);
+
+    private void Unusable(string what, string problem)
     {
         damagedKept = false;
-        log.Warning($"{title} \"{FilePath}\" are damaged ({problem}); starting with {startingWith}. The file is kept aside at {keptAsideAt}.");
+        log.Warning($"{title} \"{FilePath}\" {what} ({problem}); starting with {startingWith}. The file is kept aside at {keptAsideAt}.");
     }
 
     /// <summary>Writes the records atomically; a failure is one warning and the game plays on.</summary>
