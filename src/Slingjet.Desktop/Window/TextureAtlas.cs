@@ -203,24 +203,11 @@ public sealed class TextureAtlas : IDisposable
     }
 
     /// <summary>Width and height from a PNG's header; false for anything that is not a plausible PNG.</summary>
-    public static bool TryReadPngSize(string file, out int width, out int height)
-    {
-        width = height = 0;
-        Span<byte> header = stackalloc byte[24];
-        try
-        {
-            // Only regular files of a header's length at least (a pipe or device would block the read).
-            using var stream = BoundedFile.OpenRead(file, ContentFile.MaxPictureBytes);
-            if (stream.Length < header.Length) return false;
-            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
-        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-        if (!header[..8].SequenceEqual(signature) || !header[12..16].SequenceEqual("IHDR"u8)) return false;
-        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..]);
-        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..]);
-        return width is > 0 and <= 8192 && height is > 0 and <= 8192;
-    }
+    public static bool TryReadPngSize(string file, out int width, out int height) =>
+        PngInfo.TryReadSize(file, out width, out height, out _) && width <= MaxPictureSide && height <= MaxPictureSide;
+
+    // Beyond this a header is taken for damaged rather than planned for.
+    private const int MaxPictureSide = 8192;
 
     private static ImageResult Decode(string path)
     {
