@@ -100,21 +100,12 @@ public static class CustomLevels
     /// </summary>
     public static int SceneIndex(GameRuntime runtime, CustomLevel level)
     {
-        int index = runtime.Scenes.IndexOf(level.SceneName);
-        if (index >= 0) return index;
         string file = level.File;
-        runtime.Scenes.RegisterBuilder(level.SceneName, rt => LevelScenes.BuildFromFile(rt, file));
-        return LevelScenes.ListScene(runtime, level.SceneName);
+        return LevelScenes.ListScene(runtime, level.SceneName, rt => LevelScenes.BuildFromFile(rt, file));
     }
 
     /// <summary>The build index of the list of custom levels, added to the scene list when first asked for.</summary>
-    public static int SelectionIndex(GameRuntime runtime)
-    {
-        int index = runtime.Scenes.IndexOf(SelectionScene);
-        if (index >= 0) return index;
-        runtime.Scenes.RegisterBuilder(SelectionScene, CustomLevelsScene.Build);
-        return LevelScenes.ListScene(runtime, SelectionScene);
-    }
+    public static int SelectionIndex(GameRuntime runtime) => LevelScenes.ListScene(runtime, SelectionScene, CustomLevelsScene.Build);
 
     /// <summary>"NAME.png" beside the map when it is a plain file, a PNG, and of a size the menu can show; else null.</summary>
     public static string? PictureOf(string mapFile)

@@ -137,7 +137,8 @@ public static class LevelSceneBuilder
         }
     }
 
-    private static TileRect Flip(TileRect r, MapTile tile)
+    /// <summary>A tile's collision rectangle (pixels, y down) as the tile is drawn, flipped or not.</summary>
+    internal static TileRect Flip(TileRect r, MapTile tile)
     {
         float size = LevelMapLoader.TileSize;
         float x = tile.FlipX ? size - r.X - r.Width : r.X;

@@ -102,11 +102,15 @@ public static class LevelScenes
         return ListScene(runtime, name);
     }
 
-    /// <summary>The build index of a scene, put at the end of the scene list when not in it yet.</summary>
-    internal static int ListScene(GameRuntime runtime, string sceneName)
+    /// <summary>
+    /// The build index of a scene, put at the end of the scene list when not in it yet; a scene added here is built
+    /// by <paramref name="build"/> when given.
+    /// </summary>
+    internal static int ListScene(GameRuntime runtime, string sceneName, Action<GameRuntime>? build = null)
     {
         int index = runtime.Scenes.IndexOf(sceneName);
         if (index >= 0) return index;
+        if (build != null) runtime.Scenes.RegisterBuilder(sceneName, build);
         var list = new List<string>(runtime.Scenes.BuildList) { sceneName };
         runtime.Scenes.SetBuildList(list);
         return list.Count - 1;

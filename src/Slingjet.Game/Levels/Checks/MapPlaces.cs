@@ -115,10 +115,12 @@ public static class MapPlaces
             var shapes = tile.Info?.Collision;
             if (shapes == null || shapes.Count == 0) return layer;
             float lx = px - column * map.TileWidth, ly = py - row * map.TileHeight;
-            if (tile.FlipX) lx = map.TileWidth - lx;
-            if (tile.FlipY) ly = map.TileHeight - ly;
-            foreach (var r in shapes)
+            foreach (var shape in shapes)
+            {
+                // Flipped as the level's colliders are, so the check sees the shape the player hits.
+                var r = LevelSceneBuilder.Flip(shape, tile);
                 if (lx >= r.X && lx <= r.X + r.Width && ly >= r.Y && ly <= r.Y + r.Height) return layer;
+            }
         }
         return null;
     }
