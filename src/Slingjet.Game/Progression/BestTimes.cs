@@ -206,21 +206,25 @@ public sealed class BestTimes
         return w + "\n";
     }
 
+    /// <summary>A table's names in a fixed order, so the file changes only where a time did.</summary>
+    private static List<string> SortedNames<T>(Dictionary<string, T> table)
+    {
+        var names = new List<string>(table.Keys);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     private static void Table(JsonWriter w, string name, Dictionary<string, double> table)
     {
         w.WriteStartObject(name);
-        var levels = new List<string>(table.Keys);
-        levels.Sort(StringComparer.Ordinal);
-        foreach (var level in levels) w.WriteNumber(level, Kept(table[level]));
+        foreach (var key in SortedNames(table)) w.WriteNumber(key, Kept(table[key]));
         w.WriteEndObject();
     }
 
     private static void SplitTable(JsonWriter w, string name, Dictionary<string, List<Split>> table)
     {
         w.WriteStartObject(name);
-        var levels = new List<string>(table.Keys);
-        levels.Sort(StringComparer.Ordinal);
-        foreach (var level in levels)
+        foreach (var level in SortedNames(table))
         {
             w.WriteStartArray(level);
             foreach (var split in table[level])
@@ -238,17 +242,8 @@ public sealed class BestTimes
     private static void SegmentTable(JsonWriter w, string name, Dictionary<string, Dictionary<string, double>> table)
     {
         w.WriteStartObject(name);
-        var levels = new List<string>(table.Keys);
-        levels.Sort(StringComparer.Ordinal);
-        foreach (var level in levels)
-        {
-            w.WriteStartObject(level);
-            // Rooms keep no order of their own here; sorted, so the file changes only where a time did.
-            var rooms = new List<string>(table[level].Keys);
-            rooms.Sort(StringComparer.Ordinal);
-            foreach (var room in rooms) w.WriteNumber(room, Kept(table[level][room]));
-            w.WriteEndObject();
-        }
+        // Each level's rooms keep no order of their own here: a table of times like any other.
+        foreach (var level in SortedNames(table)) Table(w, level, table[level]);
         w.WriteEndObject();
     }
 
