@@ -22,6 +22,19 @@ public sealed class RuntimeServices
         return made;
     }
 
+    /// <summary>
+    /// As <see cref="GetOrAdd{T}()"/>, made by <paramref name="make"/> from <paramref name="state"/> when the slot is
+    /// empty; with a static lambda the look-up allocates nothing.
+    /// </summary>
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> make) where T : class
+    {
+        var held = Get<T>();
+        if (held != null) return held;
+        var made = make(state);
+        Set(made);
+        return made;
+    }
+
     /// <summary>Puts a value in the slot of <typeparamref name="T"/>, replacing what it held.</summary>
     public void Set<T>(T value) where T : class => slots[typeof(T)] = value ?? throw new ArgumentNullException(nameof(value));
 

@@ -47,14 +47,7 @@ public sealed class Assists
         Apply();
     }
 
-    public static Assists Of(GameRuntime runtime)
-    {
-        var found = runtime.Services.Get<Assists>();
-        if (found != null) return found;
-        var created = new Assists(runtime);
-        runtime.Services.Set(created);
-        return created;
-    }
+    public static Assists Of(GameRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new Assists(r));
 
     /// <summary>Game speed in percent (100, 80 or 60).</summary>
     public int GameSpeed

@@ -34,14 +34,7 @@ public sealed class ControlBindings
     }
 
     /// <summary>The runtime's bindings, set up (defaults, then the stored rebindings) on first use.</summary>
-    public static ControlBindings Of(GameRuntime runtime)
-    {
-        var found = runtime.Services.Get<ControlBindings>();
-        if (found != null) return found;
-        var created = new ControlBindings(runtime);
-        runtime.Services.Set(created);
-        return created;
-    }
+    public static ControlBindings Of(GameRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new ControlBindings(r));
 
     public static int Id(MenuAction action) => (int)action;
     public static int Id(PlayAction action) => PlayBase + (int)action;

@@ -41,14 +41,8 @@ public sealed class DialogLibrary
     }
 
     /// <summary>The runtime's library, read on first use with the runtime's own sprites; throws <see cref="ContentException"/>.</summary>
-    public static DialogLibrary Of(GameRuntime runtime)
-    {
-        var library = runtime.Services.Get<DialogLibrary>();
-        if (library != null) return library;
-        library = Load(runtime.Paths, runtime.Assets);
-        runtime.Services.Set(library);
-        return library;
-    }
+    public static DialogLibrary Of(GameRuntime runtime) =>
+        runtime.Services.GetOrAdd(runtime, static r => Load(r.Paths, r.Assets));
 
     /// <summary>Reads and checks every dialog file under the content folder; throws <see cref="ContentException"/>.</summary>
     public static DialogLibrary Load(GamePaths paths, AssetStore assets)

@@ -43,14 +43,8 @@ public sealed class BestTimes
         Load();
     }
 
-    public static BestTimes Of(GameRuntime runtime)
-    {
-        var found = runtime.Services.Get<BestTimes>();
-        if (found != null) return found;
-        var created = new BestTimes(Path.Combine(runtime.Paths.DataFolder, FileName), runtime.Log);
-        runtime.Services.Set(created);
-        return created;
-    }
+    public static BestTimes Of(GameRuntime runtime) =>
+        runtime.Services.GetOrAdd(runtime, static r => new BestTimes(Path.Combine(r.Paths.DataFolder, FileName), r.Log));
 
     public string FilePath => file.FilePath;
 

@@ -28,14 +28,8 @@ public sealed class CustomLevelRecords
         Load();
     }
 
-    public static CustomLevelRecords Of(GameRuntime runtime)
-    {
-        var found = runtime.Services.Get<CustomLevelRecords>();
-        if (found != null) return found;
-        var created = new CustomLevelRecords(Path.Combine(runtime.Paths.DataFolder, FileName), runtime.Log);
-        runtime.Services.Set(created);
-        return created;
-    }
+    public static CustomLevelRecords Of(GameRuntime runtime) =>
+        runtime.Services.GetOrAdd(runtime, static r => new CustomLevelRecords(Path.Combine(r.Paths.DataFolder, FileName), r.Log));
 
     public string FilePath => file.FilePath;
 

@@ -44,14 +44,7 @@ public sealed class WorldCatalogue
     public WorldCatalogue(IReadOnlyList<WorldInfo> worlds) => Worlds = worlds;
 
     /// <summary>The runtime's world list, read once per runtime; a missing or broken file is reported once and gives no worlds.</summary>
-    public static WorldCatalogue For(GameRuntime runtime)
-    {
-        var known = runtime.Services.Get<WorldCatalogue>();
-        if (known != null) return known;
-        var read = Read(runtime);
-        runtime.Services.Set(read);
-        return read;
-    }
+    public static WorldCatalogue For(GameRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => Read(r));
 
     private static WorldCatalogue Read(GameRuntime runtime)
     {
